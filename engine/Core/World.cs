@@ -1,0 +1,334 @@
+namespace Engine;
+
+/// <summary>Where a system registered with the frame loop runs.</summary>
+public enum FramePhase
+{
+    /// <summary>Right after input was read, before any Update.</summary>
+    EarlyUpdate,
+    /// <summary>After Update and coroutines: delayed calls and tweens.</summary>
+    Tweens,
+    /// <summary>After tweens: physics queries and trigger contacts.</summary>
+    Physics,
+    /// <summary>After LateUpdate: drawing the frame.</summary>
+    Render,
+}
+
+/// <summary>
+/// The one world of the run: every component in creation order, the frame loop, destruction.
+/// Frame order: time, input, systems of EarlyUpdate, Start of new behaviours, Update (creation order),
+/// coroutines, Tweens systems, Physics systems, LateUpdate, Render systems, end-of-frame destruction.
+/// </summary>
+public static class World
+{
+    private static readonly List<Component> _all = new();
+    private static readonly List<Behaviour> _behaviours = new();
+    private static readonly List<Behaviour> _pendingStart = new();
+    private static readonly List<EngineObject> _destroyQueue = new();
+    private static readonly List<Behaviour> _coroutineOwners = new();
+    private static readonly List<(FramePhase phase, int order, Action step)> _systems = new();
+    private static bool _needsCompaction;
+
+    /// <summary>Raised by <see cref="Reset"/> after the world was emptied, so static state elsewhere can start over.</summary>
+    public static event Action? Resetting;
+
+    public static bool IsQuitting { get; private set; }
+
+    public static bool IsPaused { get; private set; }
+
+    /// <summary>Components that were created and not yet compacted away (diagnostics and tests).</summary>
+    public static int ComponentCount => _all.Count;
+
+    public static void AddSystem(FramePhase phase, Action step, int order = 0)
+    {
+        _systems.Add((phase, order, step));
+        _systems.Sort((a, b) => a.phase != b.phase ? a.phase.CompareTo(b.phase) : a.order.CompareTo(b.order));
+    }
+
+    public static void RemoveSystem(Action step) => _systems.RemoveAll(s => s.step == step);
+
+    /// <summary>Empties the world without calling any hook: a fresh start for tests and for a new run.</summary>
+    public static void Reset()
+    {
+        foreach (var c in _all) c.IsDestroyed = true;
+        _all.Clear();
+        _behaviours.Clear();
+        _pendingStart.Clear();
+        _destroyQueue.Clear();
+        _coroutineOwners.Clear();
+        _needsCompaction = false;
+        IsQuitting = false;
+        IsPaused = false;
+        Scenes.Reset(keepBuilders: false);
+        Time.Reset();
+        Input.Reset();
+        Screen.Reset();
+        Resetting?.Invoke();
+    }
+
+    /// <summary>Runs one frame of the given real duration in seconds.</summary>
+    public static void Step(float realDeltaSeconds)
+    {
+        Time.Advance(realDeltaSeconds);
+        Input.Poll();
+        RunSystems(FramePhase.EarlyUpdate);
+        RunStarts();
+
+        int n = _behaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _behaviours[i];
+            if (b._isLive && b._started && b.HasUpdate) Call(b, static x => x.Update(), "Update");
+        }
+
+        RunCoroutines();
+        RunSystems(FramePhase.Tweens);
+        RunSystems(FramePhase.Physics);
+
+        n = _behaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _behaviours[i];
+            if (b._isLive && b._started && b.HasLateUpdate) Call(b, static x => x.LateUpdate(), "LateUpdate");
+        }
+
+        RunSystems(FramePhase.Render);
+        EndOfFrame();
+    }
+
+    /// <summary>Runs several frames of the same duration.</summary>
+    public static void Step(int frames, float realDeltaSeconds)
+    {
+        for (int i = 0; i < frames; i++) Step(realDeltaSeconds);
+    }
+
+    /// <summary>Runs frames of the given duration until at least the given seconds of real time have passed.</summary>
+    public static void StepSeconds(float seconds, float realDeltaSeconds = 1f / 60f)
+    {
+        int frames = (int)MathF.Ceiling(seconds / realDeltaSeconds - 1e-4f);
+        Step(frames, realDeltaSeconds);
+    }
+
+    private static void RunSystems(FramePhase phase)
+    {
+        // systems may add or remove systems while running
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            var s = _systems[i];
+            if (s.phase != phase) continue;
+            try { s.step(); }
+            catch (Exception e) { Log.Error($"[World::{phase}] {e}"); }
+        }
+    }
+
+    private static void RunStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        var batch = _pendingStart.ToArray();
+        _pendingStart.Clear();
+        foreach (var b in batch)
+        {
+            if (b.IsDestroyed || b._started) continue;
+            if (!b._isLive)
+            {
+                _pendingStart.Add(b); // starts when it is first enabled and active
+                continue;
+            }
+            b._started = true;
+            Call(b, static x => x.Start(), "Start");
+        }
+    }
+
+    private static void RunCoroutines()
+    {
+        int n = _coroutineOwners.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _coroutineOwners[i];
+            var list = b._coroutines;
+            if (list is null || b.IsDestroyed) continue;
+            if (!b.GameObject.ActiveInHierarchy) continue;
+            int m = list.Count;
+            for (int k = 0; k < m; k++) list[k].Advance();
+            list.RemoveAll(static c => c.Finished);
+        }
+        _coroutineOwners.RemoveAll(static b => b.IsDestroyed || b._coroutines is null || b._coroutines.Count == 0);
+    }
+
+    internal static void TrackCoroutineOwner(Behaviour b)
+    {
+        if (!_coroutineOwners.Contains(b)) _coroutineOwners.Add(b);
+    }
+
+    private static void EndOfFrame()
+    {
+        if (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var o in batch) DestroyNow(o);
+        }
+        if (_needsCompaction)
+        {
+            _all.RemoveAll(static c => c.IsDestroyed);
+            _behaviours.RemoveAll(static b => b.IsDestroyed);
+            _needsCompaction = false;
+        }
+    }
+
+    private static void Call(Behaviour b, Action<Behaviour> hook, string name)
+    {
+        try { hook(b); }
+        catch (Exception e) { Log.Error($"[{b.GetType().Name}::{name}] {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+    }
+
+    internal static void RegisterComponent(Component c)
+    {
+        _all.Add(c);
+        if (c is Behaviour b) _behaviours.Add(b);
+    }
+
+    internal static void OnComponentAdded(Component c)
+    {
+        if (c is not Behaviour b) return;
+        if (!b.GameObject.ActiveInHierarchy) return;
+        b._awoken = true;
+        Call(b, static x => x.Awake(), "Awake");
+        if (b.IsDestroyed) return;
+        RefreshLive(b);
+    }
+
+    internal static void RefreshLive(Behaviour b)
+    {
+        if (b.IsDestroyed) return;
+        bool shouldLive = b.Enabled && b.GameObject.ActiveInHierarchy;
+        if (shouldLive && !b._isLive)
+        {
+            if (!b._awoken)
+            {
+                b._awoken = true;
+                Call(b, static x => x.Awake(), "Awake");
+                if (b.IsDestroyed || !(b.Enabled && b.GameObject.ActiveInHierarchy)) return;
+            }
+            b._isLive = true;
+            if (!b._started && !_pendingStart.Contains(b)) _pendingStart.Add(b);
+            Call(b, static x => x.OnEnable(), "OnEnable");
+        }
+        else if (!shouldLive && b._isLive)
+        {
+            b._isLive = false;
+            Call(b, static x => x.OnDisable(), "OnDisable");
+        }
+    }
+
+    internal static void OnHierarchyActiveChanged(GameObject go, bool nowActive)
+    {
+        foreach (var c in go._components.ToArray())
+            if (c is Behaviour b) RefreshLive(b);
+        foreach (var child in go.Transform.Children.ToArray())
+            if (child.GameObject.ActiveSelf) OnHierarchyActiveChanged(child.GameObject, nowActive);
+    }
+
+    internal static void DestroyLater(EngineObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed || obj.IsPendingDestroy) return;
+        obj.IsPendingDestroy = true;
+        _destroyQueue.Add(obj);
+    }
+
+    internal static void DestroyNow(EngineObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case GameObject go:
+                DestroyGameObject(go);
+                break;
+            case Transform:
+                throw new InvalidOperationException("A transform cannot be destroyed on its own; destroy its scene object");
+            case Component c:
+                DestroyComponent(c);
+                c.GameObjectOrNull?.RemoveComponent(c);
+                break;
+        }
+    }
+
+    private static void DestroyGameObject(GameObject go)
+    {
+        // disable everything first, then destroy, parents before children
+        DisableTree(go);
+        DestroyTree(go);
+        go.Transform.DetachFromParentForDestroy();
+    }
+
+    private static void DisableTree(GameObject go)
+    {
+        foreach (var c in go._components.ToArray())
+            if (c is Behaviour { _isLive: true } b)
+            {
+                b._isLive = false;
+                Call(b, static x => x.OnDisable(), "OnDisable");
+            }
+        foreach (var child in go.Transform.Children.ToArray()) DisableTree(child.GameObject);
+    }
+
+    private static void DestroyTree(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        foreach (var c in go._components.ToArray()) DestroyComponent(c);
+        go.IsDestroyed = true;
+        foreach (var child in go.Transform.Children.ToArray()) DestroyTree(child.GameObject);
+    }
+
+    private static void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b)
+        {
+            if (b._isLive)
+            {
+                b._isLive = false;
+                Call(b, static x => x.OnDisable(), "OnDisable");
+            }
+            if (b._awoken) Call(b, static x => x.OnDestroy(), "OnDestroy");
+            b._coroutines = null;
+        }
+        c.DestroyedByEngine();
+        c.IsDestroyed = true;
+        _needsCompaction = true;
+    }
+
+    internal static T? FindFirst<T>() where T : class
+    {
+        foreach (var c in _all)
+            if (c is T t && !c.IsDestroyed && c.GameObjectOrNull is { } go && go.ActiveInHierarchy) return t;
+        return null;
+    }
+
+    internal static List<T> FindAll<T>(bool includeInactive) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _all)
+            if (c is T t && !c.IsDestroyed && c.GameObjectOrNull is { } go && (includeInactive || go.ActiveInHierarchy)) list.Add(t);
+        return list;
+    }
+
+    /// <summary>Tells every live behaviour that the app was paused or resumed.</summary>
+    public static void SetPaused(bool paused)
+    {
+        IsPaused = paused;
+        foreach (var b in _behaviours.ToArray())
+            if (b._isLive) Call(b, paused ? static x => x.OnApplicationPause(true) : static x => x.OnApplicationPause(false), "OnApplicationPause");
+    }
+
+    /// <summary>Ends the run: quit notifications, then every object of every scene is destroyed.</summary>
+    public static void Quit()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        foreach (var b in _behaviours.ToArray())
+            if (!b.IsDestroyed && b._awoken) Call(b, static x => x.OnApplicationQuit(), "OnApplicationQuit");
+        foreach (var s in Scenes.AllScenes().ToArray())
+            foreach (var root in s.RootObjects.ToArray()) DestroyNow(root);
+        EndOfFrame();
+    }
+}
