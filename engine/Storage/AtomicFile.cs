@@ -1,0 +1,78 @@
+namespace Engine.Storage;
+
+/// <summary>
+/// File writes that never leave a half-written file behind: the new content goes to a temporary file in
+/// the same folder, is flushed to the disk, and only then renamed over the old file. A crash or power loss
+/// at any moment leaves either the old file or the new one.
+/// </summary>
+public static class AtomicFile
+{
+    /// <summary>Suffix of the temporary file written next to the target before it replaces it.</summary>
+    public const string TempSuffix = ".tmp";
+
+    /// <summary>Suffix of a damaged file moved aside by <see cref="KeepAside"/>, before its time stamp.</summary>
+    public const string AsideSuffix = ".corrupt-";
+
+    /// <summary>
+    /// Fault injection for tests: called with (temporary path, target path) after the temporary file is
+    /// complete and before the rename. Throwing from it stands for a crash at that moment.
+    /// </summary>
+    internal static Action<string, string>? BeforeReplace;
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        string full = System.IO.Path.GetFullPath(path);
+        string folder = System.IO.Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(folder);
+        string temp = full + TempSuffix;
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            BeforeReplace?.Invoke(temp, full);
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    public static void WriteAllText(string path, string text) =>
+        WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>
+    /// Moves a file that could not be read out of the way, under a new name beside the old one
+    /// ("name.corrupt-yyyyMMdd-HHmmss", with a counter if that exists), so that nothing the player had is
+    /// destroyed and the next save can write a good file under the original name. Returns the new path.
+    /// </summary>
+    public static string KeepAside(string path)
+    {
+        string full = System.IO.Path.GetFullPath(path);
+        string stem = full + AsideSuffix + DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string target = stem;
+        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
+            target = stem + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        File.Move(full, target, overwrite: false);
+        return target;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path))
+                File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}
