@@ -149,6 +149,9 @@ public sealed class KeyValueStore
         {
             LoadProblem += $" (and it could not be moved aside: {e.Message})";
         }
+        Log.Error(KeptAsidePath is null
+            ? $"[KeyValueStore::load] Error: '{FilePath}' cannot be read: {LoadProblem}."
+            : $"[KeyValueStore::load] Error: '{FilePath}' cannot be read: {LoadProblem}. The file is kept as '{KeptAsidePath}'.");
         // Good entries of a partly damaged file are kept in memory; the next change writes them out.
     }
 }

@@ -35,8 +35,10 @@ public class KeyValueStoreTests
         string path = temp.File(KeyValueStore.FileName);
         File.WriteAllText(path, content);
         var store = new KeyValueStore(path);
+        using var log = Log.Capture();
 
         Assert.Equal(content.StartsWith("{") ? 1 : 0, store.GetInt("a"));
+        Assert.Contains(log.Errors, e => e.StartsWith("[KeyValueStore::load] Error: '" + path + "'") && e.Contains(store.KeptAsidePath!));
         Assert.NotNull(store.LoadProblem);
         Assert.NotNull(store.KeptAsidePath);
         Assert.Equal(content, File.ReadAllText(store.KeptAsidePath!));
