@@ -31,15 +31,24 @@ public abstract class Behaviour : Component
     /// <summary>Enabled and on a scene object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _isLive;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnApplicationPause(bool paused) { }
-    protected internal virtual void OnApplicationQuit() { }
+    protected virtual void Awake() { }
+    internal void RunAwake() => Awake();
+    protected virtual void OnEnable() { }
+    internal void RunOnEnable() => OnEnable();
+    protected virtual void Start() { }
+    internal void RunStart() => Start();
+    protected virtual void Update() { }
+    internal void RunUpdate() => Update();
+    protected virtual void LateUpdate() { }
+    internal void RunLateUpdate() => LateUpdate();
+    protected virtual void OnDisable() { }
+    internal void RunOnDisable() => OnDisable();
+    protected virtual void OnDestroy() { }
+    internal void RunOnDestroy() => OnDestroy();
+    protected virtual void OnApplicationPause(bool paused) { }
+    internal void RunOnApplicationPause(bool paused) => OnApplicationPause(paused);
+    protected virtual void OnApplicationQuit() { }
+    internal void RunOnApplicationQuit() => OnApplicationQuit();
 
     /// <summary>Whether the engine should call Update/LateUpdate; overridden hooks are detected once per type.</summary>
     internal bool HasUpdate => HookTable.Get(GetType()).Update;

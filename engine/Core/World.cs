@@ -77,7 +77,7 @@ public static class World
         for (int i = 0; i < n; i++)
         {
             var b = _behaviours[i];
-            if (b._isLive && b._started && b.HasUpdate) Call(b, static x => x.Update(), "Update");
+            if (b._isLive && b._started && b.HasUpdate) Call(b, static x => x.RunUpdate(), "Update");
         }
 
         RunCoroutines();
@@ -88,7 +88,7 @@ public static class World
         for (int i = 0; i < n; i++)
         {
             var b = _behaviours[i];
-            if (b._isLive && b._started && b.HasLateUpdate) Call(b, static x => x.LateUpdate(), "LateUpdate");
+            if (b._isLive && b._started && b.HasLateUpdate) Call(b, static x => x.RunLateUpdate(), "LateUpdate");
         }
 
         RunSystems(FramePhase.Render);
@@ -134,7 +134,7 @@ public static class World
                 continue;
             }
             b._started = true;
-            Call(b, static x => x.Start(), "Start");
+            Call(b, static x => x.RunStart(), "Start");
         }
     }
 
@@ -192,7 +192,7 @@ public static class World
         if (c is not Behaviour b) return;
         if (!b.GameObject.ActiveInHierarchy) return;
         b._awoken = true;
-        Call(b, static x => x.Awake(), "Awake");
+        Call(b, static x => x.RunAwake(), "Awake");
         if (b.IsDestroyed) return;
         RefreshLive(b);
     }
@@ -206,17 +206,17 @@ public static class World
             if (!b._awoken)
             {
                 b._awoken = true;
-                Call(b, static x => x.Awake(), "Awake");
+                Call(b, static x => x.RunAwake(), "Awake");
                 if (b.IsDestroyed || !(b.Enabled && b.GameObject.ActiveInHierarchy)) return;
             }
             b._isLive = true;
             if (!b._started && !_pendingStart.Contains(b)) _pendingStart.Add(b);
-            Call(b, static x => x.OnEnable(), "OnEnable");
+            Call(b, static x => x.RunOnEnable(), "OnEnable");
         }
         else if (!shouldLive && b._isLive)
         {
             b._isLive = false;
-            Call(b, static x => x.OnDisable(), "OnDisable");
+            Call(b, static x => x.RunOnDisable(), "OnDisable");
         }
     }
 
@@ -266,7 +266,7 @@ public static class World
             if (c is Behaviour { _isLive: true } b)
             {
                 b._isLive = false;
-                Call(b, static x => x.OnDisable(), "OnDisable");
+                Call(b, static x => x.RunOnDisable(), "OnDisable");
             }
         foreach (var child in go.Transform.Children.ToArray()) DisableTree(child.GameObject);
     }
@@ -287,9 +287,9 @@ public static class World
             if (b._isLive)
             {
                 b._isLive = false;
-                Call(b, static x => x.OnDisable(), "OnDisable");
+                Call(b, static x => x.RunOnDisable(), "OnDisable");
             }
-            if (b._awoken) Call(b, static x => x.OnDestroy(), "OnDestroy");
+            if (b._awoken) Call(b, static x => x.RunOnDestroy(), "OnDestroy");
             b._coroutines = null;
         }
         c.DestroyedByEngine();
@@ -317,7 +317,7 @@ public static class World
     {
         IsPaused = paused;
         foreach (var b in _behaviours.ToArray())
-            if (b._isLive) Call(b, paused ? static x => x.OnApplicationPause(true) : static x => x.OnApplicationPause(false), "OnApplicationPause");
+            if (b._isLive) Call(b, paused ? static x => x.RunOnApplicationPause(true) : static x => x.RunOnApplicationPause(false), "OnApplicationPause");
     }
 
     /// <summary>Ends the run: quit notifications, then every object of every scene is destroyed.</summary>
@@ -326,7 +326,7 @@ public static class World
         if (IsQuitting) return;
         IsQuitting = true;
         foreach (var b in _behaviours.ToArray())
-            if (!b.IsDestroyed && b._awoken) Call(b, static x => x.OnApplicationQuit(), "OnApplicationQuit");
+            if (!b.IsDestroyed && b._awoken) Call(b, static x => x.RunOnApplicationQuit(), "OnApplicationQuit");
         foreach (var s in Scenes.AllScenes().ToArray())
             foreach (var root in s.RootObjects.ToArray()) DestroyNow(root);
         EndOfFrame();
