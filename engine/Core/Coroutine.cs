@@ -18,9 +18,14 @@ public sealed class Coroutine
 
     public bool Finished { get; internal set; }
 
+    private int _lastFrame = -1;
+
     internal void Advance(bool immediate = false)
     {
         if (Finished) return;
+        // a routine started during this frame already ran up to its first yield
+        if (_lastFrame == Time.FrameCount) return;
+        _lastFrame = Time.FrameCount;
         if (!immediate && _waiting is not null)
         {
             if (!IsDone(_waiting)) return;
