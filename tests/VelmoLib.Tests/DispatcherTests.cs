@@ -1,0 +1,241 @@
+using Engine;
+using TestSupport;
+using VelmoLib;
+
+namespace VelmoLib.Tests;
+
+public class DispatcherTests : EngineTest
+{
+    private sealed class Listener : Behaviour
+    {
+        public readonly List<string> Got = new();
+        public string Id = "";
+        public Action<object, Event<int>>? Extra;
+
+        public void onPing(object sender, Event<int> e)
+        {
+            Got.Add($"{Id}:{e.data}");
+            Extra?.Invoke(sender, e);
+        }
+
+        public void onOther(object sender, Event<int> e) => Got.Add($"{Id}.other:{e.data}");
+
+        public void onBoom(object sender, Event<int> e) => throw new InvalidOperationException("boom");
+
+        public void onFloat(object sender, Event<float> e) => Got.Add($"{Id}.float");
+    }
+
+    private static Listener Make(string id, GameObject? go = null)
+    {
+        go ??= new GameObject(id);
+        var l = go.AddComponent<Listener>();
+        l.Id = id;
+        return l;
+    }
+
+    private static Dispatcher Bus => Dispatcher.instance!;
+
+    private static void Ping(Component sender, int value = 1, bool local = false) =>
+        sender.dispatchEvent(new Event<int>("PING", value), local);
+
+    [Fact]
+    public void A_handler_added_twice_runs_twice_and_removing_once_leaves_one()
+    {
+        var a = Make("a");
+        a.addListener<int>("PING", a.onPing);
+        a.addListener<int>("PING", a.onPing);
+        Ping(a);
+        Assert.Equal(new[] { "a:1", "a:1" }, a.Got);
+        a.removeListener<int>("PING", a.onPing); // a freshly built handler for the same method
+        a.Got.Clear();
+        Ping(a);
+        Assert.Equal(new[] { "a:1" }, a.Got);
+    }
+
+    [Fact]
+    public void Removal_deletes_empty_entries_and_ignores_unknown_handlers()
+    {
+        var a = Make("a");
+        var b = Make("b");
+        a.addListener<int>("PING", a.onPing);
+        b.addListener<int>("PING", b.onPing);
+        a.removeListener<int>("PING", a.onOther); // never added: nothing changes
+        Assert.Equal(2, Bus.listenerCount("PING"));
+        a.removeListener<int>("PING", a.onPing);
+        Assert.Equal(1, Bus.listenerCount("PING"));
+        b.removeListener<int>("PING", b.onPing);
+        Assert.False(Bus.hasListeners("PING"));
+        Ping(a); // nobody listens: nothing happens, nothing is logged
+        Assert.DoesNotContain(Logs.Lines, l => l.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void Components_of_one_object_share_an_entry_in_registration_order()
+    {
+        var go = new GameObject("shared");
+        var a = Make("a", go);
+        var b = Make("b", go);
+        var log = new List<string>();
+        a.Extra = (_, _) => log.Add("a");
+        b.Extra = (_, _) => log.Add("b");
+        b.addListener<int>("PING", b.onPing);
+        a.addListener<int>("PING", a.onPing);
+        Assert.Equal(1, Bus.listenerCount("PING"));
+        Ping(a);
+        Assert.Equal(new[] { "b", "a" }, log);
+    }
+
+    [Fact]
+    public void A_failing_handler_skips_the_rest_of_its_list_only()
+    {
+        var go = new GameObject("x");
+        var a = Make("a", go);
+        var c = Make("c");
+        a.addListener<int>("PING", a.onBoom);
+        a.addListener<int>("PING", a.onPing); // same list, after the failing one
+        c.addListener<int>("PING", c.onPing);
+        Ping(c);
+        Assert.Empty(a.Got);
+        Assert.Equal(new[] { "c:1" }, c.Got);
+        Assert.Single(Logs.Errors, e => e.Contains("boom"));
+    }
+
+    [Fact]
+    public void Removing_a_later_listener_during_dispatch_logs_once_and_others_still_run()
+    {
+        var a = Make("a");
+        var b = Make("b");
+        var c = Make("c");
+        a.Extra = (_, _) => b.removeListener<int>("PING", b.onPing);
+        a.addListener<int>("PING", a.onPing);
+        b.addListener<int>("PING", b.onPing);
+        c.addListener<int>("PING", c.onPing);
+        Ping(a);
+        Assert.Equal(new[] { "a:1" }, a.Got);
+        Assert.Empty(b.Got);
+        Assert.Equal(new[] { "c:1" }, c.Got);
+        Assert.Single(Logs.Errors);
+    }
+
+    [Fact]
+    public void Listeners_added_during_dispatch_are_reached_from_the_next_dispatch()
+    {
+        var a = Make("a");
+        var late = Make("late");
+        a.Extra = (_, _) => late.addListener<int>("PING", late.onPing);
+        a.addListener<int>("PING", a.onPing);
+        Ping(a, 1);
+        Assert.Empty(late.Got);
+        a.Extra = null;
+        Ping(a, 2);
+        Assert.Equal(new[] { "late:2" }, late.Got);
+    }
+
+    [Fact]
+    public void Handlers_can_dispatch_again_while_delivering()
+    {
+        var a = Make("a");
+        var b = Make("b");
+        a.Extra = (_, e) => { if (e.data < 3) Ping(a, e.data + 1); };
+        a.addListener<int>("PING", a.onPing);
+        b.addListener<int>("PING", b.onPing);
+        Ping(a, 1);
+        Assert.Equal(new[] { "a:1", "a:2", "a:3" }, a.Got);
+        Assert.Equal(new[] { "b:3", "b:2", "b:1" }, b.Got);
+    }
+
+    [Fact]
+    public void Local_dispatch_reaches_only_the_senders_object_and_global_handlers_only_globally()
+    {
+        var go = new GameObject("me");
+        var me = Make("me", go);
+        var other = Make("other");
+        me.addListener<int>("PING", me.onPing);
+        other.addListener<int>("PING", other.onPing);
+        var global = new List<int>();
+        Bus.add<int>("PING", (_, e) => global.Add(e.data));
+
+        Ping(me, 7, local: true);
+        Assert.Equal(new[] { "me:7" }, me.Got);
+        Assert.Empty(other.Got);
+        Assert.Empty(global);
+
+        Ping(me, 8);
+        Assert.Equal(new[] { 8 }, global);
+        Assert.Equal(new[] { "other:8" }, other.Got);
+    }
+
+    [Fact]
+    public void Propagation_stops_at_the_nearest_listening_parent_which_is_the_sender_seen()
+    {
+        var grand = Make("grand");
+        var parent = Make("parent");
+        var child = Make("child");
+        parent.Transform.SetParent(grand.Transform);
+        child.Transform.SetParent(parent.Transform);
+        object? seen = null;
+        parent.Extra = (s, _) => seen = s;
+        grand.addListener<int>("PING", grand.onPing);
+        parent.addListener<int>("PING", parent.onPing);
+        child.propagateEvent(new Event<int>("PING", 5));
+        Assert.Equal(new[] { "parent:5" }, parent.Got);
+        Assert.Empty(grand.Got);
+        Assert.Same(parent.Transform, seen);
+    }
+
+    [Fact]
+    public void A_handler_of_another_payload_type_cannot_join_an_entry()
+    {
+        var a = Make("a");
+        a.addListener<int>("PING", a.onPing);
+        Assert.ThrowsAny<ArgumentException>(() => a.addListener<float>("PING", a.onFloat));
+        Ping(a);
+        Assert.Equal(new[] { "a:1" }, a.Got);
+    }
+
+    [Fact]
+    public void A_listener_of_another_payload_type_is_logged_and_skipped()
+    {
+        var a = Make("a");
+        var b = Make("b");
+        a.addListener<float>("PING", a.onFloat);
+        b.addListener<int>("PING", b.onPing);
+        Ping(b);
+        Assert.Empty(a.Got);
+        Assert.Equal(new[] { "b:1" }, b.Got);
+        Assert.Single(Logs.Errors);
+    }
+
+    [Fact]
+    public void Local_dispatch_from_a_non_component_is_a_null_reference()
+    {
+        Make("a").addListener<int>("PING", (_, _) => { });
+        Assert.Throws<NullReferenceException>(() => Bus.dispatch("not a component", new Event<int>("PING", 1), true));
+        Assert.Throws<NullReferenceException>(() => Bus.propagate("not a component", new Event<int>("PING", 1)));
+    }
+
+    [Fact]
+    public void Extension_operations_do_nothing_once_the_bus_was_destroyed()
+    {
+        var a = Make("a");
+        a.addListener<int>("PING", a.onPing);
+        EngineObject.DestroyImmediate(Dispatcher.instance!.GameObject);
+        Assert.True(Dispatcher.instance == null);
+        Ping(a);
+        a.addListener<int>("PING", a.onPing);
+        Assert.Empty(a.Got);
+        Assert.Empty(EngineObject.FindObjectsByType<Dispatcher>());
+    }
+
+    [Fact]
+    public void Event_text_names_the_payload_type_and_library_events_carry_their_class_name()
+    {
+        Assert.Equal("Event with type of data Single", new Event<float>("X", 1f).ToString());
+        var e = new VelmoLib.GenericEvents.GoldGainedEvent(12);
+        Assert.Equal("GoldGainedEvent", e.eventName);
+        Assert.Equal(12, e.data);
+        Assert.Equal(0, new VelmoLib.GenericEvents.LoadCompleteEvent().data);
+        Assert.Equal("MECHANIC_COMPLETE", Events.GAME_MECHANIC_COMPLETE);
+        Assert.Equal("MECHANIC_READY_TO_COMMPLETE", Events.MECHANIC_READY_TO_COMPLETE);
+    }
+}
