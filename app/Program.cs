@@ -2,5 +2,24 @@ namespace App;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        AppOptions options;
+        try
+        {
+            options = AppOptions.Parse(args);
+        }
+        catch (OptionsException e)
+        {
+            if (e.IsHelp)
+            {
+                Console.WriteLine(e.Message);
+                return 0;
+            }
+            Console.Error.WriteLine("jelly: " + e.Message);
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+        return new GameApp(options).Run();
+    }
 }

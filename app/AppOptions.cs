@@ -1,0 +1,91 @@
+using System.Globalization;
+
+namespace App;
+
+/// <summary>The command line of the game.</summary>
+public sealed class AppOptions
+{
+    public int? Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public int Width { get; private set; } = Engine.Screen.DefaultWidth;
+    public int Height { get; private set; } = Engine.Screen.DefaultHeight;
+    public int? Seed { get; private set; }
+    public float? FixedDt { get; private set; }
+    public string? DataDir { get; private set; }
+    public bool Autoplay { get; private set; }
+    public int? Levels { get; private set; }
+    public bool Bench { get; private set; }
+
+    public const string Usage =
+        "usage: jelly [--frames N] [--screenshot PATH] [--size WxH] [--seed N] [--fixed-dt SECONDS] [--data-dir DIR] [--autoplay] [--levels N] [--bench]";
+
+    /// <summary>Parses the flags; a bad flag or value is an <see cref="OptionsException"/> with a message for the player.</summary>
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new AppOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string flag = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new OptionsException($"{flag} needs a value");
+                return args[++i];
+            }
+            switch (flag)
+            {
+                case "--frames": o.Frames = PositiveInt(flag, Value()); break;
+                case "--screenshot":
+                    var path = Value();
+                    if (path.Length == 0) throw new OptionsException("--screenshot needs a file path");
+                    if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new OptionsException($"--screenshot writes PNG files; '{path}' does not end in .png");
+                    o.ScreenshotPath = Path.GetFullPath(path);
+                    break;
+                case "--size":
+                    var v = Value();
+                    var parts = v.Split('x', 'X');
+                    if (parts.Length != 2) throw new OptionsException($"--size expects WxH, e.g. 540x960, not '{v}'");
+                    o.Width = PositiveInt(flag, parts[0], max: 8192);
+                    o.Height = PositiveInt(flag, parts[1], max: 8192);
+                    break;
+                case "--seed":
+                    var s = Value();
+                    if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                        throw new OptionsException($"--seed expects an integer, not '{s}'");
+                    o.Seed = seed;
+                    break;
+                case "--fixed-dt":
+                    var d = Value();
+                    if (!float.TryParse(d, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !(dt > 0) || dt > 1 || float.IsNaN(dt))
+                        throw new OptionsException($"--fixed-dt expects seconds between 0 and 1, e.g. 0.016667, not '{d}'");
+                    o.FixedDt = dt;
+                    break;
+                case "--data-dir":
+                    var dir = Value();
+                    if (dir.Length == 0) throw new OptionsException("--data-dir needs a folder");
+                    o.DataDir = Path.GetFullPath(dir);
+                    break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--levels": o.Levels = PositiveInt(flag, Value()); break;
+                case "--bench": o.Bench = true; break;
+                case "--help" or "-h": throw new OptionsException(Usage, isHelp: true);
+                default: throw new OptionsException($"unknown flag '{flag}'");
+            }
+        }
+        return o;
+    }
+
+    private static int PositiveInt(string flag, string text, int max = int.MaxValue)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0 || n > max)
+            throw new OptionsException($"{flag} expects a positive whole number, not '{text}'");
+        return n;
+    }
+}
+
+public sealed class OptionsException : Exception
+{
+    public OptionsException(string message, bool isHelp = false) : base(message) => IsHelp = isHelp;
+
+    public bool IsHelp { get; }
+}

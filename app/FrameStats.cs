@@ -1,0 +1,22 @@
+using System.Globalization;
+
+namespace App;
+
+/// <summary>Frame times of a run, reported as percentiles for --bench.</summary>
+public sealed class FrameStats
+{
+    private readonly List<double> _ms = new(4096);
+
+    public void Add(double milliseconds) => _ms.Add(milliseconds);
+
+    public int Count => _ms.Count;
+
+    /// <summary>One JSON line: frame count and the 50th, 90th, 99th percentile and worst frame in ms.</summary>
+    public string ToJson(int skipWarmup = 10)
+    {
+        var sorted = _ms.Skip(Math.Min(skipWarmup, Math.Max(0, _ms.Count - 1))).OrderBy(x => x).ToArray();
+        double P(double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Floor(q * (sorted.Length - 1) + 0.5))];
+        string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
+        return $"{{\"frames\":{sorted.Length},\"p50_ms\":{F(P(0.5))},\"p90_ms\":{F(P(0.9))},\"p99_ms\":{F(P(0.99))},\"max_ms\":{F(sorted.Length == 0 ? 0 : sorted[^1])}}}";
+    }
+}

@@ -1,0 +1,84 @@
+using App;
+
+namespace App.Tests;
+
+public class OptionsTests
+{
+    [Fact]
+    public void Every_flag_is_read()
+    {
+        var o = AppOptions.Parse(new[]
+        {
+            "--frames", "120", "--screenshot", "out.png", "--size", "720x1280", "--seed", "-7",
+            "--fixed-dt", "0.02", "--data-dir", "saves", "--autoplay", "--levels", "3", "--bench",
+        });
+        Assert.Equal(120, o.Frames);
+        Assert.Equal(Path.GetFullPath("out.png"), o.ScreenshotPath);
+        Assert.Equal((720, 1280), (o.Width, o.Height));
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal(0.02f, o.FixedDt);
+        Assert.Equal(Path.GetFullPath("saves"), o.DataDir);
+        Assert.True(o.Autoplay && o.Bench);
+        Assert.Equal(3, o.Levels);
+    }
+
+    [Fact]
+    public void Defaults_are_a_portrait_window_without_limits()
+    {
+        var o = AppOptions.Parse(Array.Empty<string>());
+        Assert.Equal((540, 960), (o.Width, o.Height));
+        Assert.Null(o.Frames);
+        Assert.Null(o.FixedDt);
+    }
+
+    [Theory]
+    [InlineData("--frames", "x")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--frames")]
+    [InlineData("--size", "540")]
+    [InlineData("--size", "0x960")]
+    [InlineData("--size", "axb")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--fixed-dt", "0")]
+    [InlineData("--fixed-dt", "NaN")]
+    [InlineData("--fixed-dt", "fast")]
+    [InlineData("--screenshot", "shot.jpg")]
+    [InlineData("--levels", "--bench")]
+    [InlineData("--wat")]
+    [InlineData("frames")]
+    public void Bad_flags_and_values_are_refused_with_a_message(params string[] args)
+    {
+        var e = Assert.Throws<OptionsException>(() => AppOptions.Parse(args));
+        Assert.False(string.IsNullOrWhiteSpace(e.Message));
+        Assert.False(e.IsHelp);
+    }
+
+    [Fact]
+    public void Bad_flag_exits_with_code_2()
+    {
+        var saved = Console.Error;
+        var err = new StringWriter();
+        Console.SetError(err);
+        try
+        {
+            Assert.Equal(2, Program.Main(new[] { "--frames", "x" }));
+        }
+        finally
+        {
+            Console.SetError(saved);
+        }
+        Assert.Contains("--frames expects a positive whole number, not 'x'", err.ToString());
+    }
+
+    [Fact]
+    public void Bench_report_is_one_json_line_of_percentiles()
+    {
+        var s = new FrameStats();
+        for (int i = 1; i <= 110; i++) s.Add(i <= 10 ? 1000 : i - 10); // 10 warm-up frames are left out
+        var json = System.Text.Json.JsonDocument.Parse(s.ToJson()).RootElement;
+        Assert.Equal(100, json.GetProperty("frames").GetInt32());
+        Assert.Equal(51.0, json.GetProperty("p50_ms").GetDouble(), 0);
+        Assert.Equal(100.0, json.GetProperty("max_ms").GetDouble());
+    }
+}
