@@ -1,0 +1,46 @@
+using Engine;
+using VelmoLib;
+
+/// <summary>
+/// The contract between a mechanic and the level sequence: it is initialised per level, activated and
+/// deactivated by the sequencer, says once per activation that its goal is reached, and rates the result.
+/// </summary>
+public abstract class BaseMechanic : Behaviour
+{
+    protected MechanicState _currentState = MechanicState.DEACTIVE;
+    public GameMechanics _mechanic;
+
+    /// <summary>Set once the goal is reached and the player may move on; cleared on activation and init.</summary>
+    public bool readyToComplete;
+
+    public MechanicState currentState => _currentState;
+
+    public GameMechanics mechanic => _mechanic;
+
+    public virtual void init(LevelDataSO levelData)
+    {
+        setActive(false);
+        readyToComplete = false;
+    }
+
+    public virtual void setActive(bool active)
+    {
+        _currentState = active ? MechanicState.ACTIVE : MechanicState.DEACTIVE;
+        if (active) readyToComplete = false;
+    }
+
+    /// <summary>The quality of the finished mechanic, 1 meaning perfect.</summary>
+    public virtual float calculateSuccessRatio() => 1f;
+
+    /// <summary>Announces once per activation that the goal is reached.</summary>
+    protected void dispatchReady()
+    {
+        if (readyToComplete) return;
+        this.dispatchEvent(new Event<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE, _mechanic), false);
+        readyToComplete = true;
+    }
+
+    /// <summary>Completes the mechanic without waiting for the player.</summary>
+    protected void dispatchComplete() =>
+        this.dispatchEvent(new Event<GameMechanics>(Events.GAME_MECHANIC_COMPLETE, _mechanic), false);
+}

@@ -1,0 +1,8 @@
+/// <summary>The kinds of mechanic a level runs through.</summary>
+public enum GameMechanics
+{
+    MESH_MANIPULATION = 0,
+    PAINT_DROPPING = 1,
+    PAINT_POPPING = 2,
+    TAP_TAP = 3,
+}

@@ -1,0 +1,21 @@
+using Engine;
+
+/// <summary>
+/// One level's content: the jelly's starting shape, the target shape, the tap-tap particle template,
+/// the colour the dye starts from, and the jelly's, sky's and ground's looks. Read-only at run time.
+/// </summary>
+public class LevelDataSO
+{
+    public string name = "";
+    public Mesh? _initialMesh;
+    public Mesh? _finalMesh;
+    public Prefab? _tapTapParticle;
+    public Color _initialJellyColor = Color.White;
+
+    public Mesh? initialMesh => _initialMesh;
+    public Mesh? finalMesh => _finalMesh;
+    public Prefab? tapTapParticle => _tapTapParticle;
+    public Color initialJellyColor => _initialJellyColor;
+
+    public override string ToString() => name;
+}

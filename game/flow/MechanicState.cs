@@ -1,0 +1,6 @@
+/// <summary>Whether a mechanic is the active one.</summary>
+public enum MechanicState
+{
+    DEACTIVE = 0,
+    ACTIVE = 1,
+}
