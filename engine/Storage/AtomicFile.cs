@@ -61,6 +61,21 @@ public static class AtomicFile
         return target;
     }
 
+    /// <summary>
+    /// Like <see cref="KeepAside"/> but leaves the file where it is: for a file that was partly read, whose
+    /// readable part must stay in place until a good file replaces it. Returns the copy's path.
+    /// </summary>
+    public static string CopyAside(string path)
+    {
+        string full = System.IO.Path.GetFullPath(path);
+        string stem = full + AsideSuffix + DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string target = stem;
+        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
+            target = stem + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        File.Copy(full, target, overwrite: false);
+        return target;
+    }
+
     private static void TryDelete(string path)
     {
         try
