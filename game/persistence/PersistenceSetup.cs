@@ -72,4 +72,29 @@ public static class PersistenceSetup
         databaseObject.SetActive(true);
         return database;
     }
+
+    /// <summary>
+    /// Adds the level-choosing manager over the given levels, reading and advancing <paramref name="data"/>
+    /// (the database's progress record unless told otherwise). The level list may be filled later.
+    /// </summary>
+    public static GameDataManager addGameDataManager(Scene scene, IEnumerable<LevelDataSO> levels, DataSO? data = null)
+    {
+        var go = new GameObject("GameDataManager", scene);
+        go.SetActive(false);
+        var manager = go.AddComponent<GameDataManager>();
+        manager._data = data ?? dataSO;
+        manager._levels = new List<LevelDataSO>(levels);
+        go.SetActive(true);
+        return manager;
+    }
+
+    /// <summary>
+    /// The first scene's save wiring in one call: the database over the shipped save list (which loads
+    /// or, on a first start, writes savedata/DataSO_0.sdata) and the level-choosing manager.
+    /// </summary>
+    public static GameDataManager addTo(Scene scene, IEnumerable<LevelDataSO> levels)
+    {
+        addDatabase(scene, shippedSaveList());
+        return addGameDataManager(scene, levels);
+    }
 }
