@@ -1,0 +1,191 @@
+using System.Numerics;
+
+namespace Engine.Tweening;
+
+/// <summary>
+/// Tweens of transforms and fadeables. The target of each is the transform (or the fadeable), so
+/// <c>transform.DOKill()</c> and <c>Tweens.Kill(transform)</c> stop them, and destroying the object ends them.
+/// Moves and rotations without "Local" act in world space; scales, shakes and punches act locally.
+/// </summary>
+public static class TweenExtensions
+{
+    // ---- moves ----
+
+    public static Tween DOMove(this Transform t, Vector3 endValue, float duration) =>
+        Tweens.To(() => t.Position, v => t.Position = v, endValue, duration).SetTarget(t);
+
+    public static Tween DOMoveX(this Transform t, float endValue, float duration) =>
+        Tweens.To(() => t.Position.X, x => { var p = t.Position; p.X = x; t.Position = p; }, endValue, duration).SetTarget(t);
+
+    public static Tween DOMoveY(this Transform t, float endValue, float duration) =>
+        Tweens.To(() => t.Position.Y, y => { var p = t.Position; p.Y = y; t.Position = p; }, endValue, duration).SetTarget(t);
+
+    public static Tween DOMoveZ(this Transform t, float endValue, float duration) =>
+        Tweens.To(() => t.Position.Z, z => { var p = t.Position; p.Z = z; t.Position = p; }, endValue, duration).SetTarget(t);
+
+    public static Tween DOLocalMove(this Transform t, Vector3 endValue, float duration) =>
+        Tweens.To(() => t.LocalPosition, v => t.LocalPosition = v, endValue, duration).SetTarget(t);
+
+    public static Tween DOLocalMoveX(this Transform t, float endValue, float duration) =>
+        Tweens.To(() => t.LocalPosition.X, x => { var p = t.LocalPosition; p.X = x; t.LocalPosition = p; }, endValue, duration).SetTarget(t);
+
+    public static Tween DOLocalMoveY(this Transform t, float endValue, float duration) =>
+        Tweens.To(() => t.LocalPosition.Y, y => { var p = t.LocalPosition; p.Y = y; t.LocalPosition = p; }, endValue, duration).SetTarget(t);
+
+    public static Tween DOLocalMoveZ(this Transform t, float endValue, float duration) =>
+        Tweens.To(() => t.LocalPosition.Z, z => { var p = t.LocalPosition; p.Z = z; t.LocalPosition = p; }, endValue, duration).SetTarget(t);
+
+    /// <summary>
+    /// Moves by <paramref name="by"/> in world space, adding only its own change every frame, so several
+    /// blendable moves (and other code moving the object) add up instead of overriding each other.
+    /// </summary>
+    public static Tween DOBlendableMoveBy(this Transform t, Vector3 by, float duration)
+    {
+        var applied = Vector3.Zero;
+        return Tweens.Value(Vector3.Zero, by, duration, v =>
+        {
+            t.Position += v - applied;
+            applied = v;
+        }).SetTarget(t);
+    }
+
+    // ---- rotations ----
+
+    /// <summary>Rotates to the world Euler angles (degrees); <see cref="RotateMode.Fast"/> takes the shortest way.</summary>
+    public static Tween DORotate(this Transform t, Vector3 endValue, float duration, RotateMode mode = RotateMode.Fast) =>
+        Tweens.Add(new RotationTweener(() => t.Rotation, q => t.Rotation = q, endValue, mode, duration)).SetTarget(t);
+
+    public static Tween DOLocalRotate(this Transform t, Vector3 endValue, float duration, RotateMode mode = RotateMode.Fast) =>
+        Tweens.Add(new RotationTweener(() => t.LocalRotation, q => t.LocalRotation = q, endValue, mode, duration)).SetTarget(t);
+
+    /// <summary>Rotates to the world rotation along the shortest way.</summary>
+    public static Tween DORotateQuaternion(this Transform t, Quaternion endValue, float duration) =>
+        Tweens.To(() => t.Rotation, q => t.Rotation = q, endValue, duration).SetTarget(t);
+
+    public static Tween DOLocalRotateQuaternion(this Transform t, Quaternion endValue, float duration) =>
+        Tweens.To(() => t.LocalRotation, q => t.LocalRotation = q, endValue, duration).SetTarget(t);
+
+    /// <summary>Turns (shortest way) until the forward axis points at <paramref name="towards"/>, seen from where the object is when the tween starts.</summary>
+    public static Tween DOLookAt(this Transform t, Vector3 towards, float duration, Vector3? up = null)
+    {
+        var upAxis = up ?? Vector3.UnitY;
+        return Tweens.Add(new Tweener<Quaternion>(
+            () => t.Rotation,
+            q => t.Rotation = q,
+            () =>
+            {
+                var dir = towards - t.Position;
+                return dir.LengthSquared() < 1e-12f ? t.Rotation : Quat.LookRotation(dir, upAxis);
+            },
+            duration,
+            TweenOps.QuaternionOps.Instance)).SetTarget(t);
+    }
+
+    // ---- scales ----
+
+    public static Tween DOScale(this Transform t, Vector3 endValue, float duration) =>
+        Tweens.To(() => t.LocalScale, v => t.LocalScale = v, endValue, duration).SetTarget(t);
+
+    /// <summary>Scales uniformly to <paramref name="endValue"/> on every axis.</summary>
+    public static Tween DOScale(this Transform t, float endValue, float duration) =>
+        t.DOScale(new Vector3(endValue), duration);
+
+    public static Tween DOScaleX(this Transform t, float endValue, float duration) =>
+        Tweens.To(() => t.LocalScale.X, x => { var s = t.LocalScale; s.X = x; t.LocalScale = s; }, endValue, duration).SetTarget(t);
+
+    public static Tween DOScaleY(this Transform t, float endValue, float duration) =>
+        Tweens.To(() => t.LocalScale.Y, y => { var s = t.LocalScale; s.Y = y; t.LocalScale = s; }, endValue, duration).SetTarget(t);
+
+    public static Tween DOScaleZ(this Transform t, float endValue, float duration) =>
+        Tweens.To(() => t.LocalScale.Z, z => { var s = t.LocalScale; s.Z = z; t.LocalScale = s; }, endValue, duration).SetTarget(t);
+
+    // ---- punches: out along a direction and back, swinging weaker, ending where they started ----
+
+    public static Tween DOPunchPosition(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f, bool snapping = false)
+    {
+        var start = Vector3.Zero;
+        return Tweens.Add(new OffsetPathTweener(duration,
+            () => start = t.LocalPosition,
+            o => t.LocalPosition = start + o,
+            () => OffsetPathTweener.PunchPath(duration, punch, vibrato, elasticity, snapping))).SetTarget(t);
+    }
+
+    public static Tween DOPunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
+    {
+        var start = Vector3.One;
+        return Tweens.Add(new OffsetPathTweener(duration,
+            () => start = t.LocalScale,
+            o => t.LocalScale = start + o,
+            () => OffsetPathTweener.PunchPath(duration, punch, vibrato, elasticity, false))).SetTarget(t);
+    }
+
+    /// <summary>A punch of the local rotation; <paramref name="punch"/> is in Euler degrees.</summary>
+    public static Tween DOPunchRotation(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
+    {
+        var start = Quaternion.Identity;
+        return Tweens.Add(new OffsetPathTweener(duration,
+            () => start = t.LocalRotation,
+            o => t.LocalRotation = start * Quat.Euler(o),
+            () => OffsetPathTweener.PunchPath(duration, punch, vibrato, elasticity, false))).SetTarget(t);
+    }
+
+    // ---- shakes: random back-and-forth moves, ending where they started ----
+
+    /// <summary>
+    /// Shakes the local position. <paramref name="strength"/>: the largest offset; <paramref name="vibrato"/>:
+    /// about how many shakes per second; <paramref name="randomness"/>: how many degrees each shake may turn
+    /// away from going straight back (0: back and forth on one line); <paramref name="snapping"/>: whole
+    /// units only; <paramref name="fadeOut"/>: the strength decays to 0 by the end.
+    /// </summary>
+    public static Tween DOShakePosition(this Transform t, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
+        t.DOShakePosition(duration, new Vector3(strength), vibrato, randomness, snapping, fadeOut);
+
+    /// <summary>Shakes the local position with a strength per axis (zero on an axis: no shake along it).</summary>
+    public static Tween DOShakePosition(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool snapping = false, bool fadeOut = true)
+    {
+        var start = Vector3.Zero;
+        return Tweens.Add(new OffsetPathTweener(duration,
+            () => start = t.LocalPosition,
+            o => t.LocalPosition = start + o,
+            () => OffsetPathTweener.ShakePath(duration, strength, vibrato, randomness, snapping, fadeOut))).SetTarget(t);
+    }
+
+    /// <summary>Shakes the local rotation; <paramref name="strength"/> is in degrees.</summary>
+    public static Tween DOShakeRotation(this Transform t, float duration, float strength = 90f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
+        t.DOShakeRotation(duration, new Vector3(strength), vibrato, randomness, fadeOut);
+
+    public static Tween DOShakeRotation(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
+    {
+        var start = Quaternion.Identity;
+        return Tweens.Add(new OffsetPathTweener(duration,
+            () => start = t.LocalRotation,
+            o => t.LocalRotation = start * Quat.Euler(o),
+            () => OffsetPathTweener.ShakePath(duration, strength, vibrato, randomness, false, fadeOut))).SetTarget(t);
+    }
+
+    public static Tween DOShakeScale(this Transform t, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
+        t.DOShakeScale(duration, new Vector3(strength), vibrato, randomness, fadeOut);
+
+    public static Tween DOShakeScale(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
+    {
+        var start = Vector3.One;
+        return Tweens.Add(new OffsetPathTweener(duration,
+            () => start = t.LocalScale,
+            o => t.LocalScale = start + o,
+            () => OffsetPathTweener.ShakePath(duration, strength, vibrato, randomness, false, fadeOut))).SetTarget(t);
+    }
+
+    // ---- fades ----
+
+    /// <summary>Fades the opacity to <paramref name="endAlpha"/>.</summary>
+    public static Tween DOFade(this IFadeable target, float endAlpha, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        return Tweens.To(() => target.Alpha, a => target.Alpha = a, endAlpha, duration).SetTarget(target);
+    }
+
+    // ---- killing ----
+
+    /// <summary>Kills the tweens whose target (or id) is this object; see <see cref="Tweens.Kill"/>.</summary>
+    public static int DOKill(this object target, bool complete = false) => Tweens.Kill(target, complete);
+}
