@@ -1,0 +1,236 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Engine.Audio;
+
+/// <summary>
+/// The one audio output of the game. <see cref="Open"/> starts raylib's audio device once and feeds it
+/// from our own mixer (all playing voices, their volumes, pitches and mixer groups) on the audio thread.
+/// Where no device can be opened the game runs silent: one warning, and the voices advance with real time
+/// in <see cref="Update"/> so they still play for their clips' length.
+/// </summary>
+public static class AudioDevice
+{
+    public const int OutputRate = 44100;
+    public const int OutputChannels = 2;
+    private const int BufferFrames = 1024;
+
+    internal static readonly object Sync = new();
+    private static readonly List<AudioVoice> Active = new(64);
+
+    private static bool _openTried;
+    private static volatile bool _isOpen;
+    private static AudioStream _stream;
+    private static long _framesMixed;
+
+    /// <summary>True while a real output device plays our mix.</summary>
+    public static bool IsOpen => _isOpen;
+
+    /// <summary>Frames the device has pulled from the mixer since it opened (diagnostics and tests).</summary>
+    public static long FramesMixed => Interlocked.Read(ref _framesMixed);
+
+    /// <summary>Voices that are playing or paused.</summary>
+    public static int ActiveVoiceCount
+    {
+        get { lock (Sync) return Active.Count; }
+    }
+
+    /// <summary>
+    /// Opens the output device (only the first call tries). Returns whether sound will be heard.
+    /// </summary>
+    public static bool Open()
+    {
+        if (_openTried) return _isOpen;
+        _openTried = true;
+        try
+        {
+            Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                Log.Warning("[AudioDevice::Open] No audio device could be opened; the game runs silent.");
+                return false;
+            }
+            Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+            _stream = Raylib.LoadAudioStream(OutputRate, 32, OutputChannels);
+            unsafe
+            {
+                Raylib.SetAudioStreamCallback(_stream, &OnAudioThread);
+            }
+            _isOpen = true;
+            Raylib.PlayAudioStream(_stream);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            Log.Warning($"[AudioDevice::Open] No audio device could be opened ({e.Message}); the game runs silent.");
+            return false;
+        }
+    }
+
+    /// <summary>Closes the device; playing voices go on silently. A later <see cref="Open"/> tries again.</summary>
+    public static void Close()
+    {
+        if (_isOpen)
+        {
+            _isOpen = false;
+            Raylib.StopAudioStream(_stream);
+            Raylib.UnloadAudioStream(_stream);
+            Raylib.CloseAudioDevice();
+            _stream = default;
+        }
+        _openTried = false;
+    }
+
+    /// <summary>
+    /// Called once a frame with the unscaled frame time. Without a device it moves the voices on;
+    /// with one the audio thread does.
+    /// </summary>
+    public static void Update(float unscaledDeltaTime)
+    {
+        if (_isOpen || unscaledDeltaTime <= 0f) return;
+        var frames = unscaledDeltaTime * (double)OutputRate;
+        lock (Sync)
+        {
+            for (var i = Active.Count - 1; i >= 0; i--)
+            {
+                var v = Active[i];
+                if (v.StateValue != AudioVoiceState.Playing) continue;
+                if (!v.Advance(frames, OutputRate)) RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>Stops every voice (used when a world is reset).</summary>
+    public static void StopAll()
+    {
+        lock (Sync)
+        {
+            for (var i = Active.Count - 1; i >= 0; i--)
+            {
+                Active[i].PositionFrames = 0;
+                RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Mixes the next <c>output.Length / 2</c> stereo frames of all playing voices into <paramref name="output"/>
+    /// and moves them on. The audio thread calls it; tests and tools may call it to render offline.
+    /// </summary>
+    public static void Mix(Span<float> output)
+    {
+        output.Clear();
+        var frames = output.Length / OutputChannels;
+        lock (Sync)
+        {
+            for (var i = Active.Count - 1; i >= 0; i--)
+            {
+                var v = Active[i];
+                if (v.StateValue != AudioVoiceState.Playing) continue;
+                if (!MixVoice(v, output, frames)) RemoveAt(i);
+            }
+        }
+        // soft knee above 0.8 so a loud moment bends instead of clipping
+        for (var i = 0; i < output.Length; i++)
+        {
+            var x = output[i];
+            var a = MathF.Abs(x);
+            if (a > 0.8f) output[i] = MathF.CopySign(0.8f + 0.2f * MathF.Tanh((a - 0.8f) / 0.2f), x);
+        }
+        Interlocked.Add(ref _framesMixed, frames);
+    }
+
+    internal static void Register(AudioVoice v)
+    {
+        if (v.Registered) return;
+        v.Registered = true;
+        Active.Add(v);
+    }
+
+    internal static void Release(AudioVoice v)
+    {
+        v.StateValue = AudioVoiceState.Stopped;
+        if (!v.Registered) return;
+        v.Registered = false;
+        var i = Active.IndexOf(v);
+        if (i >= 0)
+        {
+            Active[i] = Active[^1];
+            Active.RemoveAt(Active.Count - 1);
+        }
+    }
+
+    private static void RemoveAt(int i)
+    {
+        var v = Active[i];
+        v.StateValue = AudioVoiceState.Stopped;
+        v.Registered = false;
+        Active[i] = Active[^1];
+        Active.RemoveAt(Active.Count - 1);
+    }
+
+    private static bool MixVoice(AudioVoice v, Span<float> output, int frames)
+    {
+        var clip = v.Clip!;
+        var data = clip.Data;
+        var len = clip.Samples;
+        var stereo = clip.Channels == 2;
+        var step = clip.Frequency / (double)OutputRate * v.Pitch;
+        var g0 = v.LastGain;
+        var g1 = v.TargetGain;
+        var dg = (g1 - g0) / frames;
+        var pos = v.PositionFrames;
+        var loop = v.Loop;
+        v.LastGain = g1;
+        for (var f = 0; f < frames; f++)
+        {
+            if (pos >= len)
+            {
+                if (!loop)
+                {
+                    v.PositionFrames = 0;
+                    return false;
+                }
+                pos %= len;
+            }
+            var i0 = (int)pos;
+            var frac = (float)(pos - i0);
+            var i1 = i0 + 1;
+            if (i1 >= len) i1 = loop ? 0 : i0;
+            var g = g0 + dg * f;
+            if (stereo)
+            {
+                var l0 = data[2 * i0];
+                var r0 = data[2 * i0 + 1];
+                output[2 * f] += (l0 + (data[2 * i1] - l0) * frac) * g;
+                output[2 * f + 1] += (r0 + (data[2 * i1 + 1] - r0) * frac) * g;
+            }
+            else
+            {
+                var s0 = data[i0];
+                var s = (s0 + (data[i1] - s0) * frac) * g;
+                output[2 * f] += s;
+                output[2 * f + 1] += s;
+            }
+            pos += step;
+        }
+        v.PositionFrames = pos;
+        return true;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void OnAudioThread(void* buffer, uint frames)
+    {
+        var span = new Span<float>(buffer, (int)frames * OutputChannels);
+        try
+        {
+            Mix(span);
+        }
+        catch
+        {
+            // never let an exception cross into the native audio thread
+            span.Clear();
+        }
+    }
+}
