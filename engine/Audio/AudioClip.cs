@@ -46,42 +46,54 @@ public sealed class AudioClip
             Log.Error($"[AudioClip::Load] no audio file at '{path}'");
             return null;
         }
-        var ext = Path.GetExtension(path).ToLowerInvariant();
-        if (ext is not (".wav" or ".ogg"))
+        var name = System.IO.Path.GetFileNameWithoutExtension(path);
+        var ext = System.IO.Path.GetExtension(path).ToLowerInvariant();
+        try
         {
-            Log.Error($"[AudioClip::Load] '{path}' is neither a WAV nor an OGG file");
+            var bytes = File.ReadAllBytes(path);
+            switch (ext)
+            {
+                case ".wav":
+                    return WavReader.Decode(name, bytes);
+                case ".ogg":
+                    return DecodeWithRaylib(name, ".ogg", bytes)
+                        ?? throw new InvalidDataException("the Ogg Vorbis stream could not be decoded");
+                default:
+                    Log.Error($"[AudioClip::Load] '{path}' is neither a WAV nor an OGG file");
+                    return null;
+            }
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[AudioClip::Load] could not read '{path}': {e.Message}");
             return null;
         }
-        unsafe
+    }
+
+    private static unsafe AudioClip? DecodeWithRaylib(string name, string fileType, byte[] bytes)
+    {
+        var wave = Raylib.LoadWaveFromMemory(fileType, bytes);
+        if (wave.Data == null) return null;
+        try
         {
-            // decode from memory so raylib never sees (or logs) our paths; only the type hint is passed
-            var bytes = File.ReadAllBytes(path);
-            var wave = Raylib.LoadWaveFromMemory(ext, bytes);
+            if (wave.SampleCount == 0 || wave.Channels is < 1 or > 2 || wave.SampleRate == 0) return null;
+            var frames = (int)wave.SampleCount;
+            var channels = (int)wave.Channels;
+            var samples = Raylib.LoadWaveSamples(wave);
             try
             {
-                if (wave.Data == null || wave.SampleCount == 0 || wave.Channels is < 1 or > 2)
-                {
-                    Log.Error($"[AudioClip::Load] could not decode '{path}'");
-                    return null;
-                }
-                var frames = (int)wave.SampleCount;
-                var channels = (int)wave.Channels;
-                var samples = Raylib.LoadWaveSamples(wave);
-                try
-                {
-                    var data = new float[frames * channels];
-                    new ReadOnlySpan<float>(samples, data.Length).CopyTo(data);
-                    return new AudioClip(Path.GetFileNameWithoutExtension(path), data, channels, (int)wave.SampleRate);
-                }
-                finally
-                {
-                    Raylib.UnloadWaveSamples(samples);
-                }
+                var data = new float[frames * channels];
+                new ReadOnlySpan<float>(samples, data.Length).CopyTo(data);
+                return new AudioClip(name, data, channels, (int)wave.SampleRate);
             }
             finally
             {
-                if (wave.Data != null) Raylib.UnloadWave(wave);
+                Raylib.UnloadWaveSamples(samples);
             }
+        }
+        finally
+        {
+            Raylib.UnloadWave(wave);
         }
     }
 }

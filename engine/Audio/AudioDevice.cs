@@ -15,6 +15,7 @@ public static class AudioDevice
     public const int OutputRate = 44100;
     public const int OutputChannels = 2;
     private const int BufferFrames = 1024;
+    private const float CentrePanCompensation = 1.41421356f;
 
     internal static readonly object Sync = new();
     private static readonly List<AudioVoice> Active = new(64);
@@ -226,6 +227,9 @@ public static class AudioDevice
         try
         {
             Mix(span);
+            // raylib pans a stream with a constant-power law (-3 dB per side at the centre); undo it so the
+            // speakers get the level our mixer computed
+            for (var i = 0; i < span.Length; i++) span[i] *= CentrePanCompensation;
         }
         catch
         {
