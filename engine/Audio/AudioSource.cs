@@ -86,12 +86,12 @@ public sealed class AudioSource : Behaviour
 
     public void UnPause() => _voice.UnPause();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnAwake && Clip != null) _voice.Play();
     }
 
-    protected internal override void OnDisable() => _voice.Stop();
+    protected override void OnDisable() => _voice.Stop();
 
-    protected internal override void OnDestroy() => _voice.Stop();
+    protected override void OnDestroy() => _voice.Stop();
 }
