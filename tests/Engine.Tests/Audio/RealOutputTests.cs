@@ -4,11 +4,30 @@ namespace Engine.Tests.Audio;
 
 public class RealOutputTests
 {
-    [AudioOutputFact]
+    /// <summary>JELLY_REQUIRE_AUDIO=1 (CI) turns a missing audio set-up from a skip into a failure.</summary>
+    private static bool Required => Environment.GetEnvironmentVariable("JELLY_REQUIRE_AUDIO") == "1";
+
+    private static PulseNullSink StartSinkOrSkip()
+    {
+        var missing = PulseNullSink.MissingTools();
+        string? reason = missing;
+        PulseNullSink? sink = null;
+        if (missing == null)
+        {
+            try { sink = PulseNullSink.Start(); }
+            catch (InvalidOperationException e) { reason = e.Message; }
+        }
+        if (sink != null) return sink;
+        reason = "no real audio output can be set up here: " + reason;
+        if (Required) Assert.Fail(reason + " (JELLY_REQUIRE_AUDIO=1)");
+        Skip.If(true, reason);
+        throw new InvalidOperationException("unreachable");
+    }
+
+    [SkippableFact]
     public void PlayedClipReachesTheOutputInRealTime()
     {
-        Assert.Null(PulseNullSink.MissingTools());
-        using var sink = PulseNullSink.Start();
+        using var sink = StartSinkOrSkip();
         sink.UseForThisProcess();
         AudioDevice.Close();
         try
