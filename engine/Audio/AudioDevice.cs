@@ -25,6 +25,9 @@ public static class AudioDevice
     private static AudioStream _stream;
     private static long _framesMixed;
 
+    /// <summary>raylib's log level outside the device start (the app's choice).</summary>
+    public static TraceLogLevel RaylibLogLevel { get; set; } = TraceLogLevel.Warning;
+
     /// <summary>True while a real output device plays our mix.</summary>
     public static bool IsOpen => _isOpen;
 
@@ -46,7 +49,10 @@ public static class AudioDevice
         _openTried = true;
         try
         {
+            // raylib reports a missing device with lines of its own; the one warning below says it for the game
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(RaylibLogLevel);
             if (!Raylib.IsAudioDeviceReady())
             {
                 Log.Warning("[AudioDevice::Open] No audio device could be opened; the game runs silent.");
