@@ -20,6 +20,8 @@ public static class AudioDevice
     internal static readonly object Sync = new();
     private static readonly List<AudioVoice> Active = new(64);
 
+    static AudioDevice() => AudioSystem.EnsureInstalled();
+
     private static bool _openTried;
     private static volatile bool _isOpen;
     private static AudioStream _stream;

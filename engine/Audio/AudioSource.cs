@@ -8,8 +8,6 @@ public sealed class AudioSource : Behaviour
 {
     private readonly AudioVoice _voice = new();
 
-    static AudioSource() => AudioSystem.EnsureInstalled();
-
     public AudioClip? Clip
     {
         get => _voice.Clip;
