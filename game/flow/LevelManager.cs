@@ -1,0 +1,107 @@
+using Engine;
+using Engine.Tweening;
+using VelmoLib;
+
+/// <summary>
+/// Runs a level's mechanics one after another: activates the current one, turns its progress into level
+/// progress, moves on when it is completed and announces the end of the level.
+/// </summary>
+public class LevelManager : BaseSingleton<LevelManager>
+{
+    /// <summary>Real-time wait between a completed mechanic and the next one.</summary>
+    public const float NextMechanicDelay = 0.05f;
+
+    public List<BaseMechanic> _mechanics = new();
+    public LevelLoader? _levelLoader;
+    private int _currentMechanicIndex;
+
+    /// <summary>Game time at which the current level's first mechanic was activated.</summary>
+    public float lastLevelStartTime { get; private set; }
+
+    private BaseMechanic _currentMechanic => _mechanics[_currentMechanicIndex];
+
+    /// <summary>Index of the active mechanic; the number of mechanics once the level is complete.</summary>
+    public int currentMechanicIndex => _currentMechanicIndex;
+
+    protected override void OnEnable()
+    {
+        this.addListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
+        this.addListener<float>(Events.MECHANIC_PROGRESS, onMechanicProgress);
+        this.addListener<int>(Events.NEXT_MECHANIC_PRESSED, onNextMechanicPressed);
+        this.addListener<GameMechanics>(Events.GAME_MECHANIC_COMPLETE, onMechanicComplete);
+        this.addListener<object>(Events.UI_NEXT_LEVEL_PRESSED, onNextLevelPressed);
+    }
+
+    protected override void OnDisable()
+    {
+        this.removeListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
+        this.removeListener<float>(Events.MECHANIC_PROGRESS, onMechanicProgress);
+        this.removeListener<int>(Events.NEXT_MECHANIC_PRESSED, onNextMechanicPressed);
+        this.removeListener<GameMechanics>(Events.GAME_MECHANIC_COMPLETE, onMechanicComplete);
+        this.removeListener<object>(Events.UI_NEXT_LEVEL_PRESSED, onNextLevelPressed);
+    }
+
+    protected override void Start()
+    {
+        _levelLoader?.loadCurrentLevel();
+    }
+
+    protected override void Update()
+    {
+        // development shortcut: space finishes the current mechanic at once
+        if (Input.GetKeyDown(Key.Space)) nextMechanic();
+    }
+
+    public void nextMechanic()
+    {
+        if (_mechanics.Count != _currentMechanicIndex + 1)
+        {
+            setCurrentMechanic(_currentMechanicIndex + 1);
+            return;
+        }
+        this.dispatchEvent(new Event<int>(Events.LEVEL_COMPLETE, GameDataManager.instance!.currentLevelIndex), false);
+        setCurrentMechanic(_currentMechanicIndex + 1);
+    }
+
+    /// <summary>The product of every mechanic's success ratio.</summary>
+    public float calculateSuccessRatio()
+    {
+        float ratio = 1f;
+        foreach (var m in _mechanics) ratio *= m.calculateSuccessRatio();
+        return ratio;
+    }
+
+    private void setCurrentMechanic(int index)
+    {
+        updateProgress(index);
+        for (int i = 0; i < _mechanics.Count; i++)
+        {
+            _mechanics[i].setActive(i == index);
+            if (i == index)
+                this.dispatchEvent(new Event<GameMechanics>(Events.GAME_MECHANIC_CHANGED, _mechanics[i].mechanic), false);
+        }
+        _currentMechanicIndex = index;
+    }
+
+    private void updateProgress(float progress) =>
+        this.dispatchEvent(new Event<float>(Events.LEVEL_PROGRESS, progress), false);
+
+    private void onLevelLoaded(object sender, Event<int> e)
+    {
+        setCurrentMechanic(0);
+        lastLevelStartTime = Time.GameTime;
+    }
+
+    private void onMechanicProgress(object sender, Event<float> e) => updateProgress(e.data + _currentMechanicIndex);
+
+    private void onNextMechanicPressed(object sender, Event<int> e)
+    {
+        if (_currentMechanic.readyToComplete)
+            this.dispatchEvent(new Event<GameMechanics>(Events.GAME_MECHANIC_COMPLETE, _currentMechanic.mechanic), false);
+    }
+
+    private void onMechanicComplete(object sender, Event<GameMechanics> e) =>
+        Tweens.DelayedCall(NextMechanicDelay, nextMechanic, ignoreTimeScale: true);
+
+    private void onNextLevelPressed(object sender, Event<object> e) => _levelLoader?.loadCurrentLevel();
+}
