@@ -17,6 +17,9 @@ public sealed class Mesh
 
     public Mesh(string name = "Mesh") => Name = name;
 
+    /// <summary>The mesh's buffers on the graphics device (made and refreshed by the renderer).</summary>
+    internal GpuMesh? Gpu;
+
     public string Name { get; set; }
 
     /// <summary>Grows on every change of any array; the renderer compares it with what it uploaded.</summary>

@@ -1,0 +1,46 @@
+#version 330
+#pragma vertex lit
+// Glazed ceramic plate: soft diffuse, a faint shadow under the jelly, a glossy rim and highlight.
+in vec3 fragWorldPos;
+in vec3 fragNormal;
+in vec2 fragTexCoord;
+in vec4 fragColor;
+in vec3 fragLocalPos;
+
+uniform sampler2D _BaseMap;
+uniform vec4 _Color;
+uniform vec4 _ShadowCenter;   // xyz: centre of the shadow blob, w: radius
+uniform float _ShadowStrength;
+
+uniform vec3 _WorldSpaceCameraPos;
+uniform vec3 _LightDir;
+uniform vec3 _LightColor;
+uniform vec3 _AmbientColor;
+uniform vec4 _SkyTopColor;
+uniform vec4 _SkyBottomColor;
+
+out vec4 finalColor;
+
+void main()
+{
+    vec3 N = normalize(fragNormal);
+    vec3 V = normalize(_WorldSpaceCameraPos - fragWorldPos);
+    vec3 L = normalize(_LightDir);
+    vec3 albedo = (texture(_BaseMap, fragTexCoord) * _Color * fragColor).rgb;
+
+    float diffuse = clamp((dot(N, L) + 0.4) / 1.4, 0.0, 1.0);
+    vec3 color = albedo * (_AmbientColor + _LightColor * diffuse * 0.7);
+
+    float radius = _ShadowCenter.w > 0.0 ? _ShadowCenter.w : 1.0;
+    float d = length(fragWorldPos.xz - _ShadowCenter.xz) / radius;
+    float shadow = (1.0 - smoothstep(0.55, 1.25, d)) * _ShadowStrength;
+    color *= 1.0 - shadow;
+
+    float fresnel = pow(1.0 - clamp(dot(N, V), 0.0, 1.0), 4.0);
+    vec3 R = reflect(-V, N);
+    vec3 sky = mix(_SkyBottomColor.rgb, _SkyTopColor.rgb, clamp(R.y * 0.5 + 0.5, 0.0, 1.0));
+    color = mix(color, sky, fresnel * 0.5);
+    float spec = pow(clamp(dot(N, normalize(L + V)), 0.0, 1.0), 90.0) * 0.6;
+    color += _LightColor * spec;
+    finalColor = vec4(color, 1.0);
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Engine;
+
+/// <summary>
+/// A mesh's vertex array on the graphics device: positions, texture coordinates, normals and colours in
+/// four buffers plus 16-bit indices. Refreshed when the mesh's version changes: in place while the vertex
+/// and index counts stay the same (no allocation), rebuilt when they change. Missing normals, UVs or
+/// colours read as zero normals, zero UVs and white.
+/// </summary>
+internal sealed unsafe class GpuMesh
+{
+    public const int MaxVertices = ushort.MaxValue + 1;
+
+    private static readonly List<(WeakReference<Mesh> mesh, GpuMesh gpu)> _all = new();
+    private static int _sweepCounter;
+
+    private uint _vao, _vboPos, _vboUv, _vboNormal, _vboColor, _ebo;
+    private int _vertexCount = -1, _indexCount = -1;
+    private int _uploadedVersion = -1, _uploadedTopology = -1;
+    private ushort[] _indices = Array.Empty<ushort>();
+    private Vector3[] _zeroNormals = Array.Empty<Vector3>();
+    private Vector2[] _zeroUv = Array.Empty<Vector2>();
+    private Color[] _white = Array.Empty<Color>();
+    private bool _tooBigReported;
+
+    public int IndexCount => _indexCount;
+
+    /// <summary>Makes the device buffers match the mesh; false when it cannot be drawn (empty, too big).</summary>
+    public static GpuMesh? Prepare(Mesh mesh)
+    {
+        var gpu = mesh.Gpu;
+        if (gpu is null)
+        {
+            gpu = new GpuMesh();
+            mesh.Gpu = gpu;
+            _all.Add((new WeakReference<Mesh>(mesh), gpu));
+        }
+        return gpu.Sync(mesh) ? gpu : null;
+    }
+
+    private bool Sync(Mesh mesh)
+    {
+        int n = mesh.VertexCount;
+        int idx = mesh.Triangles.Length;
+        if (n == 0 || idx == 0) return false;
+        if (n > MaxVertices)
+        {
+            if (!_tooBigReported) Log.Error($"[GpuMesh::Sync] Mesh '{mesh.Name}' has {n} vertices; the renderer draws at most {MaxVertices}");
+            _tooBigReported = true;
+            return false;
+        }
+        if (_vao != 0 && mesh.Version == _uploadedVersion) return true;
+
+        if (_vao == 0 || n != _vertexCount)
+        {
+            FreeBuffers();
+            Create(mesh);
+        }
+        else
+        {
+            Rlgl.EnableVertexArray(_vao);
+            fixed (Vector3* p = mesh.Vertices) Rlgl.UpdateVertexBuffer(_vboPos, p, n * sizeof(Vector3), 0);
+            fixed (Vector2* p = UvOf(mesh)) Rlgl.UpdateVertexBuffer(_vboUv, p, n * sizeof(Vector2), 0);
+            fixed (Vector3* p = NormalsOf(mesh)) Rlgl.UpdateVertexBuffer(_vboNormal, p, n * sizeof(Vector3), 0);
+            fixed (Color* p = ColorsOf(mesh)) Rlgl.UpdateVertexBuffer(_vboColor, p, n * sizeof(Color), 0);
+            if (mesh.TopologyVersion != _uploadedTopology)
+            {
+                FillIndices(mesh);
+                if (idx == _indexCount)
+                {
+                    fixed (ushort* p = _indices) Rlgl.UpdateVertexBufferElements(_ebo, p, idx * sizeof(ushort), 0);
+                }
+                else
+                {
+                    Rlgl.UnloadVertexBuffer(_ebo);
+                    fixed (ushort* p = _indices) _ebo = Rlgl.LoadVertexBufferElement(p, idx * sizeof(ushort), true);
+                    _indexCount = idx;
+                }
+            }
+            Rlgl.DisableVertexArray();
+        }
+        _uploadedVersion = mesh.Version;
+        _uploadedTopology = mesh.TopologyVersion;
+        return true;
+    }
+
+    private void Create(Mesh mesh)
+    {
+        int n = mesh.VertexCount;
+        _vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_vao);
+        fixed (Vector3* p = mesh.Vertices) _vboPos = Rlgl.LoadVertexBuffer(p, n * sizeof(Vector3), true);
+        Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(0);
+        fixed (Vector2* p = UvOf(mesh)) _vboUv = Rlgl.LoadVertexBuffer(p, n * sizeof(Vector2), true);
+        Rlgl.SetVertexAttribute(1, 2, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(1);
+        fixed (Vector3* p = NormalsOf(mesh)) _vboNormal = Rlgl.LoadVertexBuffer(p, n * sizeof(Vector3), true);
+        Rlgl.SetVertexAttribute(2, 3, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(2);
+        fixed (Color* p = ColorsOf(mesh)) _vboColor = Rlgl.LoadVertexBuffer(p, n * sizeof(Color), true);
+        Rlgl.SetVertexAttribute(3, 4, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(3);
+        FillIndices(mesh);
+        fixed (ushort* p = _indices) _ebo = Rlgl.LoadVertexBufferElement(p, mesh.Triangles.Length * sizeof(ushort), true);
+        Rlgl.DisableVertexArray();
+        _vertexCount = n;
+        _indexCount = mesh.Triangles.Length;
+    }
+
+    private void FillIndices(Mesh mesh)
+    {
+        var t = mesh.Triangles;
+        if (_indices.Length != t.Length) _indices = new ushort[t.Length];
+        for (int i = 0; i < t.Length; i++) _indices[i] = (ushort)t[i];
+    }
+
+    private Vector3[] NormalsOf(Mesh m)
+    {
+        if (m.Normals.Length == m.VertexCount) return m.Normals;
+        if (_zeroNormals.Length != m.VertexCount) _zeroNormals = new Vector3[m.VertexCount];
+        return _zeroNormals;
+    }
+
+    private Vector2[] UvOf(Mesh m)
+    {
+        if (m.UV.Length == m.VertexCount) return m.UV;
+        if (_zeroUv.Length != m.VertexCount) _zeroUv = new Vector2[m.VertexCount];
+        return _zeroUv;
+    }
+
+    private Color[] ColorsOf(Mesh m)
+    {
+        if (m.Colors.Length == m.VertexCount) return m.Colors;
+        if (_white.Length != m.VertexCount)
+        {
+            _white = new Color[m.VertexCount];
+            Array.Fill(_white, Color.White);
+        }
+        return _white;
+    }
+
+    public void Draw()
+    {
+        Rlgl.EnableVertexArray(_vao);
+        Rlgl.DrawVertexArrayElements(0, _indexCount, null);
+        Rlgl.DisableVertexArray();
+    }
+
+    private void FreeBuffers()
+    {
+        if (_vao == 0) return;
+        if (Graphics.IsReady)
+        {
+            Rlgl.UnloadVertexBuffer(_vboPos);
+            Rlgl.UnloadVertexBuffer(_vboUv);
+            Rlgl.UnloadVertexBuffer(_vboNormal);
+            Rlgl.UnloadVertexBuffer(_vboColor);
+            Rlgl.UnloadVertexBuffer(_ebo);
+            Rlgl.UnloadVertexArray(_vao);
+        }
+        _vao = _vboPos = _vboUv = _vboNormal = _vboColor = _ebo = 0;
+        _vertexCount = _indexCount = -1;
+        _uploadedVersion = _uploadedTopology = -1;
+    }
+
+    /// <summary>Frees the buffers of meshes that were garbage-collected (every few hundred frames).</summary>
+    public static void SweepCollected(bool now = false)
+    {
+        if (!now && ++_sweepCounter < 300) return;
+        _sweepCounter = 0;
+        for (int i = _all.Count - 1; i >= 0; i--)
+            if (!_all[i].mesh.TryGetTarget(out _))
+            {
+                _all[i].gpu.FreeBuffers();
+                _all.RemoveAt(i);
+            }
+    }
+
+    /// <summary>Frees every mesh's buffers (the device goes away).</summary>
+    public static void ReleaseAll()
+    {
+        foreach (var (mesh, gpu) in _all)
+        {
+            gpu.FreeBuffers();
+            if (mesh.TryGetTarget(out var m)) m.Gpu = null;
+        }
+        _all.Clear();
+    }
+}

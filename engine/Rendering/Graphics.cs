@@ -1,0 +1,367 @@
+using System.Numerics;
+using Raylib = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Engine;
+
+/// <summary>
+/// Drawing on the graphics device: render targets, clears, full-screen passes (<see cref="Blit(Texture?, RenderTexture?, Material, int)"/>)
+/// and meshes drawn at once with a material (<see cref="DrawMesh"/>). Nothing here draws until the app
+/// (or a GPU test) has opened a window and called <see cref="Initialize"/>; before that every call is a
+/// no-op, so scenes build and step headless.
+/// Matrices are System.Numerics row-vector matrices (world = local * M); shaders apply them as "M * v".
+/// </summary>
+public static unsafe class Graphics
+{
+    private const int MaxTextureUnits = 16;
+
+    private static readonly List<ShaderProgram> _programs = new();
+    private static readonly List<Texture2D> _textures = new();
+    private static readonly List<RenderTexture> _renderTextures = new();
+    private static RenderTexture? _active;
+    private static uint _fullscreenVao, _fullscreenVboPos, _fullscreenVboUv;
+    private static Material? _copyMaterial, _fillMaterial;
+
+    // per-view uniforms, set by the camera being rendered or by SetViewProjection
+    private static Matrix4x4 _view = Matrix4x4.Identity, _projection = Matrix4x4.Identity;
+    private static Vector3 _cameraPosition;
+
+    private static bool _ready;
+    private static int _deviceThread;
+
+    /// <summary>
+    /// True once a window with a GL 3.3 context is open and <see cref="Initialize"/> ran, on the thread that
+    /// owns that context (GL calls from any other thread are not allowed, so there the engine stays headless).
+    /// </summary>
+    public static bool IsReady => _ready && Environment.CurrentManagedThreadId == _deviceThread;
+
+    /// <summary>Draw calls issued since the last <see cref="ResetStats"/> (the render system resets it every frame).</summary>
+    public static int DrawCalls { get; private set; }
+
+    /// <summary>The render texture being drawn into (null: the window).</summary>
+    public static RenderTexture? ActiveRenderTarget => _active;
+
+    /// <summary>Tells the engine that the window and its GL context exist; registers the render system.</summary>
+    public static void Initialize()
+    {
+        if (IsReady) return;
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Graphics.Initialize needs an open window");
+        _ready = true;
+        _deviceThread = Environment.CurrentManagedThreadId;
+        RenderSystem.EnsureRegistered();
+    }
+
+    /// <summary>Frees every device object the engine made; call before the window closes.</summary>
+    public static void Shutdown()
+    {
+        if (!IsReady) return;
+        Rlgl.DrawRenderBatchActive();
+        SetRenderTarget(null);
+        GpuMesh.ReleaseAll();
+        foreach (var rt in _renderTextures.ToArray()) rt.Release();
+        _renderTextures.Clear();
+        foreach (var t in _textures) t.ReleaseDevice();
+        _textures.Clear();
+        foreach (var p in _programs) p.Unload();
+        _programs.Clear();
+        Shader.ForgetAllPrograms();
+        if (_fullscreenVao != 0)
+        {
+            Rlgl.UnloadVertexBuffer(_fullscreenVboPos);
+            Rlgl.UnloadVertexBuffer(_fullscreenVboUv);
+            Rlgl.UnloadVertexArray(_fullscreenVao);
+            _fullscreenVao = 0;
+        }
+        _ready = false;
+    }
+
+    internal static void TrackProgram(ShaderProgram p) => _programs.Add(p);
+
+    internal static void TrackTexture(Texture2D t) => _textures.Add(t);
+
+    internal static void TrackRenderTexture(RenderTexture t) => _renderTextures.Add(t);
+
+    internal static void UntrackRenderTexture(RenderTexture t) => _renderTextures.Remove(t);
+
+    /// <summary>Render textures alive on the device (diagnostics and leak checks).</summary>
+    public static int LiveRenderTextures => _renderTextures.Count;
+
+    public static void ResetStats() => DrawCalls = 0;
+
+    /// <summary>Makes a render texture (or the window, for null) the target of what follows; the viewport covers it.</summary>
+    public static void SetRenderTarget(RenderTexture? target)
+    {
+        if (!IsReady)
+        {
+            _active = target;
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (target is null)
+        {
+            Rlgl.DisableFramebuffer();
+            _active = null;
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            return;
+        }
+        if (!target.Create())
+        {
+            Log.Error($"[Graphics::SetRenderTarget] '{target.Name}' could not be created; drawing goes to the window");
+            SetRenderTarget(null);
+            return;
+        }
+        Rlgl.EnableFramebuffer(target.FramebufferId);
+        _active = target;
+        Rlgl.Viewport(0, 0, target.Width, target.Height);
+    }
+
+    /// <summary>Width and height in pixels of the active target.</summary>
+    public static (int width, int height) TargetSize =>
+        _active is not null ? (_active.Width, _active.Height) : IsReady ? (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) : (Screen.Width, Screen.Height);
+
+    public static void SetViewport(int x, int y, int width, int height)
+    {
+        if (!IsReady) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, width, height);
+    }
+
+    /// <summary>Clears the active target's colour (channels 0..1, in 8-bit steps) and, when asked, its depth.</summary>
+    public static void Clear(Color color, bool clearDepth = true)
+    {
+        if (!IsReady) return;
+        Rlgl.DrawRenderBatchActive();
+        static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        Rlgl.ClearColor(B(color.R), B(color.G), B(color.B), B(color.A));
+        if (clearDepth)
+        {
+            Rlgl.EnableDepthMask();
+            Rlgl.ClearScreenBuffers();
+        }
+        else
+        {
+            // colour only: a full-screen fill keeps the depth buffer
+            Fill(_active, color.ToVector4());
+        }
+    }
+
+    /// <summary>Writes an exact value (any float, also below 0 or above 1) into every texel of a target.</summary>
+    public static void Fill(RenderTexture? target, Vector4 value)
+    {
+        if (!IsReady) return;
+        _fillMaterial ??= new Material(Shader.FromSource("Hidden/Fill", null, BuiltinShaders.FillFragment)) { ZWrite = false, ZTest = DepthTest.Always, Cull = CullMode.Off };
+        _fillMaterial.SetVector("_Value", value);
+        Blit(null, target, _fillMaterial);
+    }
+
+    /// <summary>Copies a texture into a target (null: the window).</summary>
+    public static void Blit(Texture source, RenderTexture? destination)
+    {
+        _copyMaterial ??= new Material(Shader.FromSource("Hidden/Copy", null, BuiltinShaders.CopyFragment)) { ZWrite = false, ZTest = DepthTest.Always, Cull = CullMode.Off };
+        Blit(source, destination, _copyMaterial);
+    }
+
+    /// <summary>
+    /// A full-screen pass: draws one triangle covering the destination (null: the window) with the
+    /// material's pass; the source (if any) is bound as "_MainTex". The fragment shader gets fragTexCoord
+    /// 0..1 across the destination. Depth is neither tested nor written and nothing is culled; the
+    /// material's blend applies. The previously active target is active again afterwards.
+    /// </summary>
+    public static void Blit(Texture? source, RenderTexture? destination, Material material, int pass = 0)
+    {
+        if (!IsReady) return;
+        var program = material.Shader.GetProgram(pass);
+        if (program is null) return;
+        EnsureFullscreenTriangle();
+        var previous = _active;
+        if (destination != previous) SetRenderTarget(destination);
+        else Rlgl.DrawRenderBatchActive();
+
+        Rlgl.EnableShader(program.Id);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        ApplyBlend(material.Blend);
+        int unit = BindCommon(program, Matrix4x4.Identity, material);
+        if (source is not null) unit = BindTexture(program, "_MainTex", source, unit);
+        var (w, h) = TargetSize;
+        ShaderProgram.SetVector(program.Location("_MainTex_TexelSize"), source is null ? Vector4.Zero : new Vector4(1f / source.Width, 1f / source.Height, source.Width, source.Height));
+        ShaderProgram.SetVector(program.Location("_TargetSize"), new Vector4(w, h, 1f / w, 1f / h));
+        Rlgl.EnableVertexArray(_fullscreenVao);
+        Rlgl.DrawVertexArray(0, 3);
+        Rlgl.DisableVertexArray();
+        DrawCalls++;
+        Unbind(unit);
+        RestoreState();
+        if (destination != previous) SetRenderTarget(previous);
+    }
+
+    /// <summary>Sets the view and projection that <see cref="DrawMesh"/> uses (a camera's render sets them too).</summary>
+    public static void SetViewProjection(Matrix4x4 view, Matrix4x4 projection)
+    {
+        _view = view;
+        _projection = projection;
+        _cameraPosition = Matrix4x4.Invert(view, out var inv) ? inv.Translation : Vector3.Zero;
+    }
+
+    public static Matrix4x4 ViewMatrix => _view;
+
+    public static Matrix4x4 ProjectionMatrix => _projection;
+
+    /// <summary>
+    /// Draws a mesh at once into the active target with the material's pass and render state, using the
+    /// current view and projection (uniforms mvp, matModel, matView, matProjection, matNormal).
+    /// </summary>
+    public static void DrawMesh(Mesh mesh, Matrix4x4 model, Material material, int pass = 0)
+    {
+        if (!IsReady) return;
+        var program = material.Shader.GetProgram(pass);
+        if (program is null) return;
+        var gpu = GpuMesh.Prepare(mesh);
+        if (gpu is null) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(program.Id);
+        ApplyState(material);
+        int unit = BindCommon(program, model, material);
+        gpu.Draw();
+        DrawCalls++;
+        Unbind(unit);
+        RestoreState();
+    }
+
+    private static void ApplyState(Material m)
+    {
+        switch (m.Cull)
+        {
+            // our front faces wind clockwise on screen, which GL (counter-clockwise front) calls back faces
+            case CullMode.Back:
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(0);
+                break;
+            case CullMode.Front:
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(1);
+                break;
+            default:
+                Rlgl.DisableBackfaceCulling();
+                break;
+        }
+        if (m.ZTest == DepthTest.Always) Rlgl.DisableDepthTest();
+        else Rlgl.EnableDepthTest();
+        if (m.ZWrite) Rlgl.EnableDepthMask();
+        else Rlgl.DisableDepthMask();
+        ApplyBlend(m.Blend);
+    }
+
+    private static void ApplyBlend(BlendMode blend)
+    {
+        switch (blend)
+        {
+            case BlendMode.Opaque:
+                Rlgl.DisableColorBlend();
+                break;
+            case BlendMode.Alpha:
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+                break;
+            case BlendMode.Additive:
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive);
+                break;
+            case BlendMode.Premultiplied:
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
+                break;
+        }
+    }
+
+    /// <summary>Sets built-in, global and material uniforms; binds textures from unit 1 on. Returns the next free unit.</summary>
+    private static int BindCommon(ShaderProgram p, Matrix4x4 model, Material m)
+    {
+        var mvp = model * _view * _projection;
+        ShaderProgram.SetMatrix(p.Location("mvp"), mvp);
+        ShaderProgram.SetMatrix(p.Location("matModel"), model);
+        ShaderProgram.SetMatrix(p.Location("matView"), _view);
+        ShaderProgram.SetMatrix(p.Location("matProjection"), _projection);
+        int nl = p.Location("matNormal");
+        if (nl >= 0) ShaderProgram.SetMatrix(nl, Matrix4x4.Invert(model, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity);
+        ShaderProgram.SetVector3(p.Location("_WorldSpaceCameraPos"), _cameraPosition);
+        ShaderProgram.SetFloat(p.Location("_Time"), Time.GameTime);
+        RenderSystem.SetSceneUniforms(p);
+
+        // unit 0 holds white: samplers nobody set read it
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(Texture2D.White.TextureId);
+        int unit = 1;
+        foreach (var kv in Shader.GlobalFloats) ShaderProgram.SetFloat(p.Location(kv.Key), kv.Value);
+        foreach (var kv in Shader.GlobalVectors) ShaderProgram.SetVector(p.Location(kv.Key), kv.Value);
+        foreach (var kv in Shader.GlobalMatrices) ShaderProgram.SetMatrix(p.Location(kv.Key), kv.Value);
+        foreach (var kv in Shader.GlobalTextures) unit = BindTexture(p, kv.Key, kv.Value, unit);
+        foreach (var kv in m.Floats) ShaderProgram.SetFloat(p.Location(kv.Key), kv.Value);
+        foreach (var kv in m.Vectors) ShaderProgram.SetVector(p.Location(kv.Key), kv.Value);
+        foreach (var kv in m.Matrices) ShaderProgram.SetMatrix(p.Location(kv.Key), kv.Value);
+        foreach (var kv in m.Textures) unit = BindTexture(p, kv.Key, kv.Value, unit);
+        return unit;
+    }
+
+    private static int BindTexture(ShaderProgram p, string name, Texture? texture, int unit)
+    {
+        int loc = p.Location(name);
+        if (loc < 0) return unit;
+        if (texture is null || ReferenceEquals(texture, _active))
+        {
+            // nothing set, or the texture being drawn into (which cannot be read at the same time): white
+            ShaderProgram.SetInt(loc, 0);
+            return unit;
+        }
+        if (unit >= MaxTextureUnits) return unit;
+        uint id = texture.TextureId;
+        if (id == 0)
+        {
+            ShaderProgram.SetInt(loc, 0);
+            return unit;
+        }
+        Rlgl.ActiveTextureSlot(unit);
+        Rlgl.EnableTexture(id);
+        ShaderProgram.SetInt(loc, unit);
+        return unit + 1;
+    }
+
+    private static void Unbind(int units)
+    {
+        for (int i = units - 1; i >= 0; i--)
+        {
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>Puts back the state raylib's own 2D drawing expects.</summary>
+    private static void RestoreState()
+    {
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+    }
+
+    private static void EnsureFullscreenTriangle()
+    {
+        if (_fullscreenVao != 0) return;
+        var pos = stackalloc float[] { -1, -1, 0, 3, -1, 0, -1, 3, 0 };
+        var uv = stackalloc float[] { 0, 0, 2, 0, 0, 2 };
+        _fullscreenVao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_fullscreenVao);
+        _fullscreenVboPos = Rlgl.LoadVertexBuffer(pos, 9 * sizeof(float), false);
+        Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(0);
+        _fullscreenVboUv = Rlgl.LoadVertexBuffer(uv, 6 * sizeof(float), false);
+        Rlgl.SetVertexAttribute(1, 2, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(1);
+        Rlgl.DisableVertexArray();
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The frame's drawing (the Render phase of the world): every enabled camera in depth order draws the
+/// enabled renderers on active objects of its culling mask, opaque ones first in creation order, then
+/// transparent ones (render queue 2500 and above) back to front. Without a graphics device it does nothing.
+/// </summary>
+internal static class RenderSystem
+{
+    private static readonly List<Renderer> _renderers = new();
+    private static readonly List<Camera> _cameras = new();
+    private static readonly List<(double key, Renderer r, Material m)> _opaque = new();
+    private static readonly List<(double key, Renderer r, Material m)> _transparent = new();
+    private static readonly DrawOrder _drawOrder = new();
+    private static bool _registered;
+
+    static RenderSystem() => World.Resetting += () => _renderers.Clear();
+
+    public static int RendererCount => _renderers.Count;
+
+    public static void EnsureRegistered()
+    {
+        if (_registered) return;
+        _registered = true;
+        World.AddSystem(FramePhase.Render, RenderFrame);
+    }
+
+    public static void Add(Renderer r)
+    {
+        if (!_renderers.Contains(r)) _renderers.Add(r);
+    }
+
+    public static void Remove(Renderer r) => _renderers.Remove(r);
+
+    public static void RenderFrame()
+    {
+        if (!Graphics.IsReady) return;
+        Graphics.ResetStats();
+        GpuMesh.SweepCollected();
+        _cameras.Clear();
+        foreach (var c in Camera.AllCameras)
+            if (!c.IsDestroyed) _cameras.Add(c);
+        // stable: cameras of equal depth keep the order in which they were enabled
+        for (int i = 1; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            int j = i - 1;
+            while (j >= 0 && _cameras[j].Depth > c.Depth)
+            {
+                _cameras[j + 1] = _cameras[j];
+                j--;
+            }
+            _cameras[j + 1] = c;
+        }
+        foreach (var c in _cameras) RenderCamera(c);
+        Graphics.SetRenderTarget(null);
+    }
+
+    public static void RenderCamera(Camera cam)
+    {
+        if (!Graphics.IsReady) return;
+        var previous = Graphics.ActiveRenderTarget;
+        Graphics.SetRenderTarget(cam.TargetTexture);
+        var view = cam.WorldToCameraMatrix;
+        var proj = cam.ProjectionMatrix;
+        Graphics.SetViewProjection(view, proj);
+
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                Graphics.Clear(cam.BackgroundColor, clearDepth: true);
+                if (RenderSettings.Skybox is { } sky)
+                {
+                    Matrix4x4.Invert(view * proj, out var inv);
+                    sky.SetMatrix("_InvViewProj", inv);
+                    Graphics.Blit(null, cam.TargetTexture, sky);
+                }
+                break;
+            case CameraClearFlags.SolidColor:
+                Graphics.Clear(cam.BackgroundColor, clearDepth: true);
+                break;
+            case CameraClearFlags.Depth:
+                Graphics.Clear(cam.BackgroundColor.WithAlpha(0f), clearDepth: true);
+                break;
+        }
+
+        _opaque.Clear();
+        _transparent.Clear();
+        var camPos = cam.Transform.Position;
+        int mask = cam.CullingMask;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (r.IsDestroyed || !r.IsActiveAndEnabled) continue;
+            if ((mask & (1 << r.GameObject.Layer)) == 0) continue;
+            var m = r.SharedMaterial;
+            if (m is null) continue;
+            if (m.RenderQueue >= 2500)
+                _transparent.Add((m.RenderQueue * 1e9 - Vector3.DistanceSquared(r.Bounds.Center, camPos), r, m));
+            else
+                _opaque.Add((m.RenderQueue * 1e9 + i, r, m));
+        }
+        _opaque.Sort(_drawOrder);
+        _transparent.Sort(_drawOrder);
+        foreach (var e in _opaque) e.r.Draw(e.m);
+        foreach (var e in _transparent) e.r.Draw(e.m);
+        Graphics.SetRenderTarget(previous);
+    }
+
+    /// <summary>Light, ambient and sky colours for the shader about to draw.</summary>
+    public static void SetSceneUniforms(ShaderProgram p)
+    {
+        var sun = Light.Sun;
+        var dir = sun is null ? Vector3.Normalize(new Vector3(0.3f, 1f, -0.5f)) : sun.DirectionToLight;
+        var col = sun is null ? Vector3.Zero : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+        ShaderProgram.SetVector3(p.Location("_LightDir"), dir);
+        ShaderProgram.SetVector3(p.Location("_LightColor"), col);
+        var a = RenderSettings.AmbientLight;
+        ShaderProgram.SetVector3(p.Location("_AmbientColor"), new Vector3(a.R, a.G, a.B));
+        var sky = RenderSettings.Skybox;
+        ShaderProgram.SetVector(p.Location("_SkyTopColor"), sky?.GetVector("_TopColor") ?? new Vector4(0.8f, 0.9f, 1f, 1f));
+        ShaderProgram.SetVector(p.Location("_SkyBottomColor"), sky?.GetVector("_BottomColor") ?? new Vector4(1f, 1f, 1f, 1f));
+    }
+
+    private sealed class DrawOrder : IComparer<(double key, Renderer r, Material m)>
+    {
+        public int Compare((double key, Renderer r, Material m) a, (double key, Renderer r, Material m) b) => a.key.CompareTo(b.key);
+    }
+}

@@ -1,0 +1,198 @@
+using Raylib = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using PixelFormat = Raylib_cs.PixelFormat;
+
+namespace Engine;
+
+/// <summary>
+/// A texture that can be drawn into: a colour texture of the given format plus, when depth bits are asked
+/// for, a depth buffer. Created on the graphics device by <see cref="Create"/> (or when first used) and
+/// released by <see cref="Release"/>. Texel rows count from the bottom (texture coordinate v = 0), which
+/// is also where a full-screen pass's fragTexCoord starts, so a pass reading texel (u, v) writes texel (u, v).
+/// </summary>
+public sealed unsafe class RenderTexture : Texture, IDisposable
+{
+    private uint _fbo, _color, _depth;
+    private PixelFormat _pixelFormat;
+
+    public RenderTexture(int width, int height, int depth = 0, RenderTextureFormat format = RenderTextureFormat.ARGB32, string name = "RenderTexture")
+        : base(name, width, height)
+    {
+        Depth = depth;
+        Format = format;
+    }
+
+    public RenderTextureFormat Format { get; }
+
+    /// <summary>Depth-buffer bits (0: none).</summary>
+    public int Depth { get; }
+
+    public bool IsCreated => _fbo != 0;
+
+    /// <summary>Number of channels the stored texture really has (4, or 1 for a true one-channel texture).</summary>
+    public int StoredChannels => _pixelFormat is PixelFormat.UncompressedR16 or PixelFormat.UncompressedR32 ? 1 : 4;
+
+    /// <summary>The texture drawn into, as the active target (null: the window).</summary>
+    public static RenderTexture? Active
+    {
+        get => Graphics.ActiveRenderTarget;
+        set => Graphics.SetRenderTarget(value);
+    }
+
+    internal uint FramebufferId => _fbo;
+
+    internal override uint ExistingTextureId => _color;
+
+    internal override uint TextureId => Create() ? _color : 0;
+
+    /// <summary>Creates the textures on the graphics device (cleared to zero); false without one or when the device refuses.</summary>
+    public bool Create()
+    {
+        if (_fbo != 0) return true;
+        if (!Graphics.IsReady) return false;
+        foreach (var pf in Candidates(Format))
+        {
+            if (TryCreate(pf)) return true;
+            ReleaseDeviceObjects();
+        }
+        Log.Error($"[RenderTexture::Create] The device cannot render into '{Name}' ({Width}x{Height} {Format})");
+        return false;
+    }
+
+    private static PixelFormat[] Candidates(RenderTextureFormat f) => f switch
+    {
+        RenderTextureFormat.ARGB32 => [PixelFormat.UncompressedR8G8B8A8],
+        RenderTextureFormat.ARGBHalf or RenderTextureFormat.RGHalf => [PixelFormat.UncompressedR16G16B16A16],
+        RenderTextureFormat.RHalf => [PixelFormat.UncompressedR16, PixelFormat.UncompressedR16G16B16A16],
+        RenderTextureFormat.ARGBFloat => [PixelFormat.UncompressedR32G32B32A32],
+        _ => throw new ArgumentOutOfRangeException(nameof(f)),
+    };
+
+    private bool TryCreate(PixelFormat pf)
+    {
+        Rlgl.DrawRenderBatchActive();
+        _pixelFormat = pf;
+        _color = Rlgl.LoadTexture(null, Width, Height, pf, 1);
+        if (_color == 0) return false;
+        _fbo = Rlgl.LoadFramebuffer();
+        if (_fbo == 0) return false;
+        Rlgl.FramebufferAttach(_fbo, _color, Raylib_cs.FramebufferAttachType.ColorChannel0, Raylib_cs.FramebufferAttachTextureType.Texture2D, 0);
+        if (Depth > 0)
+        {
+            _depth = Rlgl.LoadTextureDepth(Width, Height, true);
+            Rlgl.FramebufferAttach(_fbo, _depth, Raylib_cs.FramebufferAttachType.Depth, Raylib_cs.FramebufferAttachTextureType.Renderbuffer, 0);
+        }
+        if (!Rlgl.FramebufferComplete(_fbo)) return false;
+        ApplySampling();
+        Graphics.TrackRenderTexture(this);
+        // a new texture starts as zeros in every channel
+        var previous = Graphics.ActiveRenderTarget;
+        Graphics.SetRenderTarget(this);
+        Graphics.Clear(Color.Clear, clearDepth: true);
+        Graphics.SetRenderTarget(previous);
+        return true;
+    }
+
+    /// <summary>Frees the device textures; the object can be created again.</summary>
+    public void Release()
+    {
+        if (_fbo == 0 && _color == 0) return;
+        if (Graphics.ActiveRenderTarget == this) Graphics.SetRenderTarget(null);
+        ReleaseDeviceObjects();
+        Graphics.UntrackRenderTexture(this);
+    }
+
+    public void Dispose() => Release();
+
+    private void ReleaseDeviceObjects()
+    {
+        if (Graphics.IsReady)
+        {
+            Rlgl.DrawRenderBatchActive();
+            // unloading the framebuffer frees its depth buffer; the colour texture goes on its own
+            if (_fbo != 0) Rlgl.UnloadFramebuffer(_fbo);
+            if (_color != 0) Rlgl.UnloadTexture(_color);
+        }
+        _fbo = _color = _depth = 0;
+    }
+
+    internal void ForgetDevice() => _fbo = _color = _depth = 0;
+
+    /// <summary>
+    /// Reads the texture back to the processor as RGBA floats, row by row from the bottom row
+    /// (index (y * Width + x) * 4). One-channel textures give (r, 0, 0, 1). Null without a device.
+    /// </summary>
+    public float[]? ReadPixels()
+    {
+        var result = new float[Width * Height * 4];
+        return ReadPixels(result) ? result : null;
+    }
+
+    public bool ReadPixels(float[] destination)
+    {
+        if (destination.Length < Width * Height * 4) throw new ArgumentException("Destination too small");
+        if (!Create()) return false;
+        Rlgl.DrawRenderBatchActive();
+        void* data = Rlgl.ReadTexturePixels(_color, Width, Height, _pixelFormat);
+        if (data == null) return false;
+        try
+        {
+            int n = Width * Height;
+            switch (_pixelFormat)
+            {
+                case PixelFormat.UncompressedR8G8B8A8:
+                    var b = (byte*)data;
+                    for (int i = 0; i < n * 4; i++) destination[i] = b[i] / 255f;
+                    break;
+                case PixelFormat.UncompressedR16G16B16A16:
+                    var h = (Half*)data;
+                    for (int i = 0; i < n * 4; i++) destination[i] = (float)h[i];
+                    break;
+                case PixelFormat.UncompressedR32G32B32A32:
+                    new ReadOnlySpan<float>(data, n * 4).CopyTo(destination);
+                    break;
+                case PixelFormat.UncompressedR16:
+                    var h1 = (Half*)data;
+                    for (int i = 0; i < n; i++)
+                    {
+                        destination[i * 4] = (float)h1[i];
+                        destination[i * 4 + 1] = 0;
+                        destination[i * 4 + 2] = 0;
+                        destination[i * 4 + 3] = 1;
+                    }
+                    break;
+                default:
+                    return false;
+            }
+            return true;
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
+    }
+
+    /// <summary>One texel read back (x from the left, y from the bottom row).</summary>
+    public Color GetPixel(int x, int y)
+    {
+        var px = ReadPixels() ?? throw new InvalidOperationException("No graphics device");
+        int i = (y * Width + x) * 4;
+        return new Color(px[i], px[i + 1], px[i + 2], px[i + 3]);
+    }
+
+    /// <summary>Writes the texture as an upright PNG (top row first), channels clamped to 0..1.</summary>
+    public bool SavePng(string path)
+    {
+        var px = ReadPixels();
+        if (px is null) return false;
+        var bytes = new byte[Width * Height * 4];
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width * 4; x++)
+                bytes[(Height - 1 - y) * Width * 4 + x] = (byte)Math.Clamp((int)MathF.Round(px[y * Width * 4 + x] * 255f), 0, 255);
+        fixed (byte* p = bytes)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib.ExportImage(img, path);
+        }
+    }
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A GLSL 330 shader kept in assets/shaders: "NAME.fs" with "NAME.vs", or with the vertex file named by a
+/// line "#pragma vertex OTHER" in the fragment file (OTHER.vs), or else "fullscreen.vs" (a full-screen
+/// pass). A fragment file may hold several named passes,
+/// each starting at a line "#pragma pass PASSNAME"; the text before the first such line is shared by
+/// every pass. Passes are compiled on the graphics device when first drawn, so shaders and materials can
+/// be made without a window (tests, headless runs).
+///
+/// Uniforms every draw gets (when the shader declares them): mvp, matModel, matView, matProjection,
+/// matNormal, _WorldSpaceCameraPos, _LightDir (towards the light), _LightColor, _AmbientColor,
+/// _SkyTopColor, _SkyBottomColor, _Time; attribute names: vertexPosition, vertexTexCoord, vertexNormal,
+/// vertexColor. Global properties (SetGlobal...) are set on every pass before the material's own.
+/// </summary>
+public sealed class Shader
+{
+    private static readonly Dictionary<string, Shader> _cache = new(StringComparer.Ordinal);
+    internal static readonly Dictionary<string, float> GlobalFloats = new(StringComparer.Ordinal);
+    internal static readonly Dictionary<string, Vector4> GlobalVectors = new(StringComparer.Ordinal);
+    internal static readonly Dictionary<string, Matrix4x4> GlobalMatrices = new(StringComparer.Ordinal);
+    internal static readonly Dictionary<string, Texture?> GlobalTextures = new(StringComparer.Ordinal);
+
+    private readonly string[] _passNames;
+    private readonly string[] _fragmentSources;
+    private readonly string _vertexSource;
+    private readonly ShaderProgram?[] _programs;
+    private readonly bool[] _failed;
+
+    private Shader(string name, string vertexSource, string fragmentSource)
+    {
+        Name = name;
+        _vertexSource = vertexSource;
+        (_passNames, _fragmentSources) = SplitPasses(fragmentSource);
+        _programs = new ShaderProgram?[_passNames.Length];
+        _failed = new bool[_passNames.Length];
+    }
+
+    public string Name { get; }
+
+    public int PassCount => _passNames.Length;
+
+    /// <summary>The name of a pass ("" for the single pass of a file without pass markers).</summary>
+    public string GetPassName(int index) => _passNames[index];
+
+    /// <summary>The index of the named pass, or -1.</summary>
+    public int FindPass(string passName) => Array.IndexOf(_passNames, passName);
+
+    /// <summary>
+    /// The shader of that name from assets/shaders (loaded once, then shared). Null, with an error in the
+    /// log, when its fragment file is missing.
+    /// </summary>
+    public static Shader? Find(string name)
+    {
+        if (_cache.TryGetValue(name, out var s)) return s;
+        if (name.Length == 0 || name.IndexOfAny(['/', '\\']) >= 0 || name.Contains(".."))
+        {
+            Log.Error($"[Shader::Find] '{name}' is not a shader name");
+            return null;
+        }
+        var fsPath = Assets.PathOf("shaders", name + ".fs");
+        var vsPath = Assets.PathOf("shaders", name + ".vs");
+        if (!File.Exists(fsPath))
+        {
+            Log.Error($"[Shader::Find] No shader '{name}': {fsPath} is missing");
+            return null;
+        }
+        var fs = File.ReadAllText(fsPath);
+        var vertexName = VertexDirective(ref fs);
+        if (vertexName is not null) vsPath = Assets.PathOf("shaders", vertexName + ".vs");
+        else if (!File.Exists(vsPath)) vsPath = Assets.PathOf("shaders", "fullscreen.vs");
+        string vs;
+        if (File.Exists(vsPath)) vs = File.ReadAllText(vsPath);
+        else if (vertexName is null) vs = BuiltinShaders.FullscreenVertex;
+        else
+        {
+            Log.Error($"[Shader::Find] Shader '{name}' wants the vertex shader '{vertexName}': {vsPath} is missing");
+            return null;
+        }
+        s = new Shader(name, vs, fs);
+        _cache[name] = s;
+        return s;
+    }
+
+    /// <summary>A shader from source text (null vertex source: the full-screen pass vertex shader).</summary>
+    public static Shader FromSource(string name, string? vertexSource, string fragmentSource) =>
+        new(name, vertexSource ?? BuiltinShaders.FullscreenVertex, fragmentSource);
+
+    public static void SetGlobalFloat(string name, float value) => GlobalFloats[name] = value;
+
+    public static void SetGlobalVector(string name, Vector4 value) => GlobalVectors[name] = value;
+
+    public static void SetGlobalColor(string name, Color value) => GlobalVectors[name] = value.ToVector4();
+
+    /// <summary>A global matrix in the engine's row-vector convention (world = local * M).</summary>
+    public static void SetGlobalMatrix(string name, Matrix4x4 value) => GlobalMatrices[name] = value;
+
+    public static void SetGlobalTexture(string name, Texture? value) => GlobalTextures[name] = value;
+
+    public static float GetGlobalFloat(string name) => GlobalFloats.TryGetValue(name, out var v) ? v : 0f;
+
+    public static Vector4 GetGlobalVector(string name) => GlobalVectors.TryGetValue(name, out var v) ? v : default;
+
+    public static Matrix4x4 GetGlobalMatrix(string name) => GlobalMatrices.TryGetValue(name, out var v) ? v : Matrix4x4.Identity;
+
+    /// <summary>Compiles one pass (once); null when it failed to compile or there is no graphics device.</summary>
+    internal ShaderProgram? GetProgram(int pass)
+    {
+        if ((uint)pass >= (uint)_programs.Length) return null;
+        var p = _programs[pass];
+        if (p is not null || _failed[pass] || !Graphics.IsReady) return p;
+        p = ShaderProgram.Compile(_vertexSource, _fragmentSources[pass]);
+        if (p is null)
+        {
+            _failed[pass] = true;
+            Log.Error($"[Shader::GetProgram] Shader '{Name}' pass {pass} '{_passNames[pass]}' does not compile");
+            return null;
+        }
+        _programs[pass] = p;
+        Graphics.TrackProgram(p);
+        return p;
+    }
+
+    /// <summary>Whether every pass compiles on the graphics device (false without one).</summary>
+    public bool IsSupported
+    {
+        get
+        {
+            for (int i = 0; i < PassCount; i++)
+                if (GetProgram(i) is null) return false;
+            return true;
+        }
+    }
+
+    internal void ForgetPrograms()
+    {
+        Array.Clear(_programs);
+        Array.Clear(_failed);
+    }
+
+    internal static void ForgetAllPrograms()
+    {
+        foreach (var s in _cache.Values) s.ForgetPrograms();
+    }
+
+    internal static void ResetGlobals()
+    {
+        GlobalFloats.Clear();
+        GlobalVectors.Clear();
+        GlobalMatrices.Clear();
+        GlobalTextures.Clear();
+    }
+
+    private static string? VertexDirective(ref string fs)
+    {
+        const string tag = "#pragma vertex ";
+        int at = fs.IndexOf(tag, StringComparison.Ordinal);
+        if (at < 0) return null;
+        int end = fs.IndexOf('\n', at);
+        if (end < 0) end = fs.Length;
+        var name = fs[(at + tag.Length)..end].Trim();
+        fs = fs[..at] + fs[end..];
+        return name.Length == 0 || name.IndexOfAny(['/', '\\']) >= 0 || name.Contains("..") ? null : name;
+    }
+
+    private static (string[] names, string[] sources) SplitPasses(string source)
+    {
+        var lines = source.Replace("\r\n", "\n").Split('\n');
+        var names = new List<string>();
+        var bodies = new List<System.Text.StringBuilder>();
+        var prefix = new System.Text.StringBuilder();
+        foreach (var line in lines)
+        {
+            var t = line.Trim();
+            if (t.StartsWith("#pragma pass ", StringComparison.Ordinal))
+            {
+                names.Add(t["#pragma pass ".Length..].Trim());
+                bodies.Add(new System.Text.StringBuilder());
+                continue;
+            }
+            (bodies.Count == 0 ? prefix : bodies[^1]).Append(line).Append('\n');
+        }
+        if (names.Count == 0) return ([""], [prefix.ToString()]);
+        var sources = new string[names.Count];
+        for (int i = 0; i < sources.Length; i++) sources[i] = prefix + bodies[i].ToString();
+        return (names.ToArray(), sources);
+    }
+
+    public override string ToString() => $"Shader {Name} ({PassCount} pass{(PassCount == 1 ? "" : "es")})";
+}

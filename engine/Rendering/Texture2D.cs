@@ -1,0 +1,126 @@
+using Raylib = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Engine;
+
+/// <summary>
+/// An 8-bit RGBA texture made from pixels (row 0 is the bottom row, at texture coordinate v = 0).
+/// The pixels live on the processor until the texture is first drawn with a graphics device.
+/// </summary>
+public sealed unsafe class Texture2D : Texture
+{
+    private static Texture2D? _white;
+    private readonly byte[] _pixels;
+    private uint _id;
+    private bool _dirty = true;
+
+    public Texture2D(int width, int height, string name = "Texture2D") : base(name, width, height)
+    {
+        _pixels = new byte[width * height * 4];
+    }
+
+    /// <summary>A 1x1 white texture: what an unset sampler reads.</summary>
+    public static Texture2D White => _white ??= Solid(Color.White, "White");
+
+    public static Texture2D Solid(Color color, string name = "Solid")
+    {
+        var t = new Texture2D(1, 1, name);
+        t.SetPixel(0, 0, color);
+        return t;
+    }
+
+    /// <summary>Reads a PNG file (flipped so row 0 is the bottom row); null with an error log when it cannot be read.</summary>
+    public static Texture2D? Load(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Error($"[Texture2D::Load] No image at {path}");
+            return null;
+        }
+        var img = Raylib.LoadImage(path);
+        if (img.Data == null)
+        {
+            Log.Error($"[Texture2D::Load] {path} is not a readable image");
+            return null;
+        }
+        try
+        {
+            Raylib.ImageFormat(ref img, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            var t = new Texture2D(img.Width, img.Height, Path.GetFileNameWithoutExtension(path));
+            var src = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4);
+            int row = img.Width * 4;
+            for (int y = 0; y < img.Height; y++)
+                src.Slice((img.Height - 1 - y) * row, row).CopyTo(t._pixels.AsSpan(y * row, row));
+            return t;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return Color.FromBytes(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        int i = (y * Width + x) * 4;
+        _pixels[i] = ToByte(c.R);
+        _pixels[i + 1] = ToByte(c.G);
+        _pixels[i + 2] = ToByte(c.B);
+        _pixels[i + 3] = ToByte(c.A);
+        _dirty = true;
+    }
+
+    /// <summary>Sets every pixel, row by row from the bottom row.</summary>
+    public void SetPixels(ReadOnlySpan<Color> colors)
+    {
+        if (colors.Length != Width * Height) throw new ArgumentException($"Texture '{Name}' has {Width * Height} pixels, not {colors.Length}");
+        for (int i = 0; i < colors.Length; i++)
+        {
+            _pixels[i * 4] = ToByte(colors[i].R);
+            _pixels[i * 4 + 1] = ToByte(colors[i].G);
+            _pixels[i * 4 + 2] = ToByte(colors[i].B);
+            _pixels[i * 4 + 3] = ToByte(colors[i].A);
+        }
+        _dirty = true;
+    }
+
+    /// <summary>Sends changed pixels to the graphics device (drawing does it too).</summary>
+    public void Apply() => _ = TextureId;
+
+    internal override uint ExistingTextureId => _id;
+
+    internal override uint TextureId
+    {
+        get
+        {
+            if (!Graphics.IsReady) return 0;
+            if (_id == 0)
+            {
+                fixed (byte* p = _pixels) _id = Rlgl.LoadTexture(p, Width, Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
+                Graphics.TrackTexture(this);
+                ApplySampling();
+                _dirty = false;
+            }
+            else if (_dirty)
+            {
+                fixed (byte* p = _pixels) Rlgl.UpdateTexture(_id, 0, 0, Width, Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, p);
+                _dirty = false;
+            }
+            return _id;
+        }
+    }
+
+    internal void ReleaseDevice()
+    {
+        if (_id != 0 && Graphics.IsReady) Rlgl.UnloadTexture(_id);
+        _id = 0;
+        _dirty = true;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}
