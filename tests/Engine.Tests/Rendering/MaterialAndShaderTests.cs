@@ -1,0 +1,116 @@
+using System.Numerics;
+using Engine;
+using Color = Engine.Color;
+
+namespace Engine.Tests.Rendering;
+
+public class MaterialAndShaderTests
+{
+    public MaterialAndShaderTests() => World.Reset();
+
+    [Fact]
+    public void PassesAreSplitAtPassMarkersAndShareTheTextBeforeThem()
+    {
+        var s = Shader.FromSource("t", null, "#version 330\nuniform float a;\n#pragma pass ONE\nvoid main(){}\n#pragma pass TWO\nvoid main(){}\n");
+        Assert.Equal(2, s.PassCount);
+        Assert.Equal(0, s.FindPass("ONE"));
+        Assert.Equal(1, s.FindPass("TWO"));
+        Assert.Equal(-1, s.FindPass("one"));
+        var single = Shader.FromSource("u", null, "#version 330\nvoid main(){}\n");
+        Assert.Equal(1, single.PassCount);
+        Assert.Equal(0, single.FindPass(""));
+    }
+
+    [Theory]
+    [InlineData("jelly")]
+    [InlineData("plate")]
+    [InlineData("ground")]
+    [InlineData("sky")]
+    [InlineData("unlit")]
+    public void ShippedShadersAreFoundByNameAndShared(string name)
+    {
+        var a = Shader.Find(name);
+        Assert.NotNull(a);
+        Assert.Same(a, Shader.Find(name));
+        Assert.False(a!.IsSupported, "no graphics device here, so nothing compiles");
+    }
+
+    [Theory]
+    [InlineData("missing-shader")]
+    [InlineData("../secrets")]
+    [InlineData("")]
+    public void UnknownOrBadShaderNamesGiveNullAndAnError(string name)
+    {
+        using var log = Log.Capture();
+        Assert.Null(Shader.Find(name));
+        Assert.True(log.Contains("[Shader::Find]"));
+    }
+
+    [Fact]
+    public void PropertiesAreKeptByNameAndCopiesAreIndependent()
+    {
+        var m = new Material(Shader.Find("jelly")!);
+        Assert.Equal(Color.Clear, m.Color);
+        Assert.Equal(0f, m.GetFloat("_Glossiness"));
+        m.Color = new Color(1, 0.5f, 0.25f, 0.9f);
+        m.SetFloat("_Glossiness", 0.8f);
+        m.SetVector("_ShadowCenter", new Vector4(1, 2, 3, 4));
+        var tex = new Texture2D(2, 2);
+        m.MainTexture = tex;
+        Assert.Same(tex, m.GetTexture("_BaseMap"));
+        Assert.Equal(new Vector4(1, 0.5f, 0.25f, 0.9f), m.GetVector("_Color"));
+        Assert.True(m.HasProperty("_ShadowCenter"));
+        Assert.False(m.HasProperty("_Nothing"));
+
+        var copy = new Material(m);
+        copy.SetFloat("_Glossiness", 0.1f);
+        Assert.Equal(0.8f, m.GetFloat("_Glossiness"));
+        Assert.Equal(0.1f, copy.GetFloat("_Glossiness"));
+        Assert.Same(tex, copy.MainTexture);
+    }
+
+    [Fact]
+    public void RenderQueueFollowsBlendUnlessSet()
+    {
+        var m = new Material(Shader.Find("unlit")!);
+        Assert.Equal(Material.OpaqueQueue, m.RenderQueue);
+        m.Blend = BlendMode.Alpha;
+        Assert.Equal(Material.TransparentQueue, m.RenderQueue);
+        m.RenderQueue = 2100;
+        Assert.Equal(2100, m.RenderQueue);
+    }
+
+    [Fact]
+    public void RendererMaterialIsAnInstanceTheSharedOneStaysUntouched()
+    {
+        var shared = new Material(Shader.Find("unlit")!) { Color = Color.Red };
+        var a = new GameObject("a").AddComponent<MeshRenderer>();
+        var b = new GameObject("b").AddComponent<MeshRenderer>();
+        a.SharedMaterial = shared;
+        b.SharedMaterial = shared;
+        a.Material!.Color = Color.Blue;
+        Assert.Equal(Color.Red, shared.Color);
+        Assert.Same(shared, b.SharedMaterial);
+        Assert.NotSame(shared, a.SharedMaterial);
+        Assert.Same(a.Material, a.Material);
+        Assert.Equal(Color.Blue, a.SharedMaterial!.Color);
+    }
+
+    [Fact]
+    public void HeadlessRenderingDoesNothingAndDoesNotFail()
+    {
+        using var log = Log.Capture();
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        var go = new GameObject("Quad");
+        go.AddComponent<MeshFilter>().SharedMesh = new Mesh { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], Triangles = [0, 1, 2] };
+        go.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("unlit")!);
+        using var rt = new RenderTexture(8, 8);
+        Assert.False(Graphics.IsReady);
+        Assert.False(rt.Create());
+        Assert.Null(rt.ReadPixels());
+        cam.Render();
+        Graphics.Blit(null, rt, new Material(Shader.Find("sky")!));
+        World.Step(5, 1f / 60f);
+        Assert.Empty(log.Errors);
+    }
+}
