@@ -205,10 +205,10 @@ public sealed class Camera : Behaviour
     /// <summary>Draws the scene through this camera into its target now (nothing without a graphics device).</summary>
     public void Render() => RenderSystem.RenderCamera(this);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!_enabled.Contains(this)) _enabled.Add(this);
     }
 
-    protected internal override void OnDisable() => _enabled.Remove(this);
+    protected override void OnDisable() => _enabled.Remove(this);
 }

@@ -29,10 +29,10 @@ public sealed class Light : Behaviour
     /// <summary>Unit vector from the scene towards the light.</summary>
     public Vector3 DirectionToLight => -Vector3.Normalize(Transform.Forward);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!_enabled.Contains(this)) _enabled.Add(this);
     }
 
-    protected internal override void OnDisable() => _enabled.Remove(this);
+    protected override void OnDisable() => _enabled.Remove(this);
 }

@@ -39,7 +39,7 @@ public abstract class Renderer : Behaviour
 
     internal abstract void Draw(Material material);
 
-    protected internal override void OnEnable() => RenderSystem.Add(this);
+    protected override void OnEnable() => RenderSystem.Add(this);
 
-    protected internal override void OnDisable() => RenderSystem.Remove(this);
+    protected override void OnDisable() => RenderSystem.Remove(this);
 }

@@ -7,8 +7,8 @@ namespace TestSupport;
 /// <summary>
 /// GPU tests share one hidden raylib window per test process. A GL context belongs to the thread that
 /// made it, so every GPU test runs its body on the one thread that owns the window: <c>Gpu.Run(() => ...)</c>.
-/// Mark such tests [GpuFact] / [GpuTheory]: they are skipped without a display, unless
-/// JELLY_REQUIRE_GPU=1, where they run (and fail if no window opens).
+/// Mark such tests [GpuFact] / [GpuTheory] (or [SkippableFact] with <see cref="GpuGate.Require"/>): they are
+/// skipped without a display, unless JELLY_REQUIRE_GPU=1, where they run (and fail if no window opens).
 /// </summary>
 public static class Gpu
 {
@@ -20,10 +20,9 @@ public static class Gpu
     private static Exception? _initFailure;
     private static readonly object _lock = new();
 
-    public static bool Required => Environment.GetEnvironmentVariable("JELLY_REQUIRE_GPU") == "1";
+    public static bool Required => GpuGate.Required;
 
-    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool HasDisplay => GpuGate.HasDisplay;
 
     /// <summary>Why GPU tests are skipped here, or null when they run.</summary>
     public static string? SkipReason => HasDisplay || Required
