@@ -2,16 +2,18 @@ using Engine;
 
 namespace App;
 
-/// <summary>Builds the first scene of the run.</summary>
+/// <summary>Builds the first scene of the run: the save database, which loads or creates the player's files.</summary>
 public static class GameStartup
 {
+    public const string BootScene = "Boot";
+
     /// <summary>Set when the run should end after this frame (for example after --levels levels).</summary>
     public static bool QuitRequested { get; set; }
 
     public static void Boot(AppOptions options)
     {
         _ = options;
-        Scenes.Register("Boot", _ => { });
-        Scenes.Load("Boot");
+        Scenes.Register(BootScene, scene => PersistenceSetup.addDatabase(scene, PersistenceSetup.shippedSaveList()));
+        Scenes.Load(BootScene);
     }
 }
