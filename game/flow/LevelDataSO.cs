@@ -11,11 +11,17 @@ public class LevelDataSO
     public Mesh? _finalMesh;
     public Prefab? _tapTapParticle;
     public Color _initialJellyColor = Color.White;
+    public Material? _jellyMaterial;
+    public Material? _skyboxMaterial;
+    public Material? _groundMaterial;
 
     public Mesh? initialMesh => _initialMesh;
     public Mesh? finalMesh => _finalMesh;
     public Prefab? tapTapParticle => _tapTapParticle;
     public Color initialJellyColor => _initialJellyColor;
+    public Material? jellyMaterial => _jellyMaterial;
+    public Material? skyboxMaterial => _skyboxMaterial;
+    public Material? groundMaterial => _groundMaterial;
 
     public override string ToString() => name;
 }
