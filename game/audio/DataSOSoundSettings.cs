@@ -1,11 +1,11 @@
 using VelmoLib;
 
-/// <summary>Reads the sound switch for the audio manager; the game passes its progress record's flag here.</summary>
+/// <summary>The progress record's sound switch as the audio manager reads it (the library does not know the record).</summary>
 public sealed class DataSOSoundSettings : ISoundSettings
 {
-    private readonly Func<bool> _read;
+    private readonly DataSO _dataSO;
 
-    public DataSOSoundSettings(Func<bool> read) => _read = read;
+    public DataSOSoundSettings(DataSO dataSO) => _dataSO = dataSO;
 
-    public bool sound => _read();
+    public bool sound => _dataSO.sound;
 }

@@ -22,9 +22,12 @@ public static class GameAudio
     public sealed record Rig(AudioManager audioManager, JellyAudioManager jellyAudio, GameMusic music, AudioMixer mixer);
 
     /// <summary>
-    /// Adds the audio objects to the active scene. <paramref name="settings"/> gives the saved sound switch
-    /// (the progress record; see <see cref="DataSOSoundSettings"/>).
+    /// Adds the audio objects to the active scene; the sound switch starts as the progress record says
+    /// (the run's shared record when none is given).
     /// </summary>
+    public static Rig install(DataSO? dataSO = null) => install(new DataSOSoundSettings(dataSO ?? PersistenceSetup.dataSO));
+
+    /// <summary>Adds the audio objects to the active scene with the given saved settings (none: sound on, logged).</summary>
     public static Rig install(ISoundSettings? settings)
     {
         var mixer = AudioMixer.CreateDefault("JellyMixer");

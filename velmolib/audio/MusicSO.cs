@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Engine;
 using Engine.Audio;
+using Engine.Tweening;
 
 namespace VelmoLib;
 
@@ -54,46 +55,28 @@ public class MusicSO
         var noted = source.Volume;
         source.Volume = 0f;
         startOnHost(fadeInDiagnostic(source, noted));
-        startOnHost(fadeVolume(source, 0f, _volume, duration, onComplete));
+        var tween = source.DOFade(_volume, duration).SetEase(Ease.InExpo);
+        if (onComplete != null) tween.OnComplete(onComplete);
     }
 
     public void fadeOut(float duration, AudioSource source, Action? onComplete = null)
     {
-        var from = source.Volume;
         startOnHost(fadeOutDiagnostic(source));
-        startOnHost(fadeVolume(source, from, 0f, duration, () =>
+        source.DOFade(0f, duration).SetEase(Ease.InExpo).OnComplete(() =>
         {
-            source.Stop();
+            if (EngineObject.IsAlive(source)) source.Stop();
             onComplete?.Invoke();
-        }));
+        });
     }
 
     public override string ToString() => $"{name} ({nameof(MusicSO)})";
 
-    /// <summary>In-expo easing: slow at first, then rushing to the end.</summary>
-    public static float easeInExpo(float t) => t <= 0f ? 0f : t >= 1f ? 1f : MathF.Pow(2f, 10f * (t - 1f));
-
-    // The fades and their diagnostics run once a frame on the event bus's persistent object.
+    // The fade diagnostics run once a frame on the event bus's persistent object.
     private static void startOnHost(IEnumerator routine)
     {
         var host = Dispatcher.instance;
         if (host == null) return;
         host.StartCoroutine(routine);
-    }
-
-    private static IEnumerator fadeVolume(AudioSource source, float from, float to, float duration, Action? onComplete)
-    {
-        var elapsed = 0f;
-        while (elapsed < duration)
-        {
-            yield return null;
-            if (!EngineObject.IsAlive(source)) yield break;
-            elapsed += Time.DeltaTime;
-            source.Volume = Mathf.LerpUnclamped(from, to, easeInExpo(duration <= 0f ? 1f : elapsed / duration));
-        }
-        if (!EngineObject.IsAlive(source)) yield break;
-        source.Volume = to;
-        onComplete?.Invoke();
     }
 
     private static IEnumerator fadeInDiagnostic(AudioSource source, float target)

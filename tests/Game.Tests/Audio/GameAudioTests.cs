@@ -16,7 +16,7 @@ public class GameAudioTests : EngineTest
     [Fact]
     public void TheSceneStartsWithMusicFadingInAndTheJellyNoisesPlay()
     {
-        var rig = GameAudio.install(new DataSOSoundSettings(() => true));
+        var rig = GameAudio.install(new DataSO { sound = true });
         Assert.Same(rig.audioManager, AudioManager.instance);
         Assert.Same(rig.jellyAudio, JellyAudioManager.instance);
         Frames();
@@ -44,7 +44,7 @@ public class GameAudioTests : EngineTest
     [Fact]
     public void SoundSavedOffKeepsTheSceneSilentUntilSwitchedOn()
     {
-        var rig = GameAudio.install(new DataSOSoundSettings(() => false));
+        var rig = GameAudio.install(new DataSO { sound = false });
         Frames(3);
         Assert.False(rig.audioManager.isSoundOn);
         Assert.False(rig.music.isPlaying);
@@ -59,9 +59,19 @@ public class GameAudioTests : EngineTest
     }
 
     [Fact]
+    public void WithoutARecordGivenTheRunsSharedProgressRecordDecides()
+    {
+        PersistenceSetup.dataSO.sound = false;
+        var rig = GameAudio.install();
+        Frames();
+        Assert.False(rig.audioManager.isSoundOn);
+        Assert.False(rig.music.isPlaying);
+    }
+
+    [Fact]
     public void ToolLoopsAndTheButtonClickUseTheShippedSounds()
     {
-        GameAudio.install(new DataSOSoundSettings(() => true));
+        GameAudio.install(new DataSO { sound = true });
         var tool = new GameObject("press tool");
         var press = GameAudio.addLoopSource(tool, GameAudio.ToolPressLoop);
         Assert.Equal("tool_press_loop", press.Clip!.Name);

@@ -116,11 +116,4 @@ public class MusicSOTests : AudioTest
         Assert.StartsWith("************ FadeOut Volume: 1", infos[0]);
         Assert.Equal("************ FadeOut Completed music: tune Volume: 0", infos[^1]);
     }
-
-    [Theory]
-    [InlineData(0f, 0f)]
-    [InlineData(0.5f, 0.03125f)]
-    [InlineData(0.9f, 0.5f)]
-    [InlineData(1f, 1f)]
-    public void InExpoEasing(float t, float expected) => Assert.Equal(expected, MusicSO.easeInExpo(t), 4);
 }
