@@ -68,3 +68,15 @@ public class UtilityTests : EngineTest
         Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.25f), t.Color);
     }
 }
+
+public class SpriteConversionTests
+{
+    [Fact]
+    public void A_texture_becomes_a_sprite_over_all_of_it()
+    {
+        var s = new Texture2D(64, 32, "badge").convertToSprite();
+        Assert.Equal(new Vector4(0, 0, 64, 32), s.Rect);
+        Assert.Equal(Vector2.Zero, s.Pivot);
+        Assert.Equal(100f, s.PixelsPerUnit);
+    }
+}

@@ -40,4 +40,8 @@ public static partial class VelmoExtensions
         rect.Position = p with { Z = z };
         return old;
     }
+
+    /// <summary>A sprite over the whole texture, pivot (0, 0), 100 pixels per unit.</summary>
+    public static Sprite convertToSprite(this Texture texture) =>
+        new(texture, new System.Numerics.Vector4(0, 0, texture.Width, texture.Height), System.Numerics.Vector2.Zero, 100f);
 }
