@@ -25,6 +25,12 @@ public static class DataAssetJson
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
     };
 
+    static DataAssetJson()
+    {
+        // colours, vectors and curves in the designers' short forms
+        foreach (var converter in EngineJsonConverters.All) Options.Converters.Add(converter);
+    }
+
     private static readonly JsonWriterOptions WriterOptions = new()
     {
         Indented = false,

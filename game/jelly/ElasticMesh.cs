@@ -1,0 +1,352 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// The jelly's soft body: one damped spring per vertex of the level's mesh (no springs between vertices),
+/// each pulled every frame towards the blend of its initial and final position given by its fix, plus the
+/// tools' dents and pull. After the step the live mesh (<see cref="currentMesh"/>) is rewritten from the
+/// vertices. Also answers geometric questions about the live shape: ray casts, the closest vertex, bounds
+/// and the top-down texture coordinates of a point.
+/// All points are in the jelly object's own coordinates, except that ray casts take and return world points.
+/// </summary>
+public class ElasticMesh : Behaviour
+{
+    /// <summary>The longest time step the simulation takes, however long the frame.</summary>
+    public const float MaxStep = 0.032f;
+
+    /// <summary>How far a ray cast against the jelly reaches.</summary>
+    public const float RaycastDistance = 1000f;
+
+    public JellyParametersSO _jellyParams = null!;
+    private Mesh? _initialMesh;
+    private Mesh? _finalMesh;
+    private ElasticVertex[] _elasticVertices = Array.Empty<ElasticVertex>();
+    private float _maxDistance = 1f;
+    private Vector3 _forceToAdd;
+    private Vector3 _minVertex;
+    private Vector3 _maxVertex;
+    private Mesh? _currentMesh;
+
+    // scratch of the frame step and the ray casts, sized at init so that neither allocates
+    private Vector3[] _positions = Array.Empty<Vector3>();
+    private float[] _side1 = Array.Empty<float>();
+    private float[] _side2 = Array.Empty<float>();
+    private Func<float, float>? _springGetter;
+    private Func<float, float>? _damperGetter;
+
+    public Mesh? currentMesh => _currentMesh;
+    public ElasticVertex[] vertices => _elasticVertices;
+    public Mesh? initialMesh => _initialMesh;
+    public Mesh? finalMesh => _finalMesh;
+
+    /// <summary>
+    /// Builds the body for a level from its start and target shapes, which have the same vertices in the
+    /// same order. Fix, offsets, velocities and pick distances start from zero.
+    /// </summary>
+    public void init(Mesh initialMesh, Mesh finalMesh)
+    {
+        ArgumentNullException.ThrowIfNull(initialMesh);
+        ArgumentNullException.ThrowIfNull(finalMesh);
+        if (_jellyParams is null) throw new InvalidOperationException("[ElasticMesh::init] no jelly parameters are set");
+        if (initialMesh.VertexCount != finalMesh.VertexCount)
+            throw new ArgumentException($"[ElasticMesh::init] the initial mesh '{initialMesh.Name}' has {initialMesh.VertexCount} vertices and the final mesh '{finalMesh.Name}' {finalMesh.VertexCount}");
+
+        _initialMesh = initialMesh;
+        _finalMesh = finalMesh;
+        _maxDistance = 1f;
+        _forceToAdd = Vector3.Zero;
+
+        var v = initialMesh.Vertices;
+        var n = initialMesh.Normals;
+        var t = initialMesh.Triangles;
+        var f = finalMesh.Vertices;
+        var uv = new Vector2[v.Length];
+
+        _springGetter ??= calculateSpring;
+        _damperGetter ??= calculateDamper;
+        var p = _jellyParams;
+        _elasticVertices = new ElasticVertex[v.Length];
+        for (int i = 0; i < v.Length; i++)
+        {
+            float noise = Noise.Perlin(v[i].X * p.randomPerlinFactor, v[i].Y * p.randomPerlinFactor);
+            float spring = Mathf.Lerp(p.springRandomValues.X, p.springRandomValues.Y, noise);
+            float damp = Mathf.Lerp(p.dampRandomValues.X, p.dampRandomValues.Y, noise);
+            Vector3 normal = i < n.Length ? n[i] : Vector3.UnitY;
+            _elasticVertices[i] = new ElasticVertex(v[i], f[i], normal, _springGetter, _damperGetter, spring, damp, p.ignoreFixWhenFull);
+        }
+
+        _minVertex = finalMesh.Bounds.Min;
+        _maxVertex = finalMesh.Bounds.Max;
+        for (int i = 0; i < f.Length; i++) uv[i] = positionToUV(f[i]);
+
+        _positions = (Vector3[])v.Clone();
+        _side1 = new float[v.Length];
+        _side2 = new float[v.Length];
+        var mesh = new Mesh(initialMesh.Name + " (jelly)")
+        {
+            Vertices = _positions,
+            Normals = (Vector3[])n.Clone(),
+            UV = uv,
+            Colors = (Color[])finalMesh.Colors.Clone(),
+        };
+        mesh.Triangles = (int[])t.Clone();
+        mesh.RecalculateBounds();
+        _currentMesh = mesh;
+
+        // the tap-tap burst of the previous level shrinks the jelly to nothing
+        Transform.LocalScale = Vector3.One;
+    }
+
+    protected override void LateUpdate() => step(Time.DeltaTime);
+
+    /// <summary>
+    /// One frame of the soft body (the engine calls it once a frame after the updates, so the tools' pull
+    /// and dents of this frame show in this frame). Steps longer than <see cref="MaxStep"/> are cut to it.
+    /// </summary>
+    public void step(float deltaTime)
+    {
+        var verts = _elasticVertices;
+        if (verts.Length == 0 || _currentMesh is null) return;
+        float dt = MathF.Min(deltaTime, MaxStep);
+        Vector3 force = _forceToAdd;
+        var positions = _positions;
+        if (force == Vector3.Zero)
+        {
+            // no pull this frame: the pull strength cannot matter
+            for (int i = 0; i < verts.Length; i++)
+            {
+                var vertex = verts[i];
+                vertex.pull(force, 0f, dt);
+                positions[i] = vertex.currentPosition;
+            }
+        }
+        else
+        {
+            var pullCurve = _jellyParams.pullCurve;
+            float maxDistance = _maxDistance;
+            for (int i = 0; i < verts.Length; i++)
+            {
+                var vertex = verts[i];
+                float strength = Mathf.Clamp(pullCurve.Evaluate(vertex.distanceFromPickAbsolute / maxDistance), 0f, 1f);
+                vertex.pull(force, strength, dt);
+                positions[i] = vertex.currentPosition;
+            }
+        }
+        _currentMesh.MarkChanged();
+        _currentMesh.RecalculateNormals();
+        _forceToAdd = Vector3.Zero;
+    }
+
+    /// <summary>Measures every vertex's distance from the new pick point; the largest becomes the pull's reach.</summary>
+    public void updatePickPosition(Vector3 hitPoint)
+    {
+        float max = 0f;
+        foreach (var vertex in _elasticVertices)
+        {
+            vertex.resetPickPosition(hitPoint);
+            if (vertex.distanceFromPickAbsolute > max) max = vertex.distanceFromPickAbsolute;
+        }
+        _maxDistance = max;
+    }
+
+    /// <summary>Adds to this frame's pull (consumed by the next step).</summary>
+    public void addForce(Vector3 delta) => _forceToAdd += delta;
+
+    public void addCustomSpeed(Vector3 center, Vector3 speed, Curve curve, float maxDistance)
+    {
+        foreach (var vertex in _elasticVertices)
+        {
+            float d = Vector3.Distance(center, vertex.currentPosition);
+            vertex.speed += speed * curve.Evaluate(Mathf.Clamp01(d / maxDistance));
+        }
+    }
+
+    /// <summary>Moves the rest shape near a point (horizontal distance), as a dropped candy presses a dent.</summary>
+    public void addCustomFinalPosition(Vector3 center, Vector3 offset, Curve curve, float maxDistance)
+    {
+        foreach (var vertex in _elasticVertices)
+        {
+            float d = HorizontalDistance(center, vertex.currentPosition);
+            vertex.moveFinalPosition(offset * curve.Evaluate(Mathf.Clamp01(d / maxDistance)));
+        }
+    }
+
+    /// <summary>Gives fix around a point (horizontal distance), falling linearly to nothing at maxDistance.</summary>
+    public void addPositionFix(Vector3 center, float fixPower, float maxDistance)
+    {
+        foreach (var vertex in _elasticVertices)
+        {
+            float d = HorizontalDistance(center, vertex.currentPosition);
+            vertex.addPositionFix((1f - Mathf.Clamp01(d / maxDistance)) * fixPower);
+        }
+    }
+
+    /// <summary>Replaces every vertex's dent by offset × curve(distance ÷ maxDistance) (full 3D distance).</summary>
+    public void setCustomOffset(Vector3 center, Vector3 offset, Curve curve, float maxDistance)
+    {
+        foreach (var vertex in _elasticVertices)
+        {
+            float d = Vector3.Distance(center, vertex.currentPosition);
+            vertex.customOffset = offset * curve.Evaluate(Mathf.Clamp01(d / maxDistance));
+        }
+    }
+
+    public void resetCustomOffset()
+    {
+        foreach (var vertex in _elasticVertices) vertex.customOffset = Vector3.Zero;
+    }
+
+    public void setPositionFix(float positionFix)
+    {
+        foreach (var vertex in _elasticVertices) vertex.setPositionFix(positionFix);
+    }
+
+    /// <summary>Top-down texture coordinates of a point: x to u and z to v across the final shape's bounds, clamped to 0..1.</summary>
+    public Vector2 positionToUV(Vector3 pos) =>
+        new(Mathf.InverseLerp(_minVertex.X, _maxVertex.X, pos.X), Mathf.InverseLerp(_minVertex.Z, _maxVertex.Z, pos.Z));
+
+    /// <summary>The vertex whose wanted position is nearest to pos (the first of equally near ones); none without vertices.</summary>
+    public ElasticVertex? getClosestVertex(Vector3 pos)
+    {
+        ElasticVertex? best = null;
+        float bestDistance = float.PositiveInfinity;
+        foreach (var vertex in _elasticVertices)
+        {
+            float d = Vector3.DistanceSquared(pos, vertex.wantedPosition);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = vertex;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The wobble of a landing: the higher a vertex, the harder it is thrown up and out.</summary>
+    public void dropEffect(float wiggleUpStrength, float wiggleAroundStrength)
+    {
+        Vector3 c = (_maxVertex + _minVertex) / 2f;
+        Vector3 s = _maxVertex - _minVertex;
+        float l = s.Length();
+        foreach (var vertex in _elasticVertices)
+        {
+            Vector3 p = vertex.currentPosition;
+            float h = Mathf.InverseLerp(0f, _maxVertex.Y, p.Y);
+            float r = HorizontalDistance(p, c);
+            Vector3 v = p - c;
+            vertex.addMomentum(new Vector3(0f, h * wiggleUpStrength, 0f));
+            // z is scaled by the height share of the bounds, as the designers tuned it
+            vertex.addMomentum(new Vector3(v.X * s.X / l, v.Y, v.Z * s.Y / l) * (h * wiggleUpStrength) * (r * wiggleAroundStrength));
+        }
+    }
+
+    /// <summary>Throws every vertex away from a centre; replaces the velocities.</summary>
+    public void explodeEffect(Vector3 explodeCenter, float factor, Curve distanceCurve, float distanceFactor)
+    {
+        foreach (var vertex in _elasticVertices)
+        {
+            Vector3 d = vertex.currentPosition - explodeCenter;
+            float length = d.Length();
+            vertex.speed = length > 0f ? d / length * factor * distanceCurve.Evaluate(length * distanceFactor) : Vector3.Zero;
+        }
+    }
+
+    /// <summary>The live mesh's bounds, recomputed from its current vertices.</summary>
+    public Bounds getMeshBounds()
+    {
+        if (_currentMesh is null) return default;
+        _currentMesh.RecalculateBounds();
+        return _currentMesh.Bounds;
+    }
+
+    public void release()
+    {
+        float factor = _jellyParams.releaseFactor;
+        foreach (var vertex in _elasticVertices) vertex.release(factor);
+    }
+
+    /// <summary>Shows the random factors as vertex colours (spring, damp, 0, 1): a visual check for designers.</summary>
+    public void updateColors()
+    {
+        if (_currentMesh is null) return;
+        var colors = _currentMesh.Colors;
+        int count = Math.Min(colors.Length, _elasticVertices.Length);
+        for (int i = 0; i < count; i++)
+            colors[i] = new Color(_elasticVertices[i].springFactor, _elasticVertices[i].dampFactor, 0f, 1f);
+        _currentMesh.MarkChanged();
+    }
+
+    public float calculateSpring(float positionError) => _jellyParams.springCurve.Evaluate(positionError) * _jellyParams.springFactor;
+
+    public float calculateDamper(float positionError) => _jellyParams.dampingCurve.Evaluate(positionError) * _jellyParams.dampingFactor;
+
+    /// <summary>
+    /// Casts a world ray against the jelly's live shape (its front faces), up to <see cref="RaycastDistance"/>;
+    /// the nearest hit point in world coordinates, or none.
+    /// </summary>
+    public Vector3? raycastMesh(Ray ray)
+    {
+        var mesh = _currentMesh;
+        if (mesh is null) return null;
+        // into the jelly's own space; the direction keeps its length there, so the ray parameter is the world distance
+        Matrix4x4 toLocal = Transform.WorldToLocalMatrix;
+        Vector3 origin = Vector3.Transform(ray.Origin, toLocal);
+        Vector3 dir = Vector3.TransformNormal(ray.Direction, toLocal);
+        if (dir.LengthSquared() < 1e-20f) return null;
+        float t = RaycastLocal(mesh.Vertices, mesh.Triangles, origin, dir, RaycastDistance);
+        return t < 0f ? null : ray.GetPoint(t);
+    }
+
+    /// <summary>
+    /// Nearest front-face hit of the ray origin + dir × t, 0 &lt; t ≤ maxT, or -1. Each vertex is first sorted
+    /// by its sides of two planes that contain the ray: a triangle whose corners all lie on one side of
+    /// either plane cannot be hit and costs no more than that test.
+    /// </summary>
+    private float RaycastLocal(Vector3[] v, int[] tri, Vector3 origin, Vector3 dir, float maxT)
+    {
+        Vector3 helper = MathF.Abs(dir.X) < 0.6f ? Vector3.UnitX : Vector3.UnitY;
+        Vector3 u1 = Vector3.Cross(dir, helper);
+        Vector3 u2 = Vector3.Cross(dir, u1);
+        var s1 = _side1;
+        var s2 = _side2;
+        if (s1.Length < v.Length) { s1 = _side1 = new float[v.Length]; s2 = _side2 = new float[v.Length]; }
+        for (int i = 0; i < v.Length; i++)
+        {
+            Vector3 w = v[i] - origin;
+            s1[i] = Vector3.Dot(w, u1);
+            s2[i] = Vector3.Dot(w, u2);
+        }
+
+        float best = float.PositiveInfinity;
+        for (int i = 0; i + 2 < tri.Length; i += 3)
+        {
+            int a = tri[i], b = tri[i + 1], c = tri[i + 2];
+            float a1 = s1[a], b1 = s1[b], c1 = s1[c];
+            if ((a1 > 0f && b1 > 0f && c1 > 0f) || (a1 < 0f && b1 < 0f && c1 < 0f)) continue;
+            float a2 = s2[a], b2 = s2[b], c2 = s2[c];
+            if ((a2 > 0f && b2 > 0f && c2 > 0f) || (a2 < 0f && b2 < 0f && c2 < 0f)) continue;
+
+            // Möller–Trumbore, front faces only: with clockwise fronts the face normal is (b - a) x (c - a)
+            Vector3 e1 = v[b] - v[a], e2 = v[c] - v[a];
+            Vector3 pv = Vector3.Cross(dir, e2);
+            float det = Vector3.Dot(e1, pv);
+            if (det <= 1e-12f) continue; // seen from behind, or edge-on
+            float inv = 1f / det;
+            Vector3 tv = origin - v[a];
+            float uu = Vector3.Dot(tv, pv) * inv;
+            if (uu < 0f || uu > 1f) continue;
+            Vector3 qv = Vector3.Cross(tv, e1);
+            float vv = Vector3.Dot(dir, qv) * inv;
+            if (vv < 0f || uu + vv > 1f) continue;
+            float t = Vector3.Dot(e2, qv) * inv;
+            if (t > 0f && t <= maxT && t < best) best = t;
+        }
+        return float.IsPositiveInfinity(best) ? -1f : best;
+    }
+
+    private static float HorizontalDistance(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+}
