@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine;
 
 /// <summary>
@@ -33,6 +35,10 @@ public class ElasticMesh : Behaviour
     private float[] _side2 = Array.Empty<float>();
     private Func<float, float>? _springGetter;
     private Func<float, float>? _damperGetter;
+    private BakedCurve? _springTable;
+    private BakedCurve? _dampingTable;
+    private BakedCurve? _pullTable;
+    private int _topologyVersion;
 
     public Mesh? currentMesh => _currentMesh;
     public ElasticVertex[] vertices => _elasticVertices;
@@ -62,9 +68,10 @@ public class ElasticMesh : Behaviour
         var f = finalMesh.Vertices;
         var uv = new Vector2[v.Length];
 
+        var p = _jellyParams;
+        BakeCurves();
         _springGetter ??= calculateSpring;
         _damperGetter ??= calculateDamper;
-        var p = _jellyParams;
         _elasticVertices = new ElasticVertex[v.Length];
         for (int i = 0; i < v.Length; i++)
         {
@@ -92,6 +99,7 @@ public class ElasticMesh : Behaviour
         mesh.Triangles = (int[])t.Clone();
         mesh.RecalculateBounds();
         _currentMesh = mesh;
+        _topologyVersion = mesh.TopologyVersion;
 
         // the tap-tap burst of the previous level shrinks the jelly to nothing
         Transform.LocalScale = Vector3.One;
@@ -110,30 +118,23 @@ public class ElasticMesh : Behaviour
         float dt = MathF.Min(deltaTime, MaxStep);
         Vector3 force = _forceToAdd;
         var positions = _positions;
-        if (force == Vector3.Zero)
+        var gains = new TableGains(_springTable!, _jellyParams._springFactor, _dampingTable!, _jellyParams._dampingFactor);
+        var springGetter = _springGetter;
+        var damperGetter = _damperGetter;
+        bool pulling = force != Vector3.Zero; // without pull this frame its strength cannot matter
+        var pullCurve = _pullTable!;
+        float maxDistance = _maxDistance;
+        for (int i = 0; i < verts.Length; i++)
         {
-            // no pull this frame: the pull strength cannot matter
-            for (int i = 0; i < verts.Length; i++)
-            {
-                var vertex = verts[i];
-                vertex.pull(force, 0f, dt);
-                positions[i] = vertex.currentPosition;
-            }
-        }
-        else
-        {
-            var pullCurve = _jellyParams.pullCurve;
-            float maxDistance = _maxDistance;
-            for (int i = 0; i < verts.Length; i++)
-            {
-                var vertex = verts[i];
-                float strength = Mathf.Clamp(pullCurve.Evaluate(vertex.distanceFromPickAbsolute / maxDistance), 0f, 1f);
+            var vertex = verts[i];
+            float strength = pulling ? Mathf.Clamp(pullCurve.Evaluate(vertex.distanceFromPickAbsolute / maxDistance), 0f, 1f) : 0f;
+            if (ReferenceEquals(vertex.springGetter, springGetter) && ReferenceEquals(vertex.damperGetter, damperGetter))
+                vertex.pull(force, strength, dt, ref gains);
+            else
                 vertex.pull(force, strength, dt);
-                positions[i] = vertex.currentPosition;
-            }
+            positions[i] = vertex.currentPosition;
         }
-        _currentMesh.MarkChanged();
-        _currentMesh.RecalculateNormals();
+        RecalculateNormals(_currentMesh);
         _forceToAdd = Vector3.Zero;
     }
 
@@ -276,9 +277,30 @@ public class ElasticMesh : Behaviour
         _currentMesh.MarkChanged();
     }
 
-    public float calculateSpring(float positionError) => _jellyParams.springCurve.Evaluate(positionError) * _jellyParams.springFactor;
+    public float calculateSpring(float positionError) => (_springTable ?? Table(ref _springTable, _jellyParams.springCurve)).Evaluate(positionError) * _jellyParams._springFactor;
 
-    public float calculateDamper(float positionError) => _jellyParams.dampingCurve.Evaluate(positionError) * _jellyParams.dampingFactor;
+    public float calculateDamper(float positionError) => (_dampingTable ?? Table(ref _dampingTable, _jellyParams.dampingCurve)).Evaluate(positionError) * _jellyParams._dampingFactor;
+
+    /// <summary>What <see cref="calculateSpring"/> and <see cref="calculateDamper"/> compute, in a form the frame step inlines.</summary>
+    private readonly struct TableGains(BakedCurve springTable, float springFactor, BakedCurve dampingTable, float dampingFactor) : ElasticVertex.IGains
+    {
+        public float spring(float positionError) => springTable.Evaluate(positionError) * springFactor;
+        public float damper(float positionError) => dampingTable.Evaluate(positionError) * dampingFactor;
+    }
+
+    /// <summary>The curves are read for every vertex every frame: sample them into tables (again when the parameters change).</summary>
+    private void BakeCurves()
+    {
+        Table(ref _springTable, _jellyParams.springCurve);
+        Table(ref _dampingTable, _jellyParams.dampingCurve);
+        Table(ref _pullTable, _jellyParams.pullCurve);
+    }
+
+    private static BakedCurve Table(ref BakedCurve? table, Curve curve)
+    {
+        if (table is null || !ReferenceEquals(table.Source, curve)) table = new BakedCurve(curve);
+        return table;
+    }
 
     /// <summary>
     /// Casts a world ray against the jelly's live shape (its front faces), up to <see cref="RaycastDistance"/>;
@@ -342,6 +364,43 @@ public class ElasticMesh : Behaviour
             if (t > 0f && t <= maxT && t < best) best = t;
         }
         return float.IsPositiveInfinity(best) ? -1f : best;
+    }
+
+    /// <summary>
+    /// Smooth normals of the live shape, area-weighted from its (clockwise-front) triangles, like the
+    /// engine's own, written without bounds checks because it runs over the whole body every frame.
+    /// </summary>
+    private void RecalculateNormals(Mesh mesh)
+    {
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        var t = mesh.Triangles;
+        if (n.Length != v.Length || mesh.TopologyVersion != _topologyVersion || v.Length != _positions.Length)
+        {
+            mesh.RecalculateNormals(); // someone changed the mesh's arrays: the checked way
+            return;
+        }
+        Array.Clear(n);
+        ref Vector3 v0 = ref MemoryMarshal.GetArrayDataReference(v);
+        ref Vector3 n0 = ref MemoryMarshal.GetArrayDataReference(n);
+        ref int t0 = ref MemoryMarshal.GetArrayDataReference(t);
+        int count = t.Length - t.Length % 3;
+        for (int i = 0; i < count; i += 3)
+        {
+            int a = Unsafe.Add(ref t0, i), b = Unsafe.Add(ref t0, i + 1), c = Unsafe.Add(ref t0, i + 2);
+            Vector3 pa = Unsafe.Add(ref v0, a);
+            Vector3 face = Vector3.Cross(Unsafe.Add(ref v0, b) - pa, Unsafe.Add(ref v0, c) - pa);
+            Unsafe.Add(ref n0, a) += face;
+            Unsafe.Add(ref n0, b) += face;
+            Unsafe.Add(ref n0, c) += face;
+        }
+        for (int i = 0; i < n.Length; i++)
+        {
+            Vector3 x = n[i];
+            float l2 = x.LengthSquared();
+            n[i] = l2 > 1e-40f ? x * (1f / MathF.Sqrt(l2)) : Vector3.UnitY;
+        }
+        mesh.MarkChanged();
     }
 
     private static float HorizontalDistance(Vector3 a, Vector3 b)

@@ -31,6 +31,10 @@ public sealed class ElasticVertex
     public float requiredPositionFix;
     public float ignoreFixWhenFull;
 
+    /// <summary>A vertex nearer than this to its wanted position and slower than <see cref="RestSpeed"/> comes to rest there.</summary>
+    public const float RestDistance = 1e-6f;
+    public const float RestSpeed = 1e-5f;
+
     public ElasticVertex(Vector3 initialPosition, Vector3 finalPosition, Vector3 normal,
         Func<float, float> springGetter, Func<float, float> damperGetter,
         float springFactor, float dampFactor, float ignoreFixWhenFull)
@@ -50,15 +54,48 @@ public sealed class ElasticVertex
     /// <summary>One semi-implicit Euler step towards the wanted position plus the pull.</summary>
     public void pull(Vector3 pullForce, float pullStrength, float deltaTime)
     {
+        var gains = new GetterGains(springGetter, damperGetter);
+        pull(pullForce, pullStrength, deltaTime, ref gains);
+    }
+
+    /// <summary>Spring and damping gains as functions of the position error.</summary>
+    internal interface IGains
+    {
+        float spring(float positionError);
+        float damper(float positionError);
+    }
+
+    private readonly struct GetterGains(Func<float, float> springGetter, Func<float, float> damperGetter) : IGains
+    {
+        public float spring(float positionError) => springGetter(positionError);
+        public float damper(float positionError) => damperGetter(positionError);
+    }
+
+    /// <summary>
+    /// The step itself. The mesh's frame step passes its gains as a struct so that they are inlined
+    /// instead of called through the two functions for every vertex; the result is the same.
+    /// </summary>
+    internal void pull<TGains>(Vector3 pullForce, float pullStrength, float deltaTime, ref TGains gains) where TGains : struct, IGains
+    {
         Vector3 w = calculateWantedPosition() + pullForce * pullStrength;
         wantedPosition = w;
-        Vector3 err = w - currentPosition;
+        Vector3 position = currentPosition;
+        Vector3 err = w - position;
         float e = err.Length();
-        float k = springGetter(e) * springFactor;
-        float c = damperGetter(e) * dampFactor;
-        speed += err * (k * deltaTime);
-        speed -= speed * c; // a fixed share per step, not scaled by the frame time
-        currentPosition += speed * deltaTime;
+        float k = gains.spring(e) * springFactor;
+        float c = gains.damper(e) * dampFactor;
+        Vector3 v = speed + err * (k * deltaTime);
+        v -= v * c; // a fixed share per step, not scaled by the frame time
+        if (e < RestDistance && v.LengthSquared() < RestSpeed * RestSpeed)
+        {
+            // settled: without this the dying wobble decays into subnormal floats, which are many
+            // times slower to compute with, for a motion of less than a micrometre
+            speed = Vector3.Zero;
+            currentPosition = w;
+            return;
+        }
+        speed = v;
+        currentPosition = position + v * deltaTime;
     }
 
     /// <summary>Kicks the vertex towards its wanted position.</summary>
