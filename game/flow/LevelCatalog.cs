@@ -1,0 +1,156 @@
+using System.Text.Json;
+using Engine;
+
+/// <summary>
+/// The shipped levels: every JSON file of assets/levels, in file-name order, read into
+/// <see cref="LevelDataSO"/> objects. A level file names its meshes (OBJ files under assets/, e.g.
+/// "meshes/dome.obj"), the jelly's starting dye colour, the tap-tap particle template and the
+/// jelly's, sky's and ground's looks (see assets/levels/README.md). A broken level (a file that cannot
+/// be read or parsed, a missing or unreadable mesh, meshes whose vertex counts differ, a bad field) is
+/// reported with its file name and the reason and left out; the others load.
+/// </summary>
+public sealed class LevelCatalog
+{
+    public const string LevelsFolder = "levels";
+
+    private static readonly HashSet<string> KnownFields = new()
+    {
+        "_initialMesh", "_finalMesh", "_tapTapParticle", "_initialJellyColor", "_jellyMaterial", "_skyboxMaterial", "_groundMaterial",
+    };
+
+    private readonly List<LevelEntry> _entries = new();
+    private readonly List<string> _errors = new();
+
+    /// <summary>The levels that loaded, in play order.</summary>
+    public IReadOnlyList<LevelEntry> entries => _entries;
+
+    public List<LevelDataSO> levels => _entries.Select(e => e.data).ToList();
+
+    /// <summary>One line per broken level: "file: reason".</summary>
+    public IReadOnlyList<string> errors => _errors;
+
+    /// <summary>
+    /// Reads every level of the assets folder (the engine's assets root when none is given).
+    /// <paramref name="particleTemplates"/> turns a "_tapTapParticle" name into the scene's template.
+    /// </summary>
+    public static LevelCatalog load(string? assetsRoot = null, Func<string, Prefab?>? particleTemplates = null)
+    {
+        string root = Path.GetFullPath(assetsRoot ?? Assets.Root);
+        string folder = Path.Combine(root, LevelsFolder);
+        var catalog = new LevelCatalog();
+        if (!Directory.Exists(folder))
+        {
+            catalog.Report(LevelsFolder, $"the folder '{folder}' does not exist");
+            return catalog;
+        }
+        var meshes = new Dictionary<string, Mesh>(StringComparer.Ordinal);
+        var files = Directory.GetFiles(folder, "*.json").OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal);
+        foreach (var path in files)
+        {
+            try
+            {
+                catalog._entries.Add(loadLevel(path, root, meshes, particleTemplates));
+            }
+            catch (InvalidDataException e)
+            {
+                catalog.Report(Path.GetFileName(path), e.Message);
+            }
+        }
+        Log.Info($"[LevelCatalog::load] {catalog._entries.Count} levels loaded from {folder}, {catalog._errors.Count} broken.");
+        return catalog;
+    }
+
+    private void Report(string file, string reason)
+    {
+        _errors.Add($"{file}: {reason}");
+        Log.Error($"[LevelCatalog::load] Level {file} is broken: {reason}");
+    }
+
+    /// <summary>
+    /// Reads one level file. Meshes are shared through <paramref name="meshes"/> (keyed by their path
+    /// under the assets root). Every problem is an <see cref="InvalidDataException"/> with the reason.
+    /// </summary>
+    public static LevelEntry loadLevel(string path, string assetsRoot, Dictionary<string, Mesh> meshes, Func<string, Prefab?>? particleTemplates = null)
+    {
+        string file = Path.GetFileName(path);
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"the file cannot be read ({e.Message})", e);
+        }
+
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"the file is not valid JSON ({e.Message})", e);
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the file does not hold one JSON object");
+            foreach (var p in root.EnumerateObject())
+                if (!KnownFields.Contains(p.Name)) throw new InvalidDataException($"field '{p.Name}' is unknown");
+
+            var data = new LevelDataSO { name = Path.GetFileNameWithoutExtension(file) };
+            string initialPath = LevelJson.text(Required(root, "_initialMesh"), "_initialMesh");
+            string finalPath = LevelJson.text(Required(root, "_finalMesh"), "_finalMesh");
+            data._initialMesh = LoadMesh(initialPath, "_initialMesh", assetsRoot, meshes);
+            data._finalMesh = LoadMesh(finalPath, "_finalMesh", assetsRoot, meshes);
+            if (data._initialMesh.VertexCount != data._finalMesh.VertexCount)
+                throw new InvalidDataException($"the initial mesh '{initialPath}' has {data._initialMesh.VertexCount} vertices but the final mesh '{finalPath}' has {data._finalMesh.VertexCount}");
+            data._initialJellyColor = LevelJson.color(Required(root, "_initialJellyColor"), "_initialJellyColor");
+
+            string? particleName = null;
+            if (root.TryGetProperty("_tapTapParticle", out var particle))
+            {
+                particleName = LevelJson.text(particle, "_tapTapParticle");
+                if (particleTemplates is not null)
+                {
+                    data._tapTapParticle = particleTemplates(particleName);
+                    if (data._tapTapParticle is null)
+                        Log.Warning($"[LevelCatalog::loadLevel] {file}: no tap-tap particle template is called '{particleName}'.");
+                }
+            }
+
+            return new LevelEntry(file, data, particleName,
+                OptionalMaterial(root, "_jellyMaterial"), OptionalMaterial(root, "_skyboxMaterial"), OptionalMaterial(root, "_groundMaterial"));
+        }
+    }
+
+    private static JsonElement Required(JsonElement root, string field) =>
+        root.TryGetProperty(field, out var value) ? value : throw new InvalidDataException($"field '{field}' is missing");
+
+    private static MaterialDescription? OptionalMaterial(JsonElement root, string field) =>
+        root.TryGetProperty(field, out var value) ? MaterialDescription.parse(value, field) : null;
+
+    /// <summary>A mesh path relative to the assets folder; it may not lead out of it.</summary>
+    private static Mesh LoadMesh(string relative, string field, string assetsRoot, Dictionary<string, Mesh> meshes)
+    {
+        string rootFull = Path.GetFullPath(assetsRoot);
+        if (Path.IsPathRooted(relative)) throw new InvalidDataException($"field '{field}': the mesh path '{relative}' must be relative to the assets folder");
+        string full = Path.GetFullPath(Path.Combine(rootFull, relative));
+        if (!full.StartsWith(rootFull.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw new InvalidDataException($"field '{field}': the mesh path '{relative}' leads out of the assets folder");
+        if (meshes.TryGetValue(full, out var cached)) return cached;
+        if (!File.Exists(full)) throw new InvalidDataException($"field '{field}': the mesh '{relative}' does not exist");
+        Mesh mesh;
+        try
+        {
+            mesh = ObjLoader.Load(full);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"field '{field}': the mesh '{relative}' cannot be loaded ({e.Message})", e);
+        }
+        meshes[full] = mesh;
+        return mesh;
+    }
+}
