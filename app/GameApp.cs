@@ -27,6 +27,7 @@ public sealed class GameApp
             return 1;
         }
         Raylib.SetTargetFPS(60);
+        Engine.Audio.AudioDevice.Open();
         Input.Source = new RaylibInput();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -62,6 +63,7 @@ public sealed class GameApp
         finally
         {
             World.Quit();
+            Engine.Audio.AudioDevice.Close();
             Raylib.CloseWindow();
         }
         if (_options.Bench) Console.WriteLine(stats.ToJson());
