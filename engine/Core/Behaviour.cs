@@ -49,6 +49,12 @@ public abstract class Behaviour : Component
     internal void RunOnApplicationPause(bool paused) => OnApplicationPause(paused);
     protected virtual void OnApplicationQuit() { }
     internal void RunOnApplicationQuit() => OnApplicationQuit();
+    /// <summary>Another collider started to overlap a trigger collider on this object (or this object's collider entered a trigger).</summary>
+    protected virtual void OnTriggerEnter(Collider other) { }
+    internal void RunOnTriggerEnter(Collider other) => OnTriggerEnter(other);
+    /// <summary>A contact reported by <see cref="OnTriggerEnter"/> ended.</summary>
+    protected virtual void OnTriggerExit(Collider other) { }
+    internal void RunOnTriggerExit(Collider other) => OnTriggerExit(other);
 
     /// <summary>Whether the engine should call Update/LateUpdate; overridden hooks are detected once per type.</summary>
     internal bool HasUpdate => HookTable.Get(GetType()).Update;

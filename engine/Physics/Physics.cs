@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Scene queries: ray casts against the enabled colliders of a layer mask (nearest hit), and the
+/// settings of the physics world. Trigger contacts are found once per frame in the physics phase.
+/// </summary>
+public static class Physics
+{
+    public const int IgnoreRaycastLayer = 2;
+
+    /// <summary>Every layer but "Ignore Raycast".</summary>
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
+
+    public const int AllLayers = -1;
+
+    private static readonly uint[] _ignoredPairs = new uint[32];
+
+    static Physics() => World.Resetting += Reset;
+
+    /// <summary>The gravity vector (metres per second squared).</summary>
+    public static Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Whether ray casts report trigger colliders by default.</summary>
+    public static bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Whether ray casts against meshes also hit the back side of triangles.</summary>
+    public static bool QueriesHitBackfaces { get; set; }
+
+    /// <summary>The nearest hit of the ray within maxDistance on the colliders of the layer mask.</summary>
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        bool found = false;
+        float best = maxDistance;
+        bool triggers = HitsTriggers(queryTriggerInteraction);
+        var list = PhysicsWorld.Colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!Candidate(c, ray, best, layerMask, triggers)) continue;
+            if (c.RaycastShape(ray, best, out var h) && (!found || h.Distance < best))
+            {
+                h.Collider = c;
+                hit = h;
+                best = h.Distance;
+                found = true;
+            }
+        }
+        return found;
+    }
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        Raycast(new Ray(origin, direction), out hit, maxDistance, layerMask, queryTriggerInteraction);
+
+    public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        Raycast(ray, out _, maxDistance, layerMask);
+
+    /// <summary>Every hit of the ray (one per collider), nearest first.</summary>
+    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        var hits = new List<RaycastHit>();
+        bool triggers = HitsTriggers(queryTriggerInteraction);
+        foreach (var c in PhysicsWorld.Colliders)
+        {
+            if (!Candidate(c, ray, maxDistance, layerMask, triggers)) continue;
+            if (c.RaycastShape(ray, maxDistance, out var h))
+            {
+                h.Collider = c;
+                hits.Add(h);
+            }
+        }
+        hits.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        return hits.ToArray();
+    }
+
+    /// <summary>Makes colliders of two layers ignore each other in trigger contacts (or stop ignoring).</summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        if (layer1 is < 0 or >= 32 || layer2 is < 0 or >= 32) throw new ArgumentOutOfRangeException(nameof(layer1), "Layers are 0..31");
+        if (ignore)
+        {
+            _ignoredPairs[layer1] |= 1u << layer2;
+            _ignoredPairs[layer2] |= 1u << layer1;
+        }
+        else
+        {
+            _ignoredPairs[layer1] &= ~(1u << layer2);
+            _ignoredPairs[layer2] &= ~(1u << layer1);
+        }
+    }
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => (_ignoredPairs[layer1 & 31] & (1u << (layer2 & 31))) != 0;
+
+    private static bool HitsTriggers(QueryTriggerInteraction q) => q switch
+    {
+        QueryTriggerInteraction.Ignore => false,
+        QueryTriggerInteraction.Collide => true,
+        _ => QueriesHitTriggers,
+    };
+
+    private static bool Candidate(Collider c, Ray ray, float maxDistance, int layerMask, bool triggers)
+    {
+        if (c.IsDestroyed || !c.IsActiveAndEnabled) return false;
+        int layer = c.GameObject.Layer;
+        if ((layerMask & (1 << layer)) == 0) return false;
+        if (c.IsTrigger && !triggers) return false;
+        var b = c.Bounds;
+        b.Expand(1e-4f);
+        return b.IntersectRay(ray, out float enter) && enter <= maxDistance;
+    }
+
+    private static void Reset()
+    {
+        Gravity = new Vector3(0f, -9.81f, 0f);
+        QueriesHitTriggers = true;
+        QueriesHitBackfaces = false;
+        Array.Clear(_ignoredPairs);
+    }
+}
