@@ -53,6 +53,7 @@ public static class AudioDevice
         {
             // raylib reports a missing device with lines of its own; the one warning below says it for the game
             Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            AlsaQuiet.Apply();
             Raylib.InitAudioDevice();
             Raylib.SetTraceLogLevel(RaylibLogLevel);
             if (!Raylib.IsAudioDeviceReady())
