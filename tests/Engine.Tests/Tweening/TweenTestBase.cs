@@ -1,27 +1,25 @@
 using Engine;
 using Engine.Tweening;
+using TestSupport;
 
 namespace Engine.Tests.Tweening;
 
-/// <summary>A fresh world with a fixed 60 fps clock and a seeded random source for every tween test.</summary>
-public abstract class TweenTestBase : IDisposable
+/// <summary>A fresh world with a fixed 60 fps clock, a seeded random source and the default easing for every tween test.</summary>
+public abstract class TweenTestBase : EngineTest
 {
-    protected const float Dt = 1f / 60f;
+    protected const float Dt = Frame;
 
     protected TweenTestBase()
     {
-        World.Reset();
         Rng.SetSeed(7);
         Tweens.DefaultEase = Ease.OutQuad;
     }
 
-    public virtual void Dispose()
+    public override void Dispose()
     {
         Tweens.DefaultEase = Ease.OutQuad;
-        World.Reset();
+        base.Dispose();
     }
-
-    protected static void Frames(int n) => World.Step(n, Dt);
 
     /// <summary>Steps frames until the condition holds; returns how many it took (-1 when it never did).</summary>
     protected static int FramesUntil(Func<bool> condition, int max = 1000)
