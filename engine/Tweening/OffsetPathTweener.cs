@@ -11,18 +11,21 @@ internal sealed class OffsetPathTweener : Tween
     private readonly Action _captureStart;
     private readonly Action<Vector3> _applyOffset;
     private readonly Func<(Vector3[] points, float[] ends)> _buildPath;
+    private readonly bool _snapping;
     private Vector3[] _points = Array.Empty<Vector3>();
     private float[] _ends = Array.Empty<float>();
 
     /// <param name="captureStart">Reads the start value.</param>
     /// <param name="applyOffset">Writes start + offset.</param>
     /// <param name="buildPath">Draws the path when the tween starts: offsets and the progress (0..1] at which each is reached.</param>
-    internal OffsetPathTweener(float duration, Action captureStart, Action<Vector3> applyOffset, Func<(Vector3[] points, float[] ends)> buildPath)
+    /// <param name="snapping">Every applied offset is rounded to whole units.</param>
+    internal OffsetPathTweener(float duration, Action captureStart, Action<Vector3> applyOffset, Func<(Vector3[] points, float[] ends)> buildPath, bool snapping = false)
         : base(duration)
     {
         _captureStart = captureStart;
         _applyOffset = applyOffset;
         _buildPath = buildPath;
+        _snapping = snapping;
     }
 
     internal override void Startup()
@@ -31,8 +34,11 @@ internal sealed class OffsetPathTweener : Tween
         (_points, _ends) = _buildPath();
     }
 
-    internal override void ApplyCycle(int loop, double from, double to, bool includeFrom) =>
-        _applyOffset(Evaluate(LoopFraction(loop, to)));
+    internal override void ApplyCycle(int loop, double from, double to, bool includeFrom)
+    {
+        var offset = Evaluate(LoopFraction(loop, to));
+        _applyOffset(_snapping ? Round(offset) : offset);
+    }
 
     internal override void ApplyRewind() => _applyOffset(Vector3.Zero);
 
@@ -61,7 +67,7 @@ internal sealed class OffsetPathTweener : Tween
     /// degrees. Offsets are the direction scaled by <paramref name="strength"/> per axis, decaying linearly
     /// towards 0 with <paramref name="fadeOut"/>. The last point is the start.
     /// </summary>
-    internal static (Vector3[] points, float[] ends) ShakePath(float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
+    internal static (Vector3[] points, float[] ends) ShakePath(float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
     {
         int n = Segments(duration, vibrato);
         var points = new Vector3[n];
@@ -77,8 +83,7 @@ internal sealed class OffsetPathTweener : Tween
                 dir = Vector3.Normalize(Vector3.Transform(-dir, turn));
             }
             float k = fadeOut ? (n - i) / (float)n : 1f;
-            var p = dir * strength * k;
-            points[i] = snapping ? Round(p) : p;
+            points[i] = dir * strength * k;
         }
         points[n - 1] = Vector3.Zero;
         return (points, ends);
@@ -89,7 +94,7 @@ internal sealed class OffsetPathTweener : Tween
     /// (0 = only back to the start, 1 = as far the other way), out again, each swing weaker and a little
     /// longer than the one before, ending at the start.
     /// </summary>
-    internal static (Vector3[] points, float[] ends) PunchPath(float duration, Vector3 punch, int vibrato, float elasticity, bool snapping)
+    internal static (Vector3[] points, float[] ends) PunchPath(float duration, Vector3 punch, int vibrato, float elasticity)
     {
         int n = Segments(duration, vibrato);
         var points = new Vector3[n];
@@ -105,8 +110,7 @@ internal sealed class OffsetPathTweener : Tween
         for (int i = 0; i < n - 1; i++)
         {
             float k = (n - i) / (float)n;
-            var p = (i % 2 == 0 ? punch : -punch * elasticity) * k;
-            points[i] = snapping ? Round(p) : p;
+            points[i] = (i % 2 == 0 ? punch : -punch * elasticity) * k;
         }
         points[n - 1] = Vector3.Zero;
         return (points, ends);

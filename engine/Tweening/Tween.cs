@@ -331,11 +331,11 @@ public class Tween
         {
             if (AppliesEveryLoop)
             {
+                // a sequence ends each loop (its step callback included) before the next one begins
                 while (_loop < targetLoop)
                 {
                     ApplyCycle(_loop, _local, d, _loopFresh);
-                    if (!_alive) return;
-                    steps++;
+                    if (!_alive || !Fire(_onStepComplete, "OnStepComplete")) return;
                     _loop++;
                     _local = 0;
                     _loopFresh = true;

@@ -107,7 +107,7 @@ public static class TweenExtensions
         return Tweens.Add(new OffsetPathTweener(duration,
             () => start = t.LocalPosition,
             o => t.LocalPosition = start + o,
-            () => OffsetPathTweener.PunchPath(duration, punch, vibrato, elasticity, snapping))).SetTarget(t);
+            () => OffsetPathTweener.PunchPath(duration, punch, vibrato, elasticity), snapping)).SetTarget(t);
     }
 
     public static Tween DOPunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
@@ -116,7 +116,7 @@ public static class TweenExtensions
         return Tweens.Add(new OffsetPathTweener(duration,
             () => start = t.LocalScale,
             o => t.LocalScale = start + o,
-            () => OffsetPathTweener.PunchPath(duration, punch, vibrato, elasticity, false))).SetTarget(t);
+            () => OffsetPathTweener.PunchPath(duration, punch, vibrato, elasticity))).SetTarget(t);
     }
 
     /// <summary>A punch of the local rotation; <paramref name="punch"/> is in Euler degrees.</summary>
@@ -126,7 +126,7 @@ public static class TweenExtensions
         return Tweens.Add(new OffsetPathTweener(duration,
             () => start = t.LocalRotation,
             o => t.LocalRotation = start * Quat.Euler(o),
-            () => OffsetPathTweener.PunchPath(duration, punch, vibrato, elasticity, false))).SetTarget(t);
+            () => OffsetPathTweener.PunchPath(duration, punch, vibrato, elasticity))).SetTarget(t);
     }
 
     // ---- shakes: random back-and-forth moves, ending where they started ----
@@ -147,7 +147,7 @@ public static class TweenExtensions
         return Tweens.Add(new OffsetPathTweener(duration,
             () => start = t.LocalPosition,
             o => t.LocalPosition = start + o,
-            () => OffsetPathTweener.ShakePath(duration, strength, vibrato, randomness, snapping, fadeOut))).SetTarget(t);
+            () => OffsetPathTweener.ShakePath(duration, strength, vibrato, randomness, fadeOut), snapping)).SetTarget(t);
     }
 
     /// <summary>Shakes the local rotation; <paramref name="strength"/> is in degrees.</summary>
@@ -160,7 +160,7 @@ public static class TweenExtensions
         return Tweens.Add(new OffsetPathTweener(duration,
             () => start = t.LocalRotation,
             o => t.LocalRotation = start * Quat.Euler(o),
-            () => OffsetPathTweener.ShakePath(duration, strength, vibrato, randomness, false, fadeOut))).SetTarget(t);
+            () => OffsetPathTweener.ShakePath(duration, strength, vibrato, randomness, fadeOut))).SetTarget(t);
     }
 
     public static Tween DOShakeScale(this Transform t, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
@@ -172,7 +172,7 @@ public static class TweenExtensions
         return Tweens.Add(new OffsetPathTweener(duration,
             () => start = t.LocalScale,
             o => t.LocalScale = start + o,
-            () => OffsetPathTweener.ShakePath(duration, strength, vibrato, randomness, false, fadeOut))).SetTarget(t);
+            () => OffsetPathTweener.ShakePath(duration, strength, vibrato, randomness, fadeOut))).SetTarget(t);
     }
 
     // ---- fades ----
