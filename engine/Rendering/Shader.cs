@@ -108,9 +108,9 @@ public sealed class Shader
     /// <summary>Compiles one pass (once); null when it failed to compile or there is no graphics device.</summary>
     internal ShaderProgram? GetProgram(int pass)
     {
-        if ((uint)pass >= (uint)_programs.Length) return null;
+        if ((uint)pass >= (uint)_programs.Length || !Graphics.IsReady) return null;
         var p = _programs[pass];
-        if (p is not null || _failed[pass] || !Graphics.IsReady) return p;
+        if (p is not null || _failed[pass]) return p;
         p = ShaderProgram.Compile(_vertexSource, _fragmentSources[pass]);
         if (p is null)
         {

@@ -252,6 +252,23 @@ public class RenderingGpuTests
         Assert.True(bottom.R > top.R + 0.2f, $"top {top} bottom {bottom}");
     });
 
+    public static TheoryData<string> ShippedShaders()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(Assets.PathOf("shaders"), "*.fs").OrderBy(f => f)) data.Add(Path.GetFileNameWithoutExtension(f));
+        return data;
+    }
+
+    [GpuTheory]
+    [MemberData(nameof(ShippedShaders))]
+    public void EveryShippedShaderCompiles(string name) => Gpu.Run(() =>
+    {
+        using var log = Log.Capture();
+        var shader = Shader.Find(name);
+        Assert.NotNull(shader);
+        Assert.True(shader!.IsSupported, string.Join("\n", log.Lines));
+    });
+
     [GpuFact]
     public void ReleasedRenderTextureCanBeCreatedAgain() => Gpu.Run(() =>
     {
