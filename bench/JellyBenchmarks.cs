@@ -38,12 +38,6 @@ public class JellyBenchmarks
     }
 
     [Benchmark]
-    public void NormalsOnly() => _jelly.currentMesh!.RecalculateNormals();
-
-    [Benchmark]
-    public float SpringCurve() { float s = 0; for (int i = 0; i < 10000; i++) s += _jelly.calculateSpring(i * 0.0001f); return s; }
-
-    [Benchmark]
     public Vector3? RaycastDown() => _jelly.raycastMesh(_down);
 
     [Benchmark]

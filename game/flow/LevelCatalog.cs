@@ -120,9 +120,21 @@ public sealed class LevelCatalog
                 }
             }
 
-            return new LevelEntry(file, data, particleName,
-                OptionalMaterial(root, "_jellyMaterial"), OptionalMaterial(root, "_skyboxMaterial"), OptionalMaterial(root, "_groundMaterial"));
+            var jelly = OptionalMaterial(root, "_jellyMaterial");
+            var sky = OptionalMaterial(root, "_skyboxMaterial");
+            var ground = OptionalMaterial(root, "_groundMaterial");
+            data._jellyMaterial = MakeMaterial(jelly, "_jellyMaterial", data.name);
+            data._skyboxMaterial = MakeMaterial(sky, "_skyboxMaterial", data.name);
+            data._groundMaterial = MakeMaterial(ground, "_groundMaterial", data.name);
+            return new LevelEntry(file, data, particleName, jelly, sky, ground);
         }
+    }
+
+    private static Material? MakeMaterial(MaterialDescription? description, string field, string level)
+    {
+        if (description is null) return null;
+        return description.toMaterial($"{level} {field.TrimStart('_')}")
+            ?? throw new InvalidDataException($"field '{field}': there is no shader '{description.shader}' in assets/shaders");
     }
 
     private static JsonElement Required(JsonElement root, string field) =>

@@ -13,6 +13,17 @@ public sealed class MaterialDescription
     public Dictionary<string, Color> colors = new();
     public Dictionary<string, float> floats = new();
 
+    /// <summary>A material of the named shader with these properties; none when the shader does not exist.</summary>
+    public Material? toMaterial(string name)
+    {
+        var found = Shader.Find(shader);
+        if (found is null) return null;
+        var material = new Material(found) { Name = name };
+        foreach (var (key, value) in colors) material.SetColor(key, value);
+        foreach (var (key, value) in floats) material.SetFloat(key, value);
+        return material;
+    }
+
     public override string ToString() => $"{shader} ({colors.Count} colours, {floats.Count} floats)";
 
     /// <summary>Reads one description; errors name the field (e.g. "_skyboxMaterial.colors._TopColor").</summary>

@@ -20,8 +20,11 @@ public class ElasticMesh : Behaviour
     public const float RaycastDistance = 1000f;
 
     public JellyParametersSO _jellyParams = null!;
+    /// <summary>The jelly's renderer; <see cref="init(Mesh, Mesh, Material)"/> gives it the level's material.</summary>
+    public MeshRenderer? _meshRenderer;
     private Mesh? _initialMesh;
     private Mesh? _finalMesh;
+    private MeshFilter? _meshFilter;
     private ElasticVertex[] _elasticVertices = Array.Empty<ElasticVertex>();
     private float _maxDistance = 1f;
     private Vector3 _forceToAdd;
@@ -41,14 +44,24 @@ public class ElasticMesh : Behaviour
     private int _topologyVersion;
 
     public Mesh? currentMesh => _currentMesh;
+    /// <summary>The renderer's shared material.</summary>
+    public Material? currentMaterial => _meshRenderer?.SharedMaterial;
     public ElasticVertex[] vertices => _elasticVertices;
     public Mesh? initialMesh => _initialMesh;
     public Mesh? finalMesh => _finalMesh;
 
     /// <summary>
-    /// Builds the body for a level from its start and target shapes, which have the same vertices in the
-    /// same order. Fix, offsets, velocities and pick distances start from zero.
+    /// Builds the body for a level from its start and target shapes (same vertices in the same order),
+    /// shows the live mesh through the object's mesh filter and gives the renderer the level's material.
+    /// Fix, offsets, velocities and pick distances start from zero.
     /// </summary>
+    public void init(Mesh initialMesh, Mesh finalMesh, Material? material)
+    {
+        init(initialMesh, finalMesh);
+        if (_meshRenderer is not null && material is not null) _meshRenderer.SharedMaterial = material;
+    }
+
+    /// <summary>Builds the body and shows it, leaving the renderer's material as it is.</summary>
     public void init(Mesh initialMesh, Mesh finalMesh)
     {
         ArgumentNullException.ThrowIfNull(initialMesh);
@@ -100,6 +113,8 @@ public class ElasticMesh : Behaviour
         mesh.RecalculateBounds();
         _currentMesh = mesh;
         _topologyVersion = mesh.TopologyVersion;
+        _meshFilter ??= GetComponent<MeshFilter>() ?? GameObject.AddComponent<MeshFilter>();
+        _meshFilter.SharedMesh = mesh;
 
         // the tap-tap burst of the previous level shrinks the jelly to nothing
         Transform.LocalScale = Vector3.One;
@@ -300,6 +315,13 @@ public class ElasticMesh : Behaviour
     {
         if (table is null || !ReferenceEquals(table.Source, curve)) table = new BakedCurve(curve);
         return table;
+    }
+
+    /// <summary>Casts the main camera's ray through a screen point (pixels, top-left origin) at the jelly; none without a camera.</summary>
+    public Vector3? raycastMesh(Vector2 screenPoint)
+    {
+        var camera = Camera.Main;
+        return camera is null ? null : raycastMesh(camera.ScreenPointToRay(screenPoint));
     }
 
     /// <summary>

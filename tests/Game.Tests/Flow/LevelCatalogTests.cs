@@ -37,6 +37,11 @@ public class LevelCatalogTests : EngineTest
             Assert.Contains("_BottomColor", entry.skyboxMaterial.colors.Keys);
             Assert.Equal("ground", entry.groundMaterial!.shader);
             Assert.Equal("JellyPiece", entry.tapTapParticleName);
+            // the looks are materials of those shaders with the file's properties
+            Assert.Equal("jelly", entry.data.jellyMaterial!.Shader.Name);
+            Assert.Equal(entry.skyboxMaterial.colors["_TopColor"], entry.data.skyboxMaterial!.GetColor("_TopColor"));
+            Assert.Equal(entry.groundMaterial.colors["_Color"], entry.data.groundMaterial!.GetColor("_Color"));
+            Assert.Equal(entry.jellyMaterial.floats["_Glossiness"], entry.data.jellyMaterial.GetFloat("_Glossiness"));
         }
         // the dome is read once and shared
         Assert.Single(catalog.entries.Select(e => e.data.initialMesh).Distinct());
@@ -68,6 +73,7 @@ public class LevelCatalogTests : EngineTest
         { Good.Replace("[1, 0.5, 0.5, 1]", "[2, 0.5, 0.5, 1]"), "outside 0..1" },
         { Good.Replace("[0.5, 0.5, 1]", "\"blue\""), "field '_skyboxMaterial.colors._TopColor' is not a colour" },
         { Good.Replace("\"_initialMesh\"", "\"_initalMesh\""), "field '_initalMesh' is unknown" },
+        { Good.Replace("\"shader\": \"sky\"", "\"shader\": \"skies\""), "field '_skyboxMaterial': there is no shader 'skies'" },
     };
 
     [Theory]

@@ -45,6 +45,27 @@ public class ElasticMeshTests : EngineTest
     }
 
     [Fact]
+    public void Init_shows_the_live_mesh_in_the_filter_and_gives_the_renderer_the_level_material()
+    {
+        var go = new GameObject("Jelly");
+        var renderer = go.AddComponent<MeshRenderer>();
+        var jelly = go.AddComponent<ElasticMesh>();
+        jelly._jellyParams = Params();
+        jelly._meshRenderer = renderer;
+        var material = new Material(Shader.FromSource("test", null, "void main() {}"));
+        jelly.init(Points(Line), Points(Line), material);
+        Assert.Same(jelly.currentMesh, go.GetComponent<MeshFilter>()!.SharedMesh);
+        Assert.Same(material, jelly.currentMaterial);
+
+        var first = jelly.currentMesh;
+        jelly.init(Points(Line), Points(Line), null); // the next level: a new body, the same filter, the material kept
+        Assert.NotSame(first, jelly.currentMesh);
+        Assert.Single(go.GetComponents<MeshFilter>());
+        Assert.Same(jelly.currentMesh, go.GetComponent<MeshFilter>()!.SharedMesh);
+        Assert.Same(material, jelly.currentMaterial);
+    }
+
+    [Fact]
     public void Init_refuses_meshes_whose_vertex_counts_differ()
     {
         var go = new GameObject("Jelly");

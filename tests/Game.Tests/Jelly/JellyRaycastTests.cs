@@ -65,6 +65,21 @@ public class JellyRaycastTests : EngineTest
     }
 
     [Fact]
+    public void A_screen_point_casts_the_main_camera_ray()
+    {
+        var jelly = BoxJelly();
+        var screenCentre = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        Assert.Null(jelly.raycastMesh(screenCentre)); // no camera yet
+
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.AddComponent<Camera>();
+        cameraObject.Transform.Position = new Vector3(0.25f, 6, 0);
+        cameraObject.Transform.EulerAngles = new Vector3(90, 0, 0); // looking straight down
+        AssertNear(new Vector3(0.25f, 1, 0), jelly.raycastMesh(screenCentre)!.Value, 1e-3f);
+        Assert.Null(jelly.raycastMesh(new Vector2(0, 0))); // the corner of the view is beside the jelly
+    }
+
+    [Fact]
     public void Before_init_there_is_nothing_to_hit()
     {
         var jelly = new GameObject("Jelly").AddComponent<ElasticMesh>();
