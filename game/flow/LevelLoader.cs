@@ -1,20 +1,31 @@
 using System.Numerics;
 using Engine;
+using Engine.Tweening;
 using VelmoLib;
 
 /// <summary>
 /// Builds a level from its data: discards the previous level's container, hands the level to every
-/// mechanic, places the jelly above the plate and announces the level.
+/// mechanic, drops the jelly from above onto the plate (a free fall that ends in a wobble and a sound),
+/// sets the sky, ground and camera, and announces the level. Every frame it feeds the dye simulation's
+/// colours to the jelly's material.
 /// </summary>
 public class LevelLoader : BaseSingleton<LevelLoader>
 {
     public List<BaseMechanic> _mechanics = new();
-    public Transform? _jellyMesh;
-    public float _jellyStartY = 5f;
+    public MeshRenderer? _ground;
+    public Transform? _defaultCameraPos;
+    public MeshRenderer? _jellyMesh;
+    public ElasticMesh? _elasticMesh;
+    public float _jellyStartY = 6f;
+    public float _jellyDropWiggleUpStrength = 1f;
+    public float _jellyDropWiggleAroundStrength = 1f;
+    public float _jellyDropAnimationDelay;
+
+    private GameObject? _currentLevelParent;
 
     public LevelDataSO? currentLevelData { get; private set; }
 
-    private GameObject? _currentLevelParent;
+    public ElasticMesh? elasticMesh => _elasticMesh;
 
     /// <summary>The container of the level being played.</summary>
     public GameObject? currentLevelParent => _currentLevelParent;
@@ -28,12 +39,20 @@ public class LevelLoader : BaseSingleton<LevelLoader>
     public void loadLevel(LevelDataSO levelData, int levelIndex)
     {
         disposeCurrentLevel();
-        _currentLevelParent = new GameObject("Level" + levelIndex);
+        _currentLevelParent = new GameObject("Level" + levelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
         _currentLevelParent.Transform.SetParent(Transform, false);
         currentLevelData = levelData;
         foreach (var m in _mechanics) m.init(levelData);
-        if (_jellyMesh != null) _jellyMesh.Position = new Vector3(0, _jellyStartY, 0);
+        if (_jellyMesh != null) _jellyMesh.Transform.Position = new Vector3(0, _jellyStartY, 0);
         dropJelly();
+        RenderSettings.Skybox = levelData.skyboxMaterial;
+        if (_ground != null) _ground.SharedMaterial = levelData.groundMaterial;
+        var camera = Camera.Main;
+        if (camera != null && _defaultCameraPos != null)
+        {
+            camera.Transform.Position = _defaultCameraPos.Position;
+            camera.Transform.EulerAngles = _defaultCameraPos.EulerAngles;
+        }
     }
 
     public void disposeCurrentLevel()
@@ -42,8 +61,25 @@ public class LevelLoader : BaseSingleton<LevelLoader>
         _currentLevelParent = null;
     }
 
+    /// <summary>The seconds a body needs to fall from the start height at rest, under the physics gravity.</summary>
+    public float fallTime() => MathF.Sqrt(-2f * _jellyStartY / Physics.Gravity.Y);
+
     public void dropJelly()
     {
+        if (_jellyMesh != null)
+        {
+            _jellyMesh.Transform.DOMove(Vector3.Zero, fallTime())
+                .SetEase(Ease.InQuad)
+                .SetDelay(_jellyDropAnimationDelay)
+                .OnComplete(onJellyLanded);
+        }
         this.dispatchEvent(new Event<int>(Events.LEVEL_LOADED, GameDataManager.instance!.currentLevelIndex), false);
+    }
+
+    private void onJellyLanded()
+    {
+        if (_elasticMesh != null) _elasticMesh.dropEffect(_jellyDropWiggleUpStrength, _jellyDropWiggleAroundStrength);
+        var audio = JellyAudioManager.instance;
+        if (audio != null && audio._dropEffect != null) audio._dropEffect.Play();
     }
 }
