@@ -4,8 +4,9 @@ using Engine;
 using Engine.Tweening;
 
 /// <summary>
-/// The tween facility under load: one frame with 1000 moves of 1000 objects playing (endless yoyo loops,
-/// so the count stays put), the same with 1000 shakes, and creating then killing 1000 moves.
+/// The tween facility under load: one frame with 1000 moves of 1000 objects playing, the same with 1000
+/// shakes (both loop endlessly, so however many frames the benchmark runs, all 1000 keep playing), and
+/// creating then killing 1000 moves.
 /// </summary>
 [MemoryDiagnoser]
 public class TweenBenchmarks
@@ -26,7 +27,7 @@ public class TweenBenchmarks
     public void SetupShakes()
     {
         Build();
-        for (int i = 0; i < Count; i++) _transforms[i].DOShakePosition(1000f, 0.2f, 10, 90f, false, true);
+        for (int i = 0; i < Count; i++) _transforms[i].DOShakePosition(2f, 0.2f, 10, 90f, false, true).SetLoops(-1);
         Warm();
     }
 

@@ -46,8 +46,7 @@ internal sealed class OffsetPathTweener : Tween
     {
         int n = _points.Length;
         if (n == 0 || f <= 0f || f >= 1f) return Vector3.Zero;
-        int i = Array.BinarySearch(_ends, f);
-        if (i < 0) i = ~i;
+        int i = FindSegment(f);
         if (i >= n) return Vector3.Zero;
         float segStart = i == 0 ? 0f : _ends[i - 1];
         float segEnd = _ends[i];
@@ -56,6 +55,21 @@ internal sealed class OffsetPathTweener : Tween
         float local = segEnd > segStart ? (f - segStart) / (segEnd - segStart) : 1f;
         float eased = EvaluateEase(local);
         return eased == 1f ? b : a + (b - a) * eased;
+    }
+
+    // frames mostly stay in the segment of the previous frame or move to the next one
+    private int _lastSegment;
+
+    private int FindSegment(float f)
+    {
+        var ends = _ends;
+        int i = _lastSegment;
+        for (int k = 0; k < 2 && i < ends.Length; k++, i++)
+            if (f <= ends[i] && (i == 0 || f > ends[i - 1])) return _lastSegment = i;
+        i = Array.BinarySearch(ends, f);
+        if (i < 0) i = ~i;
+        _lastSegment = Math.Min(i, ends.Length - 1);
+        return i;
     }
 
     /// <summary>At most this many path points, whatever the vibrato and duration.</summary>
