@@ -249,7 +249,6 @@ public class Tween
     /// <summary>One frame of a root tween: the delay, then the timeline. Errors kill this tween only.</summary>
     internal void Tick(float dt)
     {
-        if (_paused) return;
         try
         {
             if (TargetGone())
@@ -257,6 +256,7 @@ public class Tween
                 Die(runOnKill: true);
                 return;
             }
+            if (_paused) return;
             double t = dt;
             if (!_delayDone)
             {

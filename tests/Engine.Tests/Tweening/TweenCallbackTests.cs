@@ -106,6 +106,7 @@ public class TweenCallbackTests : TweenTestBase
         var fade = fader.DOFade(0f, 1f).OnComplete(() => completes++).OnKill(() => kills++);
         var move = go.Transform.DOMoveX(1f, 1f).OnComplete(() => completes++);
         var delayed = Tweens.DelayedCall(0.5f, () => completes++).SetTarget(go);
+        var paused = go.Transform.DOScale(2f, 1f).OnComplete(() => completes++).Pause();
 
         Frames(10);
         Assert.True(fader.Alpha < 1f);
@@ -116,6 +117,7 @@ public class TweenCallbackTests : TweenTestBase
         Assert.False(fade.IsActive);
         Assert.False(move.IsActive);
         Assert.False(delayed.IsActive);
+        Assert.False(paused.IsActive);
         Assert.False(fade.IsComplete);
         Assert.Equal(0, completes);
         Assert.Equal(1, kills);

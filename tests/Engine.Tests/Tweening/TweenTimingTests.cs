@@ -124,6 +124,16 @@ public class TweenTimingTests : TweenTestBase
     }
 
     [Fact]
+    public void RealTimeSequencePlaysWhileTheGameIsFrozen()
+    {
+        Time.TimeScale = 0f;
+        int frame = -1;
+        Tweens.Sequence().AppendInterval(0.05f).AppendCallback(() => frame = Time.FrameCount).SetUpdate(true);
+        Frames(5);
+        Assert.Equal(3, frame);
+    }
+
+    [Fact]
     public void DelayedTweenReadsItsStartValueWhenTheDelayEnds()
     {
         var t = NewTransform();
