@@ -44,33 +44,33 @@ void main()
     float wrap = 0.6;
     float diffuse = clamp((NdotL + wrap) / (1.0 + wrap), 0.0, 1.0);
 
+    // looking straight into the body we see through more jelly: deeper, more saturated colour;
+    // towards the silhouette the body thins out and glows
+    vec3 deep = pow(albedo, vec3(1.9)) * 0.85;
+    vec3 body = mix(albedo, deep, NdotV * 0.6);
+    vec3 color = body * (_AmbientColor * 0.8 + _LightColor * diffuse * 0.55);
+
     // light shining through: strongest where we look towards the light through the body,
-    // and in the lower, thinner edge of the jelly
+    // and along the lower, thinner edge
     vec3 through = normalize(L + N * 0.45);
     float back = pow(clamp(dot(V, -through), 0.0, 1.0), 3.0);
     float height = clamp(fragLocalPos.y / 0.8, 0.0, 1.0);
-    float thin = (1.0 - NdotV) * 0.5 + (1.0 - height) * 0.25;
-    float scatter = (back * 0.8 + thin) * translucency;
-
-    // a brighter, more saturated inner colour: the body seems lit from inside
-    vec3 inner = albedo * albedo * 1.35 + albedo * 0.25;
-
-    vec3 color = albedo * (_AmbientColor * 0.9 + _LightColor * diffuse * 0.75);
-    color += inner * _LightColor * scatter * 0.55;
+    float thin = pow(1.0 - NdotV, 2.0) * 0.6 + (1.0 - height) * 0.15;
+    float scatter = (back * 0.7 + thin) * translucency;
+    color += albedo * _LightColor * scatter * 0.45;
 
     // fresnel rim, tinted by the sky it reflects
     float fresnel = pow(1.0 - NdotV, fresnelPower);
     vec3 R = reflect(-V, N);
     vec3 sky = mix(_SkyBottomColor.rgb, _SkyTopColor.rgb, clamp(R.y * 0.5 + 0.5, 0.0, 1.0));
-    color = mix(color, sky * rimColor.rgb * 1.1, fresnel * 0.55);
+    color = mix(color, sky * rimColor.rgb, fresnel * 0.5);
 
-    // highlights: a tight glint and a broad sheen
+    // highlights: a tight glint of the sun, a faint broad sheen, a small window-like reflection
     vec3 H = normalize(L + V);
     float NdotH = clamp(dot(N, H), 0.0, 1.0);
-    float glint = pow(NdotH, mix(40.0, 420.0, gloss)) * 2.2 * gloss;
-    float sheen = pow(NdotH, 18.0) * 0.22 * gloss;
-    // a soft window-like reflection from above
-    float window = smoothstep(0.86, 0.97, dot(R, normalize(vec3(-0.35, 1.0, -0.55)))) * 0.45 * gloss;
+    float glint = pow(NdotH, mix(60.0, 500.0, gloss)) * 1.6 * gloss;
+    float sheen = pow(NdotH, 24.0) * 0.08 * gloss;
+    float window = smoothstep(0.965, 0.99, dot(R, normalize(vec3(-0.45, 0.8, -0.4)))) * 0.55 * gloss;
     color += _LightColor * (glint + sheen) + vec3(window);
 
     float alpha = clamp(max(base.a, fresnel * 0.9 + glint), 0.0, 1.0);
