@@ -11,9 +11,6 @@ public sealed class GameApp
 
     public GameApp(AppOptions options) => _options = options;
 
-    /// <summary>Set by the game's renderer when it draws scenes itself; until then a placeholder is drawn.</summary>
-    public static bool SceneRendererPresent { get; set; }
-
     public int Run()
     {
         Configure(_options);
@@ -26,6 +23,7 @@ public sealed class GameApp
             Console.Error.WriteLine("jelly: could not open a window (is there a display with OpenGL 3.3?)");
             return 1;
         }
+        Graphics.Initialize();
         Raylib.SetTargetFPS(60);
         Engine.Audio.AudioDevice.Open();
         Input.Source = new RaylibInput();
@@ -45,7 +43,6 @@ public sealed class GameApp
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
-                if (!SceneRendererPresent) PlaceholderScene.Draw(Screen.Width, Screen.Height);
                 World.Step(Raylib.GetFrameTime());
                 frame++;
                 bool last = _options.Frames is { } n && frame >= n || GameStartup.QuitRequested;

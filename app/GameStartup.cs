@@ -2,7 +2,7 @@ using Engine;
 
 namespace App;
 
-/// <summary>Builds the first scene of the run: the save database, which loads or creates the player's files.</summary>
+/// <summary>Builds the first scenes of the run: the save database, which loads or creates the player's files, then the game scene.</summary>
 public static class GameStartup
 {
     public const string BootScene = "Boot";
@@ -15,5 +15,7 @@ public static class GameStartup
         _ = options;
         Scenes.Register(BootScene, scene => PersistenceSetup.addDatabase(scene, PersistenceSetup.shippedSaveList()));
         Scenes.Load(BootScene);
+        GameSceneBuilder.register();
+        Scenes.Load(GameSceneBuilder.SceneName);
     }
 }
