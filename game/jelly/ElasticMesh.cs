@@ -38,9 +38,8 @@ public class ElasticMesh : Behaviour
     private float[] _side2 = Array.Empty<float>();
     private Func<float, float>? _springGetter;
     private Func<float, float>? _damperGetter;
-    private BakedCurve? _springTable;
-    private BakedCurve? _dampingTable;
     private BakedCurve? _pullTable;
+    private BakedCurvePair? _gainTable;
     private int _topologyVersion;
 
     public Mesh? currentMesh => _currentMesh;
@@ -133,7 +132,7 @@ public class ElasticMesh : Behaviour
         float dt = MathF.Min(deltaTime, MaxStep);
         Vector3 force = _forceToAdd;
         var positions = _positions;
-        var gains = new TableGains(_springTable!, _jellyParams._springFactor, _dampingTable!, _jellyParams._dampingFactor);
+        var gains = new TableGains(_gainTable!, _jellyParams._springFactor, _jellyParams._dampingFactor);
         var springGetter = _springGetter;
         var damperGetter = _damperGetter;
         bool pulling = force != Vector3.Zero; // without pull this frame its strength cannot matter
@@ -292,23 +291,43 @@ public class ElasticMesh : Behaviour
         _currentMesh.MarkChanged();
     }
 
-    public float calculateSpring(float positionError) => (_springTable ?? Table(ref _springTable, _jellyParams.springCurve)).Evaluate(positionError) * _jellyParams._springFactor;
+    /// <summary>The spring curve at the position error, times the spring factor.</summary>
+    public float calculateSpring(float positionError)
+    {
+        GainTable().Evaluate(positionError, out float spring, out _);
+        return spring * _jellyParams._springFactor;
+    }
 
-    public float calculateDamper(float positionError) => (_dampingTable ?? Table(ref _dampingTable, _jellyParams.dampingCurve)).Evaluate(positionError) * _jellyParams._dampingFactor;
+    /// <summary>The damping curve at the position error, times the damping factor.</summary>
+    public float calculateDamper(float positionError)
+    {
+        GainTable().Evaluate(positionError, out _, out float damper);
+        return damper * _jellyParams._dampingFactor;
+    }
+
+    private BakedCurvePair GainTable()
+    {
+        if (_gainTable is null || !_gainTable.Bakes(_jellyParams.springCurve, _jellyParams.dampingCurve))
+            _gainTable = new BakedCurvePair(_jellyParams.springCurve, _jellyParams.dampingCurve);
+        return _gainTable;
+    }
 
     /// <summary>What <see cref="calculateSpring"/> and <see cref="calculateDamper"/> compute, in a form the frame step inlines.</summary>
-    private readonly struct TableGains(BakedCurve springTable, float springFactor, BakedCurve dampingTable, float dampingFactor) : ElasticVertex.IGains
+    private readonly struct TableGains(BakedCurvePair table, float springFactor, float dampingFactor) : ElasticVertex.IGains
     {
-        public float spring(float positionError) => springTable.Evaluate(positionError) * springFactor;
-        public float damper(float positionError) => dampingTable.Evaluate(positionError) * dampingFactor;
+        public void evaluate(float positionError, out float spring, out float damper)
+        {
+            table.Evaluate(positionError, out spring, out damper);
+            spring *= springFactor;
+            damper *= dampingFactor;
+        }
     }
 
     /// <summary>The curves are read for every vertex every frame: sample them into tables (again when the parameters change).</summary>
     private void BakeCurves()
     {
-        Table(ref _springTable, _jellyParams.springCurve);
-        Table(ref _dampingTable, _jellyParams.dampingCurve);
         Table(ref _pullTable, _jellyParams.pullCurve);
+        GainTable();
     }
 
     private static BakedCurve Table(ref BakedCurve? table, Curve curve)

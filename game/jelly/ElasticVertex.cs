@@ -61,14 +61,16 @@ public sealed class ElasticVertex
     /// <summary>Spring and damping gains as functions of the position error.</summary>
     internal interface IGains
     {
-        float spring(float positionError);
-        float damper(float positionError);
+        void evaluate(float positionError, out float spring, out float damper);
     }
 
     private readonly struct GetterGains(Func<float, float> springGetter, Func<float, float> damperGetter) : IGains
     {
-        public float spring(float positionError) => springGetter(positionError);
-        public float damper(float positionError) => damperGetter(positionError);
+        public void evaluate(float positionError, out float spring, out float damper)
+        {
+            spring = springGetter(positionError);
+            damper = damperGetter(positionError);
+        }
     }
 
     /// <summary>
@@ -82,8 +84,9 @@ public sealed class ElasticVertex
         Vector3 position = currentPosition;
         Vector3 err = w - position;
         float e = err.Length();
-        float k = gains.spring(e) * springFactor;
-        float c = gains.damper(e) * dampFactor;
+        gains.evaluate(e, out float spring, out float damper);
+        float k = spring * springFactor;
+        float c = damper * dampFactor;
         Vector3 v = speed + err * (k * deltaTime);
         v -= v * c; // a fixed share per step, not scaled by the frame time
         if (e < RestDistance && v.LengthSquared() < RestSpeed * RestSpeed)
