@@ -6,7 +6,7 @@ using VelmoLib;
 public class JellyAudioManager : BaseSingleton<JellyAudioManager>
 {
     /// <summary>The scene's jelly (kept for the scene data; the noises do not use it).</summary>
-    public Component? _elasticMesh;
+    public ElasticMesh? _elasticMesh;
     public AudioSource? _dropEffect;
     public RepeatableSound _candyPop = new();
     public RepeatableSound _candyDrop = new();
