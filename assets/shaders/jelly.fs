@@ -59,20 +59,28 @@ void main()
     float scatter = (back * 0.7 + thin) * translucency;
     color += albedo * _LightColor * scatter * 0.45;
 
-    // fresnel rim, tinted by the sky it reflects
+    // fresnel rim, tinted by the sky it reflects, brightest along the silhouette
     float fresnel = pow(1.0 - NdotV, fresnelPower);
     vec3 R = reflect(-V, N);
     vec3 sky = mix(_SkyBottomColor.rgb, _SkyTopColor.rgb, clamp(R.y * 0.5 + 0.5, 0.0, 1.0));
-    color = mix(color, sky * rimColor.rgb, fresnel * 0.5);
+    color = mix(color, sky * rimColor.rgb * 1.15, fresnel * 0.6);
 
-    // highlights: a tight glint of the sun, a faint broad sheen, a small window-like reflection
+    // a glow where the body meets the plate: light that went through the jelly
+    color += albedo * _LightColor * smoothstep(0.18, 0.0, fragLocalPos.y) * 0.18 * translucency;
+
+    // highlights: a tight glint of the sun, a faint broad sheen, and the soft reflection of a big
+    // window up and to the left, which is what makes a jelly read as wet and glossy
     vec3 H = normalize(L + V);
     float NdotH = clamp(dot(N, H), 0.0, 1.0);
-    float glint = pow(NdotH, mix(60.0, 500.0, gloss)) * 1.6 * gloss;
-    float sheen = pow(NdotH, 24.0) * 0.08 * gloss;
-    float window = smoothstep(0.965, 0.99, dot(R, normalize(vec3(-0.45, 0.8, -0.4)))) * 0.55 * gloss;
-    color += _LightColor * (glint + sheen) + vec3(window);
+    float glint = pow(NdotH, mix(60.0, 600.0, gloss)) * 1.8 * gloss;
+    float sheen = pow(NdotH, 20.0) * 0.1 * gloss;
+    vec3 W = normalize(vec3(-0.55, 0.75, -0.35));
+    vec3 wx = normalize(cross(W, vec3(0.0, 1.0, 0.0)));
+    vec3 wy = cross(wx, W);
+    vec2 wp = vec2(dot(R, wx), dot(R, wy)) / max(dot(R, W), 1e-3);
+    float window = (1.0 - smoothstep(0.3, 0.42, abs(wp.x))) * (1.0 - smoothstep(0.2, 0.3, abs(wp.y))) * step(0.0, dot(R, W));
+    color += _LightColor * (glint + sheen) + vec3(window * 0.5 * gloss);
 
-    float alpha = clamp(max(base.a, fresnel * 0.9 + glint), 0.0, 1.0);
+    float alpha = clamp(max(base.a, fresnel * 0.9 + glint + window * 0.5), 0.0, 1.0);
     finalColor = vec4(color, alpha);
 }

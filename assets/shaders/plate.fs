@@ -29,7 +29,7 @@ void main()
     vec3 albedo = (texture(_BaseMap, fragTexCoord) * _Color * fragColor).rgb;
 
     float diffuse = clamp((dot(N, L) + 0.4) / 1.4, 0.0, 1.0);
-    vec3 color = albedo * (_AmbientColor * 0.85 + _LightColor * diffuse * 0.5);
+    vec3 color = albedo * (_AmbientColor * 1.05 + _LightColor * diffuse * 0.45);
 
     float radius = _ShadowCenter.w > 0.0 ? _ShadowCenter.w : 1.0;
     float d = length(fragWorldPos.xz - _ShadowCenter.xz) / radius;

@@ -136,7 +136,7 @@ public static class GameSceneBuilder
 
     public static Material plateMaterial()
     {
-        var plate = new Material(Shader.Find("plate")!) { Name = "Plate", Color = new Color(0.9f, 0.9f, 0.92f) };
+        var plate = new Material(Shader.Find("plate")!) { Name = "Plate", Color = new Color(0.95f, 0.95f, 0.97f) };
         plate.SetVector("_ShadowCenter", new Vector4(0f, 0f, 0f, 1.25f));
         plate.SetFloat("_ShadowStrength", 0.22f);
         return plate;
