@@ -65,6 +65,8 @@ public sealed class Camera : Behaviour
     /// <summary>Enabled cameras on active objects, in the order they were enabled.</summary>
     public static IReadOnlyList<Camera> AllCameras => _enabled;
 
+    internal static List<Camera> EnabledList => _enabled;
+
     public int PixelWidth => TargetTexture?.Width ?? Screen.Width;
 
     public int PixelHeight => TargetTexture?.Height ?? Screen.Height;

@@ -13,7 +13,6 @@ internal static class RenderSystem
     private static readonly List<Camera> _cameras = new();
     private static readonly List<(double key, Renderer r, Material m)> _opaque = new();
     private static readonly List<(double key, Renderer r, Material m)> _transparent = new();
-    private static readonly DrawOrder _drawOrder = new();
     private static bool _registered;
 
     static RenderSystem() => World.Resetting += () => _renderers.Clear();
@@ -40,8 +39,9 @@ internal static class RenderSystem
         Graphics.ResetStats();
         GpuMesh.SweepCollected();
         _cameras.Clear();
-        foreach (var c in Camera.AllCameras)
-            if (!c.IsDestroyed) _cameras.Add(c);
+        var all = Camera.EnabledList;
+        for (int i = 0; i < all.Count; i++)
+            if (!all[i].IsDestroyed) _cameras.Add(all[i]);
         // stable: cameras of equal depth keep the order in which they were enabled
         for (int i = 1; i < _cameras.Count; i++)
         {
@@ -102,8 +102,8 @@ internal static class RenderSystem
             else
                 _opaque.Add((m.RenderQueue * 1e9 + i, r, m));
         }
-        _opaque.Sort(_drawOrder);
-        _transparent.Sort(_drawOrder);
+        SortByKey(_opaque);
+        SortByKey(_transparent);
         foreach (var e in _opaque) e.r.Draw(e.m);
         foreach (var e in _transparent) e.r.Draw(e.m);
         Graphics.SetRenderTarget(previous);
@@ -124,8 +124,19 @@ internal static class RenderSystem
         ShaderProgram.SetVector(p.Location("_SkyBottomColor"), sky?.GetVector("_BottomColor") ?? new Vector4(1f, 1f, 1f, 1f));
     }
 
-    private sealed class DrawOrder : IComparer<(double key, Renderer r, Material m)>
+    // insertion sort: a handful of renderers, and List.Sort would allocate a comparison delegate every frame
+    private static void SortByKey(List<(double key, Renderer r, Material m)> list)
     {
-        public int Compare((double key, Renderer r, Material m) a, (double key, Renderer r, Material m) b) => a.key.CompareTo(b.key);
+        for (int i = 1; i < list.Count; i++)
+        {
+            var e = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].key > e.key)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = e;
+        }
     }
 }

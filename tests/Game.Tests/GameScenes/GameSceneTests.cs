@@ -102,3 +102,24 @@ public class GameSceneTests : EngineTest
         Assert.True(skyColor.Length() > 0.5f && Vector3.Distance(Vector3.Normalize(skyColor), want) > 0.1f, $"top of the frame {skyColor}");
     });
 }
+
+public class GameSceneDrawAllocationTests : EngineTest
+{
+    [GpuFact]
+    public void DrawingTheWobblingJellyAllocatesNothingPerFrame() => Gpu.Run(() =>
+    {
+        World.Reset();
+        var parts = GameSceneBuilder.build(Scenes.CreateEmpty("GameScene"));
+        using var rt = new RenderTexture(Screen.Width, Screen.Height, 24, RenderTextureFormat.ARGB32, "frame");
+        parts.camera.TargetTexture = rt;
+        World.Step(10, 1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            parts.elasticMesh.step(1f / 60f); // the mesh changes every frame and is uploaded in place
+            parts.camera.Render();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    });
+}
