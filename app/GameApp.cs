@@ -24,7 +24,8 @@ public sealed class GameApp
             return 1;
         }
         Graphics.Initialize();
-        Raylib.SetTargetFPS(60);
+        // --bench measures what a frame costs, so it runs without the 60 fps cap
+        Raylib.SetTargetFPS(_options.Bench ? 0 : 60);
         Engine.Audio.AudioDevice.Open();
         Input.Source = new RaylibInput();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -20,8 +20,8 @@ public static class GameSceneBuilder
     public const float dropWiggleUp = 3.2f;
     public const float dropWiggleAround = 1.1f;
 
-    /// <summary>Registers the builder under "GameScene".</summary>
-    public static void register() => Scenes.Register(SceneName, scene => build(scene));
+    /// <summary>Registers the playable game scene (the set plus the level flow) under "GameScene".</summary>
+    public static void register() => Scenes.Register(SceneName, scene => GameSceneFlow.build(scene));
 
     public static GameSceneParts build(Scene scene, bool showLevel = true, LevelDataSO? level = null)
     {
@@ -89,6 +89,18 @@ public static class GameSceneBuilder
     /// <summary>Puts a level on the plate: shapes, looks, the dye colour, and a landing wobble on the next frame.</summary>
     public static void showLevel(GameSceneParts parts, LevelDataSO level)
     {
+        shapeJelly(parts, level);
+        if (level.skyboxMaterial is not null) RenderSettings.Skybox = level.skyboxMaterial;
+        if (level.groundMaterial is not null) parts.ground.SharedMaterial = level.groundMaterial;
+        parts.jelly.AddComponent<LandingWobble>();
+    }
+
+    /// <summary>
+    /// Gives the soft body the level's start and target shapes and the jelly its look, with a plain dye
+    /// texture of the level's colour until a dye simulation feeds its own.
+    /// </summary>
+    public static void shapeJelly(GameSceneParts parts, LevelDataSO level)
+    {
         parts.level = level;
         var material = jellyLook(level.jellyMaterial ?? parts.jellyRenderer.SharedMaterial!);
         parts.dye = Texture2D.Solid(level.initialJellyColor, "Dye " + level.name);
@@ -96,16 +108,11 @@ public static class GameSceneBuilder
         if (level.initialMesh is not null && level.finalMesh is not null)
             parts.elasticMesh.init(level.initialMesh, level.finalMesh, material);
         else parts.jellyRenderer.SharedMaterial = material;
-
-        if (level.skyboxMaterial is not null) RenderSettings.Skybox = level.skyboxMaterial;
-        if (level.groundMaterial is not null)
+        if (level.groundMaterial is { } ground)
         {
-            var ground = level.groundMaterial;
             if (!ground.HasProperty("_ShadowCenter")) ground.SetVector("_ShadowCenter", new Vector4(0f, 0f, 0f, 1.9f));
             if (!ground.HasProperty("_ShadowStrength")) ground.SetFloat("_ShadowStrength", 0.2f);
-            parts.ground.SharedMaterial = ground;
         }
-        parts.jelly.AddComponent<LandingWobble>();
     }
 
     /// <summary>The jelly material's render state: see-through, drawn after the solid set.</summary>
