@@ -12,12 +12,11 @@ public sealed class AppOptions
     public int? Seed { get; private set; }
     public float? FixedDt { get; private set; }
     public string? DataDir { get; private set; }
-    public bool Autoplay { get; private set; }
     public int? Levels { get; private set; }
     public bool Bench { get; private set; }
 
     public const string Usage =
-        "usage: jelly [--frames N] [--screenshot PATH] [--size WxH] [--seed N] [--fixed-dt SECONDS] [--data-dir DIR] [--autoplay] [--levels N] [--bench]";
+        "usage: jelly [--frames N] [--screenshot PATH] [--size WxH] [--seed N] [--fixed-dt SECONDS] [--data-dir DIR] [--levels N] [--bench]";
 
     /// <summary>Parses the flags; a bad flag or value is an <see cref="OptionsException"/> with a message for the player.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -65,7 +64,6 @@ public sealed class AppOptions
                     if (dir.Length == 0) throw new OptionsException("--data-dir needs a folder");
                     o.DataDir = Path.GetFullPath(dir);
                     break;
-                case "--autoplay": o.Autoplay = true; break;
                 case "--levels": o.Levels = PositiveInt(flag, Value()); break;
                 case "--bench": o.Bench = true; break;
                 case "--help" or "-h": throw new OptionsException(Usage, isHelp: true);

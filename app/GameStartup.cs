@@ -12,10 +12,20 @@ public static class GameStartup
 
     public static void Boot(AppOptions options)
     {
-        _ = options;
+        if (options.Levels is { } levels) quitAfterLevels(levels);
         Scenes.Register(BootScene, scene => PersistenceSetup.addDatabase(scene, PersistenceSetup.shippedSaveList()));
         Scenes.Load(BootScene);
         GameSceneBuilder.register();
         Scenes.Load(GameSceneBuilder.SceneName);
+    }
+
+    /// <summary>Ends the run once the given number of levels were completed (--levels).</summary>
+    private static void quitAfterLevels(int levels)
+    {
+        int completed = 0;
+        VelmoLib.Dispatcher.instance!.add<int>(VelmoLib.Events.LEVEL_COMPLETE, (_, _) =>
+        {
+            if (++completed >= levels) QuitRequested = true;
+        });
     }
 }

@@ -1,0 +1,26 @@
+using App;
+using Engine;
+using TestSupport;
+using VelmoLib;
+
+namespace App.Tests;
+
+public class StartupTests : DataFolderTest
+{
+    [Fact]
+    public void The_first_scenes_hold_the_saves_and_the_game_and_levels_end_the_run()
+    {
+        GameStartup.QuitRequested = false;
+        GameStartup.Boot(AppOptions.Parse(new[] { "--levels", "2" }));
+        Frames(1);
+        Assert.True(File.Exists(SaveFile("DataSO_0.sdata")));
+        Assert.NotNull(LevelManager.instance);
+        Assert.NotNull(GameDataManager.instance);
+        var sender = new GameObject("sender").Transform;
+        sender.dispatchEvent(new Event<int>(Events.LEVEL_COMPLETE, 0), false);
+        Assert.False(GameStartup.QuitRequested);
+        sender.dispatchEvent(new Event<int>(Events.LEVEL_COMPLETE, 1), false);
+        Assert.True(GameStartup.QuitRequested);
+        GameStartup.QuitRequested = false;
+    }
+}
