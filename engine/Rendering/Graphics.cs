@@ -48,6 +48,7 @@ public static unsafe class Graphics
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Graphics.Initialize needs an open window");
         _ready = true;
         _deviceThread = Environment.CurrentManagedThreadId;
+        EnsureFullscreenTriangle();
         RenderSystem.EnsureRegistered();
     }
 
@@ -85,6 +86,47 @@ public static unsafe class Graphics
 
     /// <summary>Render textures alive on the device (diagnostics and leak checks).</summary>
     public static int LiveRenderTextures => _renderTextures.Count;
+
+    /// <summary>
+    /// Device objects created since the process started: textures, framebuffers, depth buffers, vertex
+    /// arrays and vertex/index buffers (each counts one). Read it twice to see whether a stretch of frames
+    /// allocated anything on the device.
+    /// </summary>
+    public static long DeviceAllocations { get; private set; }
+
+    internal static void CountAllocations(int count) => DeviceAllocations += count;
+
+    /// <summary>
+    /// Waits until the device has carried out every command queued so far (benchmarks time the device's
+    /// work this way, not only the queuing). Nothing without a graphics device.
+    /// </summary>
+    public static void Finish()
+    {
+        if (!IsReady) return;
+        Rlgl.DrawRenderBatchActive();
+        var finish = GlFinish();
+        if (finish != null) finish();
+    }
+
+    private static delegate* unmanaged<void> _glFinish;
+    private static bool _glFinishLooked;
+
+    /// <summary>glFinish of the GL library the window's context came from (raylib does not offer it).</summary>
+    private static delegate* unmanaged<void> GlFinish()
+    {
+        if (_glFinishLooked) return _glFinish;
+        _glFinishLooked = true;
+        foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var lib)) continue;
+            if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glFinish", out var fn))
+            {
+                _glFinish = (delegate* unmanaged<void>)fn;
+                break;
+            }
+        }
+        return _glFinish;
+    }
 
     public static void ResetStats() => DrawCalls = 0;
 
@@ -177,11 +219,12 @@ public static unsafe class Graphics
         if (destination != previous) SetRenderTarget(destination);
         else Rlgl.DrawRenderBatchActive();
 
-        Rlgl.EnableShader(program.Id);
+        // the state first: raylib flushes its batch when the blend mode changes, and that unbinds the shader
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         ApplyBlend(material.Blend);
+        Rlgl.EnableShader(program.Id);
         int unit = BindCommon(program, Matrix4x4.Identity, material);
         if (source is not null) unit = BindTexture(program, "_MainTex", source, unit);
         var (w, h) = TargetSize;
@@ -194,6 +237,16 @@ public static unsafe class Graphics
         Unbind(unit);
         RestoreState();
         if (destination != previous) SetRenderTarget(previous);
+    }
+
+    /// <summary>
+    /// Makes (or refreshes) the mesh's buffers on the device now instead of when it is first drawn; false
+    /// without a device or when the mesh cannot be drawn (empty, too many vertices).
+    /// </summary>
+    public static bool UploadMesh(Mesh mesh)
+    {
+        if (!IsReady) return false;
+        return GpuMesh.Prepare(mesh) is not null;
     }
 
     /// <summary>Sets the view and projection that <see cref="DrawMesh"/> uses (a camera's render sets them too).</summary>
@@ -220,8 +273,9 @@ public static unsafe class Graphics
         var gpu = GpuMesh.Prepare(mesh);
         if (gpu is null) return;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(program.Id);
+        // the state first: raylib flushes its batch when the blend mode changes, and that unbinds the shader
         ApplyState(material);
+        Rlgl.EnableShader(program.Id);
         int unit = BindCommon(program, model, material);
         gpu.Draw();
         DrawCalls++;
@@ -363,5 +417,6 @@ public static unsafe class Graphics
         Rlgl.SetVertexAttribute(1, 2, Rlgl.FLOAT, false, 0, 0);
         Rlgl.EnableVertexAttribute(1);
         Rlgl.DisableVertexArray();
+        CountAllocations(3);
     }
 }

@@ -82,6 +82,7 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
             _depth = Rlgl.LoadTextureDepth(Width, Height, true);
             Rlgl.FramebufferAttach(_fbo, _depth, Raylib_cs.FramebufferAttachType.Depth, Raylib_cs.FramebufferAttachTextureType.Renderbuffer, 0);
         }
+        Graphics.CountAllocations(Depth > 0 ? 3 : 2);
         if (!Rlgl.FramebufferComplete(_fbo)) return false;
         ApplySampling();
         Graphics.TrackRenderTexture(this);
@@ -132,7 +133,9 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
     {
         if (destination.Length < Width * Height * 4) throw new ArgumentException("Destination too small");
         if (!Create()) return false;
-        Rlgl.DrawRenderBatchActive();
+        // wait for every queued draw: Mesa's software GL can hand back a texture before the drawing into
+        // it finished when another target was bound since
+        Graphics.Finish();
         void* data = Rlgl.ReadTexturePixels(_color, Width, Height, _pixelFormat);
         if (data == null) return false;
         try

@@ -1,0 +1,366 @@
+using System.Numerics;
+using Engine;
+using Engine.Tweening;
+
+/// <summary>
+/// The dye inside the jelly: a two-dimensional fluid on the graphics device. A velocity field and a dye
+/// field ("density") live in half-float render textures and advance once per frame by a fixed chain of
+/// full-screen passes in the stable-fluids manner (curl, vorticity confinement, divergence, pressure decay,
+/// Jacobi pressure iterations, gradient subtraction, then advection of the velocity and of the dye).
+/// Tools put dye and motion in by drawing a stamp mesh straight into the current velocity and dye
+/// textures (<see cref="inject"/>). The dye texture is the jelly's colour map: texel (u, v) colours the
+/// part of the jelly whose texture coordinates are (u, v).
+/// The simulation never stops; what injecting switches is the velocity dissipation
+/// (<see cref="startInjecting"/> / <see cref="stopInjecting"/>).
+/// </summary>
+public partial class JellyInjectionSim : Behaviour
+{
+    /// <summary>1/e: every dissipation base is raised to this power before use.</summary>
+    public const float e_rcp = 0.3678794503211975f;
+
+    /// <summary>The time step of one frame at time scale 1 (the step does not follow the frame's duration).</summary>
+    public const float fixedTimeStep = 0.016f;
+
+    /// <summary>Side of the square the texture coordinates span in the stamp object's parent frame.</summary>
+    public const float stampSpaceSize = 10f;
+
+    public JellyInjectionSettings Settings = new();
+    /// <summary>The simulation shader with the passes "SPLAT", "ADVECTION", "DIVERGENCE", "CURL", "VORTICITY", "PRESSURE", "GRADIENT_SUBTRACT", "CLEAR".</summary>
+    public Shader? NavierStokesSimShader;
+    /// <summary>The stamp camera: never renders by itself; its projection and placement put stamps into the textures.</summary>
+    public Camera? CustomVelocityRenderer;
+    /// <summary>The stamp material (uniforms "_Velocity", "_DensityColor", "_EmmitDensity", "_Density"; its first pass draws the stamp).</summary>
+    public Material? ObjectVelocityMaterial;
+    /// <summary>Gets the field chosen by the settings' output layer as its texture "_MainTexture" every frame.</summary>
+    public Material? outputMaterial;
+    /// <summary>The stamp object: its mesh is the default stamp shape; every injection places and scales it.</summary>
+    public GameObject? ObjectToDraw;
+
+    /// <summary>The dye (RGBA); its current texture is the jelly's colour map. Made at start.</summary>
+    public RenderTextureDoubleBuffered? density;
+    /// <summary>The velocity in texels of the velocity grid per unit of time (RG). Made at start.</summary>
+    public RenderTextureDoubleBuffered? velocity;
+    public RenderTextureDoubleBuffered? pressure;
+    /// <summary>The simulation material on <see cref="NavierStokesSimShader"/>, made at start and owned by this component.</summary>
+    public Material? smat;
+    /// <summary>The velocity fade-out started by <see cref="stopInjecting"/> (kept after it ends).</summary>
+    public Tween? stopInjectTween;
+    public RenderTexture? divergence;
+    public RenderTexture? curl;
+    /// <summary>The velocity dissipation base in use this frame (0 before the first <see cref="startInjecting"/>).</summary>
+    public float currentVelocityDisposition;
+
+    public int passSplat = -1, passAdvection = -1, passDivergence = -1, passCurl = -1,
+        passVorticity = -1, passPressure = -1, passGradientSubtract = -1, passClear = -1;
+
+    /// <summary>Position and target of the demonstration splat, in texture coordinates.</summary>
+    public Vector2 objectPos = Vector2.Zero;
+    public Vector2 objectTarget = Vector2.One;
+
+    /// <summary>The texture that holds the current dye colours (none before start).</summary>
+    public RenderTexture? injectionTexture => density?.Get();
+
+    /// <summary>Whether the textures, the material and the pass indices exist.</summary>
+    public bool isStarted => smat is not null;
+
+    /// <summary>The time step of one frame: the settings' time scale × 0.016.</summary>
+    public float deltaTime => Settings.timeScale * fixedTimeStep;
+
+    /// <summary>The per-frame factor of a dissipation base: base ^ (1/e) (0.9 gives 0.9620, 1 gives 1, 0 gives 0).</summary>
+    public static float dissipationFactor(float dissipationBase) => MathF.Pow(dissipationBase, e_rcp);
+
+    /// <summary>Texture range 0..1 to -1..1.</summary>
+    public static Vector2 StrechtToFullRange(Vector2 v) => new(2f * v.X - 1f, 2f * v.Y - 1f);
+
+    /// <summary>-1..1 to texture range 0..1.</summary>
+    public static Vector2 StrechtToLimitedRange(Vector2 v) => new(0.5f * v.X + 0.5f, 0.5f * v.Y + 0.5f);
+
+    protected override void Start()
+    {
+        if (NavierStokesSimShader is null) throw new InvalidOperationException("[JellyInjectionSim::Start] NavierStokesSimShader is not set");
+        Settings ??= new JellyInjectionSettings();
+        var s = Settings;
+        int sim = s.simulationRes;
+        density = new RenderTextureDoubleBuffered(s.dyeRes, s.dyeRes, 0, RenderTextureFormat.ARGBHalf, "density");
+        velocity = new RenderTextureDoubleBuffered(sim, sim, 0, RenderTextureFormat.RGHalf, "velocity");
+        divergence = singleTexture(sim, "divergence");
+        curl = singleTexture(sim, "curl");
+        pressure = new RenderTextureDoubleBuffered(sim, sim, 0, RenderTextureFormat.RHalf, "pressure");
+        smat = new Material(NavierStokesSimShader) { Name = "NavierStokesSim" };
+
+        passSplat = findPass("SPLAT");
+        passAdvection = findPass("ADVECTION");
+        passDivergence = findPass("DIVERGENCE");
+        passCurl = findPass("CURL");
+        passVorticity = findPass("VORTICITY");
+        passPressure = findPass("PRESSURE");
+        passGradientSubtract = findPass("GRADIENT_SUBTRACT");
+        passClear = findPass("CLEAR");
+
+        prepareDevice();
+    }
+
+    private static RenderTexture singleTexture(int side, string name)
+    {
+        var t = new RenderTexture(side, side, 0, RenderTextureFormat.RHalf, name) { WrapMode = TextureWrapMode.Clamp };
+        t.Create();
+        return t;
+    }
+
+    private int findPass(string name)
+    {
+        int index = NavierStokesSimShader!.FindPass(name);
+        if (index < 0) Log.Error($"[JellyInjectionSim::Start] The shader '{NavierStokesSimShader.Name}' has no pass \"{name}\"");
+        return index;
+    }
+
+    /// <summary>Compiles the passes and uploads the stamp mesh now, so that the frames after start make nothing on the device.</summary>
+    private void prepareDevice()
+    {
+        if (!Graphics.IsReady) return;
+        if (!NavierStokesSimShader!.IsSupported) Log.Error($"[JellyInjectionSim::Start] The shader '{NavierStokesSimShader.Name}' does not compile on this device");
+        if (ObjectVelocityMaterial is { } stamp && !stamp.Shader.IsSupported) Log.Error($"[JellyInjectionSim::Start] The stamp shader '{stamp.Shader.Name}' does not compile on this device");
+        if (outputMaterial is { } output) _ = output.Shader.IsSupported;
+        if (ObjectToDraw?.GetComponent<MeshFilter>()?.SharedMesh is { } mesh) Graphics.UploadMesh(mesh);
+    }
+
+    protected override void Update() => step();
+
+    /// <summary>One frame of the fluid (the engine runs it every frame): the passes in their fixed order, then the output.</summary>
+    public void step()
+    {
+        if (smat is null || velocity is null || density is null || pressure is null || divergence is null || curl is null) return;
+        var s = Settings;
+        float k = s.vorticity;
+        float dt = deltaTime;
+
+        if (s.demoMode) Splat();
+
+        // curl of the velocity
+        var velocityTexel = texelSize(velocity.width);
+        smat.SetTexture("uVelocity", velocity.Get());
+        smat.SetVector("texelSize", velocityTexel);
+        render(passCurl, curl);
+
+        // vorticity confinement
+        smat.SetVector("texelSize", velocityTexel);
+        smat.SetTexture("uVelocity", velocity.Get());
+        smat.SetTexture("uCurl", curl);
+        smat.SetFloat("curl", k);
+        smat.SetFloat("dt", dt);
+        velocity.Swap();
+        render(passVorticity, velocity.Get());
+
+        // divergence
+        smat.SetVector("texelSize", texelSize(divergence.Width));
+        smat.SetTexture("uVelocity", velocity.Get());
+        render(passDivergence, divergence);
+
+        // pressure decay
+        var pressureTexel = texelSize(pressure.A.Width);
+        smat.SetVector("texelSize", pressureTexel);
+        smat.SetTexture("uTexture", pressure.Get());
+        smat.SetFloat("value", dissipationFactor(s.pressureDissipation));
+        pressure.Swap();
+        render(passClear, pressure.Get());
+
+        // pressure solve
+        smat.SetVector("texelSize", pressureTexel);
+        smat.SetTexture("uDivergence", divergence);
+        smat.SetTexture("uPressure", pressure.Get());
+        for (int i = 0; i < s.pressureIterations; i++)
+        {
+            smat.SetTexture("uPressure", pressure.Get());
+            pressure.Swap();
+            render(passPressure, pressure.Get());
+        }
+
+        // projection: subtract the pressure gradient
+        smat.SetVector("texelSize", pressureTexel);
+        smat.SetTexture("uVelocity", velocity.Get());
+        smat.SetTexture("uPressure", pressure.Get());
+        velocity.Swap();
+        render(passGradientSubtract, velocity.Get());
+
+        // velocity advection
+        smat.SetVector("texelSize", texelSize(velocity.width));
+        smat.SetTexture("uVelocity", velocity.Get());
+        smat.SetTexture("uSource", velocity.Get());
+        smat.SetFloat("dt", dt);
+        smat.SetFloat("dissipation", dissipationFactor(currentVelocityDisposition));
+        velocity.Swap();
+        render(passAdvection, velocity.Get());
+
+        // dye advection, on the velocity grid's texel size whatever the dye's resolution
+        smat.SetVector("texelSize", texelSize(velocity.width));
+        smat.SetTexture("uVelocity", velocity.Get());
+        smat.SetTexture("uSource", density.Get());
+        smat.SetFloat("dissipation", dissipationFactor(s.densityDissipation));
+        density.Swap();
+        render(passAdvection, density.Get());
+
+        showOutput();
+    }
+
+    private void showOutput()
+    {
+        if (outputMaterial is null) return;
+        var layer = Settings.outputLayer;
+        Texture? field = layer switch
+        {
+            NavierStokeOutputLayers.density => density!.Get(),
+            NavierStokeOutputLayers.velocity => velocity!.Get(),
+            NavierStokeOutputLayers.divergence => divergence,
+            NavierStokeOutputLayers.curl => curl,
+            NavierStokeOutputLayers.pressure => pressure!.Get(),
+            _ => null,
+        };
+        if (field is null) return;
+        outputMaterial.SetTexture("_MainTexture", field);
+        outputMaterial.SetFloat("_Layer", (int)layer);
+    }
+
+    /// <summary>The demonstration stirrer: a splat that moves one texture width per second towards random targets, pushing the fluid along.</summary>
+    public void Splat()
+    {
+        if (smat is null || velocity is null || density is null) return;
+        var p = moveTowards(objectPos, objectTarget, Time.DeltaTime);
+        if ((p - objectTarget).Length() < 1e-5f)
+        {
+            var r = Rng.OnUnitSphere;
+            objectTarget = new Vector2(0.5f * r.X + 0.5f, 0.5f * r.Y + 0.5f);
+        }
+        var d = StrechtToFullRange(p) - StrechtToFullRange(objectPos);
+        objectPos = p;
+
+        smat.SetTexture("uTarget", velocity.Get());
+        smat.SetFloat("aspectRatio", 1f);
+        smat.SetVector("targetPoint", new Vector4(objectPos, 0f, 0f));
+        smat.SetVector("color", new Vector4(d * 10000f, 0f, 0f));
+        smat.SetFloat("radius", Settings.splatRadius / 100f);
+        velocity.Swap();
+        render(passSplat, velocity.Get());
+
+        smat.SetTexture("uTarget", density.Get());
+        smat.SetVector("color", Vector4.Zero);
+        density.Swap();
+        render(passSplat, density.Get());
+    }
+
+    private static Vector2 moveTowards(Vector2 current, Vector2 target, float maxDistance)
+    {
+        var delta = target - current;
+        float distance = delta.Length();
+        if (distance <= maxDistance || distance == 0f) return target;
+        return current + delta / distance * maxDistance;
+    }
+
+    private static Vector4 texelSize(int side) => new(1f / side, 1f / side, 0f, 0f);
+
+    private void render(int pass, RenderTexture target)
+    {
+        if (pass < 0) return;
+        Graphics.Blit(null, target, smat!, pass);
+    }
+
+    /// <summary>
+    /// Stamps <paramref name="mesh"/> (none: the stamp object's own mesh) at texture coordinate
+    /// <paramref name="uv"/> with uniform scale <paramref name="scale"/> into the current velocity
+    /// (<paramref name="injectVelocity"/> × the settings' velocity scale) and the current dye
+    /// (<paramref name="injectColor"/> with the settings' strength). Nothing is swapped: the stamp is
+    /// drawn over the current content with the stamp material's blend.
+    /// </summary>
+    public void inject(Vector2 uv, float scale, Color injectColor, Vector3 injectVelocity, Mesh? mesh)
+    {
+        var stamp = ObjectVelocityMaterial;
+        if (stamp is null)
+        {
+            Log.Error("[JellyInjectionSim::inject] ObjectVelocityMaterial is not set");
+            return;
+        }
+        if (ObjectToDraw is null)
+        {
+            Log.Error("[JellyInjectionSim::inject] ObjectToDraw is not set");
+            return;
+        }
+        stamp.SetVector("_Velocity", new Vector4(injectVelocity * Settings.velocityScale, 0f));
+        stamp.SetColor("_DensityColor", injectColor);
+
+        var stampTransform = ObjectToDraw.Transform;
+        stampTransform.LocalPosition = new Vector3((0.5f - uv.X) * stampSpaceSize, 0f, (0.5f - uv.Y) * stampSpaceSize);
+        stampTransform.LocalScale = new Vector3(scale, scale, scale);
+
+        mesh ??= ObjectToDraw.GetComponent<MeshFilter>()?.SharedMesh;
+        if (mesh is null) return;
+        var cam = CustomVelocityRenderer;
+        if (cam is null)
+        {
+            Log.Error("[JellyInjectionSim::inject] CustomVelocityRenderer is not set");
+            return;
+        }
+        if (velocity is null || density is null) return; // not started: there is nothing to draw into yet
+
+        cam.TargetTexture = velocity.Get();
+        cam.Enabled = false;
+        // row vectors: clip = local * M * V * P
+        var objectToClip = stampTransform.LocalToWorldMatrix * cam.Transform.WorldToLocalMatrix * cam.GetGpuProjectionMatrix(true);
+        Shader.SetGlobalMatrix("custom_ObjectToClip", objectToClip);
+
+        var previous = Graphics.ActiveRenderTarget;
+
+        var v = velocity.Get();
+        Graphics.SetRenderTarget(v);
+        Graphics.SetViewport(0, 0, v.Width, v.Width);
+        stamp.SetFloat("_EmmitDensity", 0f);
+        Graphics.DrawMesh(mesh, Matrix4x4.Identity, stamp, 0);
+
+        var dye = density.Get();
+        Graphics.SetRenderTarget(dye);
+        Graphics.SetViewport(0, 0, dye.Width, dye.Width);
+        stamp.SetFloat("_EmmitDensity", 1f);
+        stamp.SetFloat("_Density", Settings.emittiedDensity);
+        Graphics.DrawMesh(mesh, Matrix4x4.Identity, stamp, 0);
+
+        // back to what was drawn into before (the window when nothing was)
+        Graphics.SetRenderTarget(previous);
+    }
+
+    /// <summary>Injection begins: the velocity decays at the configured rate again, and a running fade-out stops where it stands.</summary>
+    public void startInjecting()
+    {
+        currentVelocityDisposition = Settings.velocityDissipation;
+        if (stopInjectTween is not null)
+        {
+            stopInjectTween.Kill(complete: false);
+            stopInjectTween = null;
+        }
+    }
+
+    /// <summary>
+    /// Injection ends: the velocity dissipation base goes from 1 to 0 over <paramref name="duration"/>
+    /// seconds, so the dye comes to rest where it is. Nothing while a fade-out exists (running or ended).
+    /// </summary>
+    public void stopInjecting(float duration)
+    {
+        if (stopInjectTween is not null) return;
+        stopInjectTween = Tweens.Value(1f, 0f, duration, value => currentVelocityDisposition = value).SetTarget(this);
+    }
+
+    /// <summary>Paints the whole dye texture in one colour (the default stamp at the centre, fifteen times its size, no velocity); leaves the simulation injecting.</summary>
+    public void clearColor(Color color)
+    {
+        startInjecting();
+        inject(new Vector2(0.5f, 0.5f), 15f, color, Vector3.Zero, null);
+    }
+
+    protected override void OnDestroy()
+    {
+        stopInjectTween?.Kill(complete: false);
+        stopInjectTween = null;
+        density?.Dispose();
+        velocity?.Dispose();
+        pressure?.Dispose();
+        divergence?.Release();
+        curl?.Release();
+    }
+}
