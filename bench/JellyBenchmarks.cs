@@ -8,6 +8,7 @@ public class JellyBenchmarks
 {
     private ElasticMesh _jelly = null!;
     private ElasticMesh _settled = null!;
+    private ElasticMesh _oneThread = null!;
     private int _frame;
     private Ray _down;
     private Ray _slanted;
@@ -21,6 +22,8 @@ public class JellyBenchmarks
         var parameters = JellyParametersSO.fromFile(Path.Combine(AppContext.BaseDirectory, "assets", "data", "jelly_parameters.json"));
         _jelly = Make(initial, final, parameters);
         _settled = Make(initial, final, parameters);
+        _oneThread = Make(initial, final, parameters);
+        _oneThread.parallelVertices = int.MaxValue;
         for (int i = 0; i < 600; i++) _settled.step(1f / 60f);
         _down = new Ray(new Vector3(0.13f, 5f, -0.21f), -Vector3.UnitY);
         _slanted = new Ray(new Vector3(0f, 4f, -5f), new Vector3(0.1f, -0.6f, 1f));
@@ -58,6 +61,14 @@ public class JellyBenchmarks
         KeepWobbling();
         _jelly.addForce(new Vector3(0.01f, 0f, 0.005f));
         _jelly.step(1f / 60f);
+    }
+
+    /// <summary>A frame of a wobbling jelly stepped on the main thread alone (no worker pool).</summary>
+    [Benchmark]
+    public void FrameStepOneThread()
+    {
+        if (++_frame % 120 == 0) _oneThread.dropEffect(2f, 1.5f);
+        _oneThread.step(1f / 60f);
     }
 
     /// <summary>A frame of a jelly at rest.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 
 /// <summary>
@@ -31,6 +32,7 @@ public sealed class BakedCurve
 
     public Curve Source { get; }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] // read for every vertex every frame
     public float Evaluate(float t)
     {
         var table = _table;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 
 /// <summary>
@@ -36,6 +37,7 @@ public sealed class BakedCurvePair
 
     public bool Bakes(Curve a, Curve b) => ReferenceEquals(a, _a) && ReferenceEquals(b, _b);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] // read for every vertex every frame
     public void Evaluate(float t, out float a, out float b)
     {
         var table = _table;

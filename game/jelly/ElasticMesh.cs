@@ -41,6 +41,21 @@ public class ElasticMesh : Behaviour
     private BakedCurve? _pullTable;
     private BakedCurvePair? _gainTable;
     private int _topologyVersion;
+    // the live mesh's triangles as built (checked against the vertex count then), and for every vertex the
+    // triangles it belongs to, in triangle order: the normals are summed per vertex from them
+    private int[] _triangles = Array.Empty<int>();
+    private int[] _adjacencyStart = Array.Empty<int>();
+    private int[] _adjacentTriangles = Array.Empty<int>();
+    private Vector3[] _faceNormals = Array.Empty<Vector3>();
+    private FrameJob? _frameJob;
+
+    /// <summary>From this many vertices on, the frame step shares its loops with <see cref="JellyWorkers"/>.</summary>
+    public const int ParallelVertices = 2048;
+
+    /// <summary>The pool the frame step uses for big bodies (the game's own unless a test gives one).</summary>
+    internal JellyWorkers? workers;
+    /// <summary>The vertex count from which the pool is used; <see cref="int.MaxValue"/> keeps the step on this thread.</summary>
+    internal int parallelVertices = ParallelVertices;
 
     public Mesh? currentMesh => _currentMesh;
     /// <summary>The renderer's shared material.</summary>
@@ -112,6 +127,9 @@ public class ElasticMesh : Behaviour
         mesh.RecalculateBounds();
         _currentMesh = mesh;
         _topologyVersion = mesh.TopologyVersion;
+        BuildTopology(mesh.Triangles, v.Length);
+        _frameJob ??= new FrameJob(this);
+        _frameJob.prepare(ChunksOf(v.Length, FrameJob.VertexChunk));
         _meshFilter ??= GetComponent<MeshFilter>() ?? GameObject.AddComponent<MeshFilter>();
         _meshFilter.SharedMesh = mesh;
 
@@ -124,32 +142,149 @@ public class ElasticMesh : Behaviour
     /// <summary>
     /// One frame of the soft body (the engine calls it once a frame after the updates, so the tools' pull
     /// and dents of this frame show in this frame). Steps longer than <see cref="MaxStep"/> are cut to it.
+    /// A big body shares the vertex loop and the normals with the worker pool; the result is the same to
+    /// the last bit as on this thread alone, and the call returns when all of it is done.
     /// </summary>
     public void step(float deltaTime)
     {
         var verts = _elasticVertices;
-        if (verts.Length == 0 || _currentMesh is null) return;
-        float dt = MathF.Min(deltaTime, MaxStep);
-        Vector3 force = _forceToAdd;
-        var positions = _positions;
-        var gains = new TableGains(_gainTable!, _jellyParams._springFactor, _jellyParams._dampingFactor);
-        var springGetter = _springGetter;
-        var damperGetter = _damperGetter;
-        bool pulling = force != Vector3.Zero; // without pull this frame its strength cannot matter
-        var pullCurve = _pullTable!;
-        float maxDistance = _maxDistance;
-        for (int i = 0; i < verts.Length; i++)
+        var mesh = _currentMesh;
+        if (verts.Length == 0 || mesh is null) return;
+        BakeCurves();
+        var job = _frameJob!;
+        job.dt = MathF.Min(deltaTime, MaxStep);
+        job.force = _forceToAdd;
+        job.pulling = _forceToAdd != Vector3.Zero; // without pull this frame its strength cannot matter
+        job.maxDistance = _maxDistance;
+        job.gains = new TableGains(_gainTable!, _jellyParams._springFactor, _jellyParams._dampingFactor);
+
+        bool ownTopology = ReferenceEquals(mesh.Vertices, _positions) && mesh.Normals.Length == _positions.Length
+            && mesh.TopologyVersion == _topologyVersion;
+        var pool = verts.Length >= parallelVertices ? workers ??= JellyWorkers.shared : null;
+        if (pool is null)
         {
-            var vertex = verts[i];
-            float strength = pulling ? Mathf.Clamp(pullCurve.Evaluate(vertex.distanceFromPickAbsolute / maxDistance), 0f, 1f) : 0f;
-            if (ReferenceEquals(vertex.springGetter, springGetter) && ReferenceEquals(vertex.damperGetter, damperGetter))
-                vertex.pull(force, strength, dt, ref gains);
-            else
-                vertex.pull(force, strength, dt);
-            positions[i] = vertex.currentPosition;
+            job.stepVertices(0, verts.Length, deferForeign: false);
+            if (ownTopology) ScatterNormals(mesh.Normals);
         }
-        RecalculateNormals(_currentMesh);
+        else
+        {
+            int chunks = ChunksOf(verts.Length, FrameJob.VertexChunk);
+            job.prepare(chunks);
+            job.phase = FrameJob.Phase.Vertices;
+            pool.run(job, chunks);
+            job.stepForeignVertices(chunks);
+            if (ownTopology)
+            {
+                job.phase = FrameJob.Phase.Faces;
+                pool.run(job, ChunksOf(_triangles.Length / 3, FrameJob.FaceChunk));
+                job.phase = FrameJob.Phase.Normals;
+                pool.run(job, ChunksOf(verts.Length, FrameJob.VertexChunk));
+            }
+        }
+        if (ownTopology) mesh.MarkChanged();
+        else mesh.RecalculateNormals(); // someone changed the mesh's arrays: the engine's checked way
         _forceToAdd = Vector3.Zero;
+    }
+
+    private static int ChunksOf(int count, int chunk) => (count + chunk - 1) / chunk;
+
+    /// <summary>
+    /// What one frame needs, and its loops cut into chunks for the workers. Every chunk writes only its own
+    /// vertices (or triangles), so chunks never race; the pool's run orders the phases.
+    /// </summary>
+    private sealed class FrameJob(ElasticMesh mesh) : JellyWorkers.IJob
+    {
+        public const int VertexChunk = 256;
+        public const int FaceChunk = 1024;
+
+        public enum Phase { Vertices, Faces, Normals }
+
+        public Phase phase;
+        public float dt;
+        public Vector3 force;
+        public bool pulling;
+        public float maxDistance;
+        public TableGains gains;
+        // per vertex chunk: how many of its vertices have gain functions other than the mesh's own
+        private int[] _foreign = Array.Empty<int>();
+
+        public void prepare(int chunks)
+        {
+            if (_foreign.Length < chunks) _foreign = new int[chunks];
+        }
+
+        public void runChunk(int chunk)
+        {
+            switch (phase)
+            {
+                case Phase.Vertices:
+                    int start = chunk * VertexChunk;
+                    _foreign[chunk] = stepVertices(start, Math.Min(start + VertexChunk, mesh._elasticVertices.Length), deferForeign: true);
+                    break;
+                case Phase.Faces:
+                    int first = chunk * FaceChunk;
+                    mesh.FaceNormals(first, Math.Min(first + FaceChunk, mesh._faceNormals.Length));
+                    break;
+                case Phase.Normals:
+                    int from = chunk * VertexChunk;
+                    mesh.GatherNormals(from, Math.Min(from + VertexChunk, mesh._elasticVertices.Length));
+                    break;
+            }
+        }
+
+        /// <summary>
+        /// Steps vertices start..end-1. A vertex whose gain functions were replaced by other code calls them;
+        /// with deferForeign it is left for <see cref="stepForeignVertices"/> on the main thread, because
+        /// functions from outside may not be safe to run on a worker. Returns how many were left.
+        /// </summary>
+        public int stepVertices(int start, int end, bool deferForeign)
+        {
+            var verts = mesh._elasticVertices.AsSpan(start, end - start);
+            var positions = mesh._positions.AsSpan(start, end - start);
+            var springGetter = mesh._springGetter;
+            var damperGetter = mesh._damperGetter;
+            var pullCurve = mesh._pullTable!;
+            var g = gains;
+            Vector3 f = force;
+            float step = dt, reach = maxDistance;
+            bool pull = pulling;
+            int foreign = 0;
+            for (int i = 0; i < verts.Length; i++)
+            {
+                var vertex = verts[i];
+                float strength = pull ? Mathf.Clamp(pullCurve.Evaluate(vertex.distanceFromPickAbsolute / reach), 0f, 1f) : 0f;
+                if (ReferenceEquals(vertex.springGetter, springGetter) && ReferenceEquals(vertex.damperGetter, damperGetter))
+                    vertex.pull(f, strength, step, ref g);
+                else if (deferForeign)
+                {
+                    foreign++;
+                    continue;
+                }
+                else
+                    vertex.pull(f, strength, step);
+                positions[i] = vertex.currentPosition;
+            }
+            return foreign;
+        }
+
+        /// <summary>The vertices the workers left for the main thread (see <see cref="stepVertices"/>).</summary>
+        public void stepForeignVertices(int chunks)
+        {
+            var verts = mesh._elasticVertices;
+            for (int c = 0; c < chunks; c++)
+            {
+                if (_foreign[c] == 0) continue;
+                int end = Math.Min((c + 1) * VertexChunk, verts.Length);
+                for (int i = c * VertexChunk; i < end; i++)
+                {
+                    var vertex = verts[i];
+                    if (ReferenceEquals(vertex.springGetter, mesh._springGetter) && ReferenceEquals(vertex.damperGetter, mesh._damperGetter)) continue;
+                    float strength = pulling ? Mathf.Clamp(mesh._pullTable!.Evaluate(vertex.distanceFromPickAbsolute / maxDistance), 0f, 1f) : 0f;
+                    vertex.pull(force, strength, dt);
+                    mesh._positions[i] = vertex.currentPosition;
+                }
+            }
+        }
     }
 
     /// <summary>Measures every vertex's distance from the new pick point; the largest becomes the pull's reach.</summary>
@@ -326,6 +461,8 @@ public class ElasticMesh : Behaviour
     /// <summary>The curves are read for every vertex every frame: sample them into tables (again when the parameters change).</summary>
     private void BakeCurves()
     {
+        if (_pullTable is not null && ReferenceEquals(_pullTable.Source, _jellyParams.pullCurve)
+            && _gainTable is not null && _gainTable.Bakes(_jellyParams.springCurve, _jellyParams.dampingCurve)) return;
         Table(ref _pullTable, _jellyParams.pullCurve);
         GainTable();
     }
@@ -407,25 +544,35 @@ public class ElasticMesh : Behaviour
         return float.IsPositiveInfinity(best) ? -1f : best;
     }
 
+    /// <summary>Keeps the live mesh's triangles (their indices were checked when they were set) and each vertex's triangles.</summary>
+    private void BuildTopology(int[] triangles, int vertexCount)
+    {
+        _triangles = (int[])triangles.Clone();
+        foreach (int index in _triangles)
+            if ((uint)index >= (uint)vertexCount) throw new ArgumentException($"[ElasticMesh::init] triangle index {index} is out of range");
+        var start = new int[vertexCount + 1];
+        foreach (int index in _triangles) start[index + 1]++;
+        for (int i = 0; i < vertexCount; i++) start[i + 1] += start[i];
+        var fill = start[..vertexCount];
+        var adjacent = new int[_triangles.Length];
+        for (int i = 0; i < _triangles.Length; i++) adjacent[fill[_triangles[i]]++] = i / 3;
+        _adjacencyStart = start;
+        _adjacentTriangles = adjacent;
+        _faceNormals = new Vector3[_triangles.Length / 3];
+    }
+
     /// <summary>
     /// Smooth normals of the live shape, area-weighted from its (clockwise-front) triangles, like the
-    /// engine's own, written without bounds checks because it runs over the whole body every frame.
+    /// engine's own: every face added to its corners in triangle order, then normalised. Unchecked, because
+    /// it runs over the whole body every frame; the indices were checked when the topology was kept.
     /// </summary>
-    private void RecalculateNormals(Mesh mesh)
+    private void ScatterNormals(Vector3[] n)
     {
-        var v = mesh.Vertices;
-        var n = mesh.Normals;
-        var t = mesh.Triangles;
-        if (n.Length != v.Length || mesh.TopologyVersion != _topologyVersion || v.Length != _positions.Length)
-        {
-            mesh.RecalculateNormals(); // someone changed the mesh's arrays: the checked way
-            return;
-        }
         Array.Clear(n);
-        ref Vector3 v0 = ref MemoryMarshal.GetArrayDataReference(v);
+        ref Vector3 v0 = ref MemoryMarshal.GetArrayDataReference(_positions);
         ref Vector3 n0 = ref MemoryMarshal.GetArrayDataReference(n);
-        ref int t0 = ref MemoryMarshal.GetArrayDataReference(t);
-        int count = t.Length - t.Length % 3;
+        ref int t0 = ref MemoryMarshal.GetArrayDataReference(_triangles);
+        int count = _triangles.Length;
         for (int i = 0; i < count; i += 3)
         {
             int a = Unsafe.Add(ref t0, i), b = Unsafe.Add(ref t0, i + 1), c = Unsafe.Add(ref t0, i + 2);
@@ -435,13 +582,46 @@ public class ElasticMesh : Behaviour
             Unsafe.Add(ref n0, b) += face;
             Unsafe.Add(ref n0, c) += face;
         }
+        for (int i = 0; i < n.Length; i++) n[i] = Normalised(n[i]);
+    }
+
+    /// <summary>The face normals of triangles first..end-1 (the normals' first phase on the workers).</summary>
+    private void FaceNormals(int first, int end)
+    {
+        ref Vector3 v0 = ref MemoryMarshal.GetArrayDataReference(_positions);
+        ref int t0 = ref MemoryMarshal.GetArrayDataReference(_triangles);
+        var faces = _faceNormals.AsSpan(first, end - first);
+        for (int f = 0, i = 3 * first; f < faces.Length; f++, i += 3)
+        {
+            int a = Unsafe.Add(ref t0, i), b = Unsafe.Add(ref t0, i + 1), c = Unsafe.Add(ref t0, i + 2);
+            Vector3 pa = Unsafe.Add(ref v0, a);
+            faces[f] = Vector3.Cross(Unsafe.Add(ref v0, b) - pa, Unsafe.Add(ref v0, c) - pa);
+        }
+    }
+
+    /// <summary>
+    /// The normals of vertices from..end-1, each the sum of its faces in triangle order: the same additions
+    /// in the same order as <see cref="ScatterNormals"/>, so the same bits.
+    /// </summary>
+    private void GatherNormals(int from, int end)
+    {
+        var n = _currentMesh!.Normals.AsSpan(from, end - from);
+        ref Vector3 f0 = ref MemoryMarshal.GetArrayDataReference(_faceNormals);
+        ref int a0 = ref MemoryMarshal.GetArrayDataReference(_adjacentTriangles);
+        var start = _adjacencyStart;
         for (int i = 0; i < n.Length; i++)
         {
-            Vector3 x = n[i];
-            float l2 = x.LengthSquared();
-            n[i] = l2 > 1e-40f ? x * (1f / MathF.Sqrt(l2)) : Vector3.UnitY;
+            Vector3 sum = Vector3.Zero;
+            for (int k = start[from + i], last = start[from + i + 1]; k < last; k++) sum += Unsafe.Add(ref f0, Unsafe.Add(ref a0, k));
+            n[i] = Normalised(sum);
         }
-        mesh.MarkChanged();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 Normalised(Vector3 x)
+    {
+        float l2 = x.LengthSquared();
+        return l2 > 1e-40f ? x * (1f / MathF.Sqrt(l2)) : Vector3.UnitY;
     }
 
     private static float HorizontalDistance(Vector3 a, Vector3 b)

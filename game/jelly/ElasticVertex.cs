@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 /// <summary>
 /// One simulated vertex of the jelly: a damped spring pulling its position towards a rest position that
@@ -77,6 +78,7 @@ public sealed class ElasticVertex
     /// The step itself. The mesh's frame step passes its gains as a struct so that they are inlined
     /// instead of called through the two functions for every vertex; the result is the same.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void pull<TGains>(Vector3 pullForce, float pullStrength, float deltaTime, ref TGains gains) where TGains : struct, IGains
     {
         Vector3 w = calculateWantedPosition() + pullForce * pullStrength;
@@ -109,6 +111,7 @@ public sealed class ElasticVertex
     }
 
     /// <summary>The rest position for the fix received (running on past the final x and z above full fix), plus the custom offset.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vector3 calculateWantedPosition()
     {
         float t = positionFixReceived / requiredPositionFix;

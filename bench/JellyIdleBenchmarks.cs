@@ -1,0 +1,69 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Engine;
+
+/// <summary>
+/// The jelly's frame step as the game runs it: one step per displayed frame, so the worker pool has gone to
+/// sleep since the last one and is woken by the step. Each measured call follows an idle pause.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 10, iterationCount: 100, invocationCount: 1)]
+public class JellyIdleBenchmarks
+{
+    private ElasticMesh _jelly = null!;
+    private ElasticMesh _dome = null!;
+    private ElasticMesh _oneThread = null!;
+    private int _frame;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        World.Reset();
+        var parameters = JellyParametersSO.fromFile(Path.Combine(AppContext.BaseDirectory, "assets", "data", "jelly_parameters.json"));
+        _jelly = Make(BenchMeshes.Blob(100, 100, 1.0f, 0.8f, 0f), BenchMeshes.Blob(100, 100, 1.1f, 0.6f, 0.25f), parameters);
+        _oneThread = Make(BenchMeshes.Blob(100, 100, 1.0f, 0.8f, 0f), BenchMeshes.Blob(100, 100, 1.1f, 0.6f, 0.25f), parameters);
+        _oneThread.parallelVertices = int.MaxValue;
+        var meshes = Path.Combine(AppContext.BaseDirectory, "assets", "meshes");
+        _dome = Make(ObjLoader.Load(Path.Combine(meshes, "dome.obj")), ObjLoader.Load(Path.Combine(meshes, "heart.obj")), parameters);
+        // a few calls per iteration would leave the step in its first, unoptimised compilation: run it hot first
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 3000)
+            foreach (var jelly in new[] { _jelly, _dome, _oneThread }) jelly.step(1f / 60f);
+    }
+
+    private static ElasticMesh Make(Mesh initial, Mesh final, JellyParametersSO parameters)
+    {
+        var jelly = new GameObject("Jelly").AddComponent<ElasticMesh>();
+        jelly._jellyParams = parameters;
+        jelly.init(initial, final);
+        jelly.setPositionFix(40f);
+        jelly.dropEffect(2f, 1.5f);
+        for (int i = 0; i < 10; i++) jelly.step(1f / 60f);
+        return jelly;
+    }
+
+    /// <summary>The rest of a 60 Hz frame: long enough for the workers to fall asleep.</summary>
+    [IterationSetup]
+    public void Idle()
+    {
+        if (++_frame % 120 == 0)
+        {
+            _jelly.dropEffect(2f, 1.5f);
+            _dome.dropEffect(2f, 1.5f);
+            _oneThread.dropEffect(2f, 1.5f);
+        }
+        Thread.Sleep(5);
+    }
+
+    /// <summary>A frame of a wobbling 10,000-vertex jelly after an idle pause.</summary>
+    [Benchmark]
+    public void FrameStepAfterIdle() => _jelly.step(1f / 60f);
+
+    /// <summary>The same on the main thread alone.</summary>
+    [Benchmark]
+    public void FrameStepOneThreadAfterIdle() => _oneThread.step(1f / 60f);
+
+    /// <summary>A frame of the shipped dome (4,442 vertices) after an idle pause.</summary>
+    [Benchmark]
+    public void DomeFrameStepAfterIdle() => _dome.step(1f / 60f);
+}
