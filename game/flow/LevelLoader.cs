@@ -12,6 +12,7 @@ using VelmoLib;
 public class LevelLoader : BaseSingleton<LevelLoader>
 {
     public List<BaseMechanic> _mechanics = new();
+    public JellyInjectionSim? _injectionSim;
     public MeshRenderer? _ground;
     public Transform? _defaultCameraPos;
     public MeshRenderer? _jellyMesh;
@@ -45,6 +46,8 @@ public class LevelLoader : BaseSingleton<LevelLoader>
         foreach (var m in _mechanics) m.init(levelData);
         if (_jellyMesh != null) _jellyMesh.Transform.Position = new Vector3(0, _jellyStartY, 0);
         dropJelly();
+        // on the scheduler's next tick, not now
+        Tweens.DelayedCall(0f, () => clearDye(levelData.initialJellyColor), ignoreTimeScale: true);
         RenderSettings.Skybox = levelData.skyboxMaterial;
         if (_ground != null) _ground.SharedMaterial = levelData.groundMaterial;
         var camera = Camera.Main;
@@ -53,6 +56,20 @@ public class LevelLoader : BaseSingleton<LevelLoader>
             camera.Transform.Position = _defaultCameraPos.Position;
             camera.Transform.EulerAngles = _defaultCameraPos.EulerAngles;
         }
+    }
+
+    private void clearDye(Color color)
+    {
+        if (_injectionSim != null) _injectionSim.clearColor(color);
+    }
+
+    /// <summary>The jelly shows the dye simulation's latest colours.</summary>
+    protected override void Update()
+    {
+        if (_jellyMesh == null || _injectionSim == null) return;
+        var dye = _injectionSim.density?.Get();
+        var material = _jellyMesh.SharedMaterial;
+        if (dye is not null && material is not null) material.SetTexture("_BaseMap", dye);
     }
 
     public void disposeCurrentLevel()

@@ -20,6 +20,7 @@ public static class GameSceneFlow
         public LevelManager manager = null!;
         public GameAudio.Rig audio = null!;
         public LevelCatalog catalog = null!;
+        public JellyInjectionSim dye = null!;
     }
 
     public static Parts build(Scene scene)
@@ -30,6 +31,9 @@ public static class GameSceneFlow
         p.audio = GameAudio.install();
         p.audio.jellyAudio._elasticMesh = p.set.elasticMesh;
 
+        // the dye simulation is made before the level flow so that it has started when the first level clears it
+        p.dye = JellyInjectionSimBuilder.build(scene);
+
         var cameraPose = new GameObject("Default Camera Pose", scene);
         cameraPose.Transform.SetPositionAndRotation(p.set.camera.Transform.Position, p.set.camera.Transform.Rotation);
 
@@ -37,6 +41,7 @@ public static class GameSceneFlow
         var flow = new GameObject("Level Flow", scene);
         flow.SetActive(false);
         p.loader = flow.AddComponent<LevelLoader>();
+        p.loader._injectionSim = p.dye;
         p.loader._jellyMesh = p.set.jellyRenderer;
         p.loader._elasticMesh = p.set.elasticMesh;
         p.loader._ground = p.set.ground;
@@ -52,6 +57,7 @@ public static class GameSceneFlow
         p.manager._levelLoader = p.loader;
         // the level's mechanics join _mechanics of both the loader and the sequencer as they are built
         p.set.jelly.Transform.Position = new Vector3(0, jellyStartY, 0);
+        flow.AddComponent<DyeStirKey>()._sim = p.dye;
         var shadow = flow.AddComponent<JellyShadow>();
         shadow._jelly = p.set.jelly.Transform;
         shadow._receivers.Add(p.set.plate);
