@@ -9,6 +9,7 @@ namespace Game.Tests.Flow;
 public class LevelLoaderTests : EngineTest
 {
     private readonly LevelLoader _loader;
+    private readonly JellyInjectionSim _dye;
     private readonly ElasticMesh _jelly;
     private readonly MeshRenderer _ground;
     private readonly Camera _camera;
@@ -45,6 +46,7 @@ public class LevelLoaderTests : EngineTest
         _loader._defaultCameraPos = _cameraPose;
         _loader._jellyStartY = 9.81f / 2f; // half the gravity: a fall of exactly one second
         _loader._jellyDropAnimationDelay = 0.25f;
+        _loader._injectionSim = _dye = JellyInjectionSimBuilder.build(Scenes.ActiveScene);
         loaderGo.SetActive(true);
         Frames(1);
     }
@@ -108,5 +110,15 @@ public class LevelLoaderTests : EngineTest
             order.Add(string.Join(",", _loader._mechanics.Select(m => $"{m.readyToComplete}/{((LevelCycleTests.TestMechanic)m).activations.Count}"))));
         _loader.loadCurrentLevel();
         Assert.Equal(new[] { "False/1,False/1" }, order);
+    }
+
+    [Fact]
+    public void The_dye_is_cleared_to_the_levels_colour_on_the_next_tick_not_during_the_load()
+    {
+        _dye.currentVelocityDisposition = -1f; // clearing starts the injection, which resets this
+        _loader.loadCurrentLevel();
+        Assert.Equal(-1f, _dye.currentVelocityDisposition);
+        Frames(1);
+        Assert.Equal(_dye.Settings.velocityDissipation, _dye.currentVelocityDisposition);
     }
 }
