@@ -36,11 +36,19 @@ public sealed class GameApp
         var clock = new Stopwatch();
         int frame = 0;
         int exitCode = 0;
+        bool paused = false;
         try
         {
             while (!Raylib.WindowShouldClose())
             {
                 clock.Restart();
+                // a minimised window is the desktop's "app in the background": pause and resume notifications
+                bool minimised = Raylib.IsWindowMinimized();
+                if (minimised != paused)
+                {
+                    paused = minimised;
+                    World.SetPaused(paused);
+                }
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
