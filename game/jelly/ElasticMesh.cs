@@ -34,8 +34,7 @@ public class ElasticMesh : Behaviour
 
     // scratch of the frame step and the ray casts, sized at init so that neither allocates
     private Vector3[] _positions = Array.Empty<Vector3>();
-    private float[] _side1 = Array.Empty<float>();
-    private float[] _side2 = Array.Empty<float>();
+    private byte[] _sides = Array.Empty<byte>();
     private Func<float, float>? _springGetter;
     private Func<float, float>? _damperGetter;
     private BakedCurve? _pullTable;
@@ -114,8 +113,7 @@ public class ElasticMesh : Behaviour
         for (int i = 0; i < f.Length; i++) uv[i] = positionToUV(f[i]);
 
         _positions = (Vector3[])v.Clone();
-        _side1 = new float[v.Length];
-        _side2 = new float[v.Length];
+        _sides = new byte[v.Length];
         var mesh = new Mesh(initialMesh.Name + " (jelly)")
         {
             Vertices = _positions,
@@ -499,32 +497,32 @@ public class ElasticMesh : Behaviour
 
     /// <summary>
     /// Nearest front-face hit of the ray origin + dir × t, 0 &lt; t ≤ maxT, or -1. Each vertex is first sorted
-    /// by its sides of two planes that contain the ray: a triangle whose corners all lie on one side of
-    /// either plane cannot be hit and costs no more than that test.
+    /// by its sides of two planes that contain the ray (a bit each for strictly in front and strictly behind
+    /// each plane): a triangle whose corners share a bit lies on one side of a plane, cannot be hit and costs
+    /// no more than one test.
     /// </summary>
     private float RaycastLocal(Vector3[] v, int[] tri, Vector3 origin, Vector3 dir, float maxT)
     {
         Vector3 helper = MathF.Abs(dir.X) < 0.6f ? Vector3.UnitX : Vector3.UnitY;
         Vector3 u1 = Vector3.Cross(dir, helper);
         Vector3 u2 = Vector3.Cross(dir, u1);
-        var s1 = _side1;
-        var s2 = _side2;
-        if (s1.Length < v.Length) { s1 = _side1 = new float[v.Length]; s2 = _side2 = new float[v.Length]; }
+        var sides = _sides;
+        if (sides.Length < v.Length) sides = _sides = new byte[v.Length];
         for (int i = 0; i < v.Length; i++)
         {
             Vector3 w = v[i] - origin;
-            s1[i] = Vector3.Dot(w, u1);
-            s2[i] = Vector3.Dot(w, u2);
+            float d1 = Vector3.Dot(w, u1), d2 = Vector3.Dot(w, u2);
+            // comparisons as 0/1 without branches: the sides change all over the body
+            int bits = Unsafe.BitCast<bool, byte>(d1 > 0f) | Unsafe.BitCast<bool, byte>(d1 < 0f) << 1
+                | Unsafe.BitCast<bool, byte>(d2 > 0f) << 2 | Unsafe.BitCast<bool, byte>(d2 < 0f) << 3;
+            sides[i] = (byte)bits;
         }
 
         float best = float.PositiveInfinity;
         for (int i = 0; i + 2 < tri.Length; i += 3)
         {
             int a = tri[i], b = tri[i + 1], c = tri[i + 2];
-            float a1 = s1[a], b1 = s1[b], c1 = s1[c];
-            if ((a1 > 0f && b1 > 0f && c1 > 0f) || (a1 < 0f && b1 < 0f && c1 < 0f)) continue;
-            float a2 = s2[a], b2 = s2[b], c2 = s2[c];
-            if ((a2 > 0f && b2 > 0f && c2 > 0f) || (a2 < 0f && b2 < 0f && c2 < 0f)) continue;
+            if ((sides[a] & sides[b] & sides[c]) != 0) continue;
 
             // Möller–Trumbore, front faces only: with clockwise fronts the face normal is (b - a) x (c - a)
             Vector3 e1 = v[b] - v[a], e2 = v[c] - v[a];
