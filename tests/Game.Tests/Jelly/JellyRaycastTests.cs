@@ -85,4 +85,54 @@ public class JellyRaycastTests : EngineTest
         var jelly = new GameObject("Jelly").AddComponent<ElasticMesh>();
         Assert.Null(jelly.raycastMesh(new Ray(new Vector3(0, 5, 0), -Vector3.UnitY)));
     }
+
+    /// <summary>The nearest front-face hit over every triangle, with no shortcut: what the ray cast must find.</summary>
+    private static float BruteForce(Mesh mesh, Ray ray)
+    {
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            Vector3 a = v[t[i]], e1 = v[t[i + 1]] - a, e2 = v[t[i + 2]] - a;
+            Vector3 pv = Vector3.Cross(ray.Direction, e2);
+            float det = Vector3.Dot(e1, pv);
+            if (det <= 1e-12f) continue;
+            Vector3 tv = ray.Origin - a;
+            float u = Vector3.Dot(tv, pv) / det;
+            Vector3 qv = Vector3.Cross(tv, e1);
+            float w = Vector3.Dot(ray.Direction, qv) / det;
+            float d = Vector3.Dot(e2, qv) / det;
+            if (u >= 0 && u <= 1 && w >= 0 && u + w <= 1 && d > 0 && d <= ElasticMesh.RaycastDistance) best = MathF.Min(best, d);
+        }
+        return best;
+    }
+
+    [Fact]
+    public void Rays_from_every_side_of_the_wobbling_dome_find_what_a_test_of_every_triangle_finds()
+    {
+        var jelly = MakeJelly(ObjLoader.Load(Assets.PathOf("meshes", "dome.obj")), ObjLoader.Load(Assets.PathOf("meshes", "heart.obj")));
+        jelly.Enabled = false;
+        jelly.dropEffect(2.5f, 1.5f);
+        for (int i = 0; i < 12; i++) jelly.step(1f / 60f);
+        var rng = new Random(7);
+        int hits = 0;
+        for (int r = 0; r < 150; r++)
+        {
+            // from a sphere around the body towards a point near it, so that many rays hit and some graze
+            var from = Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.2f, rng.NextSingle() - 0.5f)) * 4f;
+            var to = new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() * 0.8f, rng.NextSingle() - 0.5f) * 2f;
+            var ray = new Ray(from, to - from);
+            float expected = BruteForce(jelly.currentMesh!, ray);
+            var hit = jelly.raycastMesh(ray);
+            if (float.IsPositiveInfinity(expected)) Assert.Null(hit);
+            else
+            {
+                Assert.NotNull(hit);
+                AssertNear(ray.GetPoint(expected), hit.Value, 1e-4f);
+                hits++;
+            }
+        }
+        Assert.InRange(hits, 30, 149); // both hits and misses were tried
+    }
 }
