@@ -4,11 +4,17 @@
 // pass per step. Positions are texture coordinates 0..1; texelSize.xy is one texel of the grid a pass
 // works on. Velocity is measured in texels of the velocity grid per unit of time, and differences
 // between neighbours are taken one texel apart, so the grid spacing is 1 throughout.
-// Edges: textures clamp, so the pressure has no slope across a wall; the divergence treats the wall as
-// a mirror of the edge velocity, so nothing flows out of the jelly.
+// Edges: reads beyond the edge take the edge texel, so the pressure has no slope across a wall; the
+// divergence treats the wall as a mirror of the edge velocity, so nothing flows out of the jelly.
+// Reads at texel centres fetch the texel itself (no filtering); only advection interpolates.
 in vec2 fragTexCoord;
 out vec4 finalColor;
 uniform vec4 texelSize;
+
+// the texel of the grid this fragment is on, and the grid's last texel
+ivec2 cell() { return ivec2(fragTexCoord / texelSize.xy); }
+ivec2 lastCell() { return ivec2(1.0 / texelSize.xy + 0.5) - 1; }
+vec4 at(sampler2D grid, ivec2 c) { return texelFetch(grid, clamp(c, ivec2(0), lastCell()), 0); }
 
 #pragma pass SPLAT
 // adds a Gaussian blob of "color" around "targetPoint" (x stretched by "aspectRatio"), 1/e wide at "radius"
@@ -22,7 +28,7 @@ void main()
     vec2 p = fragTexCoord - targetPoint.xy;
     p.x *= aspectRatio;
     float weight = radius > 0.0 ? exp(-dot(p, p) / (radius * radius)) : 0.0;
-    finalColor = texture(uTarget, fragTexCoord) + weight * color;
+    finalColor = texelFetch(uTarget, ivec2(gl_FragCoord.xy), 0) + weight * color;
 }
 
 #pragma pass ADVECTION
@@ -41,18 +47,18 @@ void main()
 uniform sampler2D uVelocity;
 void main()
 {
-    vec2 uv = fragTexCoord;
-    vec2 t = texelSize.xy;
-    vec2 c = texture(uVelocity, uv).xy;
-    float l = texture(uVelocity, uv - vec2(t.x, 0.0)).x;
-    float r = texture(uVelocity, uv + vec2(t.x, 0.0)).x;
-    float b = texture(uVelocity, uv - vec2(0.0, t.y)).y;
-    float u = texture(uVelocity, uv + vec2(0.0, t.y)).y;
+    ivec2 p = cell();
+    ivec2 last = lastCell();
+    vec2 c = at(uVelocity, p).xy;
+    float l = at(uVelocity, p - ivec2(1, 0)).x;
+    float r = at(uVelocity, p + ivec2(1, 0)).x;
+    float b = at(uVelocity, p - ivec2(0, 1)).y;
+    float u = at(uVelocity, p + ivec2(0, 1)).y;
     // beyond a wall the normal velocity is the mirror image of the edge's: no flow through it
-    if (uv.x - t.x < 0.0) l = -c.x;
-    if (uv.x + t.x > 1.0) r = -c.x;
-    if (uv.y - t.y < 0.0) b = -c.y;
-    if (uv.y + t.y > 1.0) u = -c.y;
+    if (p.x == 0) l = -c.x;
+    if (p.x == last.x) r = -c.x;
+    if (p.y == 0) b = -c.y;
+    if (p.y == last.y) u = -c.y;
     finalColor = vec4(0.5 * (r - l + u - b), 0.0, 0.0, 1.0);
 }
 
@@ -61,12 +67,11 @@ void main()
 uniform sampler2D uVelocity;
 void main()
 {
-    vec2 uv = fragTexCoord;
-    vec2 t = texelSize.xy;
-    float l = texture(uVelocity, uv - vec2(t.x, 0.0)).y;
-    float r = texture(uVelocity, uv + vec2(t.x, 0.0)).y;
-    float b = texture(uVelocity, uv - vec2(0.0, t.y)).x;
-    float u = texture(uVelocity, uv + vec2(0.0, t.y)).x;
+    ivec2 p = cell();
+    float l = at(uVelocity, p - ivec2(1, 0)).y;
+    float r = at(uVelocity, p + ivec2(1, 0)).y;
+    float b = at(uVelocity, p - ivec2(0, 1)).x;
+    float u = at(uVelocity, p + ivec2(0, 1)).x;
     finalColor = vec4(0.5 * ((r - l) - (u - b)), 0.0, 0.0, 1.0);
 }
 
@@ -78,18 +83,17 @@ uniform float curl;
 uniform float dt;
 void main()
 {
-    vec2 uv = fragTexCoord;
-    vec2 t = texelSize.xy;
-    float l = abs(texture(uCurl, uv - vec2(t.x, 0.0)).x);
-    float r = abs(texture(uCurl, uv + vec2(t.x, 0.0)).x);
-    float b = abs(texture(uCurl, uv - vec2(0.0, t.y)).x);
-    float u = abs(texture(uCurl, uv + vec2(0.0, t.y)).x);
-    float w = texture(uCurl, uv).x;
+    ivec2 p = cell();
+    float l = abs(at(uCurl, p - ivec2(1, 0)).x);
+    float r = abs(at(uCurl, p + ivec2(1, 0)).x);
+    float b = abs(at(uCurl, p - ivec2(0, 1)).x);
+    float u = abs(at(uCurl, p + ivec2(0, 1)).x);
+    float w = at(uCurl, p).x;
     vec2 slope = 0.5 * vec2(r - l, u - b);
     vec2 n = slope / (length(slope) + 1e-5);
     // n x (w z): perpendicular to the slope, turning with the swirl
     vec2 force = curl * w * vec2(n.y, -n.x);
-    vec2 v = texture(uVelocity, uv).xy + force * dt;
+    vec2 v = at(uVelocity, p).xy + force * dt;
     finalColor = vec4(v, 0.0, 1.0);
 }
 
@@ -99,13 +103,12 @@ uniform sampler2D uPressure;
 uniform sampler2D uDivergence;
 void main()
 {
-    vec2 uv = fragTexCoord;
-    vec2 t = texelSize.xy;
-    float l = texture(uPressure, uv - vec2(t.x, 0.0)).x;
-    float r = texture(uPressure, uv + vec2(t.x, 0.0)).x;
-    float b = texture(uPressure, uv - vec2(0.0, t.y)).x;
-    float u = texture(uPressure, uv + vec2(0.0, t.y)).x;
-    float divergence = texture(uDivergence, uv).x;
+    ivec2 p = cell();
+    float l = at(uPressure, p - ivec2(1, 0)).x;
+    float r = at(uPressure, p + ivec2(1, 0)).x;
+    float b = at(uPressure, p - ivec2(0, 1)).x;
+    float u = at(uPressure, p + ivec2(0, 1)).x;
+    float divergence = at(uDivergence, p).x;
     finalColor = vec4(0.25 * (l + r + b + u - divergence), 0.0, 0.0, 1.0);
 }
 
@@ -115,13 +118,12 @@ uniform sampler2D uVelocity;
 uniform sampler2D uPressure;
 void main()
 {
-    vec2 uv = fragTexCoord;
-    vec2 t = texelSize.xy;
-    float l = texture(uPressure, uv - vec2(t.x, 0.0)).x;
-    float r = texture(uPressure, uv + vec2(t.x, 0.0)).x;
-    float b = texture(uPressure, uv - vec2(0.0, t.y)).x;
-    float u = texture(uPressure, uv + vec2(0.0, t.y)).x;
-    vec2 v = texture(uVelocity, uv).xy - 0.5 * vec2(r - l, u - b);
+    ivec2 p = cell();
+    float l = at(uPressure, p - ivec2(1, 0)).x;
+    float r = at(uPressure, p + ivec2(1, 0)).x;
+    float b = at(uPressure, p - ivec2(0, 1)).x;
+    float u = at(uPressure, p + ivec2(0, 1)).x;
+    vec2 v = at(uVelocity, p).xy - 0.5 * vec2(r - l, u - b);
     finalColor = vec4(v, 0.0, 1.0);
 }
 
@@ -131,5 +133,5 @@ uniform sampler2D uTexture;
 uniform float value;
 void main()
 {
-    finalColor = value * texture(uTexture, fragTexCoord);
+    finalColor = value * at(uTexture, cell());
 }

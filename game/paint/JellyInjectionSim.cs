@@ -133,6 +133,7 @@ public partial class JellyInjectionSim : Behaviour
         var s = Settings;
         float k = s.vorticity;
         float dt = deltaTime;
+        var previousTarget = Graphics.ActiveRenderTarget;
 
         if (s.demoMode) Splat();
 
@@ -199,6 +200,7 @@ public partial class JellyInjectionSim : Behaviour
         density.Swap();
         render(passAdvection, density.Get());
 
+        Graphics.SetRenderTarget(previousTarget);
         showOutput();
     }
 
@@ -224,6 +226,7 @@ public partial class JellyInjectionSim : Behaviour
     public void Splat()
     {
         if (smat is null || velocity is null || density is null) return;
+        var previousTarget = Graphics.ActiveRenderTarget;
         var p = moveTowards(objectPos, objectTarget, Time.DeltaTime);
         if ((p - objectTarget).Length() < 1e-5f)
         {
@@ -245,6 +248,7 @@ public partial class JellyInjectionSim : Behaviour
         smat.SetVector("color", Vector4.Zero);
         density.Swap();
         render(passSplat, density.Get());
+        Graphics.SetRenderTarget(previousTarget);
     }
 
     private static Vector2 moveTowards(Vector2 current, Vector2 target, float maxDistance)
@@ -257,9 +261,11 @@ public partial class JellyInjectionSim : Behaviour
 
     private static Vector4 texelSize(int side) => new(1f / side, 1f / side, 0f, 0f);
 
+    /// <summary>Runs a pass of the simulation material into a texture (which stays the target: the step puts the caller's back at its end).</summary>
     private void render(int pass, RenderTexture target)
     {
         if (pass < 0) return;
+        Graphics.SetRenderTarget(target);
         Graphics.Blit(null, target, smat!, pass);
     }
 

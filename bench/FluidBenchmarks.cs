@@ -1,0 +1,90 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Raylib = Raylib_cs.Raylib;
+
+/// <summary>
+/// One frame step of the jelly's dye simulation on the device in a hidden window (run under a virtual
+/// display), measured until the device has finished it: at the defaults (256 × 256, 4 pressure
+/// iterations) and at a 512 dye texture with 20 iterations; with the demonstration stirrer, and with a
+/// nozzle's injection (two stamps) in the same frame.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class FluidBenchmarks
+{
+    private JellyInjectionSim _sim = null!;
+    private long _deviceObjects;
+    private int _frame;
+
+    /// <summary>Dye texture side / pressure iterations (the velocity grid is 256 × 256 in both).</summary>
+    [Params("256/4", "512/20")]
+    public string DyeAndIterations = "256/4";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("FluidBenchmarks need a display: run under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
+        Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "fluid bench");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window");
+        Graphics.Initialize();
+        World.Reset();
+        Log.WriteToConsole = false;
+        var parts = DyeAndIterations.Split('/');
+        var settings = new JellyInjectionSettings
+        {
+            _simulationRes = 256,
+            _dyeRes = int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture),
+            _pressureIterations = int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture),
+            _demoMode = true,
+            _splatRadius = 4f,
+            _velocityScale = 1f,
+            _emittiedDensity = 1f,
+            _densityDissipation = 1f,
+        };
+        _sim = JellyInjectionSimBuilder.build(settings: settings);
+        World.Step(1f / 60f);
+        _sim.clearColor(new Color(1f, 0.36f, 0.52f, 1f));
+        for (int i = 0; i < 30; i++) StepWithInjection();
+        Graphics.Finish();
+        _deviceObjects = Graphics.DeviceAllocations;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (Graphics.DeviceAllocations != _deviceObjects)
+            throw new InvalidOperationException($"the frames made {Graphics.DeviceAllocations - _deviceObjects} device objects after start");
+        EngineObject.DestroyImmediate(_sim.GameObject);
+        World.Reset();
+        Graphics.Shutdown();
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>The frame step with the stirrer: 11 (+16) full-screen passes plus two splats.</summary>
+    [Benchmark]
+    public void FrameStep()
+    {
+        _sim.step();
+        Graphics.Finish();
+    }
+
+    /// <summary>A nozzle's stamp (velocity and dye) and the frame step.</summary>
+    [Benchmark]
+    public void FrameStepWithInjection()
+    {
+        StepWithInjection();
+        Graphics.Finish();
+    }
+
+    private void StepWithInjection()
+    {
+        float a = ++_frame * 0.05f;
+        _sim.inject(new Vector2(0.5f + 0.3f * MathF.Cos(a), 0.5f + 0.3f * MathF.Sin(a)), 0.8f,
+            new Color(0.2f, 0.4f, 1f, 1f), new Vector3(-MathF.Sin(a) * 200f, MathF.Cos(a) * 200f, 0f), null);
+        _sim.step();
+    }
+}
