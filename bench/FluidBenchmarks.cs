@@ -17,8 +17,11 @@ public class FluidBenchmarks
     private long _deviceObjects;
     private int _frame;
 
-    /// <summary>Dye texture side / pressure iterations (the velocity grid is 256 × 256 in both).</summary>
-    [Params("256/4", "512/20")]
+    /// <summary>
+    /// Dye texture side / pressure iterations (the velocity grid is 256 × 256 in all), with the stirrer
+    /// of the default settings, or without it as the game ships.
+    /// </summary>
+    [Params("256/4", "256/4 no stirrer", "512/20")]
     public string DyeAndIterations = "256/4";
 
     [GlobalSetup]
@@ -33,13 +36,13 @@ public class FluidBenchmarks
         Graphics.Initialize();
         World.Reset();
         Log.WriteToConsole = false;
-        var parts = DyeAndIterations.Split('/');
+        var parts = DyeAndIterations.Split('/', ' ');
         var settings = new JellyInjectionSettings
         {
             _simulationRes = 256,
             _dyeRes = int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture),
             _pressureIterations = int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture),
-            _demoMode = true,
+            _demoMode = !DyeAndIterations.EndsWith("no stirrer", StringComparison.Ordinal),
             _splatRadius = 4f,
             _velocityScale = 1f,
             _emittiedDensity = 1f,
@@ -64,7 +67,7 @@ public class FluidBenchmarks
         Raylib.CloseWindow();
     }
 
-    /// <summary>The frame step with the stirrer: 11 (+16) full-screen passes plus two splats.</summary>
+    /// <summary>The frame step: 7 + iterations full-screen passes, plus two splats with the stirrer.</summary>
     [Benchmark]
     public void FrameStep()
     {
