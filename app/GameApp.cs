@@ -70,6 +70,7 @@ public sealed class GameApp
         {
             World.Quit();
             Engine.Audio.AudioDevice.Close();
+            Graphics.Shutdown();
             Raylib.CloseWindow();
         }
         if (_options.Bench) Console.WriteLine(stats.ToJson());
