@@ -2,19 +2,22 @@ namespace Game.Tests.Jelly;
 
 public class JellyWorkersTests
 {
-    /// <summary>Counts how often each chunk ran and on which threads.</summary>
+    /// <summary>Counts how often each chunk started and finished, and on which threads.</summary>
     private sealed class CountingJob(int chunks) : JellyWorkers.IJob
     {
         public readonly int[] runs = new int[chunks];
+        public readonly int[] finished = new int[chunks];
         public readonly HashSet<int> threads = new();
         public int failAt = -1;
+        public int work = 200;
 
         public void runChunk(int chunk)
         {
             Interlocked.Increment(ref runs[chunk]);
             lock (threads) threads.Add(Environment.CurrentManagedThreadId);
             if (chunk == failAt) throw new InvalidOperationException("chunk " + chunk);
-            Thread.SpinWait(200); // long enough that the workers get a share
+            Thread.SpinWait(work); // long enough that the workers get a share
+            Interlocked.Increment(ref finished[chunk]);
         }
     }
 
@@ -27,15 +30,38 @@ public class JellyWorkersTests
     {
         var pool = new JellyWorkers(workers);
         var job = new CountingJob(chunks);
-        const int runs = 60;
-        for (int r = 0; r < runs; r++)
+        for (int r = 0; r < 60; r++)
         {
             pool.run(job, chunks);
             // a run returns only when all of its chunks are done
             Assert.All(job.runs, n => Assert.Equal(r + 1, n));
+            Assert.All(job.finished, n => Assert.Equal(r + 1, n));
             if (pauseMs > 0) Thread.Sleep(pauseMs);
         }
         if (chunks >= 5) Assert.True(job.threads.Count > 1, "the workers never took a chunk");
+    }
+
+    [Fact]
+    public void Runs_of_changing_sizes_back_to_back_each_run_every_chunk_once()
+    {
+        // late workers of one run must not take chunks of the next, however the shares change
+        var pool = new JellyWorkers(5);
+        var rng = new Random(3);
+        var job = new CountingJob(64);
+        for (int r = 0; r < 3000; r++)
+        {
+            int chunks = rng.Next(1, 65);
+            Array.Clear(job.runs);
+            Array.Clear(job.finished);
+            job.work = rng.Next(3) * 40;
+            pool.run(job, chunks);
+            for (int c = 0; c < 64; c++)
+            {
+                int expected = c < chunks ? 1 : 0;
+                if (job.runs[c] != expected || job.finished[c] != expected)
+                    Assert.Fail($"run {r} of {chunks} chunks: chunk {c} started {job.runs[c]} and finished {job.finished[c]} times");
+            }
+        }
     }
 
     [Fact]
