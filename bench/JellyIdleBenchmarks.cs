@@ -4,7 +4,9 @@ using Engine;
 
 /// <summary>
 /// The jelly's frame step as the game runs it: one step per displayed frame, so the worker pool has gone to
-/// sleep since the last one and is woken by the step. Each measured call follows an idle pause.
+/// sleep since the last one and is woken by the step. Each measured call follows an idle pause; only this
+/// class's own job (one call per iteration) measures that: a job given on the command line, such as
+/// --job short, makes many calls per pause and so measures steps that follow each other closely.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 10, iterationCount: 100, invocationCount: 1)]
@@ -63,7 +65,7 @@ public class JellyIdleBenchmarks
     [Benchmark]
     public void FrameStepOneThreadAfterIdle() => _oneThread.step(1f / 60f);
 
-    /// <summary>A frame of the shipped dome (4,442 vertices) after an idle pause.</summary>
+    /// <summary>A frame of the shipped dome (4,442 vertices, below the pool's threshold: the main thread alone) after an idle pause.</summary>
     [Benchmark]
     public void DomeFrameStepAfterIdle() => _dome.step(1f / 60f);
 }

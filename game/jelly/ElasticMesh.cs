@@ -46,10 +46,15 @@ public class ElasticMesh : Behaviour
     private int[] _adjacencyStart = Array.Empty<int>();
     private int[] _adjacentTriangles = Array.Empty<int>();
     private Vector3[] _faceNormals = Array.Empty<Vector3>();
+    private Vector4[] _normalSums = Array.Empty<Vector4>();
     private FrameJob? _frameJob;
 
-    /// <summary>From this many vertices on, the frame step shares its loops with <see cref="JellyWorkers"/>.</summary>
-    public const int ParallelVertices = 2048;
+    /// <summary>
+    /// From this many vertices on, the frame step shares its loops with <see cref="JellyWorkers"/>. At one step
+    /// a frame the workers have gone to sleep since the last one and take a while to wake; for a smaller body
+    /// (the shipped dome has 4,442 vertices) the main thread is done sooner alone.
+    /// </summary>
+    public const int ParallelVertices = 8192;
 
     /// <summary>The pool the frame step uses for big bodies (the game's own unless a test gives one).</summary>
     internal JellyWorkers? workers;
@@ -557,6 +562,7 @@ public class ElasticMesh : Behaviour
         _adjacencyStart = start;
         _adjacentTriangles = adjacent;
         _faceNormals = new Vector3[_triangles.Length / 3];
+        _normalSums = new Vector4[vertexCount];
     }
 
     /// <summary>
@@ -566,21 +572,24 @@ public class ElasticMesh : Behaviour
     /// </summary>
     private void ScatterNormals(Vector3[] n)
     {
-        Array.Clear(n);
+        // the sums are kept in 16 bytes each: a corner shared with the triangle before is then read back
+        // straight from the store that wrote it, which a 12-byte vector defeats
+        var sums = _normalSums;
+        Array.Clear(sums);
         ref Vector3 v0 = ref MemoryMarshal.GetArrayDataReference(_positions);
-        ref Vector3 n0 = ref MemoryMarshal.GetArrayDataReference(n);
+        ref Vector4 s0 = ref MemoryMarshal.GetArrayDataReference(sums);
         ref int t0 = ref MemoryMarshal.GetArrayDataReference(_triangles);
         int count = _triangles.Length;
         for (int i = 0; i < count; i += 3)
         {
             int a = Unsafe.Add(ref t0, i), b = Unsafe.Add(ref t0, i + 1), c = Unsafe.Add(ref t0, i + 2);
             Vector3 pa = Unsafe.Add(ref v0, a);
-            Vector3 face = Vector3.Cross(Unsafe.Add(ref v0, b) - pa, Unsafe.Add(ref v0, c) - pa);
-            Unsafe.Add(ref n0, a) += face;
-            Unsafe.Add(ref n0, b) += face;
-            Unsafe.Add(ref n0, c) += face;
+            Vector4 face = new(Vector3.Cross(Unsafe.Add(ref v0, b) - pa, Unsafe.Add(ref v0, c) - pa), 0f);
+            Unsafe.Add(ref s0, a) += face;
+            Unsafe.Add(ref s0, b) += face;
+            Unsafe.Add(ref s0, c) += face;
         }
-        for (int i = 0; i < n.Length; i++) n[i] = Normalised(n[i]);
+        for (int i = 0; i < n.Length; i++) n[i] = Normalised(sums[i].AsVector3());
     }
 
     /// <summary>The face normals of triangles first..end-1 (the normals' first phase on the workers).</summary>
