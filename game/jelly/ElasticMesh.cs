@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -50,16 +51,26 @@ public class ElasticMesh : Behaviour
     private FrameJob? _frameJob;
 
     /// <summary>
-    /// From this many vertices on, the frame step shares its loops with <see cref="JellyWorkers"/>. At one step
-    /// a frame the workers have gone to sleep since the last one and take a while to wake; for a smaller body
-    /// (the shipped dome has 4,442 vertices) the main thread is done sooner alone.
+    /// From this many vertices on, steps that follow each other closely (sub-steps, settling a body, see
+    /// <see cref="CloseStepSeconds"/>) share their loops with <see cref="JellyWorkers"/>; a smaller body
+    /// (the shipped dome has 4,442 vertices) is done sooner by the main thread alone.
     /// </summary>
     public const int ParallelVertices = 8192;
+
+    /// <summary>
+    /// Steps at most this far apart find the pool's workers still awake from the last one. At one step per
+    /// displayed frame they have gone to sleep, and waking them costs more than they save: such steps run on
+    /// the main thread alone.
+    /// </summary>
+    public const double CloseStepSeconds = 0.001;
 
     /// <summary>The pool the frame step uses for big bodies (the game's own unless a test gives one).</summary>
     internal JellyWorkers? workers;
     /// <summary>The vertex count from which the pool is used; <see cref="int.MaxValue"/> keeps the step on this thread.</summary>
     internal int parallelVertices = ParallelVertices;
+    /// <summary>How close (in stopwatch ticks) steps must follow each other to use the pool; <see cref="long.MaxValue"/>: always.</summary>
+    internal long closeStepTicks = (long)(CloseStepSeconds * Stopwatch.Frequency);
+    private long _lastStepEnd = long.MinValue / 2;
 
     public Mesh? currentMesh => _currentMesh;
     /// <summary>The renderer's shared material.</summary>
@@ -145,8 +156,8 @@ public class ElasticMesh : Behaviour
     /// <summary>
     /// One frame of the soft body (the engine calls it once a frame after the updates, so the tools' pull
     /// and dents of this frame show in this frame). Steps longer than <see cref="MaxStep"/> are cut to it.
-    /// A big body shares the vertex loop and the normals with the worker pool; the result is the same to
-    /// the last bit as on this thread alone, and the call returns when all of it is done.
+    /// A big body stepped in quick succession shares the vertex loop and the normals with the worker pool; the
+    /// result is the same to the last bit as on this thread alone, and the call returns when all of it is done.
     /// </summary>
     public void step(float deltaTime)
     {
@@ -163,7 +174,8 @@ public class ElasticMesh : Behaviour
 
         bool ownTopology = ReferenceEquals(mesh.Vertices, _positions) && mesh.Normals.Length == _positions.Length
             && mesh.TopologyVersion == _topologyVersion;
-        var pool = verts.Length >= parallelVertices ? workers ??= JellyWorkers.shared : null;
+        bool close = Stopwatch.GetTimestamp() - _lastStepEnd <= closeStepTicks;
+        var pool = verts.Length >= parallelVertices && close ? workers ??= JellyWorkers.shared : null;
         if (pool is null)
         {
             job.stepVertices(0, verts.Length, deferForeign: false);
@@ -187,6 +199,7 @@ public class ElasticMesh : Behaviour
         if (ownTopology) mesh.MarkChanged();
         else mesh.RecalculateNormals(); // someone changed the mesh's arrays: the engine's checked way
         _forceToAdd = Vector3.Zero;
+        _lastStepEnd = Stopwatch.GetTimestamp();
     }
 
     private static int ChunksOf(int count, int chunk) => (count + chunk - 1) / chunk;

@@ -62,6 +62,9 @@ internal sealed class JellyWorkers
 
     public int workerCount => _threads.Length;
 
+    /// <summary>How many runs the pool has shared out so far.</summary>
+    public int runs => _run;
+
     /// <summary>
     /// Runs every chunk 0..chunks-1 of the job once, on this thread and the workers, and returns when all
     /// are done. An exception of a chunk is thrown here. The pool serves one run at a time: a run asked for

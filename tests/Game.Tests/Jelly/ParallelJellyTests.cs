@@ -19,6 +19,7 @@ public class ParallelJellyTests : EngineTest
         jelly.Enabled = false; // stepped by hand
         jelly.parallelVertices = parallel ? 0 : int.MaxValue;
         jelly.workers = parallel ? Pool : null;
+        jelly.closeStepTicks = long.MaxValue; // however far apart the test's steps come
         return jelly;
     }
 
@@ -49,6 +50,7 @@ public class ParallelJellyTests : EngineTest
     {
         var one = Dome(parallel: false);
         var many = Dome(parallel: true);
+        int runs = Pool.runs;
         for (int frame = 0; frame < 90; frame++)
         {
             Play(one, frame);
@@ -67,6 +69,7 @@ public class ParallelJellyTests : EngineTest
         Assert.Equal(one.currentMesh!.Vertices, many.currentMesh!.Vertices);
         Assert.Equal(one.currentMesh.Normals, many.currentMesh.Normals);
         Assert.True(one.vertices.Count(v => v.speed != Vector3.Zero) > 1000, "the body should still be moving");
+        Assert.Equal(runs + 90 * 3, Pool.runs); // the vertices, the faces and the normals of every frame went to the pool
     }
 
     [Theory]
@@ -160,5 +163,21 @@ public class ParallelJellyTests : EngineTest
             windows.Add(GC.GetTotalAllocatedBytes(precise: true) - before);
         }
         Assert.True(windows.Min() == 0, "bytes allocated per window of 20 frames: " + string.Join(", ", windows));
+    }
+
+    [Fact]
+    public void A_big_body_uses_the_pool_only_for_steps_that_follow_each_other_closely()
+    {
+        var jelly = Dome(parallel: true);
+        jelly.closeStepTicks = System.Diagnostics.Stopwatch.Frequency / 10; // 0.1 s here, so that a busy machine cannot matter
+        jelly.dropEffect(2.5f, 1.5f);
+        int runs = Pool.runs;
+        jelly.step(1f / 60f); // the first step follows none
+        Assert.Equal(runs, Pool.runs);
+        jelly.step(1f / 60f); // right after the last one
+        Assert.Equal(runs + 3, Pool.runs);
+        Thread.Sleep(300); // much later
+        jelly.step(1f / 60f);
+        Assert.Equal(runs + 3, Pool.runs);
     }
 }
