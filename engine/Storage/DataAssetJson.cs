@@ -61,6 +61,36 @@ public static class DataAssetJson
     }
 
     /// <summary>
+    /// Applies a designer's data file onto <paramref name="target"/> and returns its text. A file that
+    /// cannot be read or does not hold one JSON object, or a field of the wrong type, is an
+    /// <see cref="InvalidDataException"/> whose message starts with the file's name (and names the field).
+    /// </summary>
+    public static string ApplyFile(string path, object target)
+    {
+        string name = Path.GetFileName(path);
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"{name}: cannot be read ({e.Message})", e);
+        }
+        IReadOnlyList<JsonFieldError> errors;
+        try
+        {
+            errors = Apply(text, target);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException($"{name}: {e.Message}", e);
+        }
+        if (errors.Count > 0) throw new InvalidDataException($"{name}: {string.Join("; ", errors)}");
+        return text;
+    }
+
+    /// <summary>
     /// Applies <paramref name="json"/> onto <paramref name="target"/>. The whole text is parsed before any
     /// field changes: a text that is not one JSON object throws <see cref="InvalidDataException"/> and
     /// leaves the target untouched. Fields whose value has the wrong type are skipped and returned.

@@ -45,26 +45,8 @@ public sealed class JellyParametersSO
     public static JellyParametersSO fromFile(string path)
     {
         string name = Path.GetFileName(path);
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"{name}: cannot be read ({e.Message})", e);
-        }
         var asset = new JellyParametersSO();
-        IReadOnlyList<JsonFieldError> errors;
-        try
-        {
-            errors = DataAssetJson.Apply(text, asset);
-        }
-        catch (InvalidDataException e)
-        {
-            throw new InvalidDataException($"{name}: {e.Message}", e);
-        }
-        if (errors.Count > 0) throw new InvalidDataException($"{name}: {string.Join("; ", errors)}");
+        string text = DataAssetJson.ApplyFile(path, asset);
 
         var present = new HashSet<string>();
         using (var doc = System.Text.Json.JsonDocument.Parse(text))

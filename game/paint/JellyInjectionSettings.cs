@@ -57,27 +57,8 @@ public sealed class JellyInjectionSettings
     /// </summary>
     public static JellyInjectionSettings fromFile(string path)
     {
-        string name = Path.GetFileName(path);
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"{name}: cannot be read ({e.Message})", e);
-        }
         var settings = new JellyInjectionSettings();
-        IReadOnlyList<JsonFieldError> errors;
-        try
-        {
-            errors = DataAssetJson.Apply(text, settings);
-        }
-        catch (InvalidDataException e)
-        {
-            throw new InvalidDataException($"{name}: {e.Message}", e);
-        }
-        if (errors.Count > 0) throw new InvalidDataException($"{name}: {errors[0]}");
+        DataAssetJson.ApplyFile(path, settings);
         return settings;
     }
 
