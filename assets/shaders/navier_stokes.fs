@@ -6,17 +6,21 @@
 // between neighbours are taken one texel apart, so the grid spacing is 1 throughout.
 // Edges: reads beyond the edge take the edge texel, so the pressure has no slope across a wall; the
 // divergence treats the wall as a mirror of the edge velocity, so nothing flows out of the jelly.
-// Reads at texel centres fetch the texel itself (no filtering); only advection interpolates.
+// Reads at texel centres take the texel itself: those samplers are listed in "#pragma nearest", which
+// reads them from the nearest texel, clamped at the edges (on software GL far cheaper than texelFetch
+// or filtering). Only advection interpolates.
 in vec2 fragTexCoord;
 out vec4 finalColor;
 uniform vec4 texelSize;
 
 // the texel of the grid this fragment is on, and the grid's last texel
-ivec2 cell() { return ivec2(fragTexCoord / texelSize.xy); }
+ivec2 cell() { return ivec2(gl_FragCoord.xy); }
 ivec2 lastCell() { return ivec2(1.0 / texelSize.xy + 0.5) - 1; }
-vec4 at(sampler2D grid, ivec2 c) { return texelFetch(grid, clamp(c, ivec2(0), lastCell()), 0); }
+// the texel dx, dy texels away from this one on a grid read at texel centres (beyond the edge: the edge texel)
+vec4 at(sampler2D grid, float dx, float dy) { return texture(grid, (gl_FragCoord.xy + vec2(dx, dy)) * texelSize.xy); }
 
 #pragma pass SPLAT
+#pragma nearest uTarget
 // adds a Gaussian blob of "color" around "targetPoint" (x stretched by "aspectRatio"), 1/e wide at "radius"
 uniform sampler2D uTarget;
 uniform float aspectRatio;
@@ -28,7 +32,7 @@ void main()
     vec2 p = fragTexCoord - targetPoint.xy;
     p.x *= aspectRatio;
     float weight = radius > 0.0 ? exp(-dot(p, p) / (radius * radius)) : 0.0;
-    finalColor = texelFetch(uTarget, ivec2(gl_FragCoord.xy), 0) + weight * color;
+    finalColor = texture(uTarget, fragTexCoord) + weight * color;
 }
 
 #pragma pass ADVECTION
@@ -44,16 +48,17 @@ void main()
 }
 
 #pragma pass DIVERGENCE
+#pragma nearest uVelocity
 uniform sampler2D uVelocity;
 void main()
 {
     ivec2 p = cell();
     ivec2 last = lastCell();
-    vec2 c = at(uVelocity, p).xy;
-    float l = at(uVelocity, p - ivec2(1, 0)).x;
-    float r = at(uVelocity, p + ivec2(1, 0)).x;
-    float b = at(uVelocity, p - ivec2(0, 1)).y;
-    float u = at(uVelocity, p + ivec2(0, 1)).y;
+    vec2 c = at(uVelocity, 0.0, 0.0).xy;
+    float l = at(uVelocity, -1.0, 0.0).x;
+    float r = at(uVelocity, 1.0, 0.0).x;
+    float b = at(uVelocity, 0.0, -1.0).y;
+    float u = at(uVelocity, 0.0, 1.0).y;
     // beyond a wall the normal velocity is the mirror image of the edge's: no flow through it
     if (p.x == 0) l = -c.x;
     if (p.x == last.x) r = -c.x;
@@ -63,19 +68,20 @@ void main()
 }
 
 #pragma pass CURL
+#pragma nearest uVelocity
 // scalar vorticity dv/dx - du/dy by central differences
 uniform sampler2D uVelocity;
 void main()
 {
-    ivec2 p = cell();
-    float l = at(uVelocity, p - ivec2(1, 0)).y;
-    float r = at(uVelocity, p + ivec2(1, 0)).y;
-    float b = at(uVelocity, p - ivec2(0, 1)).x;
-    float u = at(uVelocity, p + ivec2(0, 1)).x;
+    float l = at(uVelocity, -1.0, 0.0).y;
+    float r = at(uVelocity, 1.0, 0.0).y;
+    float b = at(uVelocity, 0.0, -1.0).x;
+    float u = at(uVelocity, 0.0, 1.0).x;
     finalColor = vec4(0.5 * ((r - l) - (u - b)), 0.0, 0.0, 1.0);
 }
 
 #pragma pass VORTICITY
+#pragma nearest uVelocity uCurl
 // vorticity confinement: a force across the slope of |curl| that feeds the swirls back what the grid smears out
 uniform sampler2D uVelocity;
 uniform sampler2D uCurl;
@@ -83,55 +89,55 @@ uniform float curl;
 uniform float dt;
 void main()
 {
-    ivec2 p = cell();
-    float l = abs(at(uCurl, p - ivec2(1, 0)).x);
-    float r = abs(at(uCurl, p + ivec2(1, 0)).x);
-    float b = abs(at(uCurl, p - ivec2(0, 1)).x);
-    float u = abs(at(uCurl, p + ivec2(0, 1)).x);
-    float w = at(uCurl, p).x;
+    float l = abs(at(uCurl, -1.0, 0.0).x);
+    float r = abs(at(uCurl, 1.0, 0.0).x);
+    float b = abs(at(uCurl, 0.0, -1.0).x);
+    float u = abs(at(uCurl, 0.0, 1.0).x);
+    float w = at(uCurl, 0.0, 0.0).x;
     vec2 slope = 0.5 * vec2(r - l, u - b);
     vec2 n = slope / (length(slope) + 1e-5);
     // n x (w z): perpendicular to the slope, turning with the swirl
     vec2 force = curl * w * vec2(n.y, -n.x);
-    vec2 v = at(uVelocity, p).xy + force * dt;
+    vec2 v = at(uVelocity, 0.0, 0.0).xy + force * dt;
     finalColor = vec4(v, 0.0, 1.0);
 }
 
 #pragma pass PRESSURE
+#pragma nearest uPressure uDivergence
 // one Jacobi iteration of laplacian(p) = divergence
 uniform sampler2D uPressure;
 uniform sampler2D uDivergence;
 void main()
 {
-    ivec2 p = cell();
-    float l = at(uPressure, p - ivec2(1, 0)).x;
-    float r = at(uPressure, p + ivec2(1, 0)).x;
-    float b = at(uPressure, p - ivec2(0, 1)).x;
-    float u = at(uPressure, p + ivec2(0, 1)).x;
-    float divergence = at(uDivergence, p).x;
+    float l = at(uPressure, -1.0, 0.0).x;
+    float r = at(uPressure, 1.0, 0.0).x;
+    float b = at(uPressure, 0.0, -1.0).x;
+    float u = at(uPressure, 0.0, 1.0).x;
+    float divergence = at(uDivergence, 0.0, 0.0).x;
     finalColor = vec4(0.25 * (l + r + b + u - divergence), 0.0, 0.0, 1.0);
 }
 
 #pragma pass GRADIENT_SUBTRACT
+#pragma nearest uVelocity uPressure
 // projection: the velocity minus the pressure gradient has no divergence
 uniform sampler2D uVelocity;
 uniform sampler2D uPressure;
 void main()
 {
-    ivec2 p = cell();
-    float l = at(uPressure, p - ivec2(1, 0)).x;
-    float r = at(uPressure, p + ivec2(1, 0)).x;
-    float b = at(uPressure, p - ivec2(0, 1)).x;
-    float u = at(uPressure, p + ivec2(0, 1)).x;
-    vec2 v = at(uVelocity, p).xy - 0.5 * vec2(r - l, u - b);
+    float l = at(uPressure, -1.0, 0.0).x;
+    float r = at(uPressure, 1.0, 0.0).x;
+    float b = at(uPressure, 0.0, -1.0).x;
+    float u = at(uPressure, 0.0, 1.0).x;
+    vec2 v = at(uVelocity, 0.0, 0.0).xy - 0.5 * vec2(r - l, u - b);
     finalColor = vec4(v, 0.0, 1.0);
 }
 
 #pragma pass CLEAR
+#pragma nearest uTexture
 // the input scaled by "value" (the pressure's decay from frame to frame)
 uniform sampler2D uTexture;
 uniform float value;
 void main()
 {
-    finalColor = value * at(uTexture, cell());
+    finalColor = value * at(uTexture, 0.0, 0.0);
 }

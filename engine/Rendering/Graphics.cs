@@ -20,6 +20,9 @@ public static unsafe class Graphics
     private static readonly List<RenderTexture> _renderTextures = new();
     private static RenderTexture? _active;
     private static uint _fullscreenVao, _fullscreenVboPos, _fullscreenVboUv;
+    // the sampler object of "#pragma nearest" samplers (0: none, the textures' own filtering applies)
+    private static uint _nearestSampler;
+    private static int _nearestUnits;
     private static Material? _copyMaterial, _fillMaterial;
 
     // per-view uniforms, set by the camera being rendered or by SetViewProjection
@@ -49,6 +52,7 @@ public static unsafe class Graphics
         _ready = true;
         _deviceThread = Environment.CurrentManagedThreadId;
         EnsureFullscreenTriangle();
+        EnsureNearestSampler();
         RenderSystem.EnsureRegistered();
     }
 
@@ -66,6 +70,12 @@ public static unsafe class Graphics
         foreach (var p in _programs) p.Unload();
         _programs.Clear();
         Shader.ForgetAllPrograms();
+        if (_nearestSampler != 0)
+        {
+            uint sampler = _nearestSampler;
+            if (GlProc("glDeleteSamplers") is var delete && delete != 0) ((delegate* unmanaged<int, uint*, void>)delete)(1, &sampler);
+            _nearestSampler = 0;
+        }
         if (_fullscreenVao != 0)
         {
             Rlgl.UnloadVertexBuffer(_fullscreenVboPos);
@@ -110,22 +120,51 @@ public static unsafe class Graphics
 
     private static delegate* unmanaged<void> _glFinish;
     private static bool _glFinishLooked;
+    private static delegate* unmanaged<uint, uint, void> _glBindSampler;
 
     /// <summary>glFinish of the GL library the window's context came from (raylib does not offer it).</summary>
     private static delegate* unmanaged<void> GlFinish()
     {
         if (_glFinishLooked) return _glFinish;
         _glFinishLooked = true;
-        foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
-        {
-            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glFinish", out var fn))
-            {
-                _glFinish = (delegate* unmanaged<void>)fn;
-                break;
-            }
-        }
+        _glFinish = (delegate* unmanaged<void>)GlProc("glFinish");
         return _glFinish;
+    }
+
+    private static nint _glLibrary;
+
+    /// <summary>An entry point of the GL library the window's context came from (0 when it has none).</summary>
+    private static nint GlProc(string name)
+    {
+        if (_glLibrary == 0)
+        {
+            foreach (var lib in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+                if (System.Runtime.InteropServices.NativeLibrary.TryLoad(lib, out _glLibrary)) break;
+            if (_glLibrary == 0) return 0;
+        }
+        return System.Runtime.InteropServices.NativeLibrary.TryGetExport(_glLibrary, name, out var fn) ? fn : 0;
+    }
+
+    /// <summary>
+    /// The sampler object that "#pragma nearest" samplers are read through: nearest texel, clamped at the
+    /// edges. Without GL sampler objects the textures' own filtering applies (same values at texel centres).
+    /// </summary>
+    private static void EnsureNearestSampler()
+    {
+        if (_nearestSampler != 0) return;
+        nint gen = GlProc("glGenSamplers"), param = GlProc("glSamplerParameteri"), bind = GlProc("glBindSampler");
+        if (gen == 0 || param == 0 || bind == 0) return;
+        uint sampler;
+        ((delegate* unmanaged<int, uint*, void>)gen)(1, &sampler);
+        if (sampler == 0) return;
+        var set = (delegate* unmanaged<uint, int, int, void>)param;
+        set(sampler, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+        set(sampler, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+        set(sampler, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+        set(sampler, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        _glBindSampler = (delegate* unmanaged<uint, uint, void>)bind;
+        _nearestSampler = sampler;
+        CountAllocations(1);
     }
 
     public static void ResetStats() => DrawCalls = 0;
@@ -377,12 +416,23 @@ public static unsafe class Graphics
         }
         Rlgl.ActiveTextureSlot(unit);
         Rlgl.EnableTexture(id);
+        if (_nearestSampler != 0 && p.SamplesNearest(name))
+        {
+            _glBindSampler((uint)unit, _nearestSampler);
+            _nearestUnits |= 1 << unit;
+        }
         ShaderProgram.SetInt(loc, unit);
         return unit + 1;
     }
 
     private static void Unbind(int units)
     {
+        for (int i = 0; _nearestUnits != 0; i++)
+        {
+            if ((_nearestUnits & (1 << i)) == 0) continue;
+            _glBindSampler((uint)i, 0);
+            _nearestUnits &= ~(1 << i);
+        }
         for (int i = units - 1; i >= 0; i--)
         {
             Rlgl.ActiveTextureSlot(i);

@@ -7,8 +7,11 @@ namespace Engine;
 /// line "#pragma vertex OTHER" in the fragment file (OTHER.vs), or else "fullscreen.vs" (a full-screen
 /// pass). A fragment file may hold several named passes,
 /// each starting at a line "#pragma pass PASSNAME"; the text before the first such line is shared by
-/// every pass. Passes are compiled on the graphics device when first drawn, so shaders and materials can
-/// be made without a window (tests, headless runs).
+/// every pass. A line "#pragma nearest NAME..." in a pass lists samplers that the pass reads only at texel
+/// centres: they are sampled from the nearest texel, clamped at the edges, whatever the texture's own
+/// filter (much cheaper than filtering on software GL, and the same values there). Passes are compiled on
+/// the graphics device when first drawn, so shaders and materials can be made without a window (tests,
+/// headless runs).
 ///
 /// Uniforms every draw gets (when the shader declares them): mvp, matModel, matView, matProjection,
 /// matNormal, _WorldSpaceCameraPos, _LightDir (towards the light), _LightColor, _AmbientColor,
@@ -25,6 +28,7 @@ public sealed class Shader
 
     private readonly string[] _passNames;
     private readonly string[] _fragmentSources;
+    private readonly string[][] _nearestSamplers;
     private readonly string _vertexSource;
     private readonly ShaderProgram?[] _programs;
     private readonly bool[] _failed;
@@ -33,7 +37,7 @@ public sealed class Shader
     {
         Name = name;
         _vertexSource = vertexSource;
-        (_passNames, _fragmentSources) = SplitPasses(fragmentSource);
+        (_passNames, _fragmentSources, _nearestSamplers) = SplitPasses(fragmentSource);
         _programs = new ShaderProgram?[_passNames.Length];
         _failed = new bool[_passNames.Length];
     }
@@ -44,6 +48,9 @@ public sealed class Shader
 
     /// <summary>The name of a pass ("" for the single pass of a file without pass markers).</summary>
     public string GetPassName(int index) => _passNames[index];
+
+    /// <summary>The samplers a pass reads from the nearest texel (its "#pragma nearest" lines).</summary>
+    public IReadOnlyList<string> GetNearestSamplers(int pass) => _nearestSamplers[pass];
 
     /// <summary>The index of the named pass, or -1.</summary>
     public int FindPass(string passName) => Array.IndexOf(_passNames, passName);
@@ -111,7 +118,7 @@ public sealed class Shader
         if ((uint)pass >= (uint)_programs.Length || !Graphics.IsReady) return null;
         var p = _programs[pass];
         if (p is not null || _failed[pass]) return p;
-        p = ShaderProgram.Compile(_vertexSource, _fragmentSources[pass]);
+        p = ShaderProgram.Compile(_vertexSource, _fragmentSources[pass], _nearestSamplers[pass]);
         if (p is null)
         {
             _failed[pass] = true;
@@ -165,27 +172,36 @@ public sealed class Shader
         return name.Length == 0 || name.IndexOfAny(['/', '\\']) >= 0 || name.Contains("..") ? null : name;
     }
 
-    private static (string[] names, string[] sources) SplitPasses(string source)
+    private static (string[] names, string[] sources, string[][] nearest) SplitPasses(string source)
     {
+        const string passTag = "#pragma pass ", nearestTag = "#pragma nearest ";
         var lines = source.Replace("\r\n", "\n").Split('\n');
         var names = new List<string>();
         var bodies = new List<System.Text.StringBuilder>();
+        var nearest = new List<List<string>>();
         var prefix = new System.Text.StringBuilder();
+        var prefixNearest = new List<string>();
         foreach (var line in lines)
         {
             var t = line.Trim();
-            if (t.StartsWith("#pragma pass ", StringComparison.Ordinal))
+            if (t.StartsWith(passTag, StringComparison.Ordinal))
             {
-                names.Add(t["#pragma pass ".Length..].Trim());
+                names.Add(t[passTag.Length..].Trim());
                 bodies.Add(new System.Text.StringBuilder());
+                nearest.Add(new List<string>(prefixNearest));
+                continue;
+            }
+            if (t.StartsWith(nearestTag, StringComparison.Ordinal))
+            {
+                (nearest.Count == 0 ? prefixNearest : nearest[^1]).AddRange(t[nearestTag.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
                 continue;
             }
             (bodies.Count == 0 ? prefix : bodies[^1]).Append(line).Append('\n');
         }
-        if (names.Count == 0) return ([""], [prefix.ToString()]);
+        if (names.Count == 0) return ([""], [prefix.ToString()], [prefixNearest.Distinct().ToArray()]);
         var sources = new string[names.Count];
         for (int i = 0; i < sources.Length; i++) sources[i] = prefix + bodies[i].ToString();
-        return (names.ToArray(), sources);
+        return (names.ToArray(), sources, nearest.Select(n => n.Distinct().ToArray()).ToArray());
     }
 
     public override string ToString() => $"Shader {Name} ({PassCount} pass{(PassCount == 1 ? "" : "es")})";

@@ -9,12 +9,21 @@ internal sealed unsafe class ShaderProgram
 {
     private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
 
-    private ShaderProgram(uint id) => Id = id;
+    private readonly string[] _nearestSamplers;
+
+    private ShaderProgram(uint id, string[] nearestSamplers)
+    {
+        Id = id;
+        _nearestSamplers = nearestSamplers;
+    }
 
     public uint Id { get; private set; }
 
+    /// <summary>Whether the pass reads this sampler from the nearest texel ("#pragma nearest").</summary>
+    public bool SamplesNearest(string sampler) => Array.IndexOf(_nearestSamplers, sampler) >= 0;
+
     /// <summary>Compiles a pass; null (with the compiler's complaint in raylib's log) when it does not compile.</summary>
-    public static ShaderProgram? Compile(string vertexSource, string fragmentSource)
+    public static ShaderProgram? Compile(string vertexSource, string fragmentSource, string[]? nearestSamplers = null)
     {
         uint id;
         var vs = Encoding.UTF8.GetBytes(vertexSource + "\0");
@@ -23,7 +32,7 @@ internal sealed unsafe class ShaderProgram
         fixed (byte* f = fs)
             id = Rlgl.LoadShaderCode((sbyte*)v, (sbyte*)f);
         if (id == 0 || id == Rlgl.GetShaderIdDefault()) return null;
-        return new ShaderProgram(id);
+        return new ShaderProgram(id, nearestSamplers ?? []);
     }
 
     /// <summary>The location of a uniform (-1 when the pass has none of that name); cached per name.</summary>

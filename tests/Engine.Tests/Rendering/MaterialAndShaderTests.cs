@@ -21,6 +21,16 @@ public class MaterialAndShaderTests
         Assert.Equal(0, single.FindPass(""));
     }
 
+    [Fact]
+    public void NearestPragmasListThePassesSamplersAndTheSharedOnesForEveryPass()
+    {
+        var s = Shader.FromSource("t", null, "#version 330\n#pragma nearest shared\n#pragma pass ONE\n#pragma nearest a  b\n#pragma nearest a\nvoid main(){}\n#pragma pass TWO\nvoid main(){}\n");
+        Assert.Equal(["shared", "a", "b"], s.GetNearestSamplers(0));
+        Assert.Equal(["shared"], s.GetNearestSamplers(1));
+        Assert.Empty(Shader.FromSource("u", null, "#version 330\nvoid main(){}\n").GetNearestSamplers(0));
+        Assert.Equal(["x"], Shader.FromSource("v", null, "#version 330\n#pragma nearest x\nvoid main(){}\n").GetNearestSamplers(0));
+    }
+
     [Theory]
     [InlineData("jelly")]
     [InlineData("plate")]
