@@ -17,7 +17,7 @@ uniform vec4 texelSize;
 ivec2 cell() { return ivec2(gl_FragCoord.xy); }
 ivec2 lastCell() { return ivec2(1.0 / texelSize.xy + 0.5) - 1; }
 // the texel dx, dy texels away from this one on a grid read at texel centres (beyond the edge: the edge texel)
-vec4 at(sampler2D grid, float dx, float dy) { return texture(grid, (gl_FragCoord.xy + vec2(dx, dy)) * texelSize.xy); }
+vec4 at(sampler2D grid, float dx, float dy) { return texture(grid, fragTexCoord + vec2(dx, dy) * texelSize.xy); }
 
 #pragma pass SPLAT
 #pragma nearest uTarget
@@ -54,16 +54,16 @@ void main()
 {
     ivec2 p = cell();
     ivec2 last = lastCell();
-    vec2 c = at(uVelocity, 0.0, 0.0).xy;
     float l = at(uVelocity, -1.0, 0.0).x;
     float r = at(uVelocity, 1.0, 0.0).x;
     float b = at(uVelocity, 0.0, -1.0).y;
     float u = at(uVelocity, 0.0, 1.0).y;
-    // beyond a wall the normal velocity is the mirror image of the edge's: no flow through it
-    if (p.x == 0) l = -c.x;
-    if (p.x == last.x) r = -c.x;
-    if (p.y == 0) b = -c.y;
-    if (p.y == last.y) u = -c.y;
+    // beyond a wall the normal velocity is the mirror image of the edge's (which the read beyond the edge
+    // gave): no flow through it
+    if (p.x == 0) l = -l;
+    if (p.x == last.x) r = -r;
+    if (p.y == 0) b = -b;
+    if (p.y == last.y) u = -u;
     finalColor = vec4(0.5 * (r - l + u - b), 0.0, 0.0, 1.0);
 }
 

@@ -118,6 +118,25 @@ public static unsafe class Graphics
         if (finish != null) finish();
     }
 
+    /// <summary>
+    /// Hands every command queued so far to the device without waiting for it. Software GL starts drawing
+    /// them at once, while the processor goes on (otherwise it starts when the target changes or something
+    /// waits): worth it after the last draw into a target that the next draw reads.
+    /// </summary>
+    public static void Flush()
+    {
+        if (!IsReady) return;
+        Rlgl.DrawRenderBatchActive();
+        if (!_glFlushLooked)
+        {
+            _glFlushLooked = true;
+            _glFlush = (delegate* unmanaged<void>)GlProc("glFlush");
+        }
+        if (_glFlush != null) _glFlush();
+    }
+
+    private static delegate* unmanaged<void> _glFlush;
+    private static bool _glFlushLooked;
     private static delegate* unmanaged<void> _glFinish;
     private static bool _glFinishLooked;
     private static delegate* unmanaged<uint, uint, void> _glBindSampler;
@@ -143,6 +162,22 @@ public static unsafe class Graphics
             if (_glLibrary == 0) return 0;
         }
         return System.Runtime.InteropServices.NativeLibrary.TryGetExport(_glLibrary, name, out var fn) ? fn : 0;
+    }
+
+    /// <summary>
+    /// Gives a texture that raylib made the storage of two half-float channels (red and green), which
+    /// raylib has no format for; false when the GL library offers no way. The contents are undefined after.
+    /// </summary>
+    internal static bool StoreAsTwoHalfChannels(uint texture, int width, int height)
+    {
+        const int texture2D = 0x0DE1, rg16f = 0x822F, rg = 0x8227, halfFloat = 0x140B;
+        var texImage = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)GlProc("glTexImage2D");
+        if (texImage == null) return false;
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture);
+        texImage(texture2D, 0, rg16f, width, height, 0, rg, halfFloat, null);
+        Rlgl.DisableTexture();
+        return true;
     }
 
     /// <summary>

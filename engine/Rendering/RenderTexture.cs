@@ -14,6 +14,8 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
 {
     private uint _fbo, _color, _depth;
     private PixelFormat _pixelFormat;
+    // an RGHalf texture really stored with two half-float channels (read back as four, blue 0 and alpha 1)
+    private bool _twoChannels;
 
     public RenderTexture(int width, int height, int depth = 0, RenderTextureFormat format = RenderTextureFormat.ARGB32, string name = "RenderTexture")
         : base(name, width, height)
@@ -29,8 +31,8 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
 
     public bool IsCreated => _fbo != 0;
 
-    /// <summary>Number of channels the stored texture really has (4, or 1 for a true one-channel texture).</summary>
-    public int StoredChannels => _pixelFormat is PixelFormat.UncompressedR16 or PixelFormat.UncompressedR32 ? 1 : 4;
+    /// <summary>Number of channels the stored texture really has (4, 2 for a true two-channel one, 1 for a true one-channel one).</summary>
+    public int StoredChannels => _twoChannels ? 2 : _pixelFormat is PixelFormat.UncompressedR16 or PixelFormat.UncompressedR32 ? 1 : 4;
 
     /// <summary>The texture drawn into, as the active target (null: the window).</summary>
     public static RenderTexture? Active
@@ -50,6 +52,12 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
     {
         if (_fbo != 0) return true;
         if (!Graphics.IsReady) return false;
+        // two channels are cheaper to draw and read than four (raylib has no such format: GL makes it)
+        if (Format == RenderTextureFormat.RGHalf)
+        {
+            if (TryCreate(PixelFormat.UncompressedR16G16B16A16, twoChannels: true)) return true;
+            ReleaseDeviceObjects();
+        }
         foreach (var pf in Candidates(Format))
         {
             if (TryCreate(pf)) return true;
@@ -68,12 +76,18 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
         _ => throw new ArgumentOutOfRangeException(nameof(f)),
     };
 
-    private bool TryCreate(PixelFormat pf)
+    private bool TryCreate(PixelFormat pf, bool twoChannels = false)
     {
         Rlgl.DrawRenderBatchActive();
         _pixelFormat = pf;
+        _twoChannels = false;
         _color = Rlgl.LoadTexture(null, Width, Height, pf, 1);
         if (_color == 0) return false;
+        if (twoChannels)
+        {
+            if (!Graphics.StoreAsTwoHalfChannels(_color, Width, Height)) return false;
+            _twoChannels = true;
+        }
         _fbo = Rlgl.LoadFramebuffer();
         if (_fbo == 0) return false;
         Rlgl.FramebufferAttach(_fbo, _color, Raylib_cs.FramebufferAttachType.ColorChannel0, Raylib_cs.FramebufferAttachTextureType.Texture2D, 0);
@@ -107,6 +121,7 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
 
     private void ReleaseDeviceObjects()
     {
+        _twoChannels = false;
         if (Graphics.IsReady)
         {
             Rlgl.DrawRenderBatchActive();
@@ -117,11 +132,16 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
         _fbo = _color = _depth = 0;
     }
 
-    internal void ForgetDevice() => _fbo = _color = _depth = 0;
+    internal void ForgetDevice()
+    {
+        _fbo = _color = _depth = 0;
+        _twoChannels = false;
+    }
 
     /// <summary>
     /// Reads the texture back to the processor as RGBA floats, row by row from the bottom row
-    /// (index (y * Width + x) * 4). One-channel textures give (r, 0, 0, 1). Null without a device.
+    /// (index (y * Width + x) * 4). One-channel textures give (r, 0, 0, 1), two-channel ones (r, g, 0, 1).
+    /// Null without a device.
     /// </summary>
     public float[]? ReadPixels()
     {

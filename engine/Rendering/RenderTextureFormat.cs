@@ -7,7 +7,7 @@ public enum RenderTextureFormat
     ARGB32,
     /// <summary>Four 16-bit float channels.</summary>
     ARGBHalf,
-    /// <summary>Two 16-bit float channels; stored as four (the device offers no two-channel half format), use .rg.</summary>
+    /// <summary>Two 16-bit float channels (stored as four where the device cannot render into two), use .rg.</summary>
     RGHalf,
     /// <summary>One 16-bit float channel (stored as four when the device cannot render into one), use .r.</summary>
     RHalf,

@@ -267,6 +267,8 @@ public partial class JellyInjectionSim : Behaviour
         if (pass < 0) return;
         Graphics.SetRenderTarget(target);
         Graphics.Blit(null, target, smat!, pass);
+        // every pass reads the one before: let the device start on this one while the next is set up
+        Graphics.Flush();
     }
 
     /// <summary>
@@ -319,6 +321,7 @@ public partial class JellyInjectionSim : Behaviour
         Graphics.SetViewport(0, 0, v.Width, v.Width);
         stamp.SetFloat("_EmmitDensity", 0f);
         Graphics.DrawMesh(mesh, Matrix4x4.Identity, stamp, 0);
+        Graphics.Flush();
 
         var dye = density.Get();
         Graphics.SetRenderTarget(dye);
@@ -326,6 +329,7 @@ public partial class JellyInjectionSim : Behaviour
         stamp.SetFloat("_EmmitDensity", 1f);
         stamp.SetFloat("_Density", Settings.emittiedDensity);
         Graphics.DrawMesh(mesh, Matrix4x4.Identity, stamp, 0);
+        Graphics.Flush();
 
         // back to what was drawn into before (the window when nothing was)
         Graphics.SetRenderTarget(previous);

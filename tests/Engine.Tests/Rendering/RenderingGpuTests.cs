@@ -36,8 +36,10 @@ public class RenderingGpuTests
         using var a = new RenderTexture(8, 8, 0, format, "a");
         using var b = new RenderTexture(8, 8, 0, format, "b");
         Assert.True(a.Create());
+        // two-channel storage reads back blue 0 and alpha 1
+        bool twoChannels = format == RenderTextureFormat.RGHalf;
         var zeros = a.ReadPixels()!;
-        Assert.All(zeros, v => Assert.Equal(0f, v));
+        for (int i = 0; i < zeros.Length; i++) Assert.Equal(twoChannels && i % 4 == 3 ? 1f : 0f, zeros[i]);
 
         Graphics.Fill(a, new Vector4(-2.5f, 3.75f, 0.5f, 1f));
         var mat = new Material(Shader.FromSource("test/passes", null, PassShader));
@@ -45,12 +47,13 @@ public class RenderingGpuTests
         int scale = mat.Shader.FindPass("SCALE");
         Graphics.Blit(a, b, mat, scale);
         var px = b.ReadPixels()!;
+        Assert.Equal(twoChannels ? 2 : 4, b.StoredChannels);
         for (int i = 0; i < 64; i++)
         {
             Assert.Equal(5f, px[i * 4], 3);
             Assert.Equal(-7.5f, px[i * 4 + 1], 3);
-            Assert.Equal(-1f, px[i * 4 + 2], 3);
-            Assert.Equal(-2f, px[i * 4 + 3], 3);
+            Assert.Equal(twoChannels ? 0f : -1f, px[i * 4 + 2], 3);
+            Assert.Equal(twoChannels ? 1f : -2f, px[i * 4 + 3], 3);
         }
         Assert.Null(Graphics.ActiveRenderTarget);
     });
