@@ -13,8 +13,9 @@ in vec2 fragTexCoord;
 out vec4 finalColor;
 uniform vec4 texelSize;
 
-// the texel of the grid this fragment is on, and the grid's last texel
-ivec2 cell() { return ivec2(gl_FragCoord.xy); }
+// the texel of the grid this fragment is on (from the texture coordinate: gl_FragCoord costs more on
+// software GL), and the grid's last texel
+ivec2 cell() { return ivec2(fragTexCoord / texelSize.xy); }
 ivec2 lastCell() { return ivec2(1.0 / texelSize.xy + 0.5) - 1; }
 // the texel dx, dy texels away from this one on a grid read at texel centres (beyond the edge: the edge texel)
 vec4 at(sampler2D grid, float dx, float dy) { return texture(grid, fragTexCoord + vec2(dx, dy) * texelSize.xy); }
