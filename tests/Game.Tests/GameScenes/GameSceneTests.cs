@@ -113,13 +113,11 @@ public class GameSceneDrawAllocationTests : EngineTest
         using var rt = new RenderTexture(Screen.Width, Screen.Height, 24, RenderTextureFormat.ARGB32, "frame");
         parts.camera.TargetTexture = rt;
         World.Step(10, 1f / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        long allocated = Allocations.PerBatch(() =>
         {
             parts.elasticMesh.step(1f / 60f); // the mesh changes every frame and is uploaded in place
             parts.camera.Render();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }, framesPerBatch: 10, batches: 4);
         Assert.Equal(0, allocated);
     });
 }

@@ -55,13 +55,13 @@ public class ShippedJellyTests : EngineTest
         jelly.step(1f / 60f);
         jelly.addForce(new Vector3(0.01f, 0, 0));
         jelly.step(1f / 60f); // the pulling path is warm too
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        int frame = 0;
+        long allocated = Allocations.PerBatch(() =>
         {
-            if (i % 2 == 0) jelly.addForce(new Vector3(0.01f, 0, 0.02f));
+            if (frame++ % 2 == 0) jelly.addForce(new Vector3(0.01f, 0, 0.02f));
             jelly.step(1f / 60f);
-        }
-        jelly.raycastMesh(new Ray(new Vector3(0, 5, 0), -Vector3.UnitY));
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            if (frame % 10 == 0) jelly.raycastMesh(new Ray(new Vector3(0, 5, 0), -Vector3.UnitY));
+        });
+        Assert.Equal(0, allocated);
     }
 }

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Audio;
+using TestSupport;
 using VelmoLib;
 
 namespace VelmoLib.Tests.Audio;
@@ -196,16 +197,8 @@ public class AudioManagerTests : AudioTest
         foreach (var a in assets) m.play(a);
         Frames(120); // warm up (first calls compile and size the lists)
         Assert.Equal(32, m._playingAudioElements.Count);
-        // an allocation in every frame shows in every batch; a one-off (the runtime recompiling a hot
-        // method) in one batch only
-        var batches = new long[5];
-        for (var b = 0; b < batches.Length; b++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Frames(60);
-            batches[b] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        long allocated = Allocations.PerBatch(() => Frames(), framesPerBatch: 60);
         Assert.Equal(32, m._playingAudioElements.Count);
-        Assert.Equal(0, batches.Min());
+        Assert.Equal(0, allocated);
     }
 }
