@@ -53,6 +53,7 @@ public static unsafe class Graphics
         _deviceThread = Environment.CurrentManagedThreadId;
         EnsureFullscreenTriangle();
         EnsureNearestSampler();
+        Texture2D.White.Apply(); // what a material without a texture reads: made now, not at the first draw
         RenderSystem.EnsureRegistered();
     }
 

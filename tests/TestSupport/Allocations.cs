@@ -4,12 +4,13 @@ namespace TestSupport;
 /// Measures what a piece of per-frame work allocates once it runs steadily. The work runs in batches and
 /// the smallest batch counts: an allocation made every frame shows in every batch, while a one-off made by
 /// the runtime (a hot method recompiled in the background, a type loaded late on a busy machine) lands in
-/// one batch only.
+/// one batch only. The work can first run a number of frames hot, so that most of that recompiling is over.
 /// </summary>
 public static class Allocations
 {
-    public static long PerBatch(Action frame, int framesPerBatch = 20, int batches = 5)
+    public static long PerBatch(Action frame, int framesPerBatch = 20, int batches = 5, int warmUpFrames = 0)
     {
+        for (int i = 0; i < warmUpFrames; i++) frame();
         long fewest = long.MaxValue;
         for (int b = 0; b < batches; b++)
         {

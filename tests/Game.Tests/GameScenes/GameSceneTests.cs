@@ -117,7 +117,7 @@ public class GameSceneDrawAllocationTests : EngineTest
         {
             parts.elasticMesh.step(1f / 60f); // the mesh changes every frame and is uploaded in place
             parts.camera.Render();
-        }, framesPerBatch: 10, batches: 4);
+        }, framesPerBatch: 10, batches: 4, warmUpFrames: 20);
         Assert.Equal(0, allocated);
     });
 }

@@ -61,7 +61,7 @@ public class ShippedJellyTests : EngineTest
             if (frame++ % 2 == 0) jelly.addForce(new Vector3(0.01f, 0, 0.02f));
             jelly.step(1f / 60f);
             if (frame % 10 == 0) jelly.raycastMesh(new Ray(new Vector3(0, 5, 0), -Vector3.UnitY));
-        });
+        }, warmUpFrames: 200);
         Assert.Equal(0, allocated);
     }
 }
