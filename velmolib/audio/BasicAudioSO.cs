@@ -90,17 +90,7 @@ public class BasicAudioSO : AudioSO, IAudioInternal
             Log.Error("[BasicAudioSO::play(AudioSource)] No audio clip available.");
             return;
         }
-        AudioClip? clip;
-        if (_randomClipPlay)
-        {
-            clip = _clips[Rng.Range(0, _clips.Count)];
-        }
-        else
-        {
-            clip = _clips[_clipPlayIndex];
-            _clipPlayIndex = (_clipPlayIndex + 1) % _clips.Count;
-        }
-        source.Clip = clip;
+        source.Clip = pickClip(_clips, ref _clipPlayIndex);
 
         source.Pitch = _pitch.minValue;
         if (_usePitch) source.Pitch = nextPitch();
@@ -119,17 +109,7 @@ public class BasicAudioSO : AudioSO, IAudioInternal
             play(source);
             return;
         }
-        AudioClip? clip;
-        if (_randomClipPlay)
-        {
-            clip = _batch[Rng.Range(0, _batch.Count)];
-        }
-        else
-        {
-            clip = _batch[_batchPlayIndex];
-            _batchPlayIndex = (_batchPlayIndex + 1) % _batch.Count;
-        }
-        source.Clip = clip;
+        source.Clip = pickClip(_batch, ref _batchPlayIndex);
         if (_usePitch) source.Pitch = nextPitch();
         source.Volume = _batchVolume.random;
         source.Play();
@@ -138,6 +118,15 @@ public class BasicAudioSO : AudioSO, IAudioInternal
     public void stopInternal()
     {
         if (EngineObject.IsAlive(_source)) _source!.Stop();
+    }
+
+    /// <summary>A random clip of the list, or the one at its play index, which moves on to the next (wrapping).</summary>
+    private AudioClip? pickClip(List<AudioClip?> clips, ref int playIndex)
+    {
+        if (_randomClipPlay) return clips[Rng.Range(0, clips.Count)];
+        var clip = clips[playIndex];
+        playIndex = (playIndex + 1) % clips.Count;
+        return clip;
     }
 
     /// <summary>Random in the range, or the next step of the cycle min, min + 1/n of the way, ... (never max).</summary>
