@@ -35,10 +35,5 @@ public class AudioController : Behaviour
         return asset;
     }
 
-    private BasicAudioSO? find(SoundFX fx)
-    {
-        foreach (var row in _audioList)
-            if (row.soundFX == fx) return row.audio;
-        return null;
-    }
+    private BasicAudioSO? find(SoundFX fx) => AudioData.find(_audioList, fx);
 }

@@ -57,10 +57,5 @@ public class AudioPlayer : SingletonDontDestroy<AudioPlayer>
 
     public static void StopAllSFX() => instance?.stopAllSFX();
 
-    private BasicAudioSO? find(SoundFX fx)
-    {
-        foreach (var row in _audioList)
-            if (row.soundFX == fx) return row.audio;
-        return null;
-    }
+    private BasicAudioSO? find(SoundFX fx) => AudioData.find(_audioList, fx);
 }
