@@ -97,6 +97,6 @@ public class LevelLoader : BaseSingleton<LevelLoader>
     {
         if (_elasticMesh != null) _elasticMesh.dropEffect(_jellyDropWiggleUpStrength, _jellyDropWiggleAroundStrength);
         var audio = JellyAudioManager.instance;
-        if (audio != null && audio._dropEffect != null) audio._dropEffect.Play();
+        if (audio != null) audio.dropToGroundEffect();
     }
 }
