@@ -53,10 +53,7 @@ public static class AtomicFile
     public static string KeepAside(string path)
     {
         string full = System.IO.Path.GetFullPath(path);
-        string stem = full + AsideSuffix + DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        string target = stem;
-        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
-            target = stem + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string target = FreeAsidePath(full);
         File.Move(full, target, overwrite: false);
         return target;
     }
@@ -68,11 +65,18 @@ public static class AtomicFile
     public static string CopyAside(string path)
     {
         string full = System.IO.Path.GetFullPath(path);
+        string target = FreeAsidePath(full);
+        File.Copy(full, target, overwrite: false);
+        return target;
+    }
+
+    /// <summary>"full.corrupt-yyyyMMdd-HHmmss", or with "-2", "-3"... after it when that name is taken.</summary>
+    private static string FreeAsidePath(string full)
+    {
         string stem = full + AsideSuffix + DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string target = stem;
         for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
             target = stem + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        File.Copy(full, target, overwrite: false);
         return target;
     }
 
