@@ -129,11 +129,7 @@ public sealed class KeyValueStore
         {
             problem = "the file does not parse as JSON: " + e.Message;
         }
-        catch (IOException e)
-        {
-            problem = "the file cannot be read: " + e.Message;
-        }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = "the file cannot be read: " + e.Message;
         }
