@@ -29,10 +29,7 @@ public sealed class Material
     {
         Shader = source.Shader;
         Name = source.Name;
-        foreach (var kv in source.Floats) Floats[kv.Key] = kv.Value;
-        foreach (var kv in source.Vectors) Vectors[kv.Key] = kv.Value;
-        foreach (var kv in source.Matrices) Matrices[kv.Key] = kv.Value;
-        foreach (var kv in source.Textures) Textures[kv.Key] = kv.Value;
+        CopyPropertiesFrom(source);
         Cull = source.Cull;
         Blend = source.Blend;
         ZWrite = source.ZWrite;
