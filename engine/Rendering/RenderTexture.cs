@@ -132,12 +132,6 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
         _fbo = _color = _depth = 0;
     }
 
-    internal void ForgetDevice()
-    {
-        _fbo = _color = _depth = 0;
-        _twoChannels = false;
-    }
-
     /// <summary>
     /// Reads the texture back to the processor as RGBA floats, row by row from the bottom row
     /// (index (y * Width + x) * 4). One-channel textures give (r, 0, 0, 1), two-channel ones (r, g, 0, 1).
