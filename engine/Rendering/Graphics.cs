@@ -248,8 +248,7 @@ public static unsafe class Graphics
     {
         if (!IsReady) return;
         Rlgl.DrawRenderBatchActive();
-        static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-        Rlgl.ClearColor(B(color.R), B(color.G), B(color.B), B(color.A));
+        Rlgl.ClearColor(Texture.ToByte(color.R), Texture.ToByte(color.G), Texture.ToByte(color.B), Texture.ToByte(color.A));
         if (clearDepth)
         {
             Rlgl.EnableDepthMask();

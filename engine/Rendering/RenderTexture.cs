@@ -205,7 +205,7 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
         var bytes = new byte[Width * Height * 4];
         for (int y = 0; y < Height; y++)
             for (int x = 0; x < Width * 4; x++)
-                bytes[(Height - 1 - y) * Width * 4 + x] = (byte)Math.Clamp((int)MathF.Round(px[y * Width * 4 + x] * 255f), 0, 255);
+                bytes[(Height - 1 - y) * Width * 4 + x] = ToByte(px[y * Width * 4 + x]);
         fixed (byte* p = bytes)
         {
             var img = new Raylib_cs.Image { Data = p, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

@@ -52,5 +52,8 @@ public abstract class Texture
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_T, wrap);
     }
 
+    /// <summary>A channel value (0..1) in 8-bit steps: rounded, clamped to 0..255.</summary>
+    internal static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
     public override string ToString() => $"{GetType().Name} {Name} {Width}x{Height}";
 }

@@ -122,6 +122,4 @@ public sealed unsafe class Texture2D : Texture
         _id = 0;
         _dirty = true;
     }
-
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }
