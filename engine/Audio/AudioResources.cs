@@ -35,12 +35,9 @@ public static class AudioResources
         if (Cache.TryGetValue(resourcePath, out var cached)) return cached;
         var file = Resolve(resourcePath);
         if (file == null) return null;
+        // AudioClip.Load names the clip after its file
         var clip = AudioClip.Load(file);
-        if (clip != null)
-        {
-            clip.Name = Path.GetFileNameWithoutExtension(file);
-            Cache[resourcePath] = clip;
-        }
+        if (clip != null) Cache[resourcePath] = clip;
         return clip;
     }
 
