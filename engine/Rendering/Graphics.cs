@@ -51,6 +51,9 @@ public static unsafe class Graphics
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Graphics.Initialize needs an open window");
         _ready = true;
         _deviceThread = Environment.CurrentManagedThreadId;
+        // glFinish and glFlush come from the GL library itself: raylib does not offer them
+        _glFinish = (delegate* unmanaged<void>)GlProc("glFinish");
+        _glFlush = (delegate* unmanaged<void>)GlProc("glFlush");
         EnsureFullscreenTriangle();
         EnsureNearestSampler();
         Texture2D.White.Apply(); // what a material without a texture reads: made now, not at the first draw
@@ -115,8 +118,7 @@ public static unsafe class Graphics
     {
         if (!IsReady) return;
         Rlgl.DrawRenderBatchActive();
-        var finish = GlFinish();
-        if (finish != null) finish();
+        if (_glFinish != null) _glFinish();
     }
 
     /// <summary>
@@ -128,28 +130,12 @@ public static unsafe class Graphics
     {
         if (!IsReady) return;
         Rlgl.DrawRenderBatchActive();
-        if (!_glFlushLooked)
-        {
-            _glFlushLooked = true;
-            _glFlush = (delegate* unmanaged<void>)GlProc("glFlush");
-        }
         if (_glFlush != null) _glFlush();
     }
 
     private static delegate* unmanaged<void> _glFlush;
-    private static bool _glFlushLooked;
     private static delegate* unmanaged<void> _glFinish;
-    private static bool _glFinishLooked;
     private static delegate* unmanaged<uint, uint, void> _glBindSampler;
-
-    /// <summary>glFinish of the GL library the window's context came from (raylib does not offer it).</summary>
-    private static delegate* unmanaged<void> GlFinish()
-    {
-        if (_glFinishLooked) return _glFinish;
-        _glFinishLooked = true;
-        _glFinish = (delegate* unmanaged<void>)GlProc("glFinish");
-        return _glFinish;
-    }
 
     private static nint _glLibrary;
 
