@@ -43,17 +43,7 @@ internal static class RenderSystem
         for (int i = 0; i < all.Count; i++)
             if (!all[i].IsDestroyed) _cameras.Add(all[i]);
         // stable: cameras of equal depth keep the order in which they were enabled
-        for (int i = 1; i < _cameras.Count; i++)
-        {
-            var c = _cameras[i];
-            int j = i - 1;
-            while (j >= 0 && _cameras[j].Depth > c.Depth)
-            {
-                _cameras[j + 1] = _cameras[j];
-                j--;
-            }
-            _cameras[j + 1] = c;
-        }
+        SortStable(_cameras, static c => c.Depth);
         foreach (var c in _cameras) RenderCamera(c);
         Graphics.SetRenderTarget(null);
     }
@@ -102,8 +92,8 @@ internal static class RenderSystem
             else
                 _opaque.Add((m.RenderQueue * 1e9 + i, r, m));
         }
-        SortByKey(_opaque);
-        SortByKey(_transparent);
+        SortStable(_opaque, static e => e.key);
+        SortStable(_transparent, static e => e.key);
         foreach (var e in _opaque) e.r.Draw(e.m);
         foreach (var e in _transparent) e.r.Draw(e.m);
         Graphics.SetRenderTarget(previous);
@@ -124,14 +114,16 @@ internal static class RenderSystem
         ShaderProgram.SetVector(p.Location("_SkyBottomColor"), sky?.GetVector("_BottomColor") ?? new Vector4(1f, 1f, 1f, 1f));
     }
 
-    // insertion sort: a handful of renderers, and List.Sort would allocate a comparison delegate every frame
-    private static void SortByKey(List<(double key, Renderer r, Material m)> list)
+    // insertion sort, stable: a handful of items, and List.Sort would allocate a comparison delegate every
+    // frame (the static key lambdas are made once)
+    private static void SortStable<T>(List<T> list, Func<T, double> key)
     {
         for (int i = 1; i < list.Count; i++)
         {
             var e = list[i];
+            double k = key(e);
             int j = i - 1;
-            while (j >= 0 && list[j].key > e.key)
+            while (j >= 0 && key(list[j]) > k)
             {
                 list[j + 1] = list[j];
                 j--;
