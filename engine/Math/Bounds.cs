@@ -53,27 +53,48 @@ public struct Bounds
     public readonly bool IntersectRay(Ray ray, out float distance)
     {
         distance = 0;
-        float tmin = float.NegativeInfinity, tmax = float.PositiveInfinity;
-        var o = ray.Origin; var d = ray.Direction; var mn = Min; var mx = Max;
+        if (!RaySlabs(ray.Origin, ray.Direction, Min, Max, out float enter, out float exit, out _, out _) || exit < 0) return false;
+        distance = MathF.Max(enter, 0f);
+        return true;
+    }
+
+    /// <summary>
+    /// Slab test of the line origin + t * direction (any direction length) against the box min..max: the t
+    /// where it enters and leaves, and the axis of the face it enters by (-1 when it runs parallel to every
+    /// axis) with the sign of that face's outward normal. False when the line misses the box.
+    /// </summary>
+    internal static bool RaySlabs(Vector3 origin, Vector3 direction, Vector3 min, Vector3 max,
+        out float enter, out float exit, out int axis, out float sign)
+    {
+        enter = float.NegativeInfinity;
+        exit = float.PositiveInfinity;
+        axis = -1;
+        sign = 0f;
         for (int i = 0; i < 3; i++)
         {
-            float oi = i == 0 ? o.X : i == 1 ? o.Y : o.Z;
-            float di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
-            float lo = i == 0 ? mn.X : i == 1 ? mn.Y : mn.Z;
-            float hi = i == 0 ? mx.X : i == 1 ? mx.Y : mx.Z;
+            float oi = origin[i], di = direction[i], lo = min[i], hi = max[i];
             if (MathF.Abs(di) < 1e-12f)
             {
-                if (oi < lo || oi > hi) return false;
+                if (!(oi >= lo && oi <= hi)) return false; // outside the slab (or NaN)
                 continue;
             }
             float t1 = (lo - oi) / di, t2 = (hi - oi) / di;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            tmin = MathF.Max(tmin, t1);
-            tmax = MathF.Min(tmax, t2);
-            if (tmin > tmax) return false;
+            if (float.IsNaN(t1 + t2)) return false; // a box or line with NaN in it is never hit
+            float s = -1f;
+            if (t1 > t2)
+            {
+                (t1, t2) = (t2, t1);
+                s = 1f;
+            }
+            if (t1 > enter)
+            {
+                enter = t1;
+                axis = i;
+                sign = s;
+            }
+            exit = MathF.Min(exit, t2);
+            if (enter > exit) return false;
         }
-        if (tmax < 0) return false;
-        distance = MathF.Max(tmin, 0f);
         return true;
     }
 

@@ -45,38 +45,8 @@ public abstract class Collider : Behaviour
         var toLocal = t.WorldToLocalMatrix;
         var o = Vector3.Transform(ray.Origin, toLocal);
         var d = Vector3.TransformNormal(ray.Direction, toLocal);
-        var min = center - Vector3.Abs(size) * 0.5f;
-        var max = center + Vector3.Abs(size) * 0.5f;
-        float tmin = float.NegativeInfinity, tmax = float.PositiveInfinity;
-        int axis = -1;
-        float sign = 0;
-        for (int i = 0; i < 3; i++)
-        {
-            float oi = i == 0 ? o.X : i == 1 ? o.Y : o.Z;
-            float di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
-            float lo = i == 0 ? min.X : i == 1 ? min.Y : min.Z;
-            float hi = i == 0 ? max.X : i == 1 ? max.Y : max.Z;
-            if (MathF.Abs(di) < 1e-12f)
-            {
-                if (oi < lo || oi > hi) return false;
-                continue;
-            }
-            float t1 = (lo - oi) / di, t2 = (hi - oi) / di;
-            float s = -1f;
-            if (t1 > t2)
-            {
-                (t1, t2) = (t2, t1);
-                s = 1f;
-            }
-            if (t1 > tmin)
-            {
-                tmin = t1;
-                axis = i;
-                sign = s;
-            }
-            tmax = MathF.Min(tmax, t2);
-            if (tmin > tmax) return false;
-        }
+        var half = Vector3.Abs(size) * 0.5f;
+        if (!Bounds.RaySlabs(o, d, center - half, center + half, out float tmin, out _, out int axis, out float sign)) return false;
         // the local direction is not unit length, but the ray parameter is the same in both frames
         if (axis < 0 || tmin < 0f || tmin > maxDistance) return false;
         var localNormal = axis == 0 ? new Vector3(sign, 0, 0) : axis == 1 ? new Vector3(0, sign, 0) : new Vector3(0, 0, sign);
