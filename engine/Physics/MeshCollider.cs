@@ -74,10 +74,11 @@ public sealed class MeshCollider : Collider
         var o = Vector3.Transform(ray.Origin, toLocal);
         var d = Vector3.TransformNormal(ray.Direction, toLocal);
 
-        // quick reject against the bounds of the vertices (grown a little for flat meshes)
+        // quick reject against the bounds of the vertices (grown a little for flat meshes); a ray from
+        // inside them passes, as the slab test counts that as a hit at distance 0
         var lb = LocalBounds;
         lb.Expand(1e-4f);
-        if (!lb.IntersectRay(new Ray(o, d), out _) && !lb.Contains(o)) return false;
+        if (!lb.IntersectRay(new Ray(o, d), out _)) return false;
 
         bool backfaces = Physics.QueriesHitBackfaces;
         bool mirrored = Transform.LocalToWorldMatrix.GetDeterminant() < 0f;

@@ -177,6 +177,20 @@ public class RaycastTests : EngineTest
         Assert.True(hit.Normal.Y > 0.99f, "the face normal, whichever side was hit");
     }
 
+    [Fact]
+    public void MeshIsHitByARayStartingInsideItsBounds()
+    {
+        var mc = Make<MeshCollider>("mesh", Vector3.Zero);
+        var mesh = Square();
+        // a second square 2 above the first: the bounds span y 0..2
+        mesh.Vertices = [.. mesh.Vertices, .. mesh.Vertices.Select(v => v + 2f * Vector3.UnitY)];
+        mesh.Triangles = [.. mesh.Triangles, .. mesh.Triangles.Select(i => i + 4)];
+        mc.SharedMesh = mesh;
+        Assert.True(mc.Raycast(new Ray(new Vector3(0.2f, 1f, 0.3f), -Vector3.UnitY), out var hit, 100f));
+        Assert.Equal(1f, hit.Distance, 4);
+        Assert.Equal(0f, hit.Point.Y, 4);
+    }
+
     [Theory]
     [InlineData(1f, 0f, 0f)]
     [InlineData(0f, 0f, -1f)]
