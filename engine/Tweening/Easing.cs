@@ -18,9 +18,7 @@ public static class Easing
         if (t >= 1f) return 1f;
         switch (ease)
         {
-            case Ease.Unset:
-                var d = Tweens.DefaultEase;
-                return Evaluate(d == Ease.Unset ? Ease.OutQuad : d, t);
+            case Ease.Unset: return Evaluate(Tweens.ResolvedDefaultEase, t);
             case Ease.Linear: return t;
 
             case Ease.InSine: return 1f - MathF.Cos(t * MathF.PI / 2f);

@@ -48,7 +48,7 @@ public class Tween
     internal Tween(float duration)
     {
         _duration = Sanitize(duration);
-        _ease = ResolveDefaultEase();
+        _ease = Tweens.ResolvedDefaultEase;
     }
 
     /// <summary>False once the tween was killed (it completed, was killed, or its target was destroyed).</summary>
@@ -85,7 +85,7 @@ public class Tween
 
     public Tween SetEase(Ease ease)
     {
-        _ease = ease == Ease.Unset ? ResolveDefaultEase() : ease;
+        _ease = ease == Ease.Unset ? Tweens.ResolvedDefaultEase : ease;
         _easeCurve = null;
         return this;
     }
@@ -526,6 +526,4 @@ public class Tween
     private static string DescribeObject(object o) => o is EngineObject e ? (e.IsDestroyed ? $"{e.Name} (destroyed)" : e.Name) : o.ToString() ?? o.GetType().Name;
 
     internal static float Sanitize(float seconds) => float.IsNaN(seconds) || seconds < 0f ? 0f : seconds;
-
-    private static Ease ResolveDefaultEase() => Tweens.DefaultEase == Ease.Unset ? Ease.OutQuad : Tweens.DefaultEase;
 }

@@ -23,6 +23,9 @@ public static class Tweens
     /// <summary>The easing of tweens that do not choose one (taken when a tween is created). Out-quad unless the game picks another.</summary>
     public static Ease DefaultEase { get; set; } = Ease.OutQuad;
 
+    /// <summary>The easing that <see cref="Ease.Unset"/> stands for now: the default easing, out-quad when that is unset too.</summary>
+    internal static Ease ResolvedDefaultEase => DefaultEase == Ease.Unset ? Ease.OutQuad : DefaultEase;
+
     /// <summary>Tweens, sequences and delayed calls alive now (playing, paused or waiting for their delay), not counting tweens inside sequences.</summary>
     public static int ActiveCount => _activeCount;
 
