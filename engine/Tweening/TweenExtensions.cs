@@ -101,33 +101,15 @@ public static class TweenExtensions
 
     // ---- punches: out along a direction and back, swinging weaker, ending where they started ----
 
-    public static Tween DOPunchPosition(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f, bool snapping = false)
-    {
-        var start = Vector3.Zero;
-        return Tweens.Add(new OffsetPathTweener(duration,
-            () => start = t.LocalPosition,
-            o => t.LocalPosition = start + o,
-            () => OffsetPathTweener.PunchPath(duration, punch, vibrato, elasticity), snapping)).SetTarget(t);
-    }
+    public static Tween DOPunchPosition(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f, bool snapping = false) =>
+        OffsetLocalPosition(t, duration, () => OffsetPathTweener.PunchPath(duration, punch, vibrato, elasticity), snapping);
 
-    public static Tween DOPunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
-    {
-        var start = Vector3.One;
-        return Tweens.Add(new OffsetPathTweener(duration,
-            () => start = t.LocalScale,
-            o => t.LocalScale = start + o,
-            () => OffsetPathTweener.PunchPath(duration, punch, vibrato, elasticity))).SetTarget(t);
-    }
+    public static Tween DOPunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        OffsetLocalScale(t, duration, () => OffsetPathTweener.PunchPath(duration, punch, vibrato, elasticity));
 
     /// <summary>A punch of the local rotation; <paramref name="punch"/> is in Euler degrees.</summary>
-    public static Tween DOPunchRotation(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
-    {
-        var start = Quaternion.Identity;
-        return Tweens.Add(new OffsetPathTweener(duration,
-            () => start = t.LocalRotation,
-            o => t.LocalRotation = start * Quat.Euler(o),
-            () => OffsetPathTweener.PunchPath(duration, punch, vibrato, elasticity))).SetTarget(t);
-    }
+    public static Tween DOPunchRotation(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        OffsetLocalRotation(t, duration, () => OffsetPathTweener.PunchPath(duration, punch, vibrato, elasticity));
 
     // ---- shakes: random back-and-forth moves, ending where they started ----
 
@@ -141,38 +123,41 @@ public static class TweenExtensions
         t.DOShakePosition(duration, new Vector3(strength), vibrato, randomness, snapping, fadeOut);
 
     /// <summary>Shakes the local position with a strength per axis (zero on an axis: no shake along it).</summary>
-    public static Tween DOShakePosition(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool snapping = false, bool fadeOut = true)
-    {
-        var start = Vector3.Zero;
-        return Tweens.Add(new OffsetPathTweener(duration,
-            () => start = t.LocalPosition,
-            o => t.LocalPosition = start + o,
-            () => OffsetPathTweener.ShakePath(duration, strength, vibrato, randomness, fadeOut), snapping)).SetTarget(t);
-    }
+    public static Tween DOShakePosition(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
+        OffsetLocalPosition(t, duration, () => OffsetPathTweener.ShakePath(duration, strength, vibrato, randomness, fadeOut), snapping);
 
     /// <summary>Shakes the local rotation; <paramref name="strength"/> is in degrees.</summary>
     public static Tween DOShakeRotation(this Transform t, float duration, float strength = 90f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
         t.DOShakeRotation(duration, new Vector3(strength), vibrato, randomness, fadeOut);
 
-    public static Tween DOShakeRotation(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
-    {
-        var start = Quaternion.Identity;
-        return Tweens.Add(new OffsetPathTweener(duration,
-            () => start = t.LocalRotation,
-            o => t.LocalRotation = start * Quat.Euler(o),
-            () => OffsetPathTweener.ShakePath(duration, strength, vibrato, randomness, fadeOut))).SetTarget(t);
-    }
+    public static Tween DOShakeRotation(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
+        OffsetLocalRotation(t, duration, () => OffsetPathTweener.ShakePath(duration, strength, vibrato, randomness, fadeOut));
 
     public static Tween DOShakeScale(this Transform t, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
         t.DOShakeScale(duration, new Vector3(strength), vibrato, randomness, fadeOut);
 
-    public static Tween DOShakeScale(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
+    public static Tween DOShakeScale(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
+        OffsetLocalScale(t, duration, () => OffsetPathTweener.ShakePath(duration, strength, vibrato, randomness, fadeOut));
+
+    // the value each punch and shake offsets: read when the tween starts, then start + offset every frame
+
+    private static Tween OffsetLocalPosition(Transform t, float duration, Func<(Vector3[] points, float[] ends)> path, bool snapping = false)
+    {
+        var start = Vector3.Zero;
+        return Tweens.Add(new OffsetPathTweener(duration, () => start = t.LocalPosition, o => t.LocalPosition = start + o, path, snapping)).SetTarget(t);
+    }
+
+    private static Tween OffsetLocalScale(Transform t, float duration, Func<(Vector3[] points, float[] ends)> path)
     {
         var start = Vector3.One;
-        return Tweens.Add(new OffsetPathTweener(duration,
-            () => start = t.LocalScale,
-            o => t.LocalScale = start + o,
-            () => OffsetPathTweener.ShakePath(duration, strength, vibrato, randomness, fadeOut))).SetTarget(t);
+        return Tweens.Add(new OffsetPathTweener(duration, () => start = t.LocalScale, o => t.LocalScale = start + o, path)).SetTarget(t);
+    }
+
+    /// <summary>The offset is in Euler degrees, turned after the start rotation.</summary>
+    private static Tween OffsetLocalRotation(Transform t, float duration, Func<(Vector3[] points, float[] ends)> path)
+    {
+        var start = Quaternion.Identity;
+        return Tweens.Add(new OffsetPathTweener(duration, () => start = t.LocalRotation, o => t.LocalRotation = start * Quat.Euler(o), path)).SetTarget(t);
     }
 
     // ---- fades ----
