@@ -164,11 +164,7 @@ public static class AudioDevice
         if (!v.Registered) return;
         v.Registered = false;
         var i = Active.IndexOf(v);
-        if (i >= 0)
-        {
-            Active[i] = Active[^1];
-            Active.RemoveAt(Active.Count - 1);
-        }
+        if (i >= 0) RemoveAt(i);
     }
 
     private static void RemoveAt(int i)
