@@ -2,25 +2,11 @@
 #pragma vertex lit
 // The table the plate stands on: soft shading, a wide soft shadow under the plate,
 // fading into the sky's lower colour far away.
-in vec3 fragWorldPos;
-in vec3 fragNormal;
-in vec2 fragTexCoord;
-in vec4 fragColor;
-in vec3 fragLocalPos;
+#include "lit.glsl"
 
-uniform sampler2D _BaseMap;
-uniform vec4 _Color;
 uniform vec4 _ShadowCenter;   // xyz: centre, w: radius
 uniform float _ShadowStrength;
 uniform float _FadeDistance;
-
-uniform vec3 _WorldSpaceCameraPos;
-uniform vec3 _LightDir;
-uniform vec3 _LightColor;
-uniform vec3 _AmbientColor;
-uniform vec4 _SkyBottomColor;
-
-out vec4 finalColor;
 
 void main()
 {

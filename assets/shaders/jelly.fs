@@ -2,27 +2,12 @@
 #pragma vertex lit
 // Glossy translucent jelly: soft wrapped diffuse, light glowing through the thin parts, a sky-tinted
 // fresnel rim, a sharp specular highlight plus a broad sheen, colour = _BaseMap x _Color.
-in vec3 fragWorldPos;
-in vec3 fragNormal;
-in vec2 fragTexCoord;
-in vec4 fragColor;
-in vec3 fragLocalPos;
+#include "lit.glsl"
 
-uniform sampler2D _BaseMap;
-uniform vec4 _Color;
 uniform vec4 _RimColor;
 uniform float _Glossiness;
 uniform float _FresnelPower;
 uniform float _Translucency;
-
-uniform vec3 _WorldSpaceCameraPos;
-uniform vec3 _LightDir;
-uniform vec3 _LightColor;
-uniform vec3 _AmbientColor;
-uniform vec4 _SkyTopColor;
-uniform vec4 _SkyBottomColor;
-
-out vec4 finalColor;
 
 void main()
 {
@@ -62,7 +47,7 @@ void main()
     // fresnel rim, tinted by the sky it reflects, brightest along the silhouette
     float fresnel = pow(1.0 - NdotV, fresnelPower);
     vec3 R = reflect(-V, N);
-    vec3 sky = mix(_SkyBottomColor.rgb, _SkyTopColor.rgb, clamp(R.y * 0.5 + 0.5, 0.0, 1.0));
+    vec3 sky = skyReflection(R);
     color = mix(color, sky * rimColor.rgb * 1.15, fresnel * 0.6);
 
     // a glow where the body meets the plate: light that went through the jelly

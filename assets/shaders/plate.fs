@@ -1,25 +1,10 @@
 #version 330
 #pragma vertex lit
 // Glazed ceramic plate: soft diffuse, a faint shadow under the jelly, a glossy rim and highlight.
-in vec3 fragWorldPos;
-in vec3 fragNormal;
-in vec2 fragTexCoord;
-in vec4 fragColor;
-in vec3 fragLocalPos;
+#include "lit.glsl"
 
-uniform sampler2D _BaseMap;
-uniform vec4 _Color;
 uniform vec4 _ShadowCenter;   // xyz: centre of the shadow blob, w: radius
 uniform float _ShadowStrength;
-
-uniform vec3 _WorldSpaceCameraPos;
-uniform vec3 _LightDir;
-uniform vec3 _LightColor;
-uniform vec3 _AmbientColor;
-uniform vec4 _SkyTopColor;
-uniform vec4 _SkyBottomColor;
-
-out vec4 finalColor;
 
 void main()
 {
@@ -38,7 +23,7 @@ void main()
 
     float fresnel = pow(1.0 - clamp(dot(N, V), 0.0, 1.0), 4.0);
     vec3 R = reflect(-V, N);
-    vec3 sky = mix(_SkyBottomColor.rgb, _SkyTopColor.rgb, clamp(R.y * 0.5 + 0.5, 0.0, 1.0));
+    vec3 sky = skyReflection(R);
     color = mix(color, sky, fresnel * 0.5);
     float spec = pow(clamp(dot(N, normalize(L + V)), 0.0, 1.0), 90.0) * 0.6;
     color += _LightColor * spec;

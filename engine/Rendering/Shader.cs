@@ -9,7 +9,10 @@ namespace Engine;
 /// each starting at a line "#pragma pass PASSNAME"; the text before the first such line is shared by
 /// every pass. A line "#pragma nearest NAME..." in a pass lists samplers that the pass reads only at texel
 /// centres: they are sampled from the nearest texel, clamped at the edges, whatever the texture's own
-/// filter (much cheaper than filtering on software GL, and the same values there). Passes are compiled on
+/// filter (much cheaper than filtering on software GL, and the same values there). A line
+/// "#include "FILE"" in a shader file is replaced by the text of FILE, a path inside assets/shaders (code
+/// shared by several shaders, such as lit.glsl); a file already included into the same source is left
+/// out the next time, and a path leading out of the folder is refused. Passes are compiled on
 /// the graphics device when first drawn, so shaders and materials can be made without a window (tests,
 /// headless runs).
 ///
@@ -74,12 +77,18 @@ public sealed class Shader
             Log.Error($"[Shader::Find] No shader '{name}': {fsPath} is missing");
             return null;
         }
-        var fs = File.ReadAllText(fsPath);
+        var folder = Path.GetFullPath(Assets.PathOf("shaders"));
+        var fs = ExpandIncludes(name, File.ReadAllText(fsPath), folder);
+        if (fs is null) return null;
         var vertexName = VertexDirective(ref fs);
         if (vertexName is not null) vsPath = Assets.PathOf("shaders", vertexName + ".vs");
         else if (!File.Exists(vsPath)) vsPath = Assets.PathOf("shaders", "fullscreen.vs");
-        string vs;
-        if (File.Exists(vsPath)) vs = File.ReadAllText(vsPath);
+        string? vs;
+        if (File.Exists(vsPath))
+        {
+            vs = ExpandIncludes(name, File.ReadAllText(vsPath), folder);
+            if (vs is null) return null;
+        }
         else if (vertexName is null) vs = BuiltinShaders.FullscreenVertex;
         else
         {
@@ -158,6 +167,54 @@ public sealed class Shader
         GlobalVectors.Clear();
         GlobalMatrices.Clear();
         GlobalTextures.Clear();
+    }
+
+    /// <summary>
+    /// The source with its "#include" lines replaced by the files they name (relative to the shaders
+    /// folder, nested includes too; each file at most once). Null, with an error in the log, when an
+    /// include line is malformed, names a path outside the folder, or a file that is missing.
+    /// </summary>
+    private static string? ExpandIncludes(string shader, string source, string folder)
+    {
+        if (!source.Contains(IncludeTag, StringComparison.Ordinal)) return source;
+        var text = new System.Text.StringBuilder(source.Length);
+        return AppendExpanded(shader, source, folder, new HashSet<string>(StringComparer.Ordinal), text) ? text.ToString() : null;
+    }
+
+    private const string IncludeTag = "#include";
+
+    private static bool AppendExpanded(string shader, string source, string folder, HashSet<string> included, System.Text.StringBuilder text)
+    {
+        foreach (var line in source.Split('\n'))
+        {
+            var t = line.Trim();
+            if (!t.StartsWith(IncludeTag, StringComparison.Ordinal))
+            {
+                text.Append(line).Append('\n');
+                continue;
+            }
+            var quoted = t[IncludeTag.Length..].Trim();
+            if (quoted.Length < 3 || quoted[0] != '"' || quoted[^1] != '"')
+            {
+                Log.Error($"[Shader::Find] Shader '{shader}': '{t}' is not an include of a \"file\"");
+                return false;
+            }
+            var file = quoted[1..^1];
+            var path = Path.GetFullPath(Path.Combine(folder, file));
+            if (Path.IsPathRooted(file) || !path.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                Log.Error($"[Shader::Find] Shader '{shader}' includes \"{file}\", which is outside the shaders folder {folder}");
+                return false;
+            }
+            if (!included.Add(path)) continue;
+            if (!File.Exists(path))
+            {
+                Log.Error($"[Shader::Find] Shader '{shader}' includes \"{file}\": {path} is missing");
+                return false;
+            }
+            if (!AppendExpanded(shader, File.ReadAllText(path), folder, included, text)) return false;
+        }
+        return true;
     }
 
     private static string? VertexDirective(ref string fs)
