@@ -27,15 +27,7 @@ public class FluidBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("FluidBenchmarks need a display: run under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
-        Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "fluid bench");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window");
-        Graphics.Initialize();
-        World.Reset();
-        Log.WriteToConsole = false;
+        BenchWindow.Open(64, 64, nameof(FluidBenchmarks), "fluid bench");
         var parts = DyeAndIterations.Split('/', ' ');
         var settings = new JellyInjectionSettings
         {
@@ -62,9 +54,7 @@ public class FluidBenchmarks
         if (Graphics.DeviceAllocations != _deviceObjects)
             throw new InvalidOperationException($"the frames made {Graphics.DeviceAllocations - _deviceObjects} device objects after start");
         EngineObject.DestroyImmediate(_sim.GameObject);
-        World.Reset();
-        Graphics.Shutdown();
-        Raylib.CloseWindow();
+        BenchWindow.Close();
     }
 
     /// <summary>The frame step: 7 + iterations full-screen passes, plus two splats with the stirrer.</summary>

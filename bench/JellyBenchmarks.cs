@@ -19,25 +19,14 @@ public class JellyBenchmarks
         World.Reset();
         var initial = BenchMeshes.Blob(100, 100, 1.0f, 0.8f, 0f);
         var final = BenchMeshes.Blob(100, 100, 1.1f, 0.6f, 0.25f);
-        var parameters = JellyParametersSO.fromFile(Path.Combine(AppContext.BaseDirectory, "assets", "data", "jelly_parameters.json"));
-        _jelly = Make(initial, final, parameters);
-        _settled = Make(initial, final, parameters);
-        _oneThread = Make(initial, final, parameters);
+        var parameters = BenchJellies.Parameters();
+        _jelly = BenchJellies.Make(initial, final, parameters);
+        _settled = BenchJellies.Make(initial, final, parameters);
+        _oneThread = BenchJellies.Make(initial, final, parameters);
         _oneThread.parallelVertices = int.MaxValue;
         for (int i = 0; i < 600; i++) _settled.step(1f / 60f);
         _down = new Ray(new Vector3(0.13f, 5f, -0.21f), -Vector3.UnitY);
         _slanted = new Ray(new Vector3(0f, 4f, -5f), new Vector3(0.1f, -0.6f, 1f));
-    }
-
-    private static ElasticMesh Make(Mesh initial, Mesh final, JellyParametersSO parameters)
-    {
-        var jelly = new GameObject("Jelly").AddComponent<ElasticMesh>();
-        jelly._jellyParams = parameters;
-        jelly.init(initial, final);
-        jelly.setPositionFix(40f);
-        jelly.dropEffect(2f, 1.5f);
-        for (int i = 0; i < 10; i++) jelly.step(1f / 60f);
-        return jelly;
     }
 
     /// <summary>Keeps the body wobbling: a landing kick every 2 s of frames (its cost is spread over them).</summary>

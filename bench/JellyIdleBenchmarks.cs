@@ -21,27 +21,16 @@ public class JellyIdleBenchmarks
     public void Setup()
     {
         World.Reset();
-        var parameters = JellyParametersSO.fromFile(Path.Combine(AppContext.BaseDirectory, "assets", "data", "jelly_parameters.json"));
-        _jelly = Make(BenchMeshes.Blob(100, 100, 1.0f, 0.8f, 0f), BenchMeshes.Blob(100, 100, 1.1f, 0.6f, 0.25f), parameters);
-        _pooled = Make(BenchMeshes.Blob(100, 100, 1.0f, 0.8f, 0f), BenchMeshes.Blob(100, 100, 1.1f, 0.6f, 0.25f), parameters);
+        var parameters = BenchJellies.Parameters();
+        _jelly = BenchJellies.Make(BenchMeshes.Blob(100, 100, 1.0f, 0.8f, 0f), BenchMeshes.Blob(100, 100, 1.1f, 0.6f, 0.25f), parameters);
+        _pooled = BenchJellies.Make(BenchMeshes.Blob(100, 100, 1.0f, 0.8f, 0f), BenchMeshes.Blob(100, 100, 1.1f, 0.6f, 0.25f), parameters);
         _pooled.closeStepTicks = long.MaxValue; // the pool even for steps a frame apart
         var meshes = Path.Combine(AppContext.BaseDirectory, "assets", "meshes");
-        _dome = Make(ObjLoader.Load(Path.Combine(meshes, "dome.obj")), ObjLoader.Load(Path.Combine(meshes, "heart.obj")), parameters);
+        _dome = BenchJellies.Make(ObjLoader.Load(Path.Combine(meshes, "dome.obj")), ObjLoader.Load(Path.Combine(meshes, "heart.obj")), parameters);
         // a few calls per iteration would leave the step in its first, unoptimised compilation: run it hot first
         var warm = System.Diagnostics.Stopwatch.StartNew();
         while (warm.ElapsedMilliseconds < 3000)
             foreach (var jelly in new[] { _jelly, _dome, _pooled }) jelly.step(1f / 60f);
-    }
-
-    private static ElasticMesh Make(Mesh initial, Mesh final, JellyParametersSO parameters)
-    {
-        var jelly = new GameObject("Jelly").AddComponent<ElasticMesh>();
-        jelly._jellyParams = parameters;
-        jelly.init(initial, final);
-        jelly.setPositionFix(40f);
-        jelly.dropEffect(2f, 1.5f);
-        for (int i = 0; i < 10; i++) jelly.step(1f / 60f);
-        return jelly;
     }
 
     /// <summary>The rest of a 60 Hz frame: long enough for the workers to fall asleep.</summary>

@@ -16,27 +16,14 @@ public class RenderBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("RenderBenchmarks need a display: run under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
-        Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Screen.DefaultWidth, Screen.DefaultHeight, "render bench");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window");
-        Graphics.Initialize();
-        World.Reset();
-        Log.WriteToConsole = false;
+        BenchWindow.Open(Screen.DefaultWidth, Screen.DefaultHeight, nameof(RenderBenchmarks), "render bench");
         Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
         _parts = GameSceneBuilder.build(Scenes.CreateEmpty(GameSceneBuilder.SceneName));
-        for (int i = 0; i < 30; i++) GameFrame();
+        for (int i = 0; i < 30; i++) GameFrame540x960();
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        World.Reset();
-        Graphics.Shutdown();
-        Raylib.CloseWindow();
-    }
+    public void Cleanup() => BenchWindow.Close();
 
     [Benchmark]
     public void GameFrame540x960()
@@ -52,13 +39,6 @@ public class RenderBenchmarks
     {
         Raylib.BeginDrawing();
         _parts.camera.Render();
-        Raylib.EndDrawing();
-    }
-
-    private static void GameFrame()
-    {
-        Raylib.BeginDrawing();
-        World.Step(1f / 60f);
         Raylib.EndDrawing();
     }
 }
