@@ -108,11 +108,7 @@ public static class GameSceneBuilder
         if (level.initialMesh is not null && level.finalMesh is not null)
             parts.elasticMesh.init(level.initialMesh, level.finalMesh, material);
         else parts.jellyRenderer.SharedMaterial = material;
-        if (level.groundMaterial is { } ground)
-        {
-            if (!ground.HasProperty("_ShadowCenter")) ground.SetVector("_ShadowCenter", new Vector4(0f, 0f, 0f, 1.9f));
-            if (!ground.HasProperty("_ShadowStrength")) ground.SetFloat("_ShadowStrength", 0.2f);
-        }
+        if (level.groundMaterial is { } ground) groundShadow(ground);
     }
 
     /// <summary>The jelly material's render state: see-through, drawn after the solid set.</summary>
@@ -136,9 +132,15 @@ public static class GameSceneBuilder
     public static Material defaultGround()
     {
         var ground = new Material(Shader.Find("ground")!) { Name = "Ground", Color = new Color(0.96f, 0.82f, 0.74f) };
-        ground.SetVector("_ShadowCenter", new Vector4(0f, 0f, 0f, 1.9f));
-        ground.SetFloat("_ShadowStrength", 0.2f);
+        groundShadow(ground);
         return ground;
+    }
+
+    /// <summary>The designed shadow of the plate on the ground, for what a ground material does not set itself.</summary>
+    private static void groundShadow(Material ground)
+    {
+        if (!ground.HasProperty("_ShadowCenter")) ground.SetVector("_ShadowCenter", new Vector4(0f, 0f, 0f, 1.9f));
+        if (!ground.HasProperty("_ShadowStrength")) ground.SetFloat("_ShadowStrength", 0.2f);
     }
 
     public static Material plateMaterial()
