@@ -21,7 +21,8 @@ public partial class JellyInjectionSim
             B = Make(width, height, depth, format, debugName + "B");
         }
 
-        private static RenderTexture Make(int width, int height, int depth, RenderTextureFormat format, string name)
+        /// <summary>One simulation texture: clamped at the edges, created on the device cleared to zero.</summary>
+        internal static RenderTexture Make(int width, int height, int depth, RenderTextureFormat format, string name)
         {
             var t = new RenderTexture(width, height, depth, format, name) { WrapMode = TextureWrapMode.Clamp };
             // a new device texture starts as zeros; without a device this stays a description until first drawn

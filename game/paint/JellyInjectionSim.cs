@@ -83,8 +83,8 @@ public partial class JellyInjectionSim : Behaviour
         int sim = s.simulationRes;
         density = new RenderTextureDoubleBuffered(s.dyeRes, s.dyeRes, 0, RenderTextureFormat.ARGBHalf, "density");
         velocity = new RenderTextureDoubleBuffered(sim, sim, 0, RenderTextureFormat.RGHalf, "velocity");
-        divergence = singleTexture(sim, "divergence");
-        curl = singleTexture(sim, "curl");
+        divergence = RenderTextureDoubleBuffered.Make(sim, sim, 0, RenderTextureFormat.RHalf, "divergence");
+        curl = RenderTextureDoubleBuffered.Make(sim, sim, 0, RenderTextureFormat.RHalf, "curl");
         pressure = new RenderTextureDoubleBuffered(sim, sim, 0, RenderTextureFormat.RHalf, "pressure");
         smat = new Material(NavierStokesSimShader) { Name = "NavierStokesSim" };
 
@@ -98,13 +98,6 @@ public partial class JellyInjectionSim : Behaviour
         passClear = findPass("CLEAR");
 
         prepareDevice();
-    }
-
-    private static RenderTexture singleTexture(int side, string name)
-    {
-        var t = new RenderTexture(side, side, 0, RenderTextureFormat.RHalf, name) { WrapMode = TextureWrapMode.Clamp };
-        t.Create();
-        return t;
     }
 
     private int findPass(string name)
