@@ -175,7 +175,25 @@ public static class Graphics
     /// 0..1 across the destination. Depth is neither tested nor written and nothing is culled; the
     /// material's blend applies. The previously active target is active again afterwards.
     /// </summary>
-    public static void Blit(Texture? source, RenderTexture? destination, Material material, int pass = 0)
+    public static void Blit(Texture? source, RenderTexture? destination, Material material, int pass = 0) =>
+        FullscreenPass(source, destination, material, pass, behind: false);
+
+    /// <summary>Whether <see cref="BlitBehind"/> can draw (it needs the device's depth range).</summary>
+    public static bool CanBlitBehind => IsReady && GlEntryPoints.HasDepthRange;
+
+    /// <summary>
+    /// A full-screen pass into the active target that fills only what nothing has been drawn on yet: its
+    /// fragments lie on the far plane and are depth-tested against what is there, without writing depth.
+    /// After the opaque surfaces this gives the same pixels as the pass drawn first beneath them, but
+    /// the covered part is never shaded. Needs the target's depth cleared to the far plane.
+    /// </summary>
+    public static void BlitBehind(Material material, int pass = 0)
+    {
+        if (!CanBlitBehind) return;
+        FullscreenPass(null, _active, material, pass, behind: true);
+    }
+
+    private static void FullscreenPass(Texture? source, RenderTexture? destination, Material material, int pass, bool behind)
     {
         if (!IsReady) return;
         var program = material.Shader.GetProgram(pass);
@@ -187,7 +205,13 @@ public static class Graphics
 
         // the state first: raylib flushes its batch when the blend mode changes, and that unbinds the shader
         Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthTest();
+        if (behind)
+        {
+            // every fragment at depth 1: it passes the (less-or-equal) test only where the clear is untouched
+            Rlgl.EnableDepthTest();
+            GlEntryPoints.DepthRange(1.0, 1.0);
+        }
+        else Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         ApplyBlend(material.Blend);
         Rlgl.EnableShader(program.Id);
@@ -199,6 +223,7 @@ public static class Graphics
         Rlgl.EnableVertexArray(DeviceResources.FullscreenVao);
         Rlgl.DrawVertexArray(0, 3);
         Rlgl.DisableVertexArray();
+        if (behind) GlEntryPoints.DepthRange(0.0, 1.0);
         DrawCalls++;
         Unbind(unit);
         RestoreState();
