@@ -184,6 +184,7 @@ public class JellyInjectionSimGpuTests : EngineTest
             sim.Settings._pressureIterations = 0;
             sim.startInjecting();
             Graphics.Fill(sim.velocity!.Get(), new Vector4(vx, vy, 0f, 0f));
+            sim.fieldsChanged();
             sim.inject(new Vector2(0.5f, 0.5f), 2f, Red, new Vector3(vx, vy, 0f), null);
             var before = Read(sim.density!.Get());
             sim.step();
@@ -282,6 +283,7 @@ public class JellyInjectionSimGpuTests : EngineTest
         sim.Settings._pressureIterations = iterations;
         sim.Settings._demoMode = demo;
         sim.Settings._splatRadius = 3f;
+        sim.fieldsChanged(); // a moving fluid: the step runs in full
         Graphics.ResetStats();
         sim.step();
         Assert.Equal(7 + iterations + (demo ? 2 : 0), Graphics.DrawCalls);
@@ -293,6 +295,7 @@ public class JellyInjectionSimGpuTests : EngineTest
         sim.Settings._pressureIterations = 0;
         sim.Settings._pressureDissipation = 0.9f;
         Graphics.Fill(sim.pressure!.Get(), new Vector4(2f, 0f, 0f, 0f));
+        sim.fieldsChanged();
         sim.startInjecting();
         sim.step();
         Assert.All(Read(sim.pressure.Get()).Where((_, i) => i % 4 == 0), p => Assert.Equal(2f * 0.9620f, p, 2));
@@ -352,5 +355,103 @@ public class JellyInjectionSimGpuTests : EngineTest
             EngineObject.DestroyImmediate(sim.GameObject);
         }
         Assert.Equal(liveBefore, Graphics.LiveRenderTextures);
+    });
+
+    /// <summary>
+    /// Two simulations fed the same: one that leaves its steps out while at rest, and one told before
+    /// every frame that its fields changed, so it always runs the passes. Both run <paramref name="script"/>
+    /// (called once per frame with the frame number before the frame), then the three fields are compared.
+    /// </summary>
+    private static void AtRestAgainstAlwaysStepping(int frames, Action<JellyInjectionSim, int> script, Action<long> checkSkipped) => Gpu.Run(() =>
+    {
+        var resting = Sim(Quiet(sim: 32, dye: 64));
+        var stepping = Sim(Quiet(sim: 32, dye: 64));
+        try
+        {
+            long restingSkipped = resting.skippedSteps, steppingSkipped = stepping.skippedSteps;
+            foreach (var sim in new[] { resting, stepping })
+            {
+                sim.Settings._pressureDissipation = 0.9f;
+                sim.Settings._velocityDissipation = 0.9f;
+                sim.Settings._vorticity = 25f;
+                sim.Settings._pressureIterations = 4;
+            }
+            for (int f = 0; f < frames; f++)
+            {
+                script(resting, f);
+                script(stepping, f);
+                stepping.fieldsChanged();
+                Frames(1);
+            }
+            foreach (var (a, b, name) in new[] { (resting.velocity!.Get(), stepping.velocity!.Get(), "velocity"), (resting.pressure!.Get(), stepping.pressure!.Get(), "pressure"), (resting.density!.Get(), stepping.density!.Get(), "dye") })
+            {
+                var pa = Read(a);
+                var pb = Read(b);
+                for (int i = 0; i < pa.Length; i++)
+                    Assert.True(pa[i] == pb[i], $"{name} value {i}: {pa[i]} with steps left out, {pb[i]} with every step run");
+            }
+            Assert.Equal(steppingSkipped, stepping.skippedSteps);
+            Assert.True(resting.isAtRest, "the fluid is not at rest at the end");
+            checkSkipped(resting.skippedSteps - restingSkipped);
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(resting.GameObject);
+            EngineObject.DestroyImmediate(stepping.GameObject);
+            Graphics.SetRenderTarget(null);
+        }
+    });
+
+    [GpuFact]
+    public void Dye_stamped_into_still_fluid_leaves_the_steps_out_with_the_fields_of_every_step_run() =>
+        AtRestAgainstAlwaysStepping(40, (sim, f) =>
+        {
+            if (f == 0) sim.clearColor(Blue);
+            // stamps without velocity, as a painting nozzle that does not push
+            if (f % 7 == 3) sim.inject(new Vector2(0.2f + f * 0.015f, 0.6f), 1.5f, Red, Vector3.Zero, null);
+        }, skipped => Assert.Equal(40, skipped));
+
+    [GpuFact]
+    public void A_stirred_fluid_that_was_stopped_comes_to_rest_and_then_leaves_the_steps_out_with_the_same_fields() =>
+        AtRestAgainstAlwaysStepping(900, (sim, f) =>
+        {
+            if (f == 0) sim.clearColor(Blue);
+            if (f < 20) sim.inject(new Vector2(0.3f + f * 0.02f, 0.5f), 1.2f, Red, new Vector3(60f, 25f, 0f), null);
+            if (f == 20) sim.stopInjecting(0.2f);
+        }, skipped => Assert.InRange(skipped, 1, 900 - 20 - 12)); // not while it was stirred or fading
+
+    [GpuTheory]
+    [InlineData("velocity stamp")]
+    [InlineData("stirrer")]
+    [InlineData("dye dissipation")]
+    [InlineData("fields written")]
+    public void What_can_move_or_fade_the_dye_runs_the_step(string cause) => WithSim(Quiet(), sim =>
+    {
+        sim.clearColor(Blue);
+        Frames(1);
+        Assert.True(sim.isAtRest);
+        switch (cause)
+        {
+            case "velocity stamp":
+                sim.inject(new Vector2(0.5f, 0.5f), 1f, Red, new Vector3(5f, 0f, 0f), null);
+                break;
+            case "stirrer":
+                sim.Settings._demoMode = true;
+                sim.Settings._splatRadius = 3f;
+                break;
+            case "dye dissipation":
+                sim.Settings._densityDissipation = 0.9f;
+                break;
+            case "fields written":
+                Graphics.Fill(sim.velocity!.Get(), new Vector4(1f, 0f, 0f, 0f));
+                sim.fieldsChanged();
+                break;
+        }
+        Assert.False(sim.isAtRest);
+        Graphics.ResetStats();
+        long skipped = sim.skippedSteps;
+        sim.step();
+        Assert.Equal(skipped, sim.skippedSteps);
+        Assert.True(Graphics.DrawCalls >= 7, $"the step ran {Graphics.DrawCalls} passes");
     });
 }
