@@ -53,6 +53,17 @@ public partial class JellyInjectionSim : Behaviour
     public int passSplat = -1, passAdvection = -1, passDivergence = -1, passCurl = -1,
         passVorticity = -1, passPressure = -1, passGradientSubtract = -1, passClear = -1;
 
+    /// <summary>
+    /// Passes that do two steps in one when the shader has them (-1: it has not): "CURL_VORTICITY" (the
+    /// curl taken inside the vorticity pass; not used while the curl field is the output) and
+    /// "CLEAR_PRESSURE" (the decay inside the first pressure iteration; with at least one iteration).
+    /// Same results up to the rounding of the half-float field in between.
+    /// </summary>
+    public int passCurlVorticity = -1, passClearPressure = -1;
+
+    /// <summary>Whether the step uses the two-in-one passes that the shader offers (on by default).</summary>
+    public bool useCombinedPasses = true;
+
     /// <summary>Position and target of the demonstration splat, in texture coordinates.</summary>
     public Vector2 objectPos = Vector2.Zero;
     public Vector2 objectTarget = Vector2.One;
@@ -138,6 +149,8 @@ public partial class JellyInjectionSim : Behaviour
         passPressure = findPass("PRESSURE");
         passGradientSubtract = findPass("GRADIENT_SUBTRACT");
         passClear = findPass("CLEAR");
+        passCurlVorticity = NavierStokesSimShader.FindPass("CURL_VORTICITY");
+        passClearPressure = NavierStokesSimShader.FindPass("CLEAR_PRESSURE");
 
         prepareDevice();
     }
@@ -180,39 +193,67 @@ public partial class JellyInjectionSim : Behaviour
 
         if (s.demoMode) Splat();
 
-        // curl of the velocity
         var velocityTexel = texelSize(velocity.width);
-        smat.SetTexture("uVelocity", velocity.Get());
-        smat.SetVector("texelSize", velocityTexel);
-        render(passCurl, curl);
+        if (useCombinedPasses && passCurlVorticity >= 0 && s.outputLayer != NavierStokeOutputLayers.curl)
+        {
+            // vorticity confinement with the curl taken in the same pass
+            smat.SetVector("texelSize", velocityTexel);
+            smat.SetTexture("uVelocity", velocity.Get());
+            smat.SetFloat("curl", k);
+            smat.SetFloat("dt", dt);
+            velocity.Swap();
+            render(passCurlVorticity, velocity.Get());
+        }
+        else
+        {
+            // curl of the velocity
+            smat.SetTexture("uVelocity", velocity.Get());
+            smat.SetVector("texelSize", velocityTexel);
+            render(passCurl, curl);
 
-        // vorticity confinement
-        smat.SetVector("texelSize", velocityTexel);
-        smat.SetTexture("uVelocity", velocity.Get());
-        smat.SetTexture("uCurl", curl);
-        smat.SetFloat("curl", k);
-        smat.SetFloat("dt", dt);
-        velocity.Swap();
-        render(passVorticity, velocity.Get());
+            // vorticity confinement
+            smat.SetVector("texelSize", velocityTexel);
+            smat.SetTexture("uVelocity", velocity.Get());
+            smat.SetTexture("uCurl", curl);
+            smat.SetFloat("curl", k);
+            smat.SetFloat("dt", dt);
+            velocity.Swap();
+            render(passVorticity, velocity.Get());
+        }
 
         // divergence
         smat.SetVector("texelSize", texelSize(divergence.Width));
         smat.SetTexture("uVelocity", velocity.Get());
         render(passDivergence, divergence);
 
-        // pressure decay
         var pressureTexel = texelSize(pressure.A.Width);
-        smat.SetVector("texelSize", pressureTexel);
-        smat.SetTexture("uTexture", pressure.Get());
-        smat.SetFloat("value", dissipationFactor(s.pressureDissipation));
-        pressure.Swap();
-        render(passClear, pressure.Get());
+        int iterations = s.pressureIterations, first = 0;
+        if (useCombinedPasses && passClearPressure >= 0 && iterations > 0)
+        {
+            // pressure decay and the first iteration of the solve
+            smat.SetVector("texelSize", pressureTexel);
+            smat.SetTexture("uDivergence", divergence);
+            smat.SetTexture("uPressure", pressure.Get());
+            smat.SetFloat("value", dissipationFactor(s.pressureDissipation));
+            pressure.Swap();
+            render(passClearPressure, pressure.Get());
+            first = 1;
+        }
+        else
+        {
+            // pressure decay
+            smat.SetVector("texelSize", pressureTexel);
+            smat.SetTexture("uTexture", pressure.Get());
+            smat.SetFloat("value", dissipationFactor(s.pressureDissipation));
+            pressure.Swap();
+            render(passClear, pressure.Get());
+        }
 
         // pressure solve
         smat.SetVector("texelSize", pressureTexel);
         smat.SetTexture("uDivergence", divergence);
         smat.SetTexture("uPressure", pressure.Get());
-        for (int i = 0; i < s.pressureIterations; i++)
+        for (int i = first; i < iterations; i++)
         {
             smat.SetTexture("uPressure", pressure.Get());
             pressure.Swap();

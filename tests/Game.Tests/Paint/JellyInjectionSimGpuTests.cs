@@ -272,21 +272,75 @@ public class JellyInjectionSimGpuTests : EngineTest
             Assert.Equal(before, Math.Sqrt(rms / (62 * 62)), before * 0.05);
         });
 
+    // curl in the vorticity pass and the decay in the first pressure iteration: two passes fewer, except
+    // that the curl is still made on its own while it is the output, and with no iteration to decay into
     [GpuTheory]
-    [InlineData(0, false)]
-    [InlineData(1, false)]
-    [InlineData(4, false)]
-    [InlineData(4, true)]
-    [InlineData(20, true)]
-    public void A_step_runs_seven_passes_plus_one_per_pressure_iteration_plus_two_for_the_stirrer(int iterations, bool demo) => WithSim(Quiet(), sim =>
+    [InlineData(0, false, false, 6)]
+    [InlineData(1, false, false, 6)]
+    [InlineData(4, false, false, 9)]
+    [InlineData(4, false, true, 10)]
+    [InlineData(4, true, false, 11)]
+    [InlineData(20, true, false, 27)]
+    public void A_step_runs_five_passes_plus_one_per_pressure_iteration_plus_two_for_the_stirrer(int iterations, bool demo, bool curlShown, int passes) => WithSim(Quiet(), sim =>
     {
         sim.Settings._pressureIterations = iterations;
         sim.Settings._demoMode = demo;
         sim.Settings._splatRadius = 3f;
+        if (curlShown) sim.Settings._outputLayer = NavierStokeOutputLayers.curl;
         sim.fieldsChanged(); // a moving fluid: the step runs in full
         Graphics.ResetStats();
         sim.step();
+        Assert.Equal(passes, Graphics.DrawCalls);
+        // the separate passes: seven plus one per iteration
+        sim.useCombinedPasses = false;
+        Graphics.ResetStats();
+        sim.step();
         Assert.Equal(7 + iterations + (demo ? 2 : 0), Graphics.DrawCalls);
+    });
+
+    [GpuTheory]
+    [InlineData(4)]
+    [InlineData(1)]
+    public void The_combined_passes_give_the_fields_of_the_separate_ones(int iterations) => Gpu.Run(() =>
+    {
+        var sims = new[] { Sim(Quiet(sim: 32, dye: 32)), Sim(Quiet(sim: 32, dye: 32)) };
+        sims[1].useCombinedPasses = false;
+        try
+        {
+            foreach (var sim in sims)
+            {
+                sim.Settings._pressureIterations = iterations;
+                sim.Settings._vorticity = 25f;
+                sim.Settings._pressureDissipation = 0.9f;
+                sim.startInjecting();
+                sim.clearColor(Blue);
+            }
+            // two frames: the second step starts from fields that a step made
+            for (int f = 0; f < 2; f++)
+                foreach (var sim in sims)
+                {
+                    // swirling stamps that reach the edges, where the curl of a neighbour is the edge's own
+                    sim.inject(new Vector2(0.5f + 0.45f * MathF.Cos(f * 0.6f), 0.5f + 0.45f * MathF.Sin(f * 0.6f)), 1.5f, Red,
+                        new Vector3(-MathF.Sin(f * 0.6f) * 80f, MathF.Cos(f * 0.6f) * 80f, 0f), null);
+                    sim.step();
+                }
+            // the passes in between round to half floats as the stored fields do; what is left is a last-bit
+            // difference: at most one step of a half float (1/1024 of the field's largest value)
+            foreach (var field in new Func<JellyInjectionSim, RenderTexture>[] { s => s.velocity!.Get(), s => s.pressure!.Get(), s => s.density!.Get() })
+            {
+                var combined = Read(field(sims[0]));
+                var separate = Read(field(sims[1]));
+                float peak = separate.Max(MathF.Abs);
+                Assert.True(peak > 0.5f, "the fields did not move");
+                for (int i = 0; i < combined.Length; i++)
+                    Assert.True(MathF.Abs(combined[i] - separate[i]) <= peak / 1024f, $"value {i}: {combined[i]} combined, {separate[i]} separate (largest {peak})");
+            }
+        }
+        finally
+        {
+            foreach (var sim in sims) EngineObject.DestroyImmediate(sim.GameObject);
+            Graphics.SetRenderTarget(null);
+        }
     });
 
     [GpuFact]
