@@ -32,6 +32,16 @@ ivec2 lastCell() { return ivec2(1.0 / texelSize.xy + 0.5) - 1; }
 // the texel dx, dy texels away from this one on a grid read at texel centres (beyond the edge: the edge texel)
 vec4 at(sampler2D grid, float dx, float dy) { return texture(grid, fragTexCoord + vec2(dx, dy) * texelSize.xy); }
 
+// vorticity confinement: a force across the slope of |curl| (the neighbours' l, r, b, u) that feeds the
+// swirl w back what the grid smears out, scaled by the strength k, over dt
+vec2 confinement(float l, float r, float b, float u, float w, float k, float dt)
+{
+    vec2 slope = 0.5 * vec2(r - l, u - b);
+    vec2 n = slope / (length(slope) + 1e-5);
+    // n x (w z): perpendicular to the slope, turning with the swirl
+    return k * w * vec2(n.y, -n.x) * dt;
+}
+
 #pragma pass SPLAT
 #pragma nearest uTarget
 // adds a Gaussian blob of "color" around "targetPoint" (x stretched by "aspectRatio"), 1/e wide at "radius"
@@ -95,7 +105,7 @@ void main()
 
 #pragma pass VORTICITY
 #pragma nearest uVelocity uCurl
-// vorticity confinement: a force across the slope of |curl| that feeds the swirls back what the grid smears out
+// vorticity confinement from the curl field
 uniform sampler2D uVelocity;
 uniform sampler2D uCurl;
 uniform float curl;
@@ -107,12 +117,7 @@ void main()
     float b = abs(at(uCurl, 0.0, -1.0).x);
     float u = abs(at(uCurl, 0.0, 1.0).x);
     float w = at(uCurl, 0.0, 0.0).x;
-    vec2 slope = 0.5 * vec2(r - l, u - b);
-    vec2 n = slope / (length(slope) + 1e-5);
-    // n x (w z): perpendicular to the slope, turning with the swirl
-    vec2 force = curl * w * vec2(n.y, -n.x);
-    vec2 v = at(uVelocity, 0.0, 0.0).xy + force * dt;
-    finalColor = vec4(v, 0.0, 1.0);
+    finalColor = vec4(at(uVelocity, 0.0, 0.0).xy + confinement(l, r, b, u, w, curl, dt), 0.0, 1.0);
 }
 
 #pragma pass PRESSURE
@@ -180,11 +185,7 @@ void main()
     float b = abs(curlAt(c + ivec2(0, -1)));
     float u = abs(curlAt(c + ivec2(0, 1)));
     float w = curlAt(c);
-    vec2 slope = 0.5 * vec2(r - l, u - b);
-    vec2 n = slope / (length(slope) + 1e-5);
-    vec2 force = curl * w * vec2(n.y, -n.x);
-    vec2 v = at(uVelocity, 0.0, 0.0).xy + force * dt;
-    finalColor = vec4(v, 0.0, 1.0);
+    finalColor = vec4(at(uVelocity, 0.0, 0.0).xy + confinement(l, r, b, u, w, curl, dt), 0.0, 1.0);
 }
 
 #pragma pass CLEAR_PRESSURE
