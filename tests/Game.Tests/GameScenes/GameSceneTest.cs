@@ -106,8 +106,8 @@ public abstract class GameSceneTest : DataFolderTest
     /// Presses the finger on the point of the world where it shows on the screen: see <see cref="PressAtPixel"/>,
     /// with <paramref name="dragTo"/> a world point as well.
     /// </summary>
-    protected void PressAtWorld(Vector3 world, int holdFrames = 1, Vector3? dragTo = null) =>
-        PressAtPixel(ScreenPointOf(world), holdFrames, dragTo is { } to ? ScreenPointOf(to) : null);
+    protected static void PressAtWorld(Vector3 world, int holdFrames = 1, Vector3? dragTo = null, int dragFrames = 10) =>
+        PressAtPixel(ScreenPointOf(world), holdFrames, dragTo is { } to ? ScreenPointOf(to) : null, dragFrames);
 
     /// <summary>
     /// Presses the finger at a pixel of the screen (from the top left): down, held for
