@@ -12,8 +12,6 @@ public static class LevelFlowBuilder
     /// <summary>Height above the plate from which each level's jelly falls (just above the top of the frame).</summary>
     public const float jellyStartY = 4.5f;
     public const float jellyDropDelay = 0.15f;
-    public const float dropWiggleUp = 3.2f;
-    public const float dropWiggleAround = 1.1f;
 
     public static LevelFlowParts build(Scene scene, GameSetParts set, JellyInjectionSim dye)
     {
@@ -48,4 +46,8 @@ public static class LevelFlowBuilder
         parts.root.SetActive(true);
         return parts;
     }
+
+    /// <summary>The landing wobble's strengths, up and around (the soft body's drop effect).</summary>
+    public const float dropWiggleUp = 3.2f;
+    public const float dropWiggleAround = 1.1f;
 }
