@@ -17,14 +17,14 @@ public sealed class GameFrameScene : IFrameScene
         Directory.CreateDirectory(_dataFolder);
         Engine.Storage.DataFolder.Override(_dataFolder);
         Time.FixedFrameTime = 1f / 60f;
-        Scenes.Register("Boot", scene => PersistenceSetup.addDatabase(scene, PersistenceSetup.shippedSaveList()));
-        Scenes.Load("Boot");
-        Scenes.Register(GameSceneBuilder.SceneName, scene => Parts = GameSceneFlow.build(scene));
+        BootSceneBuilder.register();
+        Scenes.Load(BootSceneBuilder.SceneName);
+        Scenes.Register(GameSceneBuilder.SceneName, scene => Parts = GameSceneBuilder.build(scene));
         Scenes.Load(GameSceneBuilder.SceneName);
         for (int i = 0; i < settleFrames; i++) Frame();
     }
 
-    public GameSceneFlow.Parts Parts { get; private set; } = null!;
+    public GameSceneParts Parts { get; private set; } = null!;
 
     public string Name => "game";
 
@@ -45,7 +45,7 @@ public sealed class GameFrameScene : IFrameScene
         var b = JellyBounds;
         float radius = MathF.Max(b.Extents.X, b.Extents.Z);
         var cam = Parts.set.camera;
-        return new LitSphereFloor(b.Center, radius, cam.Transform.Position, GameSceneBuilder.cameraTarget, cam.FieldOfView);
+        return new LitSphereFloor(b.Center, radius, cam.Transform.Position, GameSetBuilder.cameraTarget, cam.FieldOfView);
     }
 
     public void Dispose()
