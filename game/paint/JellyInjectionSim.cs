@@ -81,8 +81,12 @@ public partial class JellyInjectionSim : Behaviour
     private bool _probeArmed;
     private int _stepsSinceProbe;
 
-    /// <summary>Steps between two read-back checks of whether the fields have come to rest (the check reads three textures twice).</summary>
-    public const int restProbeInterval = 30;
+    /// <summary>
+    /// Steps without injections between two read-back checks of whether the fields have come to rest. The
+    /// check reads three textures after two steps in a row, which waits for the device: rare enough that
+    /// those two frames stay out of the 99th percentile.
+    /// </summary>
+    public const int restProbeInterval = 240;
 
     /// <summary>
     /// True when the fields are known to be at rest: no velocity anywhere, or a state that the step gives
@@ -103,6 +107,7 @@ public partial class JellyInjectionSim : Behaviour
     {
         _velocityZero = _pressureZero = _atRest = false;
         _probeArmed = false;
+        _stepsSinceProbe = 0;
     }
 
     private bool canRest => !Settings.demoMode && dissipationFactor(Settings.densityDissipation) == 1f;
@@ -308,7 +313,7 @@ public partial class JellyInjectionSim : Behaviour
     }
 
     /// <summary>
-    /// Every <see cref="restProbeInterval"/> steps without injections, the fields after one step are read
+    /// After <see cref="restProbeInterval"/> steps without injections, the fields after one step are read
     /// back and compared with those after the next: when they are the same, the state is a fixed point of
     /// the step (for the same parameters) and the following steps are left out.
     /// </summary>
@@ -473,6 +478,7 @@ public partial class JellyInjectionSim : Behaviour
         if (stampVelocity != Vector3.Zero) _velocityZero = false;
         _atRest &= _velocityZero && _pressureZero;
         _probeArmed = false;
+        _stepsSinceProbe = 0;
 
         var previous = Graphics.ActiveRenderTarget;
 
