@@ -26,7 +26,7 @@ public static class GameSceneFlow
     public static Parts build(Scene scene)
     {
         var p = new Parts { set = GameSceneBuilder.build(scene, showLevel: false) };
-        p.catalog = LevelCatalog.load();
+        p.catalog = LevelCatalog.load().requirePlayable();
         p.gameData = PersistenceSetup.addGameDataManager(scene, p.catalog.levels);
         p.audio = GameAudio.install();
         p.audio.jellyAudio._elasticMesh = p.set.elasticMesh;
