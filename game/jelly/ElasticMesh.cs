@@ -323,7 +323,7 @@ public class ElasticMesh : Behaviour
         foreach (var vertex in _elasticVertices)
         {
             float d = Vector3.Distance(center, vertex.currentPosition);
-            vertex.speed += speed * curve.Evaluate(Mathf.Clamp01(d / maxDistance));
+            vertex.speed += speed * curve.Evaluate(RadiusShare(d, maxDistance));
         }
     }
 
@@ -333,7 +333,7 @@ public class ElasticMesh : Behaviour
         foreach (var vertex in _elasticVertices)
         {
             float d = HorizontalDistance(center, vertex.currentPosition);
-            vertex.moveFinalPosition(offset * curve.Evaluate(Mathf.Clamp01(d / maxDistance)));
+            vertex.moveFinalPosition(offset * curve.Evaluate(RadiusShare(d, maxDistance)));
         }
     }
 
@@ -343,7 +343,7 @@ public class ElasticMesh : Behaviour
         foreach (var vertex in _elasticVertices)
         {
             float d = HorizontalDistance(center, vertex.currentPosition);
-            vertex.addPositionFix((1f - Mathf.Clamp01(d / maxDistance)) * fixPower);
+            vertex.addPositionFix((1f - RadiusShare(d, maxDistance)) * fixPower);
         }
     }
 
@@ -353,9 +353,16 @@ public class ElasticMesh : Behaviour
         foreach (var vertex in _elasticVertices)
         {
             float d = Vector3.Distance(center, vertex.currentPosition);
-            vertex.customOffset = offset * curve.Evaluate(Mathf.Clamp01(d / maxDistance));
+            vertex.customOffset = offset * curve.Evaluate(RadiusShare(d, maxDistance));
         }
     }
+
+    /// <summary>
+    /// Where a distance lies within a radius, 0 (centre) to 1 (at the edge or beyond). A radius of 0 (or
+    /// less) holds no vertex, so every vertex is beyond it, also one right at the centre (never 0 ÷ 0).
+    /// </summary>
+    private static float RadiusShare(float distance, float maxDistance) =>
+        maxDistance > 0f ? Mathf.Clamp01(distance / maxDistance) : 1f;
 
     public void resetCustomOffset()
     {
@@ -401,8 +408,10 @@ public class ElasticMesh : Behaviour
             float r = HorizontalDistance(p, c);
             Vector3 v = p - c;
             vertex.addMomentum(new Vector3(0f, h * wiggleUpStrength, 0f));
-            // z is scaled by the height share of the bounds, as the designers tuned it
-            vertex.addMomentum(new Vector3(v.X * s.X / l, v.Y, v.Z * s.Y / l) * (h * wiggleUpStrength) * (r * wiggleAroundStrength));
+            // z is scaled by the height share of the bounds, as the designers tuned it; a final shape without
+            // extent (all in one point) throws nothing outwards instead of 0 ÷ 0
+            Vector3 outwards = l > 0f ? new Vector3(v.X * s.X / l, v.Y, v.Z * s.Y / l) : Vector3.Zero;
+            vertex.addMomentum(outwards * (h * wiggleUpStrength) * (r * wiggleAroundStrength));
         }
     }
 
