@@ -7,8 +7,11 @@ public sealed class AppOptions
 {
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
-    public int Width { get; private set; } = Engine.Screen.DefaultWidth;
-    public int Height { get; private set; } = Engine.Screen.DefaultHeight;
+    /// <summary>The game's window when --size does not choose another: a portrait phone screen at half size.</summary>
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+
+    public int Width { get; private set; } = DefaultWidth;
+    public int Height { get; private set; } = DefaultHeight;
     public int? Seed { get; private set; }
     public float? FixedDt { get; private set; }
     public string? DataDir { get; private set; }

@@ -14,6 +14,9 @@ public sealed class GameApp
     /// <summary>The environment variable that points the game at another assets folder.</summary>
     public const string AssetsVariable = "JELLY_ASSETS";
 
+    /// <summary>The colours of the game's sky shader that the lit surfaces reflect.</summary>
+    public const string SkyTopColorName = "_TopColor", SkyBottomColorName = "_BottomColor";
+
     private readonly AppOptions _options;
 
     public GameApp(AppOptions options) => _options = options;
@@ -146,6 +149,9 @@ public sealed class GameApp
         Time.FixedFrameTime = o.FixedDt;
         DataFolder.AppFolderName = DataFolderName;
         Assets.EnvironmentVariable = AssetsVariable;
+        RenderSettings.SkyTopColorName = SkyTopColorName;
+        RenderSettings.SkyBottomColorName = SkyBottomColorName;
+        Screen.SetDefaultSize(AppOptions.DefaultWidth, AppOptions.DefaultHeight);
         if (o.DataDir is { } dir) DataFolder.Override(dir);
         Screen.SetSize(o.Width, o.Height);
     }

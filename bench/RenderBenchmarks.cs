@@ -11,13 +11,16 @@ using Raylib = Raylib_cs.Raylib;
 [MedianColumn]
 public class RenderBenchmarks
 {
+    /// <summary>The game's default window (the app's --size default).</summary>
+    private const int Width = 540, Height = 960;
+
     private GameSceneParts _parts = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        BenchWindow.Open(Screen.DefaultWidth, Screen.DefaultHeight, nameof(RenderBenchmarks), "render bench");
-        Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
+        BenchWindow.Open(Width, Height, nameof(RenderBenchmarks), "render bench");
+        Screen.SetSize(Width, Height);
         _parts = GameSceneBuilder.build(Scenes.CreateEmpty(GameSceneBuilder.SceneName));
         for (int i = 0; i < 30; i++) GameFrame540x960();
     }

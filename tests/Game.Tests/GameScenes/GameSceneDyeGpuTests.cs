@@ -10,6 +10,7 @@ public class GameSceneDyeGpuTests : DataFolderTest
     private static (GameSceneFlow.Parts game, RenderTexture frame) Start()
     {
         World.Reset();
+        Screen.SetSize(Gpu.Width, Gpu.Height); // the game's portrait window, as the app opens it
         Scenes.Register("Boot", s => PersistenceSetup.addDatabase(s, PersistenceSetup.shippedSaveList()));
         Scenes.Load("Boot");
         GameSceneFlow.Parts? parts = null;
