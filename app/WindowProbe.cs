@@ -45,7 +45,8 @@ public static class WindowProbe
         {
             0 => null,
             TooOldExit => $"OpenGL {stdout.Result.Trim()} is older than the {RequiredMajor}.{RequiredMinor} the game needs",
-            _ => WindowLibraryReason(stderr.Result) ?? $"the window library failed (exit code {child.ExitCode})",
+            // the window library reports its errors on standard output
+            _ => WindowLibraryReason(stdout.Result + "\n" + stderr.Result) ?? $"the window library failed (exit code {child.ExitCode})",
         };
     }
 
@@ -90,10 +91,10 @@ public static class WindowProbe
     public static bool IsEnough((int major, int minor) v) => v.major > RequiredMajor || v.major == RequiredMajor && v.minor >= RequiredMinor;
 
     /// <summary>The window library's own words from the child's output ("GLX: GLX extension not found").</summary>
-    private static string? WindowLibraryReason(string stderr)
+    private static string? WindowLibraryReason(string output)
     {
         string? reason = null;
-        foreach (var line in stderr.Split('\n'))
+        foreach (var line in output.Split('\n'))
         {
             int at = line.IndexOf("Description: ", StringComparison.Ordinal);
             if (at >= 0) reason = line[(at + "Description: ".Length)..].Trim();

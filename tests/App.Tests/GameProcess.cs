@@ -6,10 +6,16 @@ namespace App.Tests;
 public static class GameProcess
 {
     /// <summary>Runs the game; <paramref name="environment"/> sets (or, with null, removes) variables.</summary>
-    public static (int code, string stderr) Run(IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    public static (int code, string stderr) Run(IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        RunUnder([], environment, args);
+
+    /// <summary>Runs the game through a wrapper command (such as xvfb-run and its flags).</summary>
+    public static (int code, string stderr) RunUnder(string[] wrapper, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "jelly.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        var psi = new ProcessStartInfo(wrapper.Length > 0 ? wrapper[0] : "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var w in wrapper.Skip(1)) psi.ArgumentList.Add(w);
+        if (wrapper.Length > 0) psi.ArgumentList.Add("dotnet");
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())

@@ -27,7 +27,7 @@ public sealed class StartFailureTests : IDisposable
     public static TheoryData<string?, string?, string> NoWindowMachines => new()
     {
         { null, null, "cannot open a window: there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set); run under a desktop or xvfb-run" },
-        { ":4711", null, "cannot open a window: " }, // a display that is not there
+        { ":4711", null, "cannot open a window: X11: Failed to open display :4711" }, // a display that is not there
     };
 
     [Theory]
@@ -39,6 +39,25 @@ public sealed class StartFailureTests : IDisposable
         Assert.Equal(1, code);
         AssertOneClearLine(stderr, expected);
         Assert.EndsWith("; run under a desktop or xvfb-run", stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Single(l => l.StartsWith("jelly: ", StringComparison.Ordinal)));
+    }
+
+    public static TheoryData<string, string?, string> PoorDisplays => new()
+    {
+        { "-extension GLX", null, "cannot open a window: GLX: GLX extension not found" },
+        { "", "3.0", "cannot open a window: GLX: Failed to create context" }, // OpenGL below 3.3
+    };
+
+    /// <summary>A virtual display of its own without GLX, or whose OpenGL says it is 3.0 (Mesa's override).</summary>
+    [SkippableTheory]
+    [MemberData(nameof(PoorDisplays))]
+    public void A_display_without_GLX_or_with_an_old_OpenGL_gives_one_line_and_exit_1(string serverFlags, string? glVersion, string expected)
+    {
+        string? xvfbRun = Environment.GetEnvironmentVariable("PATH")?.Split(':').Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
+        Skip.If(xvfbRun is null, "xvfb-run is not installed");
+        var (code, stderr) = GameProcess.RunUnder(["xvfb-run", "-a", "-s", ("-screen 0 640x480x24 " + serverFlags).Trim()],
+            new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = glVersion }, "--frames", "5", "--data-dir", DataDir);
+        Assert.Equal(1, code);
+        AssertOneClearLine(stderr, expected);
     }
 
     [Fact]
@@ -68,6 +87,16 @@ public sealed class StartFailureTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains("the folder of", stderr);
         Assert.False(Directory.Exists(DataDir));
+    }
+
+    [GpuFact]
+    public void A_screenshot_that_cannot_be_written_ends_the_run_with_exit_1()
+    {
+        // accepted at start (its folder exists), refused by the file system: the name is too long
+        string shot = Path.Combine(_dir, new string('x', 300) + ".png");
+        var (code, stderr) = GameProcess.Run("--frames", "5", "--data-dir", DataDir, "--screenshot", shot);
+        Assert.Equal(1, code);
+        AssertOneClearLine(stderr, "the screenshot '" + shot + "' could not be written");
     }
 
     public static TheoryData<string, string, string> DamagedInstallations => new()
