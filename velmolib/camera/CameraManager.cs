@@ -52,7 +52,9 @@ public class CameraManager : BaseSingleton<CameraManager>
     {
         destroyCameras(keep: cameraList);
         _selectedCameras = new List<BaseCamera>(cameraList);
-        _selectedCameras.AddRange(getCamerasFromParent());
+        // a given camera that already lives under the parent is managed once
+        foreach (var child in getCamerasFromParent())
+            if (!_selectedCameras.Contains(child)) _selectedCameras.Add(child);
         foreach (var c in _selectedCameras)
         {
             c.Transform.SetParent(_PARENT, worldPositionStays: true);
