@@ -13,6 +13,8 @@ public static class VibrationShake
 {
     private const int Vibrato = 40;
 
+    // the shake's own random source: a vibration must not change what the game's seeded source draws next
+    private static Random _random = new(7);
     private static Vector3 _offset;
     private static Tween? _tween;
     private static bool _registered;
@@ -24,6 +26,7 @@ public static class VibrationShake
         _offset = Vector3.Zero;
         _tween = null;
         _shaken = null;
+        _random = new Random(7);
     };
 
     /// <summary>The offset in the camera's right/up axes (world units) that the next frame is drawn with.</summary>
@@ -38,12 +41,32 @@ public static class VibrationShake
         _tween?.Kill();
         _offset = Vector3.Zero;
         if (!(strength > 0f) || !(duration > 0f)) return;
-        var reach = new Vector3(strength, strength, 0f);
-        _tween = Tweens.Add(new OffsetPathTweener(duration, static () => { }, static o => _offset = o,
-                () => OffsetPathTweener.ShakePath(duration, reach, Vibrato, 90f, fadeOut: true)))
+        _tween = Tweens.Add(new OffsetPathTweener(duration, static () => { }, static o => _offset = o, () => ShakePath(strength, duration)))
             .SetUpdate(ignoreTimeScale: true)
             .SetEase(Ease.Linear)
             .OnKill(static () => _offset = Vector3.Zero);
+    }
+
+    /// <summary>
+    /// Offsets in the camera's right/up plane at equal times, each roughly opposite the one before, fading
+    /// to nothing; the last is zero so the picture ends where it was.
+    /// </summary>
+    internal static (Vector3[] points, float[] ends) ShakePath(float strength, float duration)
+    {
+        int n = Math.Clamp((int)(Vibrato * duration), 2, 1000);
+        var points = new Vector3[n];
+        var ends = new float[n];
+        float angle = (float)(_random.NextDouble() * Math.PI * 2);
+        for (int i = 0; i < n; i++)
+        {
+            ends[i] = (i + 1) / (float)n;
+            if (i == n - 1) break;
+            float fade = (n - 1 - i) / (float)(n - 1);
+            points[i] = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f) * strength * fade;
+            angle += MathF.PI + (float)(_random.NextDouble() - 0.5) * MathF.PI / 2f;
+        }
+        ends[n - 1] = 1f;
+        return (points, ends);
     }
 
     private static void EnsureRegistered()
