@@ -36,7 +36,7 @@ public static class AndroidBridge
     /// <summary>A locale such as "de-DE" or "de_DE.UTF-8" answered in place of the environment's.</summary>
     public static string? LocaleOverride { get; set; }
 
-    /// <summary>Every call made through the bridge, oldest first.</summary>
+    /// <summary>The latest calls made through the bridge (up to <see cref="JournalLimit"/>), oldest first.</summary>
     public static IReadOnlyList<AndroidCall> Calls => _calls;
 
     /// <summary>The vibrator service of the desktop device.</summary>
@@ -54,7 +54,16 @@ public static class AndroidBridge
         LocaleOverride = null;
     }
 
-    internal static void Journal(AndroidCall call) => _calls.Add(call);
+    /// <summary>How many recent calls a journal keeps; older ones are dropped so a long session does not grow without end.</summary>
+    public const int JournalLimit = 1024;
+
+    internal static void Journal(AndroidCall call) => Keep(_calls, call);
+
+    internal static void Keep<T>(List<T> journal, T entry)
+    {
+        if (journal.Count >= JournalLimit) journal.RemoveRange(0, JournalLimit / 2);
+        journal.Add(entry);
+    }
 
     internal static JavaPeer PeerOfClass(string className) => className switch
     {

@@ -17,25 +17,26 @@ public static class IosHapticPlugin
     /// <summary>Whether the plug-in was last enabled (true) or disabled (false); enabled at first.</summary>
     public static bool IsEnabled { get; private set; } = true;
 
+    /// <summary>The latest calls (up to <see cref="AndroidBridge.JournalLimit"/>), oldest first.</summary>
     public static IReadOnlyList<string> Calls => _calls;
 
-    public static void _nativeHapticFeedback(int type) => _calls.Add($"_nativeHapticFeedback({type})");
+    public static void _nativeHapticFeedback(int type) => AndroidBridge.Keep(_calls, $"_nativeHapticFeedback({type})");
 
     public static bool _nativeHapticIsSupport()
     {
-        _calls.Add("_nativeHapticIsSupport()");
+        AndroidBridge.Keep(_calls, "_nativeHapticIsSupport()");
         return IsSupported;
     }
 
     public static void _nativeHapticEnable()
     {
-        _calls.Add("_nativeHapticEnable()");
+        AndroidBridge.Keep(_calls, "_nativeHapticEnable()");
         IsEnabled = true;
     }
 
     public static void _nativeHapticDisable()
     {
-        _calls.Add("_nativeHapticDisable()");
+        AndroidBridge.Keep(_calls, "_nativeHapticDisable()");
         IsEnabled = false;
     }
 

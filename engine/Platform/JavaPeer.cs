@@ -16,7 +16,7 @@ public abstract class JavaPeer
     /// <summary>The Java class name, as in "android.os.Vibrator".</summary>
     public string ClassName { get; }
 
-    /// <summary>The calls this object answered, oldest first (field reads included; calls that found no member are not).</summary>
+    /// <summary>The latest calls this object answered, oldest first (field reads included; calls that found no member are not).</summary>
     public IReadOnlyList<AndroidCall> Calls => _calls;
 
     /// <summary>How the object shows inside a recorded call's arguments.</summary>
@@ -56,7 +56,7 @@ public abstract class JavaPeer
     private void Record(string name, object?[] args)
     {
         var call = new AndroidCall(ClassName, name, (object?[])args.Clone());
-        _calls.Add(call);
+        AndroidBridge.Keep(_calls, call);
         AndroidBridge.Journal(call);
     }
 

@@ -136,4 +136,15 @@ public class AndroidBridgeTests : EngineTest
         Assert.True(AndroidBridge.HasVibrator);
         Assert.Empty(AndroidBridge.Calls);
     }
+
+    [Fact]
+    public void The_journals_keep_the_latest_calls_only()
+    {
+        using var player = new AndroidJavaClass(AndroidBridge.PlayerClassName);
+        using var vibrator = player.GetStatic<AndroidJavaObject>("currentActivity").Call<AndroidJavaObject>("getSystemService", "vibrator");
+        for (long ms = 0; ms < 3 * AndroidBridge.JournalLimit; ms++) vibrator.Call("vibrate", ms);
+        Assert.InRange(AndroidBridge.Calls.Count, AndroidBridge.JournalLimit / 2, AndroidBridge.JournalLimit);
+        Assert.InRange(AndroidBridge.Vibrator.Calls.Count, AndroidBridge.JournalLimit / 2, AndroidBridge.JournalLimit);
+        Assert.Equal("vibrate(" + (3 * AndroidBridge.JournalLimit - 1) + "L)", AndroidBridge.Vibrator.Calls[^1].Signature);
+    }
 }
