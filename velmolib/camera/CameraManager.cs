@@ -139,7 +139,7 @@ public class CameraManager : BaseSingleton<CameraManager>
     }
 
     /// <summary>
-    /// Flies the transition camera along a copy of <paramref name="path"/> (duration ≤ −1: the path's own),
+    /// Flies the transition camera along a copy of <paramref name="path"/> (a negative duration: the path's own),
     /// turning it to the other camera's rotation and field of view on the way.
     /// </summary>
     public void motionPathTransition(BaseCamera from, BaseCamera to, MotionPath path, float duration, Ease ease, Action? onCallback = null)
@@ -149,7 +149,8 @@ public class CameraManager : BaseSingleton<CameraManager>
         takeOff(flyer, from);
         var own = flyer.GetComponent<MotionPath>() ?? throw new InvalidOperationException("[CameraManager::motionPathTransition] The transition camera has no MotionPath component!");
         own.copy(path);
-        if (duration <= -1f) duration = own.duration;
+        // −1 (or any negative length, which no flight can have) means the path's own duration
+        if (duration < 0f) duration = own.duration;
         own.play(duration, () => land(flyer, to, onCallback));
         tweenRotationAndView(flyer, to, duration, ease);
     }

@@ -199,7 +199,8 @@ public class CameraManagerTests : EngineTest
     [Theory]
     [InlineData(-1f)]
     [InlineData(-4f)]
-    public void A_path_flight_of_duration_minus_one_or_less_takes_the_paths_own_duration(float duration)
+    [InlineData(-0.5f)]
+    public void A_path_flight_of_a_negative_duration_takes_the_paths_own_duration(float duration)
     {
         var (game, vr, _) = ThreeCameras();
         _manager.switchCamera(CameraType.Game, 0f, Ease.Linear);
