@@ -54,8 +54,12 @@ public sealed class StartFailureTests : IDisposable
     {
         string? xvfbRun = Environment.GetEnvironmentVariable("PATH")?.Split(':').Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
         Skip.If(xvfbRun is null, "xvfb-run is not installed");
-        var (code, stderr) = GameProcess.RunUnder(["xvfb-run", "-a", "-s", ("-screen 0 640x480x24 " + serverFlags).Trim()],
-            new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = glVersion }, "--frames", "5", "--data-dir", DataDir);
+        (int code, string stderr) run = (0, "");
+        // xvfb-run -a can lose the race for a display number to another virtual display starting at once
+        for (int attempt = 0; attempt < 3 && (attempt == 0 || run.stderr.Contains("xvfb-run: error", StringComparison.Ordinal)); attempt++)
+            run = GameProcess.RunUnder(["xvfb-run", "-a", "-s", ("-screen 0 640x480x24 " + serverFlags).Trim()],
+                new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = glVersion }, "--frames", "5", "--data-dir", DataDir);
+        var (code, stderr) = run;
         Assert.Equal(1, code);
         AssertOneClearLine(stderr, expected);
     }

@@ -46,7 +46,6 @@ public abstract class GameSceneTest : DataFolderTest
     /// </summary>
     protected GameSceneParts Boot(Action? afterSavesLoaded = null)
     {
-        Screen.SetSize(Gpu.Width, Gpu.Height); // the game's portrait window, as the app opens it
         BootSceneBuilder.register();
         Scenes.Load(BootSceneBuilder.SceneName);
         afterSavesLoaded?.Invoke();
