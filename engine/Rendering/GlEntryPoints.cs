@@ -62,6 +62,16 @@ internal static unsafe class GlEntryPoints
         if (_depthRange != null) _depthRange(near, far);
     }
 
+    /// <summary>The GL renderer's name (for example "llvmpipe (LLVM 19.1.7, 256 bits)" for Mesa's software GL); "" when unknown.</summary>
+    public static string RendererName()
+    {
+        const int renderer = 0x1F01;
+        var getString = (delegate* unmanaged<int, byte*>)Proc("glGetString");
+        if (getString == null) return "";
+        var text = getString(renderer);
+        return text == null ? "" : System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)text) ?? "";
+    }
+
     /// <summary>
     /// Gives a texture that raylib made the storage of two half-float channels (red and green), which
     /// raylib has no format for; false when the GL library offers no way. The contents are undefined after.

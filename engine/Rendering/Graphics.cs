@@ -36,6 +36,9 @@ public static class Graphics
     /// <summary>Draw calls issued since the last <see cref="ResetStats"/> (the render system resets it every frame).</summary>
     public static int DrawCalls { get; private set; }
 
+    /// <summary>The name of the device's GL renderer ("" without a graphics device).</summary>
+    public static string RendererName => IsReady ? GlEntryPoints.RendererName() : "";
+
     /// <summary>The render texture being drawn into (null: the window).</summary>
     public static RenderTexture? ActiveRenderTarget => _active;
 
