@@ -14,12 +14,7 @@ public static unsafe class FluidCpuRatios
 {
     public static int Run(string[] args)
     {
-        int rounds = 20, block = 10;
-        for (int i = 0; i + 1 < args.Length; i += 2)
-        {
-            if (args[i] == "--rounds") rounds = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-            else if (args[i] == "--block") block = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-        }
+        var (rounds, block) = BenchArgs.RoundsAndBlock(args, 20, 10);
         BenchWindow.Open(64, 64, "The fluid CPU ratios", "fluid cpu");
         try
         {

@@ -13,12 +13,7 @@ public static class FluidPassRatios
 {
     public static int Run(string[] args)
     {
-        int rounds = 10, block = 30;
-        for (int i = 0; i + 1 < args.Length; i += 2)
-        {
-            if (args[i] == "--rounds") rounds = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-            else if (args[i] == "--block") block = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-        }
+        var (rounds, block) = BenchArgs.RoundsAndBlock(args, 10, 30);
         BenchWindow.Open(64, 64, "The fluid pass ratios", "fluid passes");
         try
         {
