@@ -101,7 +101,9 @@ public partial class JellyInjectionSim : Behaviour
 
     /// <summary>
     /// Tells the simulation that its textures were written from outside (a fill, a blit): what it knew
-    /// about their rest no longer holds, and the next steps run in full.
+    /// about their rest no longer holds, and the next steps run in full. On the processor path the fields
+    /// live in <see cref="processorFields"/> and the textures are only their upload: writes into the
+    /// textures are not read back.
     /// </summary>
     public void fieldsChanged()
     {
@@ -158,6 +160,7 @@ public partial class JellyInjectionSim : Behaviour
         passClearPressure = NavierStokesSimShader.FindPass("CLEAR_PRESSURE");
 
         prepareDevice();
+        chooseStepPath();
     }
 
     private int findPass(string name)
@@ -187,6 +190,13 @@ public partial class JellyInjectionSim : Behaviour
         {
             // the passes would write what is there already: only the output is handed on
             skippedSteps++;
+            uploadFields();
+            showOutput();
+            return;
+        }
+        if (_cpu is { } cpu)
+        {
+            stepOnProcessor(cpu);
             showOutput();
             return;
         }
@@ -344,6 +354,7 @@ public partial class JellyInjectionSim : Behaviour
 
     private float[]?[]? readFields(float[]?[]? into)
     {
+        if (_cpu is { } cpu) return cpu.snapshot(into is { Length: 4 } ? (float[][])(object)into : null);
         into ??= new float[]?[3];
         RenderTexture[] fields = [velocity!.Get(), pressure!.Get(), density!.Get()];
         for (int i = 0; i < fields.Length; i++)
@@ -393,6 +404,11 @@ public partial class JellyInjectionSim : Behaviour
         var d = StrechtToFullRange(p) - StrechtToFullRange(objectPos);
         objectPos = p;
         fieldsChanged();
+        if (_cpu is { } cpu)
+        {
+            splatOnProcessor(cpu, d * 10000f);
+            return;
+        }
 
         smat.SetTexture("uTarget", velocity.Get());
         smat.SetFloat("aspectRatio", 1f);
@@ -479,6 +495,12 @@ public partial class JellyInjectionSim : Behaviour
         _atRest &= _velocityZero && _pressureZero;
         _probeArmed = false;
         _stepsSinceProbe = 0;
+
+        if (_cpu is { } cpu)
+        {
+            injectOnProcessor(cpu, mesh, objectToClip, stampVelocity, injectColor);
+            return;
+        }
 
         var previous = Graphics.ActiveRenderTarget;
 

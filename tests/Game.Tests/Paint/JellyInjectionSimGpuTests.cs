@@ -11,17 +11,19 @@ public class JellyInjectionSimGpuTests : EngineTest
     private static readonly Color Red = new(1f, 0f, 0f, 1f);
     private static readonly Color Blue = new(0f, 0f, 1f, 1f);
 
-    /// <summary>A started simulation (first frame run) on the hidden window's device.</summary>
-    private static JellyInjectionSim Sim(JellyInjectionSettings settings)
+    /// <summary>A started simulation (first frame run) on the hidden window's device; these tests are of the shader passes unless told otherwise.</summary>
+    internal static JellyInjectionSim Sim(JellyInjectionSettings settings, JellyInjectionSim.StepPath path = JellyInjectionSim.StepPath.shader)
     {
         Graphics.SetRenderTarget(null);
         var sim = JellyInjectionSimBuilder.build(settings: settings);
+        sim.stepPath = path;
         Frames(1);
+        Assert.Equal(path == JellyInjectionSim.StepPath.processor, sim.usesProcessor);
         Assert.True(sim.isStarted);
         return sim;
     }
 
-    private static JellyInjectionSettings Quiet(int sim = 32, int dye = 64) => new()
+    internal static JellyInjectionSettings Quiet(int sim = 32, int dye = 64) => new()
     {
         _simulationRes = sim,
         _dyeRes = dye,
@@ -219,7 +221,7 @@ public class JellyInjectionSimGpuTests : EngineTest
     }
 
     /// <summary>A stamp whose cover falls off smoothly from its centre (vertex alpha): it stamps a smooth velocity field.</summary>
-    private static Mesh SoftDisc(int rings = 12, int segments = 32)
+    internal static Mesh SoftDisc(int rings = 12, int segments = 32)
     {
         var vertices = new List<Vector3> { Vector3.Zero };
         var colors = new List<Color> { Color.White };
