@@ -8,12 +8,14 @@ using Engine;
 /// device against the step on the processor with its one dye upload a frame, both a started
 /// <see cref="JellyInjectionSim"/> kept moving by a stamp a frame, in blocks that take turns; prints the
 /// medians. Each frame ends with the device finished, so the device's share is counted on both paths.
-/// Run: dotnet run -c Release --project bench -- --fluid-cpu [--rounds N] [--block N]
+/// Run: dotnet run -c Release --project bench -- --fluid-cpu [--rounds N] [--block N]; with --game, whole
+/// stirred game frames instead (<see cref="FluidStirredFrames"/>).
 /// </summary>
 public static class FluidCpuRatios
 {
     public static int Run(string[] args)
     {
+        if (args.Contains("--game")) return FluidStirredFrames.Run(args.Where(a => a != "--game").ToArray());
         var (rounds, block) = BenchArgs.RoundsAndBlock(args, 20, 10);
         BenchWindow.Open(64, 64, "The fluid CPU ratios", "fluid cpu");
         try
