@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Engine;
 
 /// <summary>
@@ -26,24 +24,9 @@ public static class FluidCpuRatios
             var processor = JellyInjectionSimBuilder.build(settings: JellyInjectionSettings.loadDefault());
             processor.stepPath = JellyInjectionSim.StepPath.processor;
             World.Step(1f / 60f);
-            var times = new[] { new List<double>(), new List<double>() };
             var sims = new[] { shader, processor };
             foreach (var sim in sims) sim.clearColor(new Color(1f, 0.36f, 0.52f, 1f));
-            var clock = new Stopwatch();
-            int frame = 0;
-            for (int r = 0; r < rounds; r++)
-                for (int s = 0; s < 2; s++)
-                    for (int f = -1; f < block; f++)
-                    {
-                        Graphics.Finish();
-                        clock.Restart();
-                        float a = ++frame * 0.05f;
-                        sims[s].inject(new Vector2(0.5f + 0.3f * MathF.Cos(a), 0.5f + 0.3f * MathF.Sin(a)), 0.8f,
-                            new Color(0.2f, 0.4f, 1f, 1f), new Vector3(-MathF.Sin(a) * 200f, MathF.Cos(a) * 200f, 0f), null);
-                        sims[s].step();
-                        Graphics.Finish();
-                        if (f >= 0) times[s].Add(clock.Elapsed.TotalMilliseconds);
-                    }
+            var times = FluidStir.timeStampedSteps(sims, rounds, block);
             foreach (var sim in sims) EngineObject.DestroyImmediate(sim.GameObject);
             double g = FrameRatios.Percentiles(times[0]).p50, c = FrameRatios.Percentiles(times[1]).p50;
             string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);

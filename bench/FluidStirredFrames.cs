@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Engine;
 
 /// <summary>
@@ -36,10 +35,8 @@ public static class FluidStirredFrames
                     dye.startInjecting();
                     for (int f = -10; f < block; f++)
                     {
-                        float a = ++frame * 0.05f;
                         clock.Restart();
-                        dye.inject(new Vector2(0.5f + 0.3f * MathF.Cos(a), 0.5f + 0.3f * MathF.Sin(a)), 0.8f,
-                            new Color(0.2f, 0.4f, 1f, 1f), new Vector3(-MathF.Sin(a) * 200f, MathF.Cos(a) * 200f, 0f), null);
+                        FluidStir.stamp(dye, ++frame);
                         game.Frame();
                         if (f >= 0) times[p].Add(clock.Elapsed.TotalMilliseconds);
                     }
