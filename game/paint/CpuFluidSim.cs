@@ -105,7 +105,7 @@ public sealed class CpuFluidSim
             var p0 = _p;
             Parallel.For(0, n, y =>
             {
-                for (int i = y * n; i < (y + 1) * n; i++) p0[i] *= pressureFactor;
+                for (int i = y * n; i < (y + 1) * n; i++) p0[i] = flushTiny(p0[i] * pressureFactor);
             });
         }
         for (int it = 0; it < iterations; it++)
@@ -116,7 +116,7 @@ public sealed class CpuFluidSim
             {
                 int row = y * n, down = clamp(y - 1, last) * n, up = clamp(y + 1, last) * n;
                 for (int x = 0; x < n; x++)
-                    o[row + x] = 0.25f * (decay * (p[row + clamp(x - 1, last)] + p[row + clamp(x + 1, last)] + p[down + x] + p[up + x]) - div[row + x]);
+                    o[row + x] = flushTiny(0.25f * (decay * (p[row + clamp(x - 1, last)] + p[row + clamp(x + 1, last)] + p[down + x] + p[up + x]) - div[row + x]));
             });
             (_p, _p2) = (_p2, _p);
         }
@@ -184,6 +184,13 @@ public sealed class CpuFluidSim
         (_vx, _vx2) = (_vx2, _vx);
         (_vy, _vy2) = (_vy2, _vy);
     }
+
+    /// <summary>
+    /// Zero for what a half-float texture stores as zero (under half of its smallest step, 2^-25): a
+    /// decaying pressure then ends at zero as the device's does, instead of lingering for thousands of
+    /// frames in the float's far smaller range, and the still fluid can be seen to be at rest.
+    /// </summary>
+    private static float flushTiny(float v) => MathF.Abs(v) < 2.9802322e-8f ? 0f : v;
 
     private static int clamp(int v, int last) => v < 0 ? 0 : v > last ? last : v;
 

@@ -159,8 +159,8 @@ public partial class JellyInjectionSim : Behaviour
         passCurlVorticity = NavierStokesSimShader.FindPass("CURL_VORTICITY");
         passClearPressure = NavierStokesSimShader.FindPass("CLEAR_PRESSURE");
 
-        prepareDevice();
         chooseStepPath();
+        prepareDevice();
     }
 
     private int findPass(string name)
@@ -170,10 +170,19 @@ public partial class JellyInjectionSim : Behaviour
         return index;
     }
 
-    /// <summary>Compiles the passes and uploads the stamp mesh now, so that the frames after start make nothing on the device.</summary>
+    /// <summary>
+    /// Compiles the passes and uploads the stamp mesh now, so that the frames after start make nothing on
+    /// the device. The processor path draws neither passes nor stamps: its start compiles none of them
+    /// (on software GL each pass costs a compile of its own).
+    /// </summary>
     private void prepareDevice()
     {
         if (!Graphics.IsReady) return;
+        if (_cpu is not null)
+        {
+            if (outputMaterial is { } shown) _ = shown.Shader.IsSupported;
+            return;
+        }
         if (!NavierStokesSimShader!.IsSupported) Log.Error($"[JellyInjectionSim::Start] The shader '{NavierStokesSimShader.Name}' does not compile on this device");
         if (ObjectVelocityMaterial is { } stamp && !stamp.Shader.IsSupported) Log.Error($"[JellyInjectionSim::Start] The stamp shader '{stamp.Shader.Name}' does not compile on this device");
         if (outputMaterial is { } output) _ = output.Shader.IsSupported;
