@@ -154,6 +154,51 @@ public class JellyInjectionSimPathTests(ITestOutputHelper output) : EngineTest
         }
     });
 
+    /// <summary>On the processor path the textures show its fields: the dye every frame, another field while it is the output.</summary>
+    [GpuTheory]
+    [InlineData(NavierStokeOutputLayers.density)]
+    [InlineData(NavierStokeOutputLayers.velocity)]
+    [InlineData(NavierStokeOutputLayers.pressure)]
+    [InlineData(NavierStokeOutputLayers.divergence)]
+    [InlineData(NavierStokeOutputLayers.curl)]
+    public void The_processor_path_uploads_the_dye_and_the_field_that_is_shown(NavierStokeOutputLayers layer) => Gpu.Run(() =>
+    {
+        var sim = JellyInjectionSimGpuTests.Sim(Settings(32, 64), StepPath.processor);
+        try
+        {
+            sim.Settings._outputLayer = layer;
+            sim.clearColor(new Color(0.2f, 0.9f, 0.4f, 1f));
+            for (int f = 0; f < 3; f++)
+            {
+                sim.inject(new Vector2(0.3f + 0.1f * f, 0.5f), 2f, new Color(1f, 0f, 0f, 1f), new Vector3(40f, 25f, 0f), null);
+                Frames(1);
+            }
+            var cpu = sim.processorFields!;
+            var (texture, values, channel) = layer switch
+            {
+                NavierStokeOutputLayers.velocity => (sim.velocity!.Get(), cpu.velocityY, 1),
+                NavierStokeOutputLayers.pressure => (sim.pressure!.Get(), cpu.pressure, 0),
+                NavierStokeOutputLayers.divergence => (sim.divergence!, cpu.divergence, 0),
+                NavierStokeOutputLayers.curl => (sim.curl!, cpu.curl, 0),
+                _ => (sim.density!.Get(), cpu.dye, -1),
+            };
+            var px = Read(texture);
+            Assert.True(values.Max(MathF.Abs) > 0.01f, "the field is empty");
+            for (int i = 0; i < values.Length; i++)
+            {
+                float shown = channel < 0 ? px[i] : px[i * 4 + channel];
+                Assert.True(MathF.Abs(shown - values[i]) <= MathF.Abs(values[i]) / 1000f + 1e-4f, $"value {i}: {shown} in the texture, {values[i]} on the processor");
+            }
+            if (layer != NavierStokeOutputLayers.density)
+                Assert.Same(texture, sim.outputMaterial!.GetTexture("_MainTexture"));
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(sim.GameObject);
+            Graphics.SetRenderTarget(null);
+        }
+    });
+
     private static JellyInjectionSettings Settings(int simRes, int dyeRes)
     {
         var s = JellyInjectionSimGpuTests.Quiet(simRes, dyeRes);
