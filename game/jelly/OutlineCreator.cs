@@ -1,0 +1,95 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// Draws the target shape as an overlay that shows the player where to press: a camera that copies the
+/// game camera renders the target mesh's silhouette into a texture, and an edge pass turns it into a soft
+/// line (<see cref="outlineTexture"/>), shown full-screen over the scene by the shaping panel's image.
+/// The silhouette is drawn again only when the view, the screen size or the shape changed.
+/// </summary>
+public class OutlineCreator : Behaviour
+{
+    /// <summary>The layer of the outline object: only the outline camera draws it.</summary>
+    public const int OutlineLayer = 13;
+
+    /// <summary>The outline object's mesh filter; it shows the target shape.</summary>
+    public MeshFilter _meshFilter = null!;
+    /// <summary>Renders the outline object into the silhouette texture (rendered by this component, not by the frame).</summary>
+    public Camera _outlineCamera = null!;
+    /// <summary>Size of the textures relative to the screen.</summary>
+    public float _resolutionFactor = 0.5f;
+    /// <summary>The pass that turns the silhouette into the outline (shader "outline").</summary>
+    public Material? _edgeMaterial;
+
+    private RenderTexture? _outlineRenderTexture;
+    private RenderTexture? _silhouette;
+    private Mesh? _drawnMesh;
+    private int _drawnMeshVersion = -1;
+    private Matrix4x4 _drawnView;
+    private float _drawnFov = float.NaN;
+
+    /// <summary>What the overlay shows (null until the component started).</summary>
+    public RenderTexture? outlineTexture => _outlineRenderTexture;
+
+    /// <summary>Told when <see cref="outlineTexture"/> is made again (a new screen size), so the image can show the new one.</summary>
+    public event Action<RenderTexture>? outlineTextureChanged;
+
+    /// <summary>How often the silhouette was drawn (diagnostics and tests).</summary>
+    public int renders { get; private set; }
+
+    protected override void Start() => ensureTextures();
+
+    public void setMesh(Mesh mesh) => _meshFilter.SharedMesh = mesh;
+
+    protected override void LateUpdate()
+    {
+        var main = Camera.Main;
+        if (main is null || main == _outlineCamera) return;
+        _outlineCamera.Transform.SetPositionAndRotation(main.Transform.Position, main.Transform.Rotation);
+        _outlineCamera.FieldOfView = main.FieldOfView;
+        _outlineCamera.NearClipPlane = main.NearClipPlane;
+        _outlineCamera.FarClipPlane = main.FarClipPlane;
+        bool resized = ensureTextures();
+        var mesh = _meshFilter.SharedMesh;
+        var view = _outlineCamera.WorldToCameraMatrix;
+        bool changed = resized || !ReferenceEquals(mesh, _drawnMesh) || (mesh?.Version ?? -1) != _drawnMeshVersion
+            || view != _drawnView || _outlineCamera.FieldOfView != _drawnFov;
+        if (!changed || !Graphics.IsReady) return;
+        _outlineCamera.TargetTexture = _silhouette;
+        _outlineCamera.Render();
+        if (_edgeMaterial is not null && _silhouette is not null) Graphics.Blit(_silhouette, _outlineRenderTexture, _edgeMaterial);
+        _drawnMesh = mesh;
+        _drawnMeshVersion = mesh?.Version ?? -1;
+        _drawnView = view;
+        _drawnFov = _outlineCamera.FieldOfView;
+        renders++;
+    }
+
+    /// <summary>Makes the textures for the current screen size (releasing older ones); true when they were made now.</summary>
+    private bool ensureTextures()
+    {
+        int w = Math.Max(1, (int)(Screen.Width * _resolutionFactor));
+        int h = Math.Max(1, (int)(Screen.Height * _resolutionFactor));
+        if (_outlineRenderTexture is not null && _outlineRenderTexture.Width == w && _outlineRenderTexture.Height == h) return false;
+        releaseTextures();
+        _silhouette = new RenderTexture(w, h, 0, RenderTextureFormat.ARGB32, "Outline silhouette") { FilterMode = FilterMode.Bilinear };
+        _outlineRenderTexture = new RenderTexture(w, h, 0, RenderTextureFormat.ARGB32, "Outline") { FilterMode = FilterMode.Bilinear };
+        _outlineCamera.TargetTexture = _silhouette;
+        outlineTextureChanged?.Invoke(_outlineRenderTexture);
+        return true;
+    }
+
+    private void releaseTextures()
+    {
+        _silhouette?.Release();
+        _outlineRenderTexture?.Release();
+        _silhouette = null;
+        _outlineRenderTexture = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_outlineCamera != null) _outlineCamera.TargetTexture = null;
+        releaseTextures();
+    }
+}
