@@ -62,6 +62,7 @@ public static class GameSceneFlow
         shadow._jelly = p.set.jelly.Transform;
         shadow._receivers.Add(p.set.plate);
         shadow._receivers.Add(p.set.ground);
+        ShapingBuilder.addTo(p);
         flow.SetActive(true);
         return p;
     }

@@ -32,19 +32,19 @@ public static class ToolMeshes
         yield return ("tool_roller", Roller());
     }
 
-    /// <summary>Nozzle, the open cradle that holds the cartridge, the back plate, the grip and the trigger.</summary>
+    /// <summary>Nozzle, the open cradle that holds the cartridge, the back plate, the grip and the trigger (both towards +y).</summary>
     private static PartMesh GunFrame()
     {
         var m = new PartMesh();
         m.Tube(new Vector3(0f, 0, 0), new Vector3(-0.2f, 0, 0), 0.018f, 0.05f, Cream);          // nozzle
         m.Tube(new Vector3(-0.19f, 0, 0), new Vector3(-0.22f, 0, 0), 0.13f, 0.13f, Blue);        // front cup
         foreach (float z in new[] { -0.115f, 0.115f })
-            m.Box(new Vector3(-0.45f, -0.07f, z), new Vector3(0.5f, 0.035f, 0.03f), Blue);        // cradle rails
-        m.Box(new Vector3(-0.45f, -0.125f, 0f), new Vector3(0.5f, 0.03f, 0.2f), Blue);            // cradle floor
+            m.Box(new Vector3(-0.45f, 0.07f, z), new Vector3(0.5f, 0.035f, 0.03f), Blue);        // cradle rails
+        m.Box(new Vector3(-0.45f, 0.125f, 0f), new Vector3(0.5f, 0.03f, 0.2f), Blue);            // cradle floor
         m.Tube(new Vector3(-0.69f, 0, 0), new Vector3(-0.72f, 0, 0), 0.13f, 0.13f, Blue);        // back plate
-        m.Box(new Vector3(-0.76f, -0.22f, 0f), new Vector3(0.09f, 0.3f, 0.08f), DeepBlue);        // grip
-        m.Box(new Vector3(-0.66f, -0.2f, 0f), new Vector3(0.04f, 0.22f, 0.05f), Steel);           // trigger
-        m.Sphere(new Vector3(-0.76f, -0.38f, 0f), new Vector3(0.055f, 0.035f, 0.05f), DeepBlue);  // grip end
+        m.Box(new Vector3(-0.76f, 0.22f, 0f), new Vector3(0.09f, 0.3f, 0.08f), DeepBlue);        // grip
+        m.Box(new Vector3(-0.66f, 0.2f, 0f), new Vector3(0.04f, 0.22f, 0.05f), Steel);           // trigger
+        m.Sphere(new Vector3(-0.76f, 0.38f, 0f), new Vector3(0.055f, 0.035f, 0.05f), DeepBlue);  // grip end
         return m;
     }
 
@@ -80,15 +80,15 @@ public static class ToolMeshes
         return m;
     }
 
-    /// <summary>A dough roller: the drum across z touching the tip, a lilac fork, and a handle.</summary>
+    /// <summary>A dough roller: the drum across y touching the tip (it lies across the screen when held), a lilac fork, and a handle.</summary>
     private static PartMesh Roller()
     {
         var m = new PartMesh();
-        m.Tube(new Vector3(-0.12f, 0, -0.3f), new Vector3(-0.12f, 0, 0.3f), 0.12f, 0.12f, Sun, segments: 36);
-        m.Tube(new Vector3(-0.12f, 0, -0.34f), new Vector3(-0.12f, 0, 0.34f), 0.018f, 0.018f, Steel);
-        foreach (float z in new[] { -0.34f, 0.34f })
-            m.Box(new Vector3(-0.2f, 0, z), new Vector3(0.18f, 0.035f, 0.03f), Lilac);
-        m.Box(new Vector3(-0.3f, 0, 0f), new Vector3(0.035f, 0.035f, 0.71f), Lilac);
+        m.Tube(new Vector3(-0.12f, -0.3f, 0), new Vector3(-0.12f, 0.3f, 0), 0.12f, 0.12f, Sun, segments: 36);
+        m.Tube(new Vector3(-0.12f, -0.34f, 0), new Vector3(-0.12f, 0.34f, 0), 0.018f, 0.018f, Steel);
+        foreach (float y in new[] { -0.34f, 0.34f })
+            m.Box(new Vector3(-0.2f, y, 0), new Vector3(0.18f, 0.03f, 0.035f), Lilac);
+        m.Box(new Vector3(-0.3f, 0, 0f), new Vector3(0.035f, 0.71f, 0.035f), Lilac);
         m.Tube(new Vector3(-0.3f, 0, 0), new Vector3(-0.44f, 0, 0), 0.022f, 0.022f, Lilac);
         m.Tube(new Vector3(-0.44f, 0, 0), new Vector3(-0.68f, 0, 0), 0.05f, 0.045f, Pink);
         m.Sphere(new Vector3(-0.69f, 0, 0), new Vector3(0.035f, 0.05f, 0.05f), Pink);
