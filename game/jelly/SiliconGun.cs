@@ -24,7 +24,7 @@ public class SiliconGun : Behaviour
 
     private Tween? _shakeTween;
     private Tween? _shakeTween2;
-    // the shaking part's pose at rest: a stopped shake puts it back, so presses do not make it drift
+    // the shaking part's pose when the shaking began: a stopped shake puts it back, so presses do not make it drift
     private Vector3 _shakeRestPosition;
     private Quaternion _shakeRestRotation;
 
@@ -34,11 +34,6 @@ public class SiliconGun : Behaviour
     protected override void Start()
     {
         foreach (var part in _animateParts) part.init();
-        if (_shakeTransform != null)
-        {
-            _shakeRestPosition = _shakeTransform.LocalPosition;
-            _shakeRestRotation = _shakeTransform.LocalRotation;
-        }
         _manipulator.onStateChage += onStateChange;
     }
 
@@ -62,6 +57,11 @@ public class SiliconGun : Behaviour
         {
             if (_shakeTransform != null)
             {
+                if (_shakeTween is null && _shakeTween2 is null)
+                {
+                    _shakeRestPosition = _shakeTransform.LocalPosition;
+                    _shakeRestRotation = _shakeTransform.LocalRotation;
+                }
                 stopShake(ref _shakeTween);
                 _shakeTween = _shakeTransform.DOShakePosition(ShakeDuration, _shakeStrengthPosition, _shakeVibratePosition, ShakeRandomness, snapping: false, fadeOut: true);
                 stopShake(ref _shakeTween2);

@@ -110,13 +110,16 @@ public static class ShapingBuilder
         switch (data.name)
         {
             case "silicone_gun":
-                bounds = part(model.Transform, "tool_silicone_gun", Vector3.Zero);
-                var cartridge = partObject(model.Transform, "tool_silicone_gun_cartridge", new Vector3(-0.205f, 0f, 0f), ref bounds);
-                var plunger = partObject(model.Transform, "tool_silicone_gun_plunger", new Vector3(-0.66f, 0f, 0f), ref bounds);
+                // the body shakes inside the model, so the model's own turn when it is picked up stays its own
+                var body = new GameObject("Body");
+                body.Transform.SetParent(model.Transform, false);
+                bounds = part(body.Transform, "tool_silicone_gun", Vector3.Zero);
+                var cartridge = partObject(body.Transform, "tool_silicone_gun_cartridge", new Vector3(-0.205f, 0f, 0f), ref bounds);
+                var plunger = partObject(body.Transform, "tool_silicone_gun_plunger", new Vector3(-0.66f, 0f, 0f), ref bounds);
                 gun = model.AddComponent<SiliconGun>();
-                gun._animateParts.Add(new SiliconGunAnimatePart(cartridge, pose(model.Transform, "Cartridge Empty", new Vector3(-0.205f, 0f, 0f), new Vector3(0.08f, 1f, 1f))));
-                gun._animateParts.Add(new SiliconGunAnimatePart(plunger, pose(model.Transform, "Plunger Empty", new Vector3(-0.255f, 0f, 0f), Vector3.One)));
-                gun._shakeTransform = model.Transform;
+                gun._animateParts.Add(new SiliconGunAnimatePart(cartridge, pose(body.Transform, "Cartridge Empty", new Vector3(-0.205f, 0f, 0f), new Vector3(0.08f, 1f, 1f))));
+                gun._animateParts.Add(new SiliconGunAnimatePart(plunger, pose(body.Transform, "Plunger Empty", new Vector3(-0.255f, 0f, 0f), Vector3.One)));
+                gun._shakeTransform = body.Transform;
                 gun._shakeStrengthPosition = 0.018f;
                 gun._shakeVibratePosition = 22;
                 gun._shakeStrengthRotation = 2.5f;
