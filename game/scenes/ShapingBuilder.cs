@@ -38,16 +38,10 @@ public static class ShapingBuilder
         public SiliconGun? siliconGun;
     }
 
-    /// <summary>Builds the mechanic over the set's jelly and adds it to the level flow's mechanics.</summary>
-    public static Parts addTo(GameSceneFlow.Parts flow, string? toolsFolder = null)
-    {
-        var parts = build(flow.set.root.Scene, flow.set, toolsFolder);
-        flow.loader._mechanics.Add(parts.mechanic);
-        flow.manager._mechanics.Add(parts.mechanic);
-        return parts;
-    }
+    /// <summary>The game scene's entry: builds the mechanic over the set's jelly and hands it to the level flow.</summary>
+    public static BaseMechanic mechanic(Scene scene, GameSceneParts game) => build(scene, game.set).mechanic;
 
-    public static Parts build(Scene scene, GameSceneParts set, string? toolsFolder = null)
+    public static Parts build(Scene scene, GameSetParts set, string? toolsFolder = null)
     {
         var parts = new Parts();
         var root = new GameObject("Shaping", scene);

@@ -18,7 +18,7 @@ public class ManipulatorTests : ShapingSceneTest
     [Fact]
     public void A_held_tool_points_its_nozzle_down_at_the_jelly()
     {
-        Boot();
+        BootShaping();
         var tool = PickTool("round_press");
         Assert.Equal(ShapingBuilder.heldPlace.X, tool.Transform.Position.X, 2);
         Assert.Equal(ShapingBuilder.heldPlace.Z, tool.Transform.Position.Z, 2);
@@ -31,7 +31,7 @@ public class ManipulatorTests : ShapingSceneTest
     [Fact]
     public void A_press_shorter_than_the_delay_never_touches_the_jelly()
     {
-        Boot();
+        BootShaping();
         var tool = Retuned("round_press", _ => { }, delay: 0.2f);
         TapTool(tool);
         Seconds(Manipulator.SelectSettleTime + 0.05f);
@@ -56,7 +56,7 @@ public class ManipulatorTests : ShapingSceneTest
     [Fact]
     public void With_the_nozzle_off_the_jelly_nothing_happens_and_the_effect_stays_off()
     {
-        Boot();
+        BootShaping();
         var tool = PickTool("silicone_gun");
         float ammo = tool.currentAmmo;
         // drag the tool far to the right of the plate, holding
@@ -83,7 +83,7 @@ public class ManipulatorTests : ShapingSceneTest
     [Fact]
     public void Releasing_clears_the_dent_at_once_and_keeps_the_fix()
     {
-        Boot();
+        BootShaping();
         var tool = PickTool("round_press");
         PressDown();
         Seconds(0.6f);
@@ -102,7 +102,7 @@ public class ManipulatorTests : ShapingSceneTest
     [Fact]
     public void The_dent_deepens_over_the_push_down_duration_and_then_holds()
     {
-        Boot();
+        BootShaping();
         var tool = PickTool("round_press");
         float full = MathF.Abs(tool._data.pushDownMesh) * tool._data.pushDownCurve.Evaluate(0f);
         PressDown();
@@ -123,7 +123,7 @@ public class ManipulatorTests : ShapingSceneTest
     [Fact]
     public void A_last_drop_of_ammo_acts_in_its_frame_and_the_reload_starts_in_the_next()
     {
-        Boot();
+        BootShaping();
         var tool = Retuned("silicone_gun", d => d._maxAmmo = 0.01f, delay: 0f);
         TapTool(tool);
         Seconds(Manipulator.SelectSettleTime + 0.05f);
@@ -150,7 +150,7 @@ public class ManipulatorTests : ShapingSceneTest
     [Fact]
     public void The_ammo_refills_over_the_reload_time()
     {
-        Boot();
+        BootShaping();
         var tool = PickTool("silicone_gun");
         PressDown();
         Seconds(tool.maxAmmo + 0.1f);
@@ -166,7 +166,7 @@ public class ManipulatorTests : ShapingSceneTest
     [Fact]
     public void A_tool_put_back_during_its_reload_stays_on_the_rack_with_full_ammo()
     {
-        Boot();
+        BootShaping();
         var gun = PickTool("silicone_gun");
         PressDown();
         Seconds(gun.maxAmmo + 0.1f);
@@ -186,7 +186,7 @@ public class ManipulatorTests : ShapingSceneTest
     [Fact]
     public void Every_change_of_state_is_told_once()
     {
-        Boot();
+        BootShaping();
         var tool = Tool("roller");
         var states = new List<ManipulatorState>();
         tool.onStateChage += states.Add;
@@ -203,7 +203,7 @@ public class ManipulatorTests : ShapingSceneTest
     [Fact]
     public void A_picked_tool_ignores_the_finger_for_half_a_second_of_real_time()
     {
-        Boot();
+        BootShaping();
         Time.TimeScale = 0.1f; // the settling wait is real time, not game time
         var tool = Tool("round_press");
         TapTool(tool);
@@ -218,7 +218,7 @@ public class ManipulatorTests : ShapingSceneTest
     [Fact]
     public void A_tool_taken_away_mid_press_leaves_no_dent()
     {
-        Boot();
+        BootShaping();
         var tool = PickTool("round_press");
         PressDown();
         Seconds(0.4f);

@@ -10,10 +10,7 @@ public class MeshManipulationMechanicTests : ShapingSceneTest
     [Fact]
     public void The_rack_slides_in_from_the_left_when_the_mechanic_starts()
     {
-        Scenes.Register("Boot", s => PersistenceSetup.addDatabase(s, PersistenceSetup.shippedSaveList()));
-        Scenes.Load("Boot");
-        Scenes.Register("GameScene", s => Game = GameSceneFlow.build(s));
-        Scenes.Load("GameScene");
+        Boot();
         var mechanic = EngineObject.FindFirstObjectByType<MeshManipulationMechanic>()!;
         Assert.False(mechanic._toolsParent.GameObject.ActiveSelf);
         Frames(1);
@@ -30,7 +27,7 @@ public class MeshManipulationMechanicTests : ShapingSceneTest
     [Fact]
     public void Dragging_anywhere_moves_the_held_tool_by_the_fingers_movement()
     {
-        Boot();
+        BootShaping();
         var tool = PickTool("round_press");
         Vector3 start = tool.Transform.Position;
         // a press on an empty spot (the sky) keeps the tool
@@ -64,7 +61,7 @@ public class MeshManipulationMechanicTests : ShapingSceneTest
     [Fact]
     public void Touching_another_tool_swaps_them()
     {
-        Boot();
+        BootShaping();
         var gun = PickTool("silicone_gun");
         var roller = Tool("roller");
         TapTool(roller);
@@ -89,7 +86,7 @@ public class MeshManipulationMechanicTests : ShapingSceneTest
     [InlineData(4, 4)]
     public void Progress_samples_every_nth_vertex(int skip, int step)
     {
-        Boot();
+        BootShaping();
         Mechanic._skipVertices = skip;
         var v = Vertices;
         // every 4th vertex fully worked, the rest untouched
@@ -105,7 +102,7 @@ public class MeshManipulationMechanicTests : ShapingSceneTest
     [InlineData(0.9995f, 0)]
     public void A_fully_worked_jelly_reports_0_999_and_is_ready_once_per_activation(float threshold, int readyEvents)
     {
-        Boot();
+        BootShaping();
         Mechanic._showNextButtonRatio = threshold;
         PickTool("round_press");
         foreach (var v in Vertices) v.positionFixReceived = 250f;
@@ -120,6 +117,7 @@ public class MeshManipulationMechanicTests : ShapingSceneTest
         Mechanic.setActive(false);
         Mechanic.setActive(true);
         Assert.False(Mechanic.readyToComplete);
+        Seconds(MeshManipulationMechanic.RackSlideTime + 0.05f);
         TapTool(Tool("silicone_gun"));
         Frames(2);
         Assert.Equal(readyEvents * 2, ReadyEvents);
@@ -128,7 +126,7 @@ public class MeshManipulationMechanicTests : ShapingSceneTest
     [Fact]
     public void No_progress_is_sent_until_a_tool_is_held()
     {
-        Boot();
+        BootShaping();
         Progress.Clear();
         Frames(30);
         Assert.Empty(Progress);
@@ -139,7 +137,7 @@ public class MeshManipulationMechanicTests : ShapingSceneTest
     [Fact]
     public void Return_finishes_the_shaping_at_once()
     {
-        Boot();
+        BootShaping();
         Pointer.Tap(Key.Return);
         Frames(1);
         Assert.All(Vertices, v => Assert.Equal(100f, v.positionFixReceived));
@@ -160,7 +158,7 @@ public class MeshManipulationMechanicTests : ShapingSceneTest
     [InlineData(250f, -0.5f)]
     public void The_rating_counts_exactly_worked_vertices_best(float fix, float rating)
     {
-        Boot();
+        BootShaping();
         foreach (var v in Vertices) v.positionFixReceived = fix;
         Assert.Equal(rating, Mechanic.calculateSuccessRatio(), 4);
     }
@@ -168,7 +166,7 @@ public class MeshManipulationMechanicTests : ShapingSceneTest
     [Fact]
     public void Pressing_moves_the_jelly_towards_its_target()
     {
-        Boot();
+        BootShaping();
         var tool = PickTool("round_press");
         float Distance() => Vertices.Where((_, i) => i % 7 == 0).Average(v => Vector3.Distance(v.currentPosition, v.finalPosition));
         float before = Distance();
@@ -184,7 +182,7 @@ public class MeshManipulationMechanicTests : ShapingSceneTest
     [Fact]
     public void Leaving_the_mechanic_puts_every_tool_back_and_hides_the_rack()
     {
-        Boot();
+        BootShaping();
         var tool = PickTool("silicone_gun");
         PressDown();
         Seconds(0.3f);

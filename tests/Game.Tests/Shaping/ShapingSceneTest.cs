@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using TestSupport;
 using VelmoLib;
 
 namespace Game.Tests.Shaping;
@@ -9,9 +8,8 @@ namespace Game.Tests.Shaping;
 /// The game scene as a player meets the shaping mechanic: boot the saves and the scene, let the jelly land
 /// and the rack slide in, then pick tools and press the jelly with the scripted pointer.
 /// </summary>
-public abstract class ShapingSceneTest : DataFolderTest
+public abstract class ShapingSceneTest : GameSceneTest
 {
-    protected GameSceneFlow.Parts Game = null!;
     protected MeshManipulationMechanic Mechanic = null!;
     protected readonly List<float> Progress = new();
     protected int ReadyEvents;
@@ -19,18 +17,18 @@ public abstract class ShapingSceneTest : DataFolderTest
     /// <summary>Where the finger goes down to drag a held tool: the middle of the screen, over the jelly.</summary>
     protected static Vector2 DragStart => new(Screen.Width * 0.5f, Screen.Height * 0.55f);
 
-    protected void Boot()
+    /// <summary>Boots the game and waits until the jelly has landed and the rack has slid in.</summary>
+    protected void BootShaping()
     {
-        Scenes.Register("Boot", s => PersistenceSetup.addDatabase(s, PersistenceSetup.shippedSaveList()));
-        Scenes.Load("Boot");
-        Scenes.Register("GameScene", s => Game = GameSceneFlow.build(s));
-        Scenes.Load("GameScene");
+        Boot();
         var listener = new GameObject("listener").AddComponent<EventListener>();
         listener.test = this;
         Mechanic = EngineObject.FindFirstObjectByType<MeshManipulationMechanic>()!;
-        // the jelly lands and the rack slides in
-        Seconds(1.4f);
-        Assert.Equal(MechanicState.ACTIVE, Mechanic.currentState);
+        Step("the jelly lands and the rack slides in", () =>
+        {
+            StepUntil(() => Game.set.jelly.Transform.Position.Y == 0f && Mechanic._toolsParent.Position == Vector3.Zero, 3f);
+            Assert.Equal(MechanicState.ACTIVE, Mechanic.currentState);
+        });
     }
 
     private sealed class EventListener : Behaviour
@@ -46,26 +44,11 @@ public abstract class ShapingSceneTest : DataFolderTest
 
     protected Manipulator Tool(string name) => Mechanic._manipulators.Single(m => m.Name == name);
 
-    protected static Vector2 ScreenOf(Vector3 world)
-    {
-        var s = Camera.Main!.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
-    }
-
-    /// <summary>A tap (down one frame, up the next) at a screen point.</summary>
-    protected static void Tap(Vector2 at)
-    {
-        Pointer.PointerDownAt(at);
-        Frames(1);
-        Pointer.PointerRelease();
-        Frames(1);
-    }
-
     /// <summary>Taps the tool where it is drawn on the rack (the middle of its collider).</summary>
-    protected void TapTool(Manipulator tool)
+    protected static void TapTool(Manipulator tool)
     {
         var box = (BoxCollider)tool._collider!;
-        Tap(ScreenOf(tool.Transform.TransformPoint(box.Center)));
+        PressAtWorld(tool.Transform.TransformPoint(box.Center));
     }
 
     /// <summary>Picks the tool and waits until it answers the finger.</summary>
