@@ -235,7 +235,7 @@ public static class ShapingBuilder
     {
         try
         {
-            var mesh = ObjLoader.Load(Assets.PathOf("meshes", name + ".obj"));
+            var mesh = ObjLoader.Load(Assets.PathOf("meshes", "tools", name + ".obj"));
             mesh.RecalculateBounds();
             return mesh;
         }
