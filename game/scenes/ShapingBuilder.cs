@@ -14,7 +14,7 @@ public static class ShapingBuilder
     /// <summary>The tools of the rack, left to right: data file (assets/data/tools/NAME.json) and look.</summary>
     public static readonly string[] ToolNames = { "silicone_gun", "round_press", "roller" };
 
-    public static readonly Vector3 heldPlace = new(0f, 1.45f, -0.25f);
+    public static readonly Vector3 heldPlace = new(0f, 1.0f, -0.25f);
     public const float rackZ = -2.2f;
     public const float rackSpacing = 0.95f;
     /// <summary>How the tools lean in their stand (local Euler angles of a resting tool).</summary>
