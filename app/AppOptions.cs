@@ -14,10 +14,9 @@ public sealed class AppOptions
     public string? DataDir { get; private set; }
     public int? Levels { get; private set; }
     public bool Bench { get; private set; }
-    public bool Autoplay { get; private set; }
 
     public const string Usage =
-        "usage: jelly [--frames N] [--screenshot PATH] [--size WxH] [--seed N] [--fixed-dt SECONDS] [--data-dir DIR] [--levels N] [--bench] [--autoplay]";
+        "usage: jelly [--frames N] [--screenshot PATH] [--size WxH] [--seed N] [--fixed-dt SECONDS] [--data-dir DIR] [--levels N] [--bench]";
 
     /// <summary>Parses the flags; a bad flag or value is an <see cref="OptionsException"/> with a message for the player.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -67,7 +66,6 @@ public sealed class AppOptions
                     break;
                 case "--levels": o.Levels = PositiveInt(flag, Value()); break;
                 case "--bench": o.Bench = true; break;
-                case "--autoplay": o.Autoplay = true; break;
                 case "--help" or "-h": throw new OptionsException(Usage, isHelp: true);
                 default: throw new OptionsException($"unknown flag '{flag}'");
             }
