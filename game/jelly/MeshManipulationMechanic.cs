@@ -70,19 +70,8 @@ public class MeshManipulationMechanic : BaseMechanic
         else resetManipulators();
     }
 
-    public override float calculateSuccessRatio()
-    {
-        var vertices = _elasticMesh.vertices;
-        int step = Math.Max(1, _skipVertices);
-        float sum = 0f;
-        int count = 0;
-        for (int i = 0; i < vertices.Length; i += step)
-        {
-            sum += vertices[i].correntRatio();
-            count++;
-        }
-        return count == 0 ? 1f : sum / count;
-    }
+    /// <summary>How exactly the target was met: the mean <see cref="ElasticVertex.correntRatio"/> of the sampled vertices.</summary>
+    public override float calculateSuccessRatio() => meanOfSampled(static v => v.correntRatio(), empty: 1f);
 
     /// <summary>The rack slides in from the left.</summary>
     public void toolStartAnimation()
@@ -134,7 +123,10 @@ public class MeshManipulationMechanic : BaseMechanic
     }
 
     /// <summary>The mean <see cref="ElasticVertex.fixRatio"/> of the sampled vertices (uncapped).</summary>
-    public float fixProgress()
+    public float fixProgress() => meanOfSampled(static v => v.fixRatio(), empty: 0f);
+
+    // vertices 0, n, 2n, ... with n = max(1, _skipVertices)
+    private float meanOfSampled(Func<ElasticVertex, float> value, float empty)
     {
         var vertices = _elasticMesh.vertices;
         int step = Math.Max(1, _skipVertices);
@@ -142,10 +134,10 @@ public class MeshManipulationMechanic : BaseMechanic
         int count = 0;
         for (int i = 0; i < vertices.Length; i += step)
         {
-            sum += vertices[i].fixRatio();
+            sum += value(vertices[i]);
             count++;
         }
-        return count == 0 ? 0f : sum / count;
+        return count == 0 ? empty : sum / count;
     }
 
     protected override void Update()

@@ -8,7 +8,6 @@ namespace SoundGen;
 public static class ToolSounds
 {
     private const int Rate = Effects.Rate;
-    private const double Peak = 0.7;
 
     /// <summary>The silicone gun squeezing: a thin wet hiss through the nozzle, ratchet clicks of the trigger, small bubbles.</summary>
     public static double[] SiliconeGunLoop()
@@ -43,7 +42,7 @@ public static class ToolSounds
         for (var k = 0; k < 7; k++)
             Synth.AddBubble(loop, Rate, rng.Range(0, loopLen), rng.Range(500, 900), rng.Range(6, 12), rng.Range(0.012, 0.02), rng.Range(0.06, 0.12), wrap: true);
         Synth.AddLoopRoom(loop, Rate, 0.25, 0.6, 0.1);
-        Finish(loop);
+        Effects.FinishLoop(loop);
         return loop;
     }
 
@@ -72,16 +71,7 @@ public static class ToolSounds
         for (var k = 0; k < 2; k++)
             Synth.AddBubble(loop, Rate, k * 1.0 + 0.62, rng.Range(220, 320), rng.Range(3, 6), 0.03, 0.2, wrap: true);
         Synth.AddLoopRoom(loop, Rate, 0.3, 0.7, 0.12);
-        Finish(loop);
+        Effects.FinishLoop(loop);
         return loop;
-    }
-
-    private static void Finish(double[] loop)
-    {
-        // DC removal over two passes so the filter has settled at the loop start
-        var hp = new Biquad(Rate).HighPass(25, 0.707);
-        foreach (var x in loop) hp.Process(x);
-        for (var i = 0; i < loop.Length; i++) loop[i] = hp.Process(loop[i]);
-        Synth.Normalize(loop, Peak);
     }
 }
