@@ -21,6 +21,7 @@ public class SiliconGun : Behaviour
     public int _shakeVibratePosition;
     public float _shakeStrengthRotation;
     public int _shakeVibrateRotation;
+    public ToolHaptic _haptic = new();
 
     private Tween? _shakeTween;
     private Tween? _shakeTween2;
@@ -49,6 +50,7 @@ public class SiliconGun : Behaviour
         if (state == ManipulatorState.IDLE) return;
         float remaining = Mathf.Clamp01(_manipulator.currentAmmo / _manipulator.maxAmmo);
         foreach (var part in _animateParts) part.update(remaining);
+        if (state == ManipulatorState.MANIPULATING) _haptic.update();
     }
 
     public void onStateChange(ManipulatorState newState)
@@ -67,6 +69,7 @@ public class SiliconGun : Behaviour
                 stopShake(ref _shakeTween2);
                 _shakeTween2 = _shakeTransform.DOShakeRotation(ShakeDuration, _shakeStrengthRotation, _shakeVibrateRotation, ShakeRandomness, fadeOut: false);
             }
+            _haptic.feedback(true);
         }
         else stopShakes();
     }

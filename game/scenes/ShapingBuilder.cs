@@ -118,6 +118,7 @@ public static class ShapingBuilder
                 gun._shakeVibratePosition = 22;
                 gun._shakeStrengthRotation = 2.5f;
                 gun._shakeVibrateRotation = 18;
+                gun._haptic = new ToolHaptic { _selectFeedback = HapticFeedbackType.FeedbackMedium, _loopFeedback = HapticFeedbackType.FeedbackLight, _hapticInterval = 0.15f };
                 sound = "Audio/tool_silicone_loop";
                 break;
             case "round_press":
