@@ -15,7 +15,7 @@ public static class ShapingBuilder
     public static readonly string[] ToolNames = { "silicone_gun", "round_press", "roller" };
 
     public static readonly Vector3 heldPlace = new(0f, 1.0f, -0.25f);
-    public const float rackZ = -2.2f;
+    public const float rackZ = -3.1f;
     public const float rackSpacing = 0.95f;
     /// <summary>How the tools lean in their stand (local Euler angles of a resting tool).</summary>
     public static readonly Vector3 restingTilt = new(0f, 0f, -78f);
