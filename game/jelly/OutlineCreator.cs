@@ -5,7 +5,7 @@ using Engine;
 /// Draws the target shape as an overlay that shows the player where to press: a camera that copies the
 /// game camera renders the target mesh's silhouette into a texture, and an edge pass turns it into a soft
 /// line (<see cref="outlineTexture"/>), shown full-screen over the scene by the shaping panel's image.
-/// The silhouette is drawn again only when the view, the screen size or the shape changed.
+/// The silhouette is drawn again only when the view (beyond a vibration's shake), the screen size or the shape changed.
 /// </summary>
 public class OutlineCreator : Behaviour
 {
@@ -25,8 +25,16 @@ public class OutlineCreator : Behaviour
     private RenderTexture? _silhouette;
     private Mesh? _drawnMesh;
     private int _drawnMeshVersion = -1;
-    private Matrix4x4 _drawnView;
+    private Vector3 _drawnPosition;
+    private Quaternion _drawnRotation;
     private float _drawnFov = float.NaN;
+
+    /// <summary>
+    /// How far the camera may move (world units) or turn (degrees) from where the outline was drawn before
+    /// it is drawn again: a vibration's short camera shake does not redraw it every frame.
+    /// </summary>
+    public const float RedrawDistance = 0.03f;
+    public const float RedrawAngle = 0.2f;
 
     /// <summary>What the overlay shows (null until the component started).</summary>
     public RenderTexture? outlineTexture => _outlineRenderTexture;
@@ -51,18 +59,26 @@ public class OutlineCreator : Behaviour
         _outlineCamera.FarClipPlane = main.FarClipPlane;
         bool resized = ensureTextures();
         var mesh = _meshFilter.SharedMesh;
-        var view = _outlineCamera.WorldToCameraMatrix;
+        var pose = _outlineCamera.Transform;
         bool changed = resized || !ReferenceEquals(mesh, _drawnMesh) || (mesh?.Version ?? -1) != _drawnMeshVersion
-            || view != _drawnView || _outlineCamera.FieldOfView != _drawnFov;
+            || _outlineCamera.FieldOfView != _drawnFov || Vector3.Distance(pose.Position, _drawnPosition) > RedrawDistance
+            || angleBetween(pose.Rotation, _drawnRotation) > RedrawAngle;
         if (!changed || !Graphics.IsReady) return;
         _outlineCamera.TargetTexture = _silhouette;
         _outlineCamera.Render();
         if (_edgeMaterial is not null && _silhouette is not null) Graphics.Blit(_silhouette, _outlineRenderTexture, _edgeMaterial);
         _drawnMesh = mesh;
         _drawnMeshVersion = mesh?.Version ?? -1;
-        _drawnView = view;
+        _drawnPosition = pose.Position;
+        _drawnRotation = pose.Rotation;
         _drawnFov = _outlineCamera.FieldOfView;
         renders++;
+    }
+
+    private static float angleBetween(Quaternion a, Quaternion b)
+    {
+        float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))));
+        return 2f * MathF.Acos(dot) * Mathf.Rad2Deg;
     }
 
     /// <summary>Makes the textures for the current screen size (releasing older ones); true when they were made now.</summary>

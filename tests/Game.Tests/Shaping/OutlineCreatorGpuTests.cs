@@ -41,6 +41,10 @@ public class OutlineCreatorGpuTests : ShapingSceneTest
         int renders = outline.renders;
         Frames(10);
         Assert.Equal(renders, outline.renders);
+        // a shake's hair of movement does not redraw it; a real move does
+        Camera.Main!.Transform.Position += new Vector3(OutlineCreator.RedrawDistance * 0.5f, 0f, 0f);
+        Frames(1);
+        Assert.Equal(renders, outline.renders);
         Camera.Main!.Transform.Position += new Vector3(0.1f, 0f, 0f);
         Frames(1);
         Assert.Equal(renders + 1, outline.renders);
