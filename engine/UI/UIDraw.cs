@@ -1,0 +1,216 @@
+using System.Numerics;
+using Raylib_cs;
+using Raylib = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using RlColor = Raylib_cs.Color;
+
+namespace Engine.UI;
+
+/// <summary>The interface's drawing on the graphics device, in window pixels.</summary>
+internal static unsafe class UIDraw
+{
+    private const int CornerSegments = 10;
+    private const int ShadowLayers = 7;
+
+    public static void Begin()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Graphics.SetRenderTarget(null);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+    }
+
+    public static void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+    }
+
+    public static RlColor ToRl(Color c) =>
+        new(Texture.ToByte(c.R), Texture.ToByte(c.G), Texture.ToByte(c.B), Texture.ToByte(c.A));
+
+    private static Rectangle Rec(in UIRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    // ---- images ----
+
+    public static void DrawImage(Image img, in UIRect rect, float groupAlpha, float ppu)
+    {
+        var color = img.DrawColor(groupAlpha);
+        float radius = MathF.Min(img.CornerRadius * ppu, MathF.Min(rect.Width, rect.Height) * 0.5f);
+        if (img.ShadowColor.A > 0f)
+        {
+            var sc = img.ShadowColor;
+            float a = sc.A * groupAlpha * img.Color.A * img.Tint.A;
+            DrawShadow(img, rect, radius, sc.WithAlpha(a), img.ShadowOffset * ppu, img.ShadowSoftness * ppu);
+        }
+        if (color.A <= 0.002f) return;
+
+        if (img.Type == ImageType.Filled)
+        {
+            DrawFilled(img, rect, radius, color);
+            return;
+        }
+        DrawShape(img, rect, radius, color);
+        if (img.OutlineWidth > 0f) DrawOutline(img, rect, radius, img.OutlineColor.WithAlpha(img.OutlineColor.A * groupAlpha), img.OutlineWidth * ppu);
+    }
+
+    private static void DrawShape(Image img, in UIRect rect, float radius, Color color)
+    {
+        var c = ToRl(color);
+        if (img.Sprite is { } sprite && sprite.Texture.TextureId is var id && id != 0)
+        {
+            var tex = new Raylib_cs.Texture2D { Id = id, Width = sprite.Texture.Width, Height = sprite.Texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var sr = sprite.Rect;
+            // texture rows start at the bottom: a negative source height draws them the right way up
+            Raylib.DrawTexturePro(tex, new Rectangle(sr.X, sr.Y, sr.Z, -sr.W), Rec(rect), Vector2.Zero, 0f, c);
+            return;
+        }
+        if (img.Ellipse)
+        {
+            DrawEllipse(rect, c);
+            return;
+        }
+        if (radius > 0.5f)
+            Raylib.DrawRectangleRounded(Rec(rect), 2f * radius / MathF.Min(rect.Width, rect.Height), CornerSegments, c);
+        else
+            Raylib.DrawRectangleRec(Rec(rect), c);
+    }
+
+    private static void DrawEllipse(in UIRect rect, RlColor c)
+    {
+        var center = rect.Center;
+        if (MathF.Abs(rect.Width - rect.Height) < 0.5f) Raylib.DrawCircleV(center, rect.Width * 0.5f, c);
+        else Raylib.DrawEllipse((int)center.X, (int)center.Y, rect.Width * 0.5f, rect.Height * 0.5f, c);
+    }
+
+    private static void DrawOutline(Image img, in UIRect rect, float radius, Color color, float width)
+    {
+        var c = ToRl(color);
+        if (img.Ellipse)
+        {
+            float r = MathF.Min(rect.Width, rect.Height) * 0.5f;
+            Raylib.DrawRing(rect.Center, MathF.Max(0, r - width), r, 0, 360, 48, c);
+            return;
+        }
+        var inner = new Rectangle(rect.X + width * 0.5f, rect.Y + width * 0.5f, rect.Width - width, rect.Height - width);
+        float rad = MathF.Max(0, radius - width * 0.5f);
+        float roundness = rad <= 0 ? 0 : 2f * rad / MathF.Max(1, MathF.Min(inner.Width, inner.Height));
+        Raylib.DrawRectangleRoundedLinesEx(inner, roundness, CornerSegments, width, c);
+    }
+
+    private static void DrawShadow(Image img, in UIRect rect, float radius, Color color, Vector2 offset, float softness)
+    {
+        // layered rounded shapes, widest and faintest first: a soft edge without a blur pass
+        float layerAlpha = color.A / ShadowLayers * 1.6f;
+        for (int i = 0; i < ShadowLayers; i++)
+        {
+            float grow = softness * (1f - (float)i / ShadowLayers) * 0.5f;
+            var r = new UIRect(rect.X + offset.X - grow, rect.Y + offset.Y - grow, rect.Width + grow * 2, rect.Height + grow * 2);
+            var c = ToRl(color.WithAlpha(MathF.Min(1f, layerAlpha * (0.35f + 0.65f * i / ShadowLayers))));
+            if (img.Ellipse) DrawEllipse(r, c);
+            else Raylib.DrawRectangleRounded(Rec(r), MathF.Min(1f, 2f * (radius + grow) / MathF.Min(r.Width, r.Height)), CornerSegments, c);
+        }
+    }
+
+    private static void DrawFilled(Image img, in UIRect rect, float radius, Color color)
+    {
+        float f = img.FillAmount;
+        if (f <= 0f) return;
+        switch (img.FillMethod)
+        {
+            case FillMethod.Radial360:
+            {
+                float outer = MathF.Min(rect.Width, rect.Height) * 0.5f;
+                float inner = outer * (1f - Math.Clamp(img.RingThickness <= 0 ? 1f : img.RingThickness, 0f, 1f));
+                Raylib.DrawRing(rect.Center, inner, outer, -90f, -90f + 360f * f, 64, ToRl(color));
+                return;
+            }
+            case FillMethod.Horizontal:
+                Clip((int)MathF.Floor(rect.X), (int)MathF.Floor(rect.Y), (int)MathF.Ceiling(rect.Width * f), (int)MathF.Ceiling(rect.Height) + 1);
+                break;
+            default:
+                float h = rect.Height * f;
+                Clip((int)MathF.Floor(rect.X), (int)MathF.Floor(rect.Bottom - h), (int)MathF.Ceiling(rect.Width) + 1, (int)MathF.Ceiling(h) + 1);
+                break;
+        }
+        DrawShape(img, rect, radius, color);
+        Raylib.EndScissorMode();
+    }
+
+    private static void Clip(int x, int y, int w, int h) => Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
+
+    // ---- raw images ----
+
+    public static void DrawRawImage(RawImage img, in UIRect rect, float groupAlpha)
+    {
+        var color = img.DrawColor(groupAlpha);
+        if (color.A <= 0.002f || img.Texture is not { } t) return;
+        uint id = t.TextureId;
+        if (id == 0) return;
+        var tex = new Raylib_cs.Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var uv = img.UVRect;
+        var src = new Rectangle(uv.X * t.Width, uv.Y * t.Height, uv.Z * t.Width, -uv.W * t.Height);
+        Raylib.DrawTexturePro(tex, src, Rec(rect), Vector2.Zero, 0f, ToRl(color));
+    }
+
+    // ---- texts ----
+
+    public static void DrawText(Text text, in UIRect rect, float groupAlpha, float ppu)
+    {
+        if (text.Value.Length == 0) return;
+        var color = text.DrawColor(groupAlpha);
+        if (color.A <= 0.002f) return;
+        float px = MathF.Max(1f, text.FontSize * ppu);
+        var font = text.Font.For(px);
+        float spacing = text.LetterSpacing * px;
+        var layout = text.Layout;
+        layout.Update(text.Value, font, px, spacing, rect.Width, text.Wrap);
+
+        int n = layout.Lines.Count;
+        float lineStep = px * text.LineSpacing;
+        float block = px + (n - 1) * lineStep;
+        int col = (int)text.Alignment % 3, row = (int)text.Alignment / 3;
+        float y = row switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - block) * 0.5f, _ => rect.Bottom - block };
+
+        var main = ToRl(color);
+        var shadow = ToRl(text.ShadowColor.WithAlpha(text.ShadowColor.A * color.A));
+        var outline = ToRl(text.OutlineColor.WithAlpha(text.OutlineColor.A * color.A));
+        float ow = text.OutlineWidth * ppu;
+        var so = text.ShadowOffset * ppu;
+        for (int i = 0; i < n; i++)
+        {
+            float w = layout.Widths[i];
+            float x = col switch { 0 => rect.X, 1 => rect.X + (rect.Width - w) * 0.5f, _ => rect.Right - w };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(y + i * lineStep));
+            fixed (byte* p = layout.Lines[i])
+            {
+                var s = (sbyte*)p;
+                if (text.ShadowColor.A > 0f) Raylib.DrawTextEx(font, s, pos + so, px, spacing, shadow);
+                if (ow > 0f)
+                {
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float ang = k * MathF.PI / 4f;
+                        Raylib.DrawTextEx(font, s, pos + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * ow, px, spacing, outline);
+                    }
+                }
+                Raylib.DrawTextEx(font, s, pos, px, spacing, main);
+            }
+        }
+    }
+}
