@@ -83,7 +83,8 @@ public sealed class RectTransform : Component
     {
         var aMin = parentMin + AnchorMin * parentSize;
         var aMax = parentMin + AnchorMax * parentSize;
-        var size = aMax - aMin + SizeDelta;
+        // a rectangle squeezed below nothing is empty, not turned inside out
+        var size = Vector2.Max(Vector2.Zero, aMax - aMin + SizeDelta);
         var pivotAt = aMin + (aMax - aMin) * Pivot + AnchoredPosition;
         return (pivotAt - size * Pivot, size);
     }

@@ -63,6 +63,7 @@ public static class GameSceneFlow
         shadow._receivers.Add(p.set.plate);
         shadow._receivers.Add(p.set.ground);
         flow.SetActive(true);
+        HudBuilder.build(scene, p.gameData._data);
         return p;
     }
 }

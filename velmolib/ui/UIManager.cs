@@ -23,6 +23,8 @@ public class UIManager : BaseSingleton<UIManager>
 
     public CanvasPresentation? currentPresentation => _currentPresentation;
 
+    protected override void Start() => initalize();
+
     public void initalize()
     {
         loadObjectsInRuntime();
