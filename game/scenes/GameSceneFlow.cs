@@ -34,6 +34,7 @@ public static class GameSceneFlow
         // the dye simulation is made before the level flow so that it has started when the first level clears it
         p.dye = JellyInjectionSimBuilder.build(scene);
 
+        HudBuilder.build(scene, p.gameData._data);
         var cameraPose = new GameObject("Default Camera Pose", scene);
         cameraPose.Transform.SetPositionAndRotation(p.set.camera.Transform.Position, p.set.camera.Transform.Rotation);
 
@@ -63,7 +64,6 @@ public static class GameSceneFlow
         shadow._receivers.Add(p.set.plate);
         shadow._receivers.Add(p.set.ground);
         flow.SetActive(true);
-        HudBuilder.build(scene, p.gameData._data);
         return p;
     }
 }

@@ -9,7 +9,9 @@ using Color = Engine.Color;
 /// Builds the game scene's interface as a designer lays it out, in the 1080x1920 reference: the HUD (level
 /// number, level bar with one step per mechanic, the settings gear, one panel per mechanic with its
 /// instruction line and next button), the settings menu (sound and vibration) presented by the menu
-/// navigator, and the level-complete screen. Everything is driven by the level cycle's events.
+/// navigator, and the level-complete screen. Everything is driven by the level cycle's events. Build it
+/// before the level flow: on "LEVEL_LOADED" the HUD must open its panels before the sequencer announces the
+/// first mechanic, and handlers run in the order they were registered.
 /// </summary>
 public static class HudBuilder
 {
@@ -309,6 +311,7 @@ public static class HudBuilder
         parts.perfectProgress._progressText = percent;
         parts.perfectProgress._animateDuration = 1.2f;
         parts.perfectProgress._animateDelay = 0.25f;
+        parts.levelComplete._perfectProgress = parts.perfectProgress;
 
         parts.nextLevelButton = bigButton(parts, cardRect.Transform, "Next Level Button", "Next Level", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(640, 170), new Vector2(0, 90), withArrow: true);
         parts.nextLevelButton.OnClick += parts.levelComplete.onNextLevelPressed;
