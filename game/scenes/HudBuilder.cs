@@ -9,9 +9,7 @@ using Color = Engine.Color;
 /// Builds the game scene's interface as a designer lays it out, in the 1080x1920 reference: the HUD (level
 /// number, level bar with one step per mechanic, the settings gear, one panel per mechanic with its
 /// instruction line and next button), the settings menu (sound and vibration) presented by the menu
-/// navigator, and the level-complete screen. Everything is driven by the level cycle's events. Build it
-/// before the level flow: on "LEVEL_LOADED" the HUD must open its panels before the sequencer announces the
-/// first mechanic, and handlers run in the order they were registered.
+/// navigator, and the level-complete screen. Everything is driven by the level cycle's events.
 /// </summary>
 public static class HudBuilder
 {
@@ -34,6 +32,9 @@ public static class HudBuilder
     };
 
     private static readonly string[] stepKeys = { "Shape", "Candy", "Pop", "Tap" };
+
+    /// <summary>The game scene's interface line: the HUD over the scene, with the player's progress record.</summary>
+    public static void install(Scene scene, GameSceneParts parts) => build(scene, parts.gameData._data);
 
     public static HudParts build(Scene scene, DataSO? data)
     {

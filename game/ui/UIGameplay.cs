@@ -13,6 +13,8 @@ public class UIGameplay : Behaviour
     public List<UIMechanicPanel> _mechanicPanels = new();
     public GameObject? _generalPanel;
     public CanvasGroup? _canvasGroup;
+    private GameMechanics _lastMechanic;
+    private int _lastMechanicFrame = -1;
 
     protected override void OnEnable()
     {
@@ -37,13 +39,23 @@ public class UIGameplay : Behaviour
             _canvasGroup.DOKill();
             _canvasGroup.Alpha = 1f;
         }
+        // the sequencer may hear the load first and announce the level's first mechanic before this
+        // handler runs; the panels opened above must then be set for that mechanic again
+        if (_lastMechanicFrame == Time.FrameCount) applyMechanic(_lastMechanic);
     }
 
     public void onMechanicChange(object sender, Event<GameMechanics> e)
     {
+        _lastMechanic = e.data;
+        _lastMechanicFrame = Time.FrameCount;
+        applyMechanic(e.data);
+    }
+
+    private void applyMechanic(GameMechanics mechanic)
+    {
         foreach (var panel in _mechanicPanels)
         {
-            if (panel.mechanic == e.data) panel.show();
+            if (panel.mechanic == mechanic) panel.show();
             else panel.hide();
         }
     }

@@ -11,9 +11,8 @@ namespace Game.Tests.UI;
 /// The real game scene with its HUD, and stand-in mechanics of the test's choosing in the level sequence
 /// (the shipped game has none yet): the level cycle's events drive the HUD as they will in play.
 /// </summary>
-public abstract class HudSceneTest : DataFolderTest
+public abstract class HudSceneTest : GameSceneTest
 {
-    protected GameSceneFlow.Parts Game = null!;
     protected HudParts Hud = null!;
     protected readonly List<LevelCycleTests.TestMechanic> Mechanics = new();
     protected readonly List<string> Seen = new();
@@ -45,16 +44,13 @@ public abstract class HudSceneTest : DataFolderTest
     /// <summary>Boots the saves and the game scene with the given mechanics; the first frame has not run yet.</summary>
     protected void StartGame(params GameMechanics[] mechanics)
     {
-        Scenes.Register("Boot", s => PersistenceSetup.addDatabase(s, PersistenceSetup.shippedSaveList()));
-        Scenes.Load("Boot");
-        Scenes.Register("GameScene", s => Game = GameSceneFlow.build(s));
-        Scenes.Load("GameScene");
+        Boot();
         foreach (var kind in mechanics)
         {
             var m = new GameObject("Mechanic " + kind).AddComponent<LevelCycleTests.TestMechanic>();
             m._mechanic = kind;
             Mechanics.Add(m);
-            Game.manager._mechanics.Add(m);
+            GameSceneBuilder.addMechanic(Game, m);
         }
         Hud = EngineObject.FindFirstObjectByType<HudParts>()!;
         new GameObject("recorder").AddComponent<Recorder>().seen = Seen;
@@ -63,13 +59,17 @@ public abstract class HudSceneTest : DataFolderTest
 
     protected DataSO Data => PersistenceSetup.dataSO;
 
-    /// <summary>A quick click at the middle of an element, as the scripted player taps what it sees.</summary>
+    /// <summary>A quick click (down and up before the next frame) at the middle of an element, where it is drawn.</summary>
     protected static void Tap(Component element)
     {
-        var rect = element.GetComponent<RectTransform>()!.ScreenRect;
-        Pointer.Click(rect.Center);
+        Pointer.Click(Center(element));
         Frames(1);
     }
+
+    /// <summary>A press held for some frames at the middle of an element, where it is drawn.</summary>
+    protected static void PressOn(Component element, int holdFrames = 3) => PressAtPixel(Center(element), holdFrames);
+
+    protected LevelManager Manager => Game.flow.manager;
 
     protected static bool Shown(Component c) => c.GameObject.ActiveInHierarchy;
 
