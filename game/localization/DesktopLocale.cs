@@ -7,7 +7,10 @@ using Engine;
 /// </summary>
 public sealed class DesktopLocale : IDisposable
 {
+    /// <summary>What was asked, in order (for tests; emptied with the world).</summary>
     public static readonly List<string> calls = new();
+
+    static DesktopLocale() => World.Resetting += calls.Clear;
 
     public bool disposed { get; private set; }
 

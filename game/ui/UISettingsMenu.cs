@@ -15,7 +15,8 @@ public class UISettingsMenu : Behaviour
     public UISwitch? _vibrationSwitch;
     private bool _applying;
 
-    protected override void Start()
+    // when the menu is made, not when it is first opened, so that it never shows other values for a frame
+    protected override void Awake()
     {
         if (_data is null) return;
         _applying = true;

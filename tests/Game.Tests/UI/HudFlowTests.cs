@@ -180,7 +180,7 @@ public class HudFlowTests : HudSceneTest
             Assert.Equal("Drück das Gelee in Form", TextOf("Instruction Text"));
             Assert.Equal("Level 1", Hud.levelNumber._text!.Value);
             Assert.Equal("Nächstes Level", Hud.nextLevelButton.GameObject.GetComponentInChildren<Text>(includeInactive: true)!.Value);
-            Assert.Equal("de-DE", Localization.countryCode);
+            Assert.Equal("de-DE", global::Localization.countryCode);
         }
         finally
         {
