@@ -10,16 +10,24 @@ namespace Engine.UI;
 internal static unsafe class UIDraw
 {
     private const int CornerSegments = 10;
-    private const int ShadowLayers = 7;
+    private const int ShadowLayers = 10;
 
-    public static void Begin()
+    private static int _targetHeight;
+    private static float _pixelScale = 1f;
+
+    public static void Begin(RenderTexture? target)
     {
         Rlgl.DrawRenderBatchActive();
-        Graphics.SetRenderTarget(null);
+        Graphics.SetRenderTarget(target);
+        // layout is in screen pixels; a high-density window has more render pixels than screen pixels
+        int w = target?.Width ?? Raylib.GetScreenWidth();
+        int h = target?.Height ?? Raylib.GetScreenHeight();
+        _targetHeight = target?.Height ?? Raylib.GetRenderHeight();
+        _pixelScale = target is null ? (float)Raylib.GetRenderHeight() / Math.Max(1, h) : 1f;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0, 0, 1);
+        Rlgl.Ortho(0, w, h, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -39,6 +47,7 @@ internal static unsafe class UIDraw
         Rlgl.PopMatrix();
         Rlgl.EnableDepthMask();
         Rlgl.EnableDepthTest();
+        Graphics.SetRenderTarget(null);
     }
 
     public static RlColor ToRl(Color c) =>
@@ -116,14 +125,17 @@ internal static unsafe class UIDraw
     private static void DrawShadow(Image img, in UIRect rect, float radius, Color color, Vector2 offset, float softness)
     {
         // layered rounded shapes, widest and faintest first: a soft edge without a blur pass
-        float layerAlpha = color.A / ShadowLayers * 1.6f;
+        // each layer is a little smaller and adds a little alpha, so the shadow's density ramps up smoothly
+        // from its soft outer edge to the shape's own edge
+        float layerAlpha = color.A / ShadowLayers;
         for (int i = 0; i < ShadowLayers; i++)
         {
-            float grow = softness * (1f - (float)i / ShadowLayers) * 0.5f;
+            float grow = softness * (1f - (float)i / ShadowLayers) * 0.5f - softness * 0.12f;
             var r = new UIRect(rect.X + offset.X - grow, rect.Y + offset.Y - grow, rect.Width + grow * 2, rect.Height + grow * 2);
-            var c = ToRl(color.WithAlpha(MathF.Min(1f, layerAlpha * (0.35f + 0.65f * i / ShadowLayers))));
+            if (r.Width <= 0 || r.Height <= 0) continue;
+            var c = ToRl(color.WithAlpha(MathF.Min(1f, layerAlpha)));
             if (img.Ellipse) DrawEllipse(r, c);
-            else Raylib.DrawRectangleRounded(Rec(r), MathF.Min(1f, 2f * (radius + grow) / MathF.Min(r.Width, r.Height)), CornerSegments, c);
+            else Raylib.DrawRectangleRounded(Rec(r), Math.Clamp(2f * (radius + grow) / MathF.Min(r.Width, r.Height), 0f, 1f), CornerSegments, c);
         }
     }
 
@@ -149,10 +161,18 @@ internal static unsafe class UIDraw
                 break;
         }
         DrawShape(img, rect, radius, color);
-        Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
     }
 
-    private static void Clip(int x, int y, int w, int h) => Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
+    /// <summary>Clips what follows to a rectangle of screen pixels (the scissor counts rows from the target's bottom).</summary>
+    private static void Clip(int x, int y, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        float k = _pixelScale;
+        Rlgl.Scissor((int)(x * k), (int)(_targetHeight - (y + h) * k), (int)(Math.Max(0, w) * k), (int)(Math.Max(0, h) * k));
+    }
 
     // ---- raw images ----
 

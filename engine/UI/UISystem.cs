@@ -43,6 +43,9 @@ public static class UISystem
         }
     }
 
+    /// <summary>Where the interface is drawn: null for the window, else a render texture of the screen's size (tests, captures).</summary>
+    public static RenderTexture? TargetTexture { get; set; }
+
     /// <summary>The button a held press started on, if any.</summary>
     public static Button? PressedButton => _pressed;
 
@@ -69,6 +72,7 @@ public static class UISystem
         Array.Clear(_entries, 0, _entryCount);
         _entryCount = 0;
         _pressed = null;
+        TargetTexture = null;
         UIFont.ResetDefault();
     }
 
@@ -309,7 +313,7 @@ public static class UISystem
         if (!Graphics.IsReady || _canvases.Count == 0) return;
         Build();
         if (_entryCount == 0) return;
-        UIDraw.Begin();
+        UIDraw.Begin(TargetTexture);
         for (int i = 0; i < _entryCount; i++)
         {
             ref var e = ref _entries[i];

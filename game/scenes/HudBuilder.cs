@@ -18,7 +18,7 @@ public static class HudBuilder
     public static readonly Color plum = Color.FromHex("#6E2A4C");
     public static readonly Color blush = Color.FromHex("#F9DCE6");
     public static readonly Color card = new(1f, 1f, 1f, 0.94f);
-    public static readonly Color shadow = new(0.36f, 0.1f, 0.24f, 0.30f);
+    public static readonly Color shadow = new(0.36f, 0.1f, 0.24f, 0.34f);
 
     public const float nextButtonSlide = 900f;
 
@@ -214,12 +214,12 @@ public static class HudBuilder
 
         var menu = RectTransform.Create("Settings Menu", canvasRect.Transform).Stretch();
         menu.GameObject.AddComponent<CanvasGroup>();
-        var panel = RectTransform.Create("Card", menu.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(820, 720), new Vector2(0, 60));
+        var panel = RectTransform.Create("Card", menu.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(820, 840), new Vector2(0, 60));
         roundedPanel(panel, Color.White, 70, true).ShadowSoftness = 40;
         var title = text(parts, panel.Transform, "Title", "Settings", 80, berryDeep);
-        title.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(700, 110), new Vector2(0, -100));
+        title.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(700, 110), new Vector2(0, -95));
 
-        var (soundButton, soundImage) = toggleRow(parts, panel.Transform, "Sound", 70);
+        var (soundButton, soundImage) = toggleRow(parts, panel.Transform, "Sound", 100);
         var sound = soundButton.GameObject.AddComponent<UIStateButton>();
         sound._button = soundButton;
         sound._buttonImage = soundImage;
@@ -231,7 +231,7 @@ public static class HudBuilder
         sound._audioSource = source;
         parts.settings._soundButton = sound;
 
-        var (vibrationButton, vibrationImage) = toggleRow(parts, panel.Transform, "Vibration", -110);
+        var (vibrationButton, vibrationImage) = toggleRow(parts, panel.Transform, "Vibration", -70);
         var vibration = vibrationButton.GameObject.AddComponent<UISwitch>();
         vibration._button = vibrationButton;
         vibration._on = UISprites.toggleOn;
@@ -243,7 +243,7 @@ public static class HudBuilder
         parts.settings._vibrationSwitch = vibration;
         _ = vibrationImage;
 
-        parts.settingsClose = bigButton(parts, panel.Transform, "Close Button", "Close", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(420, 130), new Vector2(0, 60), withArrow: false);
+        parts.settingsClose = bigButton(parts, panel.Transform, "Close Button", "Close", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(420, 130), new Vector2(0, 64), withArrow: false);
         parts.settingsClose.OnClick += parts.settings.close;
     }
 
@@ -328,8 +328,8 @@ public static class HudBuilder
         if (withShadow)
         {
             image.ShadowColor = shadow;
-            image.ShadowOffset = new Vector2(0, 12);
-            image.ShadowSoftness = 28;
+            image.ShadowOffset = new Vector2(0, 10);
+            image.ShadowSoftness = 34;
         }
         return image;
     }
@@ -358,11 +358,11 @@ public static class HudBuilder
         gloss.AnchorMin = new Vector2(0, 0.5f);
         gloss.AnchorMax = Vector2.One;
         gloss.Pivot = new Vector2(0.5f, 1f);
-        gloss.SizeDelta = new Vector2(-size.Y * 0.5f, -14);
-        gloss.AnchoredPosition = new Vector2(0, -10);
+        gloss.SizeDelta = new Vector2(-size.Y * 0.7f, -size.Y * 0.16f);
+        gloss.AnchoredPosition = new Vector2(0, -size.Y * 0.09f);
         var glossImage = gloss.GameObject.AddComponent<Image>();
-        glossImage.Color = new Color(1, 1, 1, 0.22f);
-        glossImage.CornerRadius = size.Y * 0.25f;
+        glossImage.Color = new Color(1, 1, 1, 0.17f);
+        glossImage.CornerRadius = size.Y * 0.2f;
         glossImage.RaycastTarget = false;
         var label = text(parts, rect.Transform, "Label", key, size.Y * 0.4f, Color.White);
         label.ShadowColor = berryDeep.WithAlpha(0.55f);
