@@ -10,8 +10,7 @@ namespace Engine.UI;
 internal static unsafe class UIDraw
 {
     private const int CornerSegments = 10;
-    private const int ShadowLayers = 10;
-
+    
     private static int _targetHeight;
     private static float _pixelScale = 1f;
 
@@ -124,20 +123,56 @@ internal static unsafe class UIDraw
 
     private static void DrawShadow(Image img, in UIRect rect, float radius, Color color, Vector2 offset, float softness)
     {
-        // layered rounded shapes, widest and faintest first: a soft edge without a blur pass
-        // each layer is a little smaller and adds a little alpha, so the shadow's density ramps up smoothly
-        // from its soft outer edge to the shape's own edge
-        float layerAlpha = color.A / ShadowLayers;
-        for (int i = 0; i < ShadowLayers; i++)
+        // one nine-sliced draw of a blurred rounded rectangle: corners keep their shape at any panel size
+        float soft = MathF.Max(1f, softness);
+        if (img.Ellipse) radius = MathF.Min(rect.Width, rect.Height) * 0.5f;
+        var (texture, border) = ShadowTexture(radius, soft);
+        uint id = texture.TextureId;
+        if (id == 0) return;
+        var tex = new Raylib_cs.Texture2D { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        float half = soft * 0.5f;
+        var dest = new Rectangle(rect.X + offset.X - half, rect.Y + offset.Y - half, rect.Width + soft, rect.Height + soft);
+        var info = new NPatchInfo
         {
-            float grow = softness * (1f - (float)i / ShadowLayers) * 0.5f - softness * 0.12f;
-            var r = new UIRect(rect.X + offset.X - grow, rect.Y + offset.Y - grow, rect.Width + grow * 2, rect.Height + grow * 2);
-            if (r.Width <= 0 || r.Height <= 0) continue;
-            var c = ToRl(color.WithAlpha(MathF.Min(1f, layerAlpha)));
-            if (img.Ellipse) DrawEllipse(r, c);
-            else Raylib.DrawRectangleRounded(Rec(r), Math.Clamp(2f * (radius + grow) / MathF.Min(r.Width, r.Height), 0f, 1f), CornerSegments, c);
-        }
+            Source = new Rectangle(0, 0, texture.Width, texture.Height),
+            Left = border, Top = border, Right = border, Bottom = border,
+            Layout = NPatchLayout.NinePatch,
+        };
+        Raylib.DrawTextureNPatch(tex, info, dest, Vector2.Zero, 0f, ToRl(color));
     }
+
+    private static readonly Dictionary<(int, int), (Engine.Texture2D, int)> _shadows = new();
+
+    /// <summary>
+    /// A white texture whose alpha is a rounded rectangle of the given corner radius blurred over the given
+    /// width (both in pixels, rounded to whole pixels); made once per pair and kept.
+    /// </summary>
+    private static (Engine.Texture2D texture, int border) ShadowTexture(float radius, float soft)
+    {
+        int r = Math.Max(0, (int)MathF.Round(radius)), s = Math.Max(1, (int)MathF.Round(soft));
+        if (_shadows.TryGetValue((r, s), out var made)) return made;
+        int border = r + s + 1;
+        int n = border * 2 + 2;
+        var texture = new Engine.Texture2D(n, n, $"UIShadow{r}x{s}");
+        var pixels = new Color[n * n];
+        // the shape spans the texture less half the blur on each side; d is its signed distance
+        float c = n * 0.5f, b = (n - s) * 0.5f;
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float qx = MathF.Abs(x + 0.5f - c) - (b - r), qy = MathF.Abs(y + 0.5f - c) - (b - r);
+                float d = MathF.Sqrt(MathF.Max(qx, 0f) * MathF.Max(qx, 0f) + MathF.Max(qy, 0f) * MathF.Max(qy, 0f))
+                    + MathF.Min(MathF.Max(qx, qy), 0f) - r;
+                float t = Math.Clamp(0.5f - d / s, 0f, 1f);
+                pixels[y * n + x] = new Color(1, 1, 1, t * t * (3 - 2 * t));
+            }
+        texture.SetPixels(pixels);
+        made = (texture, border);
+        _shadows[(r, s)] = made;
+        return made;
+    }
+
+    internal static void ForgetShadows() => _shadows.Clear();
 
     private static void DrawFilled(Image img, in UIRect rect, float radius, Color color)
     {

@@ -74,6 +74,7 @@ public static class UISystem
         _pressed = null;
         TargetTexture = null;
         UIFont.ResetDefault();
+        UIDraw.ForgetShadows();
     }
 
     // ---- layout ----
