@@ -53,6 +53,16 @@ internal static class RenderSystem
         if (!Graphics.IsReady) return;
         var previous = Graphics.ActiveRenderTarget;
         Graphics.SetRenderTarget(cam.TargetTexture);
+        bool partial = !cam.Rect.IsFull;
+        if (partial)
+        {
+            // a camera that clears leaves black bars around its rect; drawing stays inside the rect
+            if (cam.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor) Graphics.Clear(Color.Black, clearDepth: true);
+            var (w, h) = Graphics.TargetSize;
+            var (x, y, rw, rh) = cam.Rect.ToPixels(w, h);
+            Graphics.SetViewport(x, y, rw, rh);
+            Graphics.SetScissor(x, y, rw, rh);
+        }
         var view = cam.WorldToCameraMatrix;
         var proj = cam.ProjectionMatrix;
         Graphics.SetViewProjection(view, proj);
@@ -96,8 +106,11 @@ internal static class RenderSystem
         SortStable(_transparent, static e => e.key);
         foreach (var e in _opaque) e.r.Draw(e.m);
         foreach (var e in _transparent) e.r.Draw(e.m);
+        if (partial) Graphics.ClearScissor();
         Graphics.SetRenderTarget(previous);
     }
+
+    private static Vector4? SkyColor(Material? sky, string? name) => sky is not null && name is not null ? sky.GetVector(name) : null;
 
     /// <summary>Light, ambient and sky colours for the shader about to draw.</summary>
     public static void SetSceneUniforms(ShaderProgram p)
@@ -110,8 +123,8 @@ internal static class RenderSystem
         var a = RenderSettings.AmbientLight;
         ShaderProgram.SetVector3(p.Location("_AmbientColor"), new Vector3(a.R, a.G, a.B));
         var sky = RenderSettings.Skybox;
-        ShaderProgram.SetVector(p.Location("_SkyTopColor"), sky?.GetVector("_TopColor") ?? new Vector4(0.8f, 0.9f, 1f, 1f));
-        ShaderProgram.SetVector(p.Location("_SkyBottomColor"), sky?.GetVector("_BottomColor") ?? new Vector4(1f, 1f, 1f, 1f));
+        ShaderProgram.SetVector(p.Location("_SkyTopColor"), SkyColor(sky, RenderSettings.SkyTopColorName) ?? new Vector4(0.8f, 0.9f, 1f, 1f));
+        ShaderProgram.SetVector(p.Location("_SkyBottomColor"), SkyColor(sky, RenderSettings.SkyBottomColorName) ?? new Vector4(1f, 1f, 1f, 1f));
     }
 
     // insertion sort, stable: a handful of items, and List.Sort would allocate a comparison delegate every
