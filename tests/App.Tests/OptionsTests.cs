@@ -30,7 +30,9 @@ public class OptionsTests
         try
         {
             GameApp.Configure(AppOptions.Parse(new[] { "--lang", "es-ES" }));
-            Assert.Equal(("es", "ES"), (Engine.DeviceLanguage.Code, Engine.DeviceLanguage.Country));
+            Assert.Equal("es", Engine.DeviceLanguage.Code);
+            var locale = Engine.Platform.DesktopLocale.FromEnvironment(Engine.DeviceLanguage.OverrideLocale);
+            Assert.Equal(("es", "ES"), (locale.Language, locale.Country));
         }
         finally
         {
