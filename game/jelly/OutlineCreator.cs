@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 
 /// <summary>
 /// Draws the target shape as an overlay that shows the player where to press: a camera that copies the
@@ -20,6 +21,8 @@ public class OutlineCreator : Behaviour
     public float _resolutionFactor = 0.5f;
     /// <summary>The pass that turns the silhouette into the outline (shader "outline").</summary>
     public Material? _edgeMaterial;
+    /// <summary>The interface's image over the scene that shows the outline (the shaping panel fades it in and out).</summary>
+    public RawImage? _outlineImage;
 
     private RenderTexture? _outlineRenderTexture;
     private RenderTexture? _silhouette;
@@ -45,7 +48,11 @@ public class OutlineCreator : Behaviour
     /// <summary>How often the silhouette was drawn (diagnostics and tests).</summary>
     public int renders { get; private set; }
 
-    protected override void Start() => ensureTextures();
+    protected override void Start()
+    {
+        ensureTextures();
+        showInImage();
+    }
 
     public void setMesh(Mesh mesh) => _meshFilter.SharedMesh = mesh;
 
@@ -58,6 +65,7 @@ public class OutlineCreator : Behaviour
         _outlineCamera.NearClipPlane = main.NearClipPlane;
         _outlineCamera.FarClipPlane = main.FarClipPlane;
         bool resized = ensureTextures();
+        showInImage();
         var mesh = _meshFilter.SharedMesh;
         var pose = _outlineCamera.Transform;
         bool changed = resized || !ReferenceEquals(mesh, _drawnMesh) || (mesh?.Version ?? -1) != _drawnMeshVersion
@@ -73,6 +81,22 @@ public class OutlineCreator : Behaviour
         _drawnRotation = pose.Rotation;
         _drawnFov = _outlineCamera.FieldOfView;
         renders++;
+    }
+
+    /// <summary>
+    /// The image shows the texture, and of it exactly the part under the image's rectangle, so that the
+    /// outline lies over the shape on the screen wherever the interface placed the image.
+    /// </summary>
+    private void showInImage()
+    {
+        if (_outlineImage is null || _outlineRenderTexture is null) return;
+        _outlineImage.Texture = _outlineRenderTexture;
+        var rect = _outlineImage.GetComponent<RectTransform>();
+        if (rect is null || Screen.Width <= 0 || Screen.Height <= 0) return;
+        var r = rect.ScreenRect;
+        float w = Screen.Width, h = Screen.Height;
+        // texture coordinates count v upwards from the bottom of the screen
+        _outlineImage.UVRect = new Vector4(r.X / w, 1f - (r.Y + r.Height) / h, r.Width / w, r.Height / h);
     }
 
     private static float angleBetween(Quaternion a, Quaternion b)

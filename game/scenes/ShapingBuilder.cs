@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 using VelmoLib;
 
 /// <summary>
@@ -40,6 +41,20 @@ public static class ShapingBuilder
 
     /// <summary>The game scene's entry: builds the mechanic over the set's jelly and hands it to the level flow.</summary>
     public static BaseMechanic mechanic(Scene scene, GameSceneParts game) => build(scene, game.set).mechanic;
+
+    /// <summary>The interface's part: the shaping panel's outline image covers the screen and shows the outline creator's texture.</summary>
+    public static void wireOutline(Scene scene, GameSceneParts game)
+    {
+        var hud = EngineObject.FindFirstObjectByType<HudParts>();
+        var outline = EngineObject.FindFirstObjectByType<OutlineCreator>();
+        if (hud is null || outline is null) return;
+        foreach (var panel in hud.panels)
+        {
+            if (panel is not UIMeshManipulation { _outlineImage: { } image }) continue;
+            image.GetComponent<RectTransform>()?.Stretch();
+            outline._outlineImage = image;
+        }
+    }
 
     public static Parts build(Scene scene, GameSetParts set, string? toolsFolder = null)
     {

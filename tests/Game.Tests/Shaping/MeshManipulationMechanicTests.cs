@@ -30,8 +30,9 @@ public class MeshManipulationMechanicTests : ShapingSceneTest
         BootShaping();
         var tool = PickTool("round_press");
         Vector3 start = tool.Transform.Position;
-        // a press on an empty spot (the sky) keeps the tool
-        var empty = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.08f);
+        // a press on an empty spot (the sky between the interface and the jelly) keeps the tool
+        var empty = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.27f);
+        Assert.Null(Engine.UI.UISystem.Raycast(empty));
         PressDown(empty);
         Assert.Same(tool, Mechanic.currentManipulator);
         Assert.Equal(start, tool.Transform.Position);
