@@ -59,6 +59,9 @@ public sealed class ParticleSystem : Renderer
     /// <summary>The sprite of every quad (none: <see cref="ParticleSprites.SoftRound"/>).</summary>
     public Texture? Texture;
 
+    /// <summary>While set, frames do not advance the system (it keeps drawing as it is); <see cref="Simulate"/> still does.</summary>
+    public bool Paused;
+
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
     private float _time;
@@ -173,7 +176,10 @@ public sealed class ParticleSystem : Renderer
         WriteMesh();
     }
 
-    protected override void Update() => Simulate(Time.DeltaTime);
+    protected override void Update()
+    {
+        if (!Paused) Simulate(Time.DeltaTime);
+    }
 
     private void EnsureCapacity()
     {

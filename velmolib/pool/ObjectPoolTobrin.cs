@@ -1,0 +1,64 @@
+using Engine;
+
+namespace VelmoLib;
+
+/// <summary>
+/// The older pool: like <see cref="ObjectPool"/>, but an object's keys live in its <see cref="PooledObject"/>
+/// (set from the acquire call when the pool makes it), released objects are parked under
+/// <see cref="unusedObjectParent"/>, and releasing an object the pool does not hold destroys it.
+/// </summary>
+public class ObjectPoolTobrin : BaseSingleton<ObjectPoolTobrin>
+{
+    /// <summary>Objects this pool class has made (its own counter); never reset.</summary>
+    public static uint s_entityCount;
+
+    public Dictionary<int, Dictionary<int, List<GameObject>>>? _availableDict = new();
+    public Dictionary<int, Dictionary<int, List<GameObject>>>? _inUseDict = new();
+    public GameObject? unusedObjectParent;
+
+    public GameObject acquire(int categoryType, int entityType, Func<GameObject> generatorFunction)
+    {
+        var available = getEntityList(getCategory(categoryType), entityType);
+        var inUse = getEntityList(getCategoryInUse(categoryType), entityType);
+        var o = PoolMaps.takeOldest(available, inUse, LogLevel.Error);
+        if (o is null)
+        {
+            o = generatorFunction();
+            PoolMaps.fileNew(o, ref s_entityCount, inUse);
+            o.GetComponentInChildren<PooledObject>(includeInactive: true)?.init(categoryType, entityType);
+            return o;
+        }
+        o.SetActive(true);
+        o.GetComponentInChildren<PooledObject>(includeInactive: true)?.prepareForReuse();
+        return o;
+    }
+
+    public void release(GameObject entity)
+    {
+        var c = EngineObject.IsAlive(entity) ? entity.GetComponentInChildren<PooledObject>(includeInactive: true) : null;
+        var inUse = c is null ? null : getEntityList(getCategoryInUse(c.categoryType), c.entityType);
+        if (c is null || !inUse!.Remove(entity))
+        {
+            Log.Warning($"GameObject {entity} is not a member of ObjectPool system. Destroyed");
+            EngineObject.Destroy(entity);
+            return;
+        }
+        entity.SetActive(false);
+        getEntityList(getCategory(c.categoryType), c.entityType).Add(entity);
+        if (unusedObjectParent is not null) entity.Transform.SetParent(unusedObjectParent.Transform);
+    }
+
+    public Dictionary<int, List<GameObject>> getCategory(int categoryType) => PoolMaps.category(_availableDict ??= new(), categoryType);
+
+    public Dictionary<int, List<GameObject>> getCategoryInUse(int categoryType) => PoolMaps.category(_inUseDict ??= new(), categoryType);
+
+    public List<GameObject> getEntityList(Dictionary<int, List<GameObject>> map, int entityType) => PoolMaps.entityList(map, entityType);
+
+    protected override void OnDisable()
+    {
+        _availableDict?.Clear();
+        _inUseDict?.Clear();
+        _availableDict = null;
+        _inUseDict = null;
+    }
+}
