@@ -87,4 +87,19 @@ public class PooledBurstEffectTests : EngineTest
         Seconds(1f);
         Assert.True(v.isReleased);
     }
+
+    [Fact]
+    public void The_shipped_sparkle_burst_template_is_a_pooled_effect()
+    {
+        var template = Engine.Templates.TemplateLoader.Load("templates/sparkle_burst.json");
+        Assert.NotNull(template);
+        new VfxScene(new VFXFactoryEntity(VFXType.GrassImpact, template));
+        var v = PlayAt(new Vector3(0f, 1f, 0f));
+        Frames(2);
+        Assert.Equal(60, v.systems.Single().ParticleCount);
+        Seconds(1.2f);
+        Assert.True(v.isReleased);
+        Assert.Same(v, PlayAt(Vector3.Zero));
+        Assert.Empty(Logs.Errors);
+    }
 }
