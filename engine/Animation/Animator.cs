@@ -90,15 +90,12 @@ public sealed class Animator : Behaviour
     {
         if (!_built) Build();
         bool found = false;
-        for (int i = 0; i < _layers.Length; i++)
+        for (int i = NextLayerWith(stateNameHash, layer, 0, out int s); i >= 0; i = NextLayerWith(stateNameHash, layer, i + 1, out s))
         {
-            if (layer != AllLayers && layer != i) continue;
-            int s = _layers[i].Find(stateNameHash);
-            if (s < 0) continue;
             found = true;
             _layers[i].Play(this, s, normalizedTime);
         }
-        if (!found) Log.Warning($"[Animator::Play] {Name}: no state {stateNameHash} in layer {(layer == AllLayers ? "any" : layer.ToString(System.Globalization.CultureInfo.InvariantCulture))}");
+        if (!found) WarnNoState("Play", stateNameHash, layer);
         ApplyPose();
     }
 
@@ -112,20 +109,28 @@ public sealed class Animator : Behaviour
     public void CrossFade(int stateNameHash, float normalizedTransitionDuration, int layer = AllLayers, float normalizedTimeOffset = float.NegativeInfinity, float normalizedTransitionTime = 0f)
     {
         if (!_built) Build();
-        bool found = false;
-        for (int i = 0; i < _layers.Length; i++)
-        {
-            if (layer != AllLayers && layer != i) continue;
-            int s = _layers[i].Find(stateNameHash);
-            if (s < 0) continue;
-            found = true;
-            float offset = float.IsNegativeInfinity(normalizedTimeOffset) ? 0f : normalizedTimeOffset;
-            _layers[i].StartFade(this, s, normalizedTransitionDuration, offset, normalizedTransitionTime);
-            if (layer == AllLayers) break;
-        }
-        if (!found) Log.Warning($"[Animator::CrossFade] {Name}: no state {stateNameHash}");
+        // without a layer, the first layer that has the state fades
+        int i = NextLayerWith(stateNameHash, layer, 0, out int s);
+        if (i < 0) WarnNoState("CrossFade", stateNameHash, layer);
+        else _layers[i].StartFade(this, s, normalizedTransitionDuration, float.IsNegativeInfinity(normalizedTimeOffset) ? 0f : normalizedTimeOffset, normalizedTransitionTime);
         ApplyPose();
     }
+
+    /// <summary>The first layer from <paramref name="from"/> on (only <paramref name="layer"/> unless all) that has the state, or -1.</summary>
+    private int NextLayerWith(int stateNameHash, int layer, int from, out int state)
+    {
+        for (int i = from; i < _layers.Length; i++)
+        {
+            if (layer != AllLayers && layer != i) continue;
+            state = _layers[i].Find(stateNameHash);
+            if (state >= 0) return i;
+        }
+        state = -1;
+        return -1;
+    }
+
+    private void WarnNoState(string operation, int stateNameHash, int layer) =>
+        Log.Warning($"[Animator::{operation}] {Name}: no state {stateNameHash} in {(layer == AllLayers ? "any layer" : "layer " + layer.ToString(System.Globalization.CultureInfo.InvariantCulture))}");
 
     public AnimatorStateInfo GetCurrentStateInfo(int layer) => _layers[layer].Info(this, next: false);
 

@@ -9,13 +9,11 @@ namespace VelmoLib;
 /// hides an object that is in use and files it as available again. Objects carry an
 /// <see cref="IPooledObject"/> component that names their keys.
 /// </summary>
-public class ObjectPool : BaseSingleton<ObjectPool>
+public class ObjectPool : KeyedPool<ObjectPool>
 {
     /// <summary>Objects this pool class has made; the number goes into their names and is never reset.</summary>
     public static uint s_entityCount;
 
-    public Dictionary<int, Dictionary<int, List<GameObject>>>? _availableDict = new();
-    public Dictionary<int, Dictionary<int, List<GameObject>>>? _inUseDict = new();
 
     /// <summary>One object for the key pair: the oldest available one, shown and reset, or a new one from the generator.</summary>
     public GameObject acquire(int categoryType, int entityType, Func<GameObject> generatorFunction)
@@ -98,12 +96,6 @@ public class ObjectPool : BaseSingleton<ObjectPool>
         }
     }
 
-    public Dictionary<int, List<GameObject>> getCategory(int categoryType) => PoolMaps.category(_availableDict ??= new(), categoryType);
-
-    public Dictionary<int, List<GameObject>> getCategoryInUse(int categoryType) => PoolMaps.category(_inUseDict ??= new(), categoryType);
-
-    public List<GameObject> getEntityList(Dictionary<int, List<GameObject>> map, int entityType) => PoolMaps.entityList(map, entityType);
-
     private static bool keysOf(GameObject entity, out int category, out int type)
     {
         var c = EngineObject.IsAlive(entity) ? entity.GetComponentInChildren<IPooledObject>(includeInactive: true) : null;
@@ -116,13 +108,5 @@ public class ObjectPool : BaseSingleton<ObjectPool>
         category = c.categoryType;
         type = c.entityType;
         return true;
-    }
-
-    protected override void OnDisable()
-    {
-        _availableDict?.Clear();
-        _inUseDict?.Clear();
-        _availableDict = null;
-        _inUseDict = null;
     }
 }

@@ -7,13 +7,11 @@ namespace VelmoLib;
 /// (set from the acquire call when the pool makes it), released objects are parked under
 /// <see cref="unusedObjectParent"/>, and releasing an object the pool does not hold destroys it.
 /// </summary>
-public class ObjectPoolTobrin : BaseSingleton<ObjectPoolTobrin>
+public class ObjectPoolTobrin : KeyedPool<ObjectPoolTobrin>
 {
     /// <summary>Objects this pool class has made (its own counter); never reset.</summary>
     public static uint s_entityCount;
 
-    public Dictionary<int, Dictionary<int, List<GameObject>>>? _availableDict = new();
-    public Dictionary<int, Dictionary<int, List<GameObject>>>? _inUseDict = new();
     public GameObject? unusedObjectParent;
 
     public GameObject acquire(int categoryType, int entityType, Func<GameObject> generatorFunction)
@@ -46,19 +44,5 @@ public class ObjectPoolTobrin : BaseSingleton<ObjectPoolTobrin>
         entity.SetActive(false);
         getEntityList(getCategory(c.categoryType), c.entityType).Add(entity);
         if (unusedObjectParent is not null) entity.Transform.SetParent(unusedObjectParent.Transform);
-    }
-
-    public Dictionary<int, List<GameObject>> getCategory(int categoryType) => PoolMaps.category(_availableDict ??= new(), categoryType);
-
-    public Dictionary<int, List<GameObject>> getCategoryInUse(int categoryType) => PoolMaps.category(_inUseDict ??= new(), categoryType);
-
-    public List<GameObject> getEntityList(Dictionary<int, List<GameObject>> map, int entityType) => PoolMaps.entityList(map, entityType);
-
-    protected override void OnDisable()
-    {
-        _availableDict?.Clear();
-        _inUseDict?.Clear();
-        _availableDict = null;
-        _inUseDict = null;
     }
 }

@@ -92,9 +92,8 @@ public class AnimatorComponent : Behaviour, IAnimator
 
     public void resetAnimation()
     {
-        var a = target(nameof(resetAnimation));
+        var a = served(nameof(resetAnimation));
         if (a is null) return;
-        logIfInactive(a);
         a.Enabled = true;
         a.Play(_currentAnimationHash, kAllLayers, 0f);
     }
@@ -114,51 +113,33 @@ public class AnimatorComponent : Behaviour, IAnimator
 
     public void changeSpeedMultiplier(float value)
     {
-        var a = target(nameof(changeSpeedMultiplier));
+        var a = served(nameof(changeSpeedMultiplier));
         if (a is null) return;
         _animationSpeed = value;
-        logIfInactive(a);
         a.SetFloat(kSpeedMultiplier, value);
     }
 
     public void changeOffset(float value)
     {
-        var a = target(nameof(changeOffset));
+        var a = served(nameof(changeOffset));
         if (a is null) return;
-        logIfInactive(a);
         _cycleOffset = value;
         a.SetFloat(kCycleOffset, value);
     }
 
-    public void changeParameter(string parameterName, float value)
-    {
-        var a = target(nameof(changeParameter));
-        if (a is null) return;
-        logIfInactive(a);
-        a.SetFloat(parameterName, value);
-    }
+    public void changeParameter(string parameterName, float value) => served(nameof(changeParameter))?.SetFloat(parameterName, value);
 
-    public void changeParameter(string parameterName, int value)
-    {
-        var a = target(nameof(changeParameter));
-        if (a is null) return;
-        logIfInactive(a);
-        a.SetInteger(parameterName, value);
-    }
+    public void changeParameter(string parameterName, int value) => served(nameof(changeParameter))?.SetInteger(parameterName, value);
 
-    public void changeParameter(string parameterName, bool value)
-    {
-        var a = target(nameof(changeParameter));
-        if (a is null) return;
-        logIfInactive(a);
-        a.SetBool(parameterName, value);
-    }
+    public void changeParameter(string parameterName, bool value) => served(nameof(changeParameter))?.SetBool(parameterName, value);
 
-    public void changeParameter(int parameterID, float value)
+    public void changeParameter(int parameterID, float value) => served(nameof(changeParameter))?.SetFloat(parameterID, value);
+
+    /// <summary>The animator for an operation that works on an inactive object too, with the information line about it.</summary>
+    private Animator? served(string operation)
     {
-        var a = target(nameof(changeParameter));
-        if (a is null) return;
-        logIfInactive(a);
-        a.SetFloat(parameterID, value);
+        var a = target(operation);
+        if (a is not null) logIfInactive(a);
+        return a;
     }
 }
