@@ -52,6 +52,24 @@ public static class TemplateLoader
         }
     }
 
+    /// <summary>
+    /// The template as one whose copies are reached through their main component <typeparamref name="T"/>
+    /// (on the root object); null with one error line when it does not load or its root has no such component.
+    /// </summary>
+    public static Prefab<T>? Load<T>(string assetPath) where T : Component
+    {
+        var prefab = Load(assetPath);
+        if (prefab is null) return null;
+        var full = TemplateAssets.Resolve(assetPath, out _)!;
+        var root = _loaded[full].root;
+        if (!root.Components.Any(c => typeof(T).IsAssignableFrom(c.Type)))
+        {
+            Log.Error($"[TemplateLoader::Load] {Path.GetFileName(full)}: root.components: no {typeof(T).Name} on the root object");
+            return null;
+        }
+        return new Prefab<T>(prefab.Name, prefab.Instantiate);
+    }
+
     /// <summary>Builds a copy of the template under the parent; null when the template does not load.</summary>
     public static GameObject? Instantiate(string assetPath, Transform? parent = null) => Load(assetPath)?.Instantiate(parent);
 

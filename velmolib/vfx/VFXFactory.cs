@@ -14,6 +14,9 @@ public class VFXFactory : Behaviour, IFactory
     public GameObject? _container;
     public FactoryType _factoryType = FactoryType.VFX;
 
+    // one generator per effect type, so handing out a pooled effect makes no new delegate
+    private readonly Dictionary<int, Func<GameObject>> _generators = new();
+
     protected override void Awake()
     {
         _container = new GameObject(ContainerName);
@@ -23,7 +26,12 @@ public class VFXFactory : Behaviour, IFactory
     public GameObject getEntity(int type)
     {
         var pool = ObjectPool.instance ?? throw new InvalidOperationException("[VFXFactory::getEntity] There is no ObjectPool in the scene.");
-        return pool.acquire((int)_factoryType, type, () => instantiatePrefab((VFXType)type));
+        if (!_generators.TryGetValue(type, out var generator))
+        {
+            generator = () => instantiatePrefab((VFXType)type);
+            _generators[type] = generator;
+        }
+        return pool.acquire((int)_factoryType, type, generator);
     }
 
     /// <summary>Not offered: effects are handed out one at a time.</summary>

@@ -133,6 +133,16 @@ public class TemplateTests : EngineTest
         Assert.Throws<ArgumentException>(() => TemplateTypes.Register(typeof(Rng)));
     }
 
+    [Fact]
+    public void A_template_can_be_loaded_as_one_reached_through_its_main_component()
+    {
+        Write("probe.json", $$"""{ "name": "P", "components": [ { "type": "{{Probe}}", "fields": { "Count": 9 } } ] }""");
+        var typed = TemplateLoader.Load<TemplateProbe>("templates/probe.json");
+        Assert.Equal(9, typed!.Instantiate().Count);
+        Assert.Null(TemplateLoader.Load<Engine.Particles.ParticleSystem>("templates/probe.json"));
+        Assert.Equal("[TemplateLoader::Load] probe.json: root.components: no ParticleSystem on the root object", Assert.Single(Logs.Errors));
+    }
+
     [Theory]
     [InlineData("""{ "mesh": "meshes/missing.obj" }""", "root.mesh", "does not exist")]
     [InlineData("""{ "children": [ { "mesh": "../outside.obj" } ] }""", "root.children[0].mesh", "leads outside the assets")]
