@@ -396,10 +396,12 @@ public sealed class ParticleSystem : Renderer
     internal override void Draw(Material material)
     {
         if (_count == 0) return;
-        if (ReferenceEquals(material, _ownMaterial))
+        // a material of the particle shader (this system's own, or a renderer copy of it) follows the
+        // system's blending and sprite
+        if (_ownMaterial is not null && ReferenceEquals(material.Shader, _ownMaterial.Shader))
         {
             material.Blend = Blending;
-            material.MainTexture = Texture ?? ParticleSprites.SoftRound;
+            if (Texture is not null || material.GetTexture("_BaseMap") is null) material.MainTexture = Texture ?? ParticleSprites.SoftRound;
         }
         var model = SimulationSpace == ParticleSimulationSpace.World ? Matrix4x4.Identity : Transform.LocalToWorldMatrix;
         Graphics.DrawMesh(_mesh, model, material);

@@ -50,6 +50,8 @@ public class ParticleRenderingGpuTests
             p.StartColor = p.StartColorB = new Color(1f, 0.6f, 0.2f, 1f);
         });
         ps.Emit(1);
+        // drawn through the renderer's own copy of the material, made before the first draw
+        Assert.NotNull(ps.Material);
         var bg = new Color(0.05f, 0.04f, 0.1f, 1f);
         int before = Graphics.DrawCalls;
         cam.Render();
