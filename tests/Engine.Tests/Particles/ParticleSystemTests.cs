@@ -218,6 +218,42 @@ public class ParticleSystemTests : EngineTest
         Assert.True(Vector3.Distance(expectedWorld, ps.Bounds.Center) < 1e-3f, $"bounds at {ps.Bounds.Center}");
     }
 
+    [Theory]
+    [InlineData(ParticleSimulationSpace.Local)]
+    [InlineData(ParticleSimulationSpace.World)]
+    public void A_turned_system_emits_along_its_own_up_and_gravity_still_pulls_down_the_world(ParticleSimulationSpace space)
+    {
+        var flying = Make(p =>
+        {
+            p.PlayOnAwake = false;
+            p.ShapeRadius = 0f;
+            p.ConeAngle = 0f;
+            p.StartSpeed = new Vector2(2f, 2f);
+            p.SimulationSpace = space;
+        });
+        var falling = Make(p =>
+        {
+            p.PlayOnAwake = false;
+            p.ShapeRadius = 0f;
+            p.StartSpeed = Vector2.Zero;
+            p.GravityModifier = 1f;
+            p.SimulationSpace = space;
+        });
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f); // up becomes -x
+        flying.Transform.Rotation = turn;
+        falling.Transform.Rotation = turn;
+        flying.Emit(1);
+        falling.Emit(1);
+        for (int i = 0; i < 30; i++)
+        {
+            flying.Simulate(1f / 60f);
+            falling.Simulate(1f / 60f);
+        }
+        Assert.True(Vector3.Distance(new Vector3(-1f, 0f, 0f), flying.Bounds.Center) < 1e-3f, $"flying {flying.Bounds.Center}");
+        // half a second of fall: g t^2 / 2, give or take the frame steps
+        Assert.True(Vector3.Distance(new Vector3(0f, Engine.Physics.Gravity.Y * 0.125f, 0f), falling.Bounds.Center) < 0.05f, $"falling {falling.Bounds.Center}");
+    }
+
     [Fact]
     public void Size_and_colour_over_life_shape_the_quads()
     {
