@@ -14,21 +14,11 @@ public class ObjectPool : KeyedPool<ObjectPool>
     /// <summary>Objects this pool class has made; the number goes into their names and is never reset.</summary>
     public static uint s_entityCount;
 
-
     /// <summary>One object for the key pair: the oldest available one, shown and reset, or a new one from the generator.</summary>
     public GameObject acquire(int categoryType, int entityType, Func<GameObject> generatorFunction)
     {
-        var available = getEntityList(getCategory(categoryType), entityType);
-        var inUse = getEntityList(getCategoryInUse(categoryType), entityType);
-        var o = PoolMaps.takeOldest(available, inUse, LogLevel.Warning);
-        if (o is null)
-        {
-            o = generatorFunction();
-            PoolMaps.fileNew(o, ref s_entityCount, inUse);
-            return o;
-        }
-        o.SetActive(true);
-        o.GetComponentInChildren<IPooledObject>(includeInactive: true)?.prepareForReuse();
+        var o = take(categoryType, entityType, generatorFunction, LogLevel.Warning, ref s_entityCount, out bool isNew);
+        if (!isNew) o.GetComponentInChildren<IPooledObject>(includeInactive: true)?.prepareForReuse();
         return o;
     }
 

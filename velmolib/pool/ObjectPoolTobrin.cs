@@ -16,18 +16,10 @@ public class ObjectPoolTobrin : KeyedPool<ObjectPoolTobrin>
 
     public GameObject acquire(int categoryType, int entityType, Func<GameObject> generatorFunction)
     {
-        var available = getEntityList(getCategory(categoryType), entityType);
-        var inUse = getEntityList(getCategoryInUse(categoryType), entityType);
-        var o = PoolMaps.takeOldest(available, inUse, LogLevel.Error);
-        if (o is null)
-        {
-            o = generatorFunction();
-            PoolMaps.fileNew(o, ref s_entityCount, inUse);
-            o.GetComponentInChildren<PooledObject>(includeInactive: true)?.init(categoryType, entityType);
-            return o;
-        }
-        o.SetActive(true);
-        o.GetComponentInChildren<PooledObject>(includeInactive: true)?.prepareForReuse();
+        var o = take(categoryType, entityType, generatorFunction, LogLevel.Error, ref s_entityCount, out bool isNew);
+        var pooled = o.GetComponentInChildren<PooledObject>(includeInactive: true);
+        if (isNew) pooled?.init(categoryType, entityType);
+        else pooled?.prepareForReuse();
         return o;
     }
 
