@@ -76,6 +76,7 @@ public sealed class ParticleSystem : Renderer
     private Vector2[] _uv = Array.Empty<Vector2>();
     private Color[] _colors = Array.Empty<Color>();
     private int _quadsWritten;
+    private float[] _distance = Array.Empty<float>();
     private Bounds _localBounds;
     private Material? _ownMaterial;
 
@@ -193,6 +194,7 @@ public sealed class ParticleSystem : Renderer
         _offsets = new Vector3[n * 4];
         _uv = new Vector2[n * 4];
         _colors = new Color[n * 4];
+        _distance = new float[n];
         for (int i = 0; i < n; i++)
         {
             _uv[i * 4] = new Vector2(0f, 0f);
@@ -355,6 +357,7 @@ public sealed class ParticleSystem : Renderer
         if (n == 0 && _quadsWritten == 0) return;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
+        SortForBlending(n);
         for (int i = 0; i < n; i++)
         {
             ref readonly var p = ref _particles[i];
@@ -388,6 +391,33 @@ public sealed class ParticleSystem : Renderer
         _localBounds = n == 0 ? default : Bounds.FromMinMax(min, max);
         _mesh.Bounds = _localBounds;
         _mesh.MarkChanged();
+    }
+
+    /// <summary>
+    /// For alpha blending the particles are kept farthest from the main camera first, so nearer ones cover
+    /// farther ones; additive blending needs no order.
+    /// </summary>
+    private void SortForBlending(int n)
+    {
+        if (Blending != BlendMode.Alpha || n < 2 || Camera.Main is not { } cam) return;
+        var eye = cam.Transform.Position;
+        if (SimulationSpace == ParticleSimulationSpace.Local && GameObjectOrNull is not null) eye = Transform.InverseTransformPoint(eye);
+        for (int i = 0; i < n; i++) _distance[i] = Vector3.DistanceSquared(_particles[i].Position, eye);
+        // insertion sort in place: from one frame to the next the order hardly changes
+        for (int i = 1; i < n; i++)
+        {
+            var p = _particles[i];
+            float d = _distance[i];
+            int j = i - 1;
+            while (j >= 0 && _distance[j] < d)
+            {
+                _particles[j + 1] = _particles[j];
+                _distance[j + 1] = _distance[j];
+                j--;
+            }
+            _particles[j + 1] = p;
+            _distance[j + 1] = d;
+        }
     }
 
     public override Bounds Bounds =>

@@ -282,6 +282,31 @@ public class ParticleSystemTests : EngineTest
         Assert.Equal(0.5f, c.A, 3);
     }
 
+    [Theory]
+    [InlineData(BlendMode.Alpha, true)]
+    [InlineData(BlendMode.Additive, false)]
+    public void Alpha_blended_particles_are_written_farthest_from_the_camera_first(BlendMode blending, bool sorted)
+    {
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0f, 0f, -10f);
+        var ps = Make(p =>
+        {
+            p.PlayOnAwake = false;
+            p.Shape = ParticleShape.Point;
+            p.StartSpeed = Vector2.Zero;
+            p.Blending = blending;
+        });
+        foreach (float z in new[] { -5f, 5f, 0f })
+        {
+            ps.Transform.Position = new Vector3(0f, 0f, z);
+            ps.SimulationSpace = ParticleSimulationSpace.World;
+            ps.Emit(1);
+        }
+        ps.Simulate(0f);
+        float[] written = { ps.Mesh.Vertices[0].Z, ps.Mesh.Vertices[4].Z, ps.Mesh.Vertices[8].Z };
+        Assert.Equal(sorted ? new[] { 5f, 0f, -5f } : new[] { -5f, 5f, 0f }, written);
+    }
+
     [Fact]
     public void Dead_particles_leave_collapsed_quads_behind()
     {
@@ -298,9 +323,12 @@ public class ParticleSystemTests : EngineTest
         Assert.All(ps.Mesh.Normals, n => Assert.Equal(Vector3.Zero, n));
     }
 
-    [Fact]
-    public void A_running_system_allocates_nothing_per_frame()
+    [Theory]
+    [InlineData(BlendMode.Additive)]
+    [InlineData(BlendMode.Alpha)] // sorted for the main camera every frame
+    public void A_running_system_allocates_nothing_per_frame(BlendMode blending)
     {
+        new GameObject("Camera").AddComponent<Camera>().Transform.Position = new Vector3(0f, 1f, -8f);
         var ps = Make(p =>
         {
             p.Duration = 0.5f;
@@ -313,6 +341,7 @@ public class ParticleSystemTests : EngineTest
             p.SimulationSpace = ParticleSimulationSpace.World;
             p.SizeOverLifetime = Curve.EaseInOut(0f, 1f, 1f, 0f);
             p.ColorOverLifetime = Gradient.Between(Color.White, Color.Clear);
+            p.Blending = blending;
         });
         Seconds(1f);
         long bytes = Allocations.PerBatch(() => Frames(1), warmUpFrames: 30);
