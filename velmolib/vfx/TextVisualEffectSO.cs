@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.UI;
 
 namespace VelmoLib;
 
@@ -15,12 +16,19 @@ public class TextVisualEffectSO : SOVisualEffect
     public void selfPlay(string text, Vector3 position, float duration, float scaleMultiplier)
     {
         _text = text;
-        selfPlay(position, duration, scaleMultiplier, null);
+        selfPlay(position, duration, scaleMultiplier, setText);
     }
 
     public void selfPlay(string text, Vector2 uiPosition)
     {
         _text = text;
-        selfPlay(uiPosition, null);
+        selfPlay(uiPosition, setText);
+    }
+
+    /// <summary>The first text of the effect shows the asset's text.</summary>
+    private void setText(VFXComponent effect)
+    {
+        var label = effect.GetComponentInChildren<Text>(includeInactive: true);
+        if (label is not null) label.Value = _text;
     }
 }

@@ -49,6 +49,8 @@ public class VFXComponent : Behaviour, IPooledObject
     {
         _initialPosition = Transform.Position;
         _initialLocalScale = Transform.LocalScale;
+        // a new effect is in use, not in its pool: released before its first frame, it still goes back
+        _isReleased = false;
         onAwake();
     }
 
@@ -159,6 +161,7 @@ public class VFXComponent : Behaviour, IPooledObject
             return;
         }
         this.dispatchEvent(new Event<GameObject>(PooledVFXReleased, GameObject));
+        if (_VFXFactory is null) onInitialize();
         if (_VFXFactory is null) Log.Error($"[VFXComponent::release] GameObject({GameObject}) has no factory of type {_factoryType} to go back to.");
         else _VFXFactory.releaseEntity(GameObject);
         _isReleased = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 using TestSupport;
 
 namespace VelmoLib.Tests.Vfx;
@@ -140,5 +141,49 @@ public class VFXComponentTests : EngineTest
         Assert.Contains(SOVisualEffect.MissingComponent, Logs.Errors);
         var played = _scene.pool.getEntityList(_scene.pool.getCategoryInUse((int)FactoryType.VFX), (int)VFXType.GrassCut);
         Assert.Equal(1, Assert.Single(played).GetComponent<CountingVFX>()!.plays);
+    }
+
+    /// <summary>A floating-text effect: the effect, its "Canvas", and a label under it.</summary>
+    private static readonly Prefab FloatingText = new("Floating", _ =>
+    {
+        var go = new GameObject("Floating");
+        go.SetActive(false);
+        go.AddComponent<CountingVFX>()._entityType = VFXType.GuidelineMarker;
+        var canvas = new GameObject("Canvas");
+        canvas.Transform.SetParent(go.Transform);
+        canvas.AddComponent<RectTransform>();
+        var label = new GameObject("Label");
+        label.Transform.SetParent(canvas.Transform);
+        label.AddComponent<RectTransform>();
+        label.AddComponent<Text>();
+        go.SetActive(true);
+        return go;
+    });
+
+    [Fact]
+    public void A_text_effect_shows_its_text_at_the_point_on_its_first_rectangle_that_is_not_the_canvas()
+    {
+        _scene.factory._vfxData = new[] { new VFXFactoryEntity(VFXType.GuidelineMarker, FloatingText) };
+        var template = new GameObject("template");
+        template.AddComponent<CountingVFX>()._entityType = VFXType.GuidelineMarker;
+        var asset = new TextVisualEffectSO { statusEffects = new[] { template } };
+        asset.selfPlay("+5", new Vector2(10f, 20f));
+        var effect = _scene.pool.getEntityList(_scene.pool.getCategoryInUse((int)FactoryType.VFX), (int)VFXType.GuidelineMarker).Single();
+        var label = effect.Transform.Find("Canvas")!.Find("Label")!;
+        Assert.Equal(new Vector2(10f, 20f), label.GameObject.GetComponent<RectTransform>()!.AnchoredPosition);
+        Assert.Equal(Vector2.Zero, effect.Transform.Find("Canvas")!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition);
+        Assert.Equal("+5", label.GameObject.GetComponent<Text>()!.Value);
+
+        // a world point in the middle of the main camera's view lands on the screen's centre
+        var cam = new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0f, 0f, -5f);
+        // released before its first frame, it still goes back to the pool and is handed out again
+        effect.GetComponent<CountingVFX>()!.release();
+        Assert.False(effect.ActiveSelf);
+        asset.selfPlay("+6", Vector3.Zero, 1f, 1f);
+        Assert.True(effect.ActiveSelf);
+        var placed = label.GameObject.GetComponent<RectTransform>()!.AnchoredPosition;
+        Assert.True(Vector2.Distance(Vector2.Zero, placed) <= 1f, $"placed at {placed}");
+        Assert.Equal("+6", label.GameObject.GetComponent<Text>()!.Value);
     }
 }
