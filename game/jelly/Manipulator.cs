@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Audio;
+using Engine.Particles;
 using Engine.Tweening;
 
 /// <summary>
@@ -25,6 +26,8 @@ public class Manipulator : Behaviour
     public Vector3 _selectedRotation;
     /// <summary>The tool's collider on the manipulator layer; off while the tool is held.</summary>
     public Collider? _collider;
+    /// <summary>The effect shown while pressing (may be absent).</summary>
+    public ParticleSystem? _manipulateParticles;
     /// <summary>The sound looped while pressing.</summary>
     public AudioSource? _injectSFX;
     /// <summary>Seconds a press must last before it acts.</summary>
@@ -167,10 +170,12 @@ public class Manipulator : Behaviour
         if (enabled)
         {
             if (_injectSFX != null && !_injectSFX.IsPlaying) _injectSFX.Play();
+            if (_manipulateParticles != null && !_manipulateParticles.IsPlaying) _manipulateParticles.Play();
         }
         else
         {
             if (_injectSFX != null && _injectSFX.IsPlaying) _injectSFX.Stop();
+            if (_manipulateParticles != null && _manipulateParticles.IsPlaying) _manipulateParticles.Stop();
         }
     }
 

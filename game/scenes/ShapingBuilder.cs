@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Particles;
 using Engine.UI;
 using VelmoLib;
 
@@ -116,6 +117,7 @@ public static class ShapingBuilder
         var bounds = new Bounds(Vector3.Zero, Vector3.Zero);
         string sound;
         SiliconGun? gun = null;
+        PressLook look;
         switch (data.name)
         {
             case "silicone_gun":
@@ -135,14 +137,17 @@ public static class ShapingBuilder
                 gun._shakeVibrateRotation = 18;
                 gun._haptic = new ToolHaptic { _selectFeedback = HapticFeedbackType.FeedbackMedium, _loopFeedback = HapticFeedbackType.FeedbackLight, _hapticInterval = 0.15f };
                 sound = "Audio/tool_silicone_loop";
+                look = new PressLook(new Color(1f, 1f, 1f), new Color(0.8f, 0.92f, 1f), 0.12f, 0.11f, 70f);
                 break;
             case "round_press":
                 bounds = part(model.Transform, "tool_round_press", Vector3.Zero);
                 sound = GameAudio.ToolPressLoop;
+                look = new PressLook(new Color(0.7f, 1f, 0.88f), new Color(1f, 1f, 0.8f), 0.3f, 0.14f, 80f);
                 break;
             default:
                 bounds = part(model.Transform, "tool_roller", Vector3.Zero);
                 sound = "Audio/tool_roller_loop";
+                look = new PressLook(new Color(1f, 0.9f, 0.5f), new Color(1f, 1f, 1f), 0.34f, 0.13f, 70f);
                 break;
         }
 
@@ -157,12 +162,48 @@ public static class ShapingBuilder
         tool._collider = collider;
         tool._injectSFX = GameAudio.addLoopSource(go, sound, 0.5f);
         tool._delay = pressDelay;
+        tool._manipulateParticles = pressParticles(go.Transform, look);
         if (gun != null)
         {
             gun._manipulator = tool;
             parts.siliconGun = gun;
         }
         return tool;
+    }
+
+    /// <summary>How a tool's press sparkles: two colours, the ring they start from, their size and how many a second.</summary>
+    private readonly record struct PressLook(Color a, Color b, float radius, float size, float rate);
+
+    /// <summary>Sparkles thrown up and out around the tool's tip while it presses, falling back onto the jelly.</summary>
+    private static ParticleSystem pressParticles(Transform tool, PressLook look)
+    {
+        var go = new GameObject("Press Particles");
+        go.Transform.SetParent(tool, false);
+        go.SetActive(false);
+        var p = go.AddComponent<ParticleSystem>();
+        p.PlayOnAwake = false;
+        p.Looping = true;
+        p.Duration = 1f;
+        p.MaxParticles = 160;
+        p.RateOverTime = look.rate;
+        p.StartLifetime = new System.Numerics.Vector2(0.35f, 0.7f);
+        p.StartSpeed = new System.Numerics.Vector2(1.1f, 2.1f);
+        p.StartSize = new System.Numerics.Vector2(look.size * 0.6f, look.size);
+        p.StartColor = look.a;
+        p.StartColorB = look.b;
+        p.GravityModifier = 0.6f;
+        p.Drag = 1.5f;
+        p.Shape = ParticleShape.Cone;
+        p.ShapeRadius = look.radius;
+        p.ConeAngle = 55f;
+        p.SimulationSpace = ParticleSimulationSpace.World;
+        p.SizeOverLifetime = Curve.Linear(0f, 1f, 1f, 0.2f);
+        p.ColorOverLifetime = new Gradient(
+            new[] { new GradientColorKey(Color.White, 0f), new GradientColorKey(Color.White, 1f) },
+            new[] { new GradientAlphaKey(0f, 0f), new GradientAlphaKey(1f, 0.12f), new GradientAlphaKey(0.9f, 0.6f), new GradientAlphaKey(0f, 1f) });
+        p.Blending = BlendMode.Alpha;
+        go.SetActive(true);
+        return p;
     }
 
     /// <summary>The stand the tools rest in: a rounded cup per tool.</summary>

@@ -44,6 +44,7 @@ public class ManipulatorTests : ShapingSceneTest
         Assert.Equal(0f, LargestDent());
         Assert.Equal(ammo, tool.currentAmmo);
         Assert.False(tool._injectSFX!.IsPlaying);
+        Assert.False(tool._manipulateParticles!.IsPlaying);
 
         // held past the delay it acts
         Seconds(0.1f);
@@ -51,6 +52,7 @@ public class ManipulatorTests : ShapingSceneTest
         Assert.True(LargestDent() > 0.01f);
         Assert.True(tool.currentAmmo < ammo);
         Assert.True(tool._injectSFX.IsPlaying);
+        Assert.True(tool._manipulateParticles!.IsPlaying);
     }
 
     [Fact]
@@ -78,6 +80,7 @@ public class ManipulatorTests : ShapingSceneTest
         Assert.Equal(0f, LargestDent());
         Assert.Equal(ammo, tool.currentAmmo);
         Assert.False(tool._injectSFX!.IsPlaying);
+        Assert.False(tool._manipulateParticles!.IsPlaying);
     }
 
     [Fact]
@@ -97,6 +100,7 @@ public class ManipulatorTests : ShapingSceneTest
         Assert.Equal(0f, tool.manipulateTime);
         Assert.Equal(ManipulatorState.IDLE, tool.state);
         Assert.False(tool._injectSFX!.IsPlaying);
+        Assert.False(tool._manipulateParticles!.IsPlaying);
     }
 
     [Fact]
@@ -141,6 +145,7 @@ public class ManipulatorTests : ShapingSceneTest
         Assert.Equal(ManipulatorState.RELOADING, tool.state);
         Assert.Equal(0f, LargestDent());
         Assert.False(tool._injectSFX!.IsPlaying);
+        Assert.False(tool._manipulateParticles!.IsPlaying);
 
         // the refill runs its course, then the tool presses again at once (the press outlasted the reload)
         Seconds(tool._data.reloadTime + 0.2f);

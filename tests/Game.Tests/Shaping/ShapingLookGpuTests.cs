@@ -63,6 +63,7 @@ public class ShapingLookGpuTests : ShapingSceneTest
             Seconds(0.6f);
         });
         var pressing = rt.ReadPixels()!;
+        Assert.True(press._manipulateParticles!.ParticleCount > 10, $"{press._manipulateParticles.ParticleCount} press particles");
         Keep(rt, "shape-press.png");
         // the jelly around the pad (below it on the screen) changed under the press
         float changed = Difference(held, pressing, rt, hitOnScreen + new Vector2(0f, 40f), 30);
