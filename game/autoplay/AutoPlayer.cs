@@ -45,8 +45,8 @@ public class AutoPlayer : FSM
     protected override void onInitialize()
     {
         addState(new AutoplayWaitState(WAIT, this));
-        addState(new TapNextButtonState(TAP_NEXT, this));
-        addState(new TapNextLevelState(TAP_NEXT_LEVEL, this));
+        addState(new AutoplayTapButtonState(TAP_NEXT, this, "Tap the next button", AutoplayButtons.nextButton));
+        addState(new AutoplayTapButtonState(TAP_NEXT_LEVEL, this, "Tap the next-level button", AutoplayButtons.nextLevelButton));
         foreach (var (mechanic, make) in plays)
         {
             var states = make(this, _states!.Count);
