@@ -15,7 +15,7 @@ public enum FramePhase
 
 /// <summary>
 /// The one world of the run: every component in creation order, the frame loop, destruction.
-/// Frame order: time, input, systems of EarlyUpdate, Start of new behaviours, Update (creation order),
+/// Frame order: time, input, scene loads and unloads, systems of EarlyUpdate, Start of new behaviours, Update (creation order),
 /// coroutines, Tweens systems, Physics systems, LateUpdate, Render systems, end-of-frame destruction.
 /// </summary>
 public static class World
@@ -80,6 +80,7 @@ public static class World
     {
         Time.Advance(realDeltaSeconds);
         Input.Poll();
+        Scenes.Pump();
         RunSystems(FramePhase.EarlyUpdate);
         RunStarts();
 
