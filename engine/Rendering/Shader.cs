@@ -64,6 +64,12 @@ public sealed class Shader
     /// </summary>
     public static Shader? Find(string name)
     {
+        // the scene loader's worker thread makes materials too
+        lock (_cache) return FindLocked(name);
+    }
+
+    private static Shader? FindLocked(string name)
+    {
         if (_cache.TryGetValue(name, out var s)) return s;
         if (name.Length == 0 || name.IndexOfAny(['/', '\\']) >= 0 || name.Contains(".."))
         {

@@ -21,12 +21,12 @@ public static class GameSceneBuilder
     private static readonly Action<Scene, GameSceneParts>[] interfaceBuilders = [];
 
     /// <summary>Registers the playable game scene under "GameScene".</summary>
-    public static void register() => Scenes.Register(SceneName, scene => build(scene));
+    public static void register() => Scenes.Register(SceneName, scene => build(scene), GameScenePreload.declare);
 
     public static GameSceneParts build(Scene scene)
     {
         var parts = new GameSceneParts { set = GameSetBuilder.build(scene) };
-        parts.catalog = LevelCatalog.load();
+        parts.catalog = Scenes.Preloaded<LevelCatalog>(GameScenePreload.LevelsKey) ?? LevelCatalog.load();
         parts.gameData = PersistenceSetup.addGameDataManager(scene, parts.catalog.levels);
         parts.audio = GameAudio.install();
         parts.audio.jellyAudio._elasticMesh = parts.set.elasticMesh;

@@ -1,0 +1,43 @@
+using Engine;
+using Engine.Audio;
+
+/// <summary>
+/// What the game scene reads before it is built, so that loading it from the menu keeps the frames going:
+/// the level catalog (level files, their meshes and looks) and every sound of the sounds folder are read
+/// and decoded on the loader's worker thread; on the main thread the level meshes go to the graphics
+/// device and the sounds join the shared clips. <see cref="GameSceneBuilder.build"/> takes the catalog.
+/// </summary>
+public static class GameScenePreload
+{
+    public const string LevelsKey = "levels";
+    public const string SoundKeyPrefix = "sound:";
+
+    public static void declare(ScenePreload preload)
+    {
+        preload.Add(LevelsKey, () => LevelCatalog.load(), catalog =>
+        {
+            foreach (var entry in catalog.entries)
+            {
+                if (entry.data._initialMesh is { } a) Graphics.UploadMesh(a);
+                if (entry.data._finalMesh is { } b) Graphics.UploadMesh(b);
+            }
+        });
+        foreach (var resource in soundResources())
+        {
+            if (AudioResources.IsLoaded(resource)) continue;
+            preload.Add(SoundKeyPrefix + resource, () => AudioResources.Decode(resource), clip => AudioResources.Store(resource, clip));
+        }
+    }
+
+    /// <summary>"Audio/NAME" for every sound file shipped in the sounds folder.</summary>
+    public static IEnumerable<string> soundResources()
+    {
+        var folder = Assets.PathOf(AudioResources.SoundsFolder);
+        if (!Directory.Exists(folder)) return [];
+        return Directory.GetFiles(folder)
+            .Where(f => f.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
+            .Select(f => AudioResources.AudioFolder + Path.GetFileNameWithoutExtension(f))
+            .Distinct(StringComparer.Ordinal)
+            .OrderBy(r => r, StringComparer.Ordinal);
+    }
+}
