@@ -84,6 +84,7 @@ public sealed class GameApp
         Time.FixedFrameTime = o.FixedDt;
         if (o.DataDir is { } dir) Engine.Storage.DataFolder.Override(dir);
         Screen.SetSize(o.Width, o.Height);
+        if (o.Lang is { } lang) DeviceLanguage.OverrideLocale = lang;
     }
 
     private static void SaveScreenshot(string path)
