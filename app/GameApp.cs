@@ -18,6 +18,8 @@ public sealed class GameApp
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, "Jelly");
+        // Escape opens the pause menu; the window's close button quits
+        Raylib.SetExitKey(KeyboardKey.Null);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("jelly: could not open a window (is there a display with OpenGL 3.3?)");
@@ -34,27 +36,23 @@ public sealed class GameApp
 
         var stats = new FrameStats();
         var clock = new Stopwatch();
+        var window = new DesktopWindowEvents();
         int frame = 0;
         int exitCode = 0;
-        bool paused = false;
         try
         {
             while (!Raylib.WindowShouldClose())
             {
                 clock.Restart();
-                // a minimised window is the desktop's "app in the background": pause and resume notifications
-                bool minimised = Raylib.IsWindowMinimized();
-                if (minimised != paused)
-                {
-                    paused = minimised;
-                    World.SetPaused(paused);
-                }
+                window.update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+                if (Raylib.IsKeyPressed(KeyboardKey.F11) || Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))
+                    Raylib.ToggleFullscreen();
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 World.Step(Raylib.GetFrameTime());
                 frame++;
-                bool last = _options.Frames is { } n && frame >= n || GameStartup.QuitRequested;
+                bool last = _options.Frames is { } n && frame >= n || GameStartup.QuitRequested || PauseMenu.quitRequested;
                 if (last && _options.ScreenshotPath is { } shot) SaveScreenshot(shot);
                 Raylib.EndDrawing();
                 stats.Add(clock.Elapsed.TotalMilliseconds);
@@ -68,7 +66,7 @@ public sealed class GameApp
         }
         finally
         {
-            World.Quit();
+            GameStartup.Shutdown();
             Engine.Audio.AudioDevice.Close();
             Graphics.Shutdown();
             Raylib.CloseWindow();

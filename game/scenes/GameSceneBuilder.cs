@@ -18,7 +18,7 @@ public static class GameSceneBuilder
     private static readonly Func<Scene, GameSceneParts, BaseMechanic>[] mechanicsInPlayOrder = [];
 
     /// <summary>The screen's interface over the scene, built last, each entry wiring to the parts it needs.</summary>
-    private static readonly Action<Scene, GameSceneParts>[] interfaceBuilders = [HudBuilder.install];
+    private static readonly Action<Scene, GameSceneParts>[] interfaceBuilders = [HudBuilder.install, PauseMenuBuilder.install];
 
     /// <summary>Registers the playable game scene under "GameScene".</summary>
     public static void register() => Scenes.Register(SceneName, scene => build(scene), GameScenePreload.declare);
@@ -34,10 +34,22 @@ public static class GameSceneBuilder
         // the dye simulation is made before the level flow so that it has started when the first level clears it
         parts.dye = JellyInjectionSimBuilder.build(scene);
         parts.flow = LevelFlowBuilder.build(scene, parts.set, parts.dye);
+        parts.analytics = addAnalytics(scene, parts.gameData._data);
 
         foreach (var mechanic in mechanicsInPlayOrder) addMechanic(parts, mechanic(scene, parts));
         foreach (var ui in interfaceBuilders) ui(scene, parts);
         return parts;
+    }
+
+    /// <summary>The level flow's reports to the analytics SDKs.</summary>
+    private static AnalyticsManager addAnalytics(Scene scene, DataSO? data)
+    {
+        var go = new GameObject("Analytics", scene);
+        go.SetActive(false);
+        var analytics = go.AddComponent<AnalyticsManager>();
+        analytics._data = data;
+        go.SetActive(true);
+        return analytics;
     }
 
     /// <summary>
