@@ -25,7 +25,7 @@ public static class MainMenuSceneBuilder
     private const string PhotoKeyPrefix = "photo:";
 
     public static readonly Vector3 cameraPosition = new(0f, 4.2f, -7.4f);
-    public static readonly Vector3 cameraTarget = new(0f, 0.55f, 0f);
+    public static readonly Vector3 cameraTarget = new(0f, -0.35f, 0.9f);
     public static readonly Color tableCloth = new(0.98f, 0.86f, 0.8f);
 
     /// <summary>Registers the menu scene under "MainMenuScene", with the files it reads before it is built.</summary>
@@ -98,12 +98,12 @@ public static class MainMenuSceneBuilder
         parts.terrain = table.AddComponent<TerrainGenerator>();
         parts.terrain._heightmap = Scenes.Preloaded<Texture2D>(HeightmapKey);
         if (parts.terrain._heightmap is null) parts.terrain._heightmapPath = HeightmapFile; // looked up (and warned about) by the generator
-        parts.terrain._mapWidth = 40;
-        parts.terrain._mapHeight = 40;
+        parts.terrain._mapWidth = 90;
+        parts.terrain._mapHeight = 90;
         parts.terrain._xTileCount = 64;
         parts.terrain._yTileCount = 64;
         parts.terrain._pivotPoint = new Vector2(0.5f, 0.5f);
-        parts.terrain._amplitude = 1.6f;
+        parts.terrain._amplitude = 3.5f;
         table.SetActive(true);
         parts.terrain.applyHeightmap();
 
@@ -138,14 +138,14 @@ public static class MainMenuSceneBuilder
         parts.screen._data = data;
         var t = parts.settingsParts;
 
-        var title = HudBuilder.text(t, menu.Transform, "Title", "Jelly", 240, Color.White, localize: false);
-        title.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(1000, 280), new Vector2(0, -250));
-        title.OutlineWidth = 10;
-        title.OutlineColor = HudBuilder.berryDeep;
+        var title = HudBuilder.text(t, menu.Transform, "Title", "Jelly", 250, HudBuilder.berry, localize: false);
+        title.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(1000, 280), new Vector2(0, -230));
+        title.OutlineWidth = 9;
+        title.OutlineColor = Color.White;
         title.ShadowColor = HudBuilder.plum.WithAlpha(0.45f);
         title.ShadowOffset = new Vector2(0, 12);
 
-        var pill = RectTransform.Create("Level Pill", menu.Transform).Place(new Vector2(0.5f, 1f), new Vector2(380, 110), new Vector2(0, -470));
+        var pill = RectTransform.Create("Level Pill", menu.Transform).Place(new Vector2(0.5f, 1f), new Vector2(380, 110), new Vector2(0, -500));
         HudBuilder.roundedPanel(pill, HudBuilder.card, 55, true).RaycastTarget = false;
         parts.levelText = HudBuilder.text(t, pill.Transform, "Level Text", "Level " + data.level.ToString(CultureInfo.InvariantCulture), 58, HudBuilder.plum, localize: false);
         parts.screen._levelText = parts.levelText;
@@ -176,14 +176,14 @@ public static class MainMenuSceneBuilder
     {
         var photos = PhotoAlbum.latest(galleryCount).Select(p => Scenes.Preloaded<Texture2D>(PhotoKeyPrefix + p)).OfType<Texture2D>().ToList();
         if (photos.Count == 0) return;
-        var row = RectTransform.Create("Gallery", menu).Place(new Vector2(0.5f, 0f), new Vector2(900, 330), new Vector2(0, 440));
-        float spacing = 290f;
+        var row = RectTransform.Create("Gallery", menu).Place(new Vector2(0.5f, 0f), new Vector2(900, 280), new Vector2(0, 420));
+        float spacing = 250f;
         for (int i = 0; i < photos.Count; i++)
         {
             float x = (i - (photos.Count - 1) * 0.5f) * spacing;
-            var frame = RectTransform.Create("Polaroid " + (i + 1), row.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(250, 300), new Vector2(x, (i % 2 == 0 ? 8f : -8f)));
+            var frame = RectTransform.Create("Polaroid " + (i + 1), row.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(210, 250), new Vector2(x, (i % 2 == 0 ? 8f : -8f)));
             HudBuilder.roundedPanel(frame, Color.White, 14, true).RaycastTarget = false;
-            var picture = RectTransform.Create("Photo", frame.Transform).Place(new Vector2(0.5f, 1f), new Vector2(220, 220), new Vector2(0, -15));
+            var picture = RectTransform.Create("Photo", frame.Transform).Place(new Vector2(0.5f, 1f), new Vector2(184, 184), new Vector2(0, -13));
             var raw = picture.GameObject.AddComponent<RawImage>();
             raw.Texture = photos[i];
             raw.RaycastTarget = false;

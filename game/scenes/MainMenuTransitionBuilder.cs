@@ -28,6 +28,16 @@ public static class MainMenuTransitionBuilder
         bg.OutlineWidth = 4;
         bg.OutlineColor = HudBuilder.berry.WithAlpha(0.35f);
 
+        // the game's name over the bar, shown and hidden with it
+        var title = RectTransform.Create("Title", barBg.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(900, 260), new Vector2(0, 520)).GameObject.AddComponent<Text>();
+        title.Value = "Jelly";
+        title.FontSize = 230;
+        title.Color = HudBuilder.berry;
+        title.OutlineWidth = 9;
+        title.OutlineColor = Color.White;
+        title.ShadowColor = HudBuilder.plum.WithAlpha(0.35f);
+        title.ShadowOffset = new Vector2(0, 12);
+
         var barRect = RectTransform.Create("Loading Bar", canvasRect.Transform).Place(new Vector2(0.5f, 0.32f), new Vector2(736, 40), Vector2.Zero);
         var bar = barRect.GameObject.AddComponent<Image>();
         bar.Color = HudBuilder.berry;

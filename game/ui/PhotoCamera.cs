@@ -13,6 +13,9 @@ public sealed class PhotoCamera : Behaviour
 {
     public const int photoSize = 384;
 
+    /// <summary>The photo frames the jelly closer than the game's view does.</summary>
+    public const float photoFieldOfView = 19f;
+
     public RawImage? _polaroid;
 
     private RenderTexture? _photo;
@@ -72,11 +75,14 @@ public sealed class PhotoCamera : Behaviour
             }
         }
         var target = camera.TargetTexture;
+        float fieldOfView = camera.FieldOfView;
         camera.TargetTexture = _photo;
+        camera.FieldOfView = photoFieldOfView;
         try { camera.Render(); }
         finally
         {
             camera.TargetTexture = target;
+            camera.FieldOfView = fieldOfView;
             Graphics.SetRenderTarget(null);
         }
         _takenThisLevel = true;

@@ -20,7 +20,7 @@ public static class PhotoPolaroidBuilder
         var card = hud?.levelComplete._completePanel?.Transform.Children.FirstOrDefault(c => c.GameObject.Name == "Card");
         if (card is not null)
         {
-            var frame = RectTransform.Create("Polaroid", card).Place(new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), new Vector2(250, 290), new Vector2(70, -40));
+            var frame = RectTransform.Create("Polaroid", card).Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(250, 290), new Vector2(0, -24));
             HudBuilder.roundedPanel(frame, Color.White, 12, true).RaycastTarget = false;
             var picture = RectTransform.Create("Photo", frame.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(222, 222), new Vector2(0, -14));
             var raw = picture.GameObject.AddComponent<RawImage>();
