@@ -161,8 +161,9 @@ public static class Scenes
             {
                 scene = Build(op);
             }
-            catch (Exception e)
+            catch (Exception e) when (e is not AssetException)
             {
+                // a broken file of the game itself still ends the run with its own message
                 Log.Error($"[Scenes::LoadAsync] Scene '{op.SceneName}' could not be built: {e}");
                 scene = GetByName(op.SceneName) ?? CreateEmpty(op.SceneName);
             }

@@ -114,7 +114,7 @@ public static class MainMenuSceneBuilder
         parts.jelly = new GameObject("Jelly", scene);
         var mesh = Scenes.Preloaded<Mesh>(JellyMeshKey) ?? ObjLoader.Load(Assets.PathOf(JellyMeshFile));
         parts.jelly.AddComponent<MeshFilter>().SharedMesh = mesh;
-        var material = GameSetBuilder.jellyLook(new Material(Shader.Find("jelly")!) { Name = "Menu Jelly" });
+        var material = GameSetBuilder.jellyLook(new Material(ShippedAsset.shader("jelly")) { Name = "Menu Jelly" });
         material.SetTexture("_BaseMap", Texture2D.Solid(new Color(0.96f, 0.36f, 0.55f), "Menu Jelly Dye"));
         parts.jelly.AddComponent<MeshRenderer>().SharedMaterial = material;
         parts.jelly.AddComponent<MainMenuJellyWobble>();
