@@ -64,6 +64,7 @@ public sealed class GameApp
             while (!Raylib.WindowShouldClose())
             {
                 clock.Restart();
+                bool loading = VelmoLib.SceneManager.instance?.sceneOperation is not null;
                 window.update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
                 if (Raylib.IsKeyPressed(KeyboardKey.F11) || Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))
                     Raylib.ToggleFullscreen();
@@ -75,7 +76,8 @@ public sealed class GameApp
                 bool last = _options.Frames is { } n && frame >= n || GameStartup.QuitRequested || PauseMenu.quitRequested;
                 if (last && _options.ScreenshotPath is { } shot && !SaveScreenshot(shot)) exitCode = 1;
                 Raylib.EndDrawing();
-                stats.Add(clock.Elapsed.TotalMilliseconds);
+                stats.Add(clock.Elapsed.TotalMilliseconds, loading);
+                if (loading && VelmoLib.SceneManager.instance is { sceneOperation: null } manager) stats.LoadSeconds = manager.sceneTotalLoadTime;
                 if (last) break;
             }
         }

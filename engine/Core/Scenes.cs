@@ -157,9 +157,11 @@ public static class Scenes
             if (!op.Pump()) continue;
             _loads.Remove(op);
             Scene scene;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             try
             {
                 scene = Build(op);
+                Log.Info($"[Scenes::LoadAsync] Scene '{op.SceneName}' built in {clock.Elapsed.TotalMilliseconds:0.0} ms.");
             }
             catch (Exception e) when (e is not AssetException)
             {

@@ -145,6 +145,12 @@ public sealed class Shader
         return p;
     }
 
+    /// <summary>
+    /// Compiles a pass on the graphics device now instead of when it is first drawn (a scene load does it
+    /// behind its cover); false without a device or when it does not compile.
+    /// </summary>
+    public bool Compile(int pass) => GetProgram(pass) is not null;
+
     /// <summary>Whether every pass compiles on the graphics device (false without one).</summary>
     public bool IsSupported
     {

@@ -5,12 +5,13 @@ using Engine.Audio;
 /// What the game scene reads before it is built, so that loading it from the menu keeps the frames going:
 /// the level catalog (level files, their meshes and looks) and every sound of the sounds folder are read
 /// and decoded on the loader's worker thread; on the main thread the level meshes go to the graphics
-/// device and the sounds join the shared clips. <see cref="GameSceneBuilder.build"/> takes the catalog.
+/// device, the dye simulation's shader passes are compiled and the sounds join the shared clips. <see cref="GameSceneBuilder.build"/> takes the catalog.
 /// </summary>
 public static class GameScenePreload
 {
     public const string LevelsKey = "levels";
     public const string SoundKeyPrefix = "sound:";
+    public const string ShaderKeyPrefix = "shader:";
 
     public static void declare(ScenePreload preload)
     {
@@ -22,6 +23,17 @@ public static class GameScenePreload
                 if (entry.data._finalMesh is { } b) Graphics.UploadMesh(b);
             }
         });
+        // the dye simulation's shaders, one pass per step, compiled while the cover shows
+        foreach (var name in (string[])[JellyInjectionSimBuilder.simulationShaderName, JellyInjectionSimBuilder.stampShaderName, JellyInjectionSimBuilder.outputShaderName])
+        {
+            var shader = Shader.Find(name);
+            if (shader is null) continue; // the scene's build names the missing file
+            for (int pass = 0; pass < shader.PassCount; pass++)
+            {
+                int p = pass;
+                preload.Add(ShaderKeyPrefix + name + "#" + p, () => shader, s => s.Compile(p));
+            }
+        }
         foreach (var resource in soundResources())
         {
             if (AudioResources.IsLoaded(resource)) continue;
