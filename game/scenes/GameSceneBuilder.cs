@@ -18,7 +18,7 @@ public static class GameSceneBuilder
     private static readonly Func<Scene, GameSceneParts, BaseMechanic>[] mechanicsInPlayOrder = [];
 
     /// <summary>The screen's interface over the scene, built last, each entry wiring to the parts it needs.</summary>
-    private static readonly Action<Scene, GameSceneParts>[] interfaceBuilders = [HudBuilder.install, PhotoPolaroidBuilder.install, PauseMenuBuilder.install];
+    private static readonly Action<Scene, GameSceneParts>[] interfaceBuilders = [HudBuilder.install, PhotoPolaroidBuilder.install, PauseMenuBuilder.install, DevPanelBuilder.install];
 
     /// <summary>Registers the playable game scene under "GameScene".</summary>
     public static void register() => Scenes.Register(SceneName, scene => build(scene), GameScenePreload.declare);
