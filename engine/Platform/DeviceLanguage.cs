@@ -23,14 +23,15 @@ public static class DeviceLanguage
     /// <summary>When set, answers in place of the environment (tests, the app's command line).</summary>
     public static string? OverrideCode { get; set; }
 
-    /// <summary>When set, a whole locale such as "de-DE" or "de_DE.UTF-8" that answers in place of the environment.</summary>
+    /// <summary>
+    /// When set, a whole locale such as "de-DE" or "de_DE.UTF-8" that answers in place of the environment,
+    /// here and in the desktop's "java.util.Locale" (the app's --lang).
+    /// </summary>
     public static string? OverrideLocale { get; set; }
 
     /// <summary>The two-letter language code ("en"), or "" when the environment names none.</summary>
     public static string Code => OverrideCode ?? CodeFromLocale(OverrideLocale ?? LocaleVariable());
 
-    /// <summary>The country code in upper case ("DE"), or "" when the locale names none.</summary>
-    public static string Country => CountryFromLocale(OverrideLocale ?? LocaleVariable());
 
     /// <summary>The language's English name, as in "English".</summary>
     public static string Name => NameOf(Code);
@@ -48,22 +49,6 @@ public static class DeviceLanguage
         if (cut >= 0)
             code = code[..cut];
         return code is "C" or "POSIX" ? "" : code.ToLowerInvariant();
-    }
-
-    /// <summary>"de_DE.UTF-8" → "DE"; "pt-br" → "BR"; "fr", "C" and "" → "".</summary>
-    public static string CountryFromLocale(string? locale)
-    {
-        if (string.IsNullOrWhiteSpace(locale))
-            return "";
-        string code = locale.Trim();
-        int end = code.IndexOfAny(new[] { '.', '@' });
-        if (end >= 0)
-            code = code[..end];
-        int cut = code.IndexOfAny(new[] { '_', '-' });
-        if (cut < 0)
-            return "";
-        string country = code[(cut + 1)..];
-        return country.All(char.IsAsciiLetterOrDigit) ? country.ToUpperInvariant() : "";
     }
 
     private static string? LocaleVariable()

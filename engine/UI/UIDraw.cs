@@ -73,8 +73,17 @@ internal static unsafe class UIDraw
             DrawFilled(img, rect, radius, color);
             return;
         }
-        DrawShape(img, rect, radius, color);
-        if (img.OutlineWidth > 0f) DrawOutline(img, rect, radius, img.OutlineColor.WithAlpha(img.OutlineColor.A * groupAlpha), img.OutlineWidth * ppu);
+        float ow = img.OutlineWidth * ppu;
+        if (ow <= 0f || img.Sprite is not null)
+        {
+            DrawShape(img, rect, radius, color);
+            return;
+        }
+        // an outline is the shape in the outline colour with the shape itself inset over it: two plain
+        // fills, far cheaper for the device than stroking the rounded edge
+        DrawShape(img, rect, radius, img.OutlineColor.WithAlpha(img.OutlineColor.A * groupAlpha));
+        var inner = new UIRect(rect.X + ow, rect.Y + ow, rect.Width - 2 * ow, rect.Height - 2 * ow);
+        if (inner.Width > 0 && inner.Height > 0) DrawShape(img, inner, MathF.Max(0f, radius - ow), color);
     }
 
     private static void DrawShape(Image img, in UIRect rect, float radius, Color color)
@@ -104,21 +113,6 @@ internal static unsafe class UIDraw
         var center = rect.Center;
         if (MathF.Abs(rect.Width - rect.Height) < 0.5f) Raylib.DrawCircleV(center, rect.Width * 0.5f, c);
         else Raylib.DrawEllipse((int)center.X, (int)center.Y, rect.Width * 0.5f, rect.Height * 0.5f, c);
-    }
-
-    private static void DrawOutline(Image img, in UIRect rect, float radius, Color color, float width)
-    {
-        var c = ToRl(color);
-        if (img.Ellipse)
-        {
-            float r = MathF.Min(rect.Width, rect.Height) * 0.5f;
-            Raylib.DrawRing(rect.Center, MathF.Max(0, r - width), r, 0, 360, 48, c);
-            return;
-        }
-        var inner = new Rectangle(rect.X + width * 0.5f, rect.Y + width * 0.5f, rect.Width - width, rect.Height - width);
-        float rad = MathF.Max(0, radius - width * 0.5f);
-        float roundness = rad <= 0 ? 0 : 2f * rad / MathF.Max(1, MathF.Min(inner.Width, inner.Height));
-        Raylib.DrawRectangleRoundedLinesEx(inner, roundness, CornerSegments, width, c);
     }
 
     private static void DrawShadow(Image img, in UIRect rect, float radius, Color color, Vector2 offset, float softness)

@@ -6,7 +6,7 @@ namespace Engine.UI;
 /// A TrueType font for interface texts, rasterised by the graphics device at a few pixel sizes (Latin
 /// letters with the accents of the western European languages). A text picks the smallest size at least
 /// as large as it is drawn. A missing or unreadable file logs one error naming it and draws with the
-/// built-in bitmap font instead. Loading waits for the first draw, so headless runs never touch the file.
+/// game's font instead (the built-in bitmap font when that is the one missing). Loading waits for the first draw, so headless runs never touch the file.
 /// </summary>
 public sealed class UIFont
 {
@@ -31,7 +31,12 @@ public sealed class UIFont
     internal Raylib_cs.Font For(float pixelSize)
     {
         EnsureLoaded();
-        if (_failed) return Raylib.GetFontDefault();
+        if (_failed)
+        {
+            // another font that failed falls back to the game's own font, and that to the built-in one
+            var fallback = Default;
+            return fallback != this && fallback.For(pixelSize) is var f && fallback.IsLoaded ? f : Raylib.GetFontDefault();
+        }
         for (int i = 0; i < RasterSizes.Length; i++)
             if (RasterSizes[i] >= pixelSize) return _fonts[i];
         return _fonts[^1];
@@ -63,7 +68,7 @@ public sealed class UIFont
     private void Fail(string reason)
     {
         _failed = true;
-        Log.Error($"[UIFont::Load] Font file '{Path}' could not be used ({reason}); texts use the built-in font");
+        Log.Error($"[UIFont::Load] Font file '{Path}' could not be used ({reason}); texts use the default font");
     }
 
     private static int[] Codepoints()

@@ -325,6 +325,6 @@ public static class UISystem
         UIDraw.End();
     }
 
-    /// <summary>Draws the interface now (benchmarks and tests that draw outside the frame loop).</summary>
+    /// <summary>Draws the interface now, outside the frame loop (benchmarks, tests): call it inside a frame of the window (raylib BeginDrawing and EndDrawing).</summary>
     public static void DrawNow() => DrawFrame();
 }

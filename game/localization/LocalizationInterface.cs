@@ -1,6 +1,7 @@
 using Engine;
+using Engine.Platform;
 
-/// <summary>Asks the platform's default locale for its language and country codes.</summary>
+/// <summary>Asks the platform's default locale ("java.util.Locale" through the bridge to Android objects) for its codes.</summary>
 public static class LocalizationInterface
 {
     public static string nativeCountryCode() => _nativeCountryCode();
@@ -18,8 +19,9 @@ public static class LocalizationInterface
     private static string _getCode(string codeName)
     {
         Log.Info("Getting Language code: " + codeName);
-        using var locale = DesktopLocale.getDefault();
-        string result = locale.call(codeName);
+        using var localeClass = new AndroidJavaClass("java.util.Locale");
+        using var locale = localeClass.CallStatic<AndroidJavaObject>("getDefault");
+        string result = locale.Call<string>(codeName);
         Log.Info("Language code " + codeName + ": " + result);
         return result;
     }

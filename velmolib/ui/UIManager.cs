@@ -112,12 +112,7 @@ public class UIManager : BaseSingleton<UIManager>
             return;
         }
         _activeMenuStack.Pop();
-        var arriving = _activeMenuStack.Peek();
-        arriving.canvas.menuWillAppear();
-        leaving.canvas.menuWillDisappear();
-        arriving.activate();
-        _currentPresentation = arriving;
-        transition(transitionType, OperationType.Pop, arriving.canvas.menu, time, leaving.canvas, arriving.canvas, leaving, onComplete);
+        popTo(leaving, time, transitionType, onComplete);
     }
 
     public void pop(UIMenuType type, float time = kDefaultTransitionTime, TransitionType transitionType = TransitionType.Slide, Action? onComplete = null)
@@ -141,6 +136,12 @@ public class UIManager : BaseSingleton<UIManager>
             removed.canvas.menuWillDisappear();
             removed.canvas.menuDidDisappear();
         }
+        popTo(leaving, time, transitionType, onComplete);
+    }
+
+    /// <summary>The entry now on top arrives and the one that was current leaves, with the pop animation.</summary>
+    private void popTo(CanvasPresentation leaving, float time, TransitionType transitionType, Action? onComplete)
+    {
         var arriving = _activeMenuStack.Peek();
         arriving.canvas.menuWillAppear();
         leaving.canvas.menuWillDisappear();

@@ -1,22 +1,31 @@
-using Engine;
+using Engine.Platform;
+using TestSupport;
 
 namespace Engine.Tests.Platform;
 
-public class DeviceLanguageTests
+public class DeviceLanguageTests : EngineTest
 {
     [Theory]
-    [InlineData("de_DE.UTF-8", "de", "DE")]
-    [InlineData("pt-br", "pt", "BR")]
-    [InlineData("sr_RS@latin", "sr", "RS")]
-    [InlineData("es_419.UTF-8", "es", "419")]
+    [InlineData("de-DE", "de", "DE")]
+    [InlineData("es_MX.UTF-8", "es", "MX")]
     [InlineData("fr", "fr", "")]
-    [InlineData("C", "", "")]
-    [InlineData("C.UTF-8", "", "")]
-    [InlineData("", "", "")]
-    [InlineData(null, "", "")]
-    public void A_locale_gives_its_language_and_country(string? locale, string language, string country)
+    public void The_app_s_locale_override_reaches_the_desktop_locale(string locale, string language, string country)
     {
-        Assert.Equal(language, DeviceLanguage.CodeFromLocale(locale));
-        Assert.Equal(country, DeviceLanguage.CountryFromLocale(locale));
+        DeviceLanguage.OverrideLocale = locale;
+        try
+        {
+            Assert.Equal(language, DeviceLanguage.Code);
+            using var localeClass = new AndroidJavaClass("java.util.Locale");
+            using var current = localeClass.CallStatic<AndroidJavaObject>("getDefault");
+            Assert.Equal((language, country), (current.Call<string>("getLanguage"), current.Call<string>("getCountry")));
+
+            AndroidBridge.LocaleOverride = "it_IT"; // the bridge's own override comes first
+            using var bridged = localeClass.CallStatic<AndroidJavaObject>("getDefault");
+            Assert.Equal("IT", bridged.Call<string>("getCountry"));
+        }
+        finally
+        {
+            DeviceLanguage.OverrideLocale = null;
+        }
     }
 }

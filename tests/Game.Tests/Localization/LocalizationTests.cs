@@ -109,21 +109,13 @@ public class LocalizationTests : EngineTest
     }
 
     [Fact]
-    public void The_locale_is_asked_by_method_name_and_released()
+    public void The_locale_is_asked_through_the_bridge_by_method_name()
     {
-        DesktopLocale.calls.Clear();
-        DeviceLanguage.OverrideLocale = "pt_BR.UTF-8";
-        try
-        {
-            Assert.Equal("pt-BR", LocalizationInterface.nativeLanguageCountryCode());
-            Assert.Equal(new[] { "getDefault", "getLanguage", "getDefault", "getCountry" }, DesktopLocale.calls);
-            using var locale = DesktopLocale.getDefault();
-            Assert.Throws<MissingMethodException>(() => locale.call("getVariant"));
-        }
-        finally
-        {
-            DeviceLanguage.OverrideLocale = null;
-        }
+        Engine.Platform.AndroidBridge.LocaleOverride = "pt_BR.UTF-8";
+        Assert.Equal("pt-BR", LocalizationInterface.nativeLanguageCountryCode());
+        Assert.Equal(
+            new[] { "java.util.Locale.getDefault()", "java.util.Locale.getLanguage()", "java.util.Locale.getDefault()", "java.util.Locale.getCountry()" },
+            Engine.Platform.AndroidBridge.Calls.Select(c => c.ToString()));
     }
 
     [Fact]
