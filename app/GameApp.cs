@@ -19,11 +19,77 @@ public sealed class GameApp
 
     private readonly AppOptions _options;
 
-    public GameApp(AppOptions options) => _options = options;
+    private readonly ReplayFile? _replay;
+    private RecordingInput? _recording;
+    private long _startClock;
+
+    public GameApp(AppOptions options, ReplayFile? replay = null)
+    {
+        _options = options;
+        _replay = replay;
+    }
+
+    private int Width => _replay?.width ?? _options.Width;
+
+    private int Height => _replay?.height ?? _options.Height;
+
+    /// <summary>
+    /// A recorded or replayed run is made reproducible: the replay's seed, frame time and window size, a
+    /// clock that counts from the recording's start with the frames, and scene loads that finish their
+    /// background reads at the same frame every time.
+    /// </summary>
+    private void PrepareRecordOrReplay()
+    {
+        if (_replay is { } r)
+        {
+            Rng.SetSeed(r.seed);
+            Time.FixedFrameTime = r.frameTime;
+            Screen.SetSize(r.width, r.height);
+            _startClock = r.startClock;
+        }
+        else if (_options.RecordPath is not null)
+        {
+            Time.FixedFrameTime ??= 1f / 60f;
+            _startClock = VelmoLib.Utility.Utils.timestamp();
+        }
+        else return;
+        long start = _startClock;
+        VelmoLib.Utility.Utils.now = () => DateTimeOffset.FromUnixTimeSeconds(start).AddSeconds(Time.RealTime);
+        Scenes.WaitForReads = true;
+    }
+
+    private IInputSource MakeInput()
+    {
+        IInputSource source = _replay is { } r ? new ReplayInput(r.frames) : new RaylibInput();
+        // a replay can be recorded again: the new file holds what the replay fed in
+        return _options.RecordPath is not null ? _recording = new RecordingInput(source) : source;
+    }
+
+    private void WriteRecording()
+    {
+        if (_recording is null || _options.RecordPath is not { } path) return;
+        try
+        {
+            new ReplayFile
+            {
+                seed = _replay?.seed ?? _options.Seed ?? Rng.DefaultSeed,
+                frameTime = Time.FixedFrameTime ?? 1f / 60f,
+                width = Width,
+                height = Height,
+                startClock = _startClock,
+                frames = _recording.frames,
+            }.write(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"jelly: the recording '{path}' could not be written: {e.Message}");
+        }
+    }
 
     public int Run()
     {
         Configure(_options);
+        PrepareRecordOrReplay();
         if (!TryLockDataFolder(out var dataLock)) return 1;
         using (dataLock)
         {
@@ -31,7 +97,7 @@ public sealed class GameApp
 
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(_options.Width, _options.Height, "Jelly");
+            Raylib.InitWindow(Width, Height, "Jelly");
             // Escape opens the pause menu; the window's close button quits
             Raylib.SetExitKey(KeyboardKey.Null);
             if (!Raylib.IsWindowReady()) return NoWindow("the window library could not create it");
@@ -57,7 +123,7 @@ public sealed class GameApp
             // --bench measures what a frame costs, so it runs without the 60 fps cap
             Raylib.SetTargetFPS(_options.Bench ? 0 : 60);
             Engine.Audio.AudioDevice.Open();
-            Input.Source = new RaylibInput();
+            Input.Source = MakeInput();
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             GameStartup.Boot(_options);
@@ -73,7 +139,7 @@ public sealed class GameApp
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 World.Step(Raylib.GetFrameTime());
                 frame++;
-                bool last = _options.Frames is { } n && frame >= n || GameStartup.QuitRequested || PauseMenu.quitRequested;
+                bool last = (_options.Frames ?? _replay?.frames.Count) is { } n && frame >= n || GameStartup.QuitRequested || PauseMenu.quitRequested;
                 if (last && _options.ScreenshotPath is { } shot && !SaveScreenshot(shot)) exitCode = 1;
                 Raylib.EndDrawing();
                 stats.Add(clock.Elapsed.TotalMilliseconds, loading);
@@ -99,6 +165,7 @@ public sealed class GameApp
             Graphics.Shutdown();
             Raylib.CloseWindow();
         }
+        WriteRecording();
         if (_options.Bench) Console.WriteLine(stats.ToJson());
         return exitCode;
     }

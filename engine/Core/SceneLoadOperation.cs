@@ -98,6 +98,7 @@ public sealed class SceneLoadOperation
     /// <summary>Advances the load on the main thread; true once it may build (this frame or later).</summary>
     internal bool Pump()
     {
+        if (Scenes.WaitForReads) _worker?.Wait();
         if (IsDone || !ReadsFinished || !AllowSceneActivation) return false;
         if (!_readsApplied)
         {
@@ -108,7 +109,8 @@ public sealed class SceneLoadOperation
         {
             var clock = Stopwatch.StartNew();
             do UploadNext();
-            while (_nextUpload < _preload._items.Count && clock.Elapsed.TotalMilliseconds < UploadBudgetMs);
+            // a reproducible load uploads everything in one frame: the clock would make the split differ
+            while (_nextUpload < _preload._items.Count && (Scenes.WaitForReads || clock.Elapsed.TotalMilliseconds < UploadBudgetMs));
             return false; // the scene is built in a frame of its own
         }
         return true;

@@ -59,6 +59,12 @@ public static class Scenes
         if (previous != scene) ActiveSceneChanged?.Invoke(previous, scene);
     }
 
+    /// <summary>
+    /// Makes background loads reproducible frame by frame (recorded and replayed runs): the first frame that
+    /// looks at a load waits for its reads to finish instead of letting frames pass meanwhile.
+    /// </summary>
+    public static bool WaitForReads { get; set; }
+
     /// <summary>The asynchronous loads that have not finished yet.</summary>
     public static IReadOnlyList<SceneLoadOperation> LoadsInProgress => _loads;
 
@@ -212,6 +218,7 @@ public static class Scenes
         _persistent = null;
         _loads.Clear();
         _pendingUnloads.Clear();
+        WaitForReads = false;
         _building = null;
         if (!keepBuilders)
         {
