@@ -42,6 +42,9 @@ public sealed class SceneLoadOperation
 
     public bool IsDone { get; private set; }
 
+    /// <summary>Read, uploaded and allowed to activate: built at the end of the frame.</summary>
+    internal bool ReadyToBuild { get; set; }
+
     /// <summary>The loaded scene, once done.</summary>
     public Scene? Scene { get; private set; }
 
@@ -99,7 +102,7 @@ public sealed class SceneLoadOperation
     internal bool Pump()
     {
         if (Scenes.WaitForReads) _worker?.Wait();
-        if (IsDone || !ReadsFinished || !AllowSceneActivation) return false;
+        if (IsDone || ReadyToBuild || !ReadsFinished || !AllowSceneActivation) return false;
         if (!_readsApplied)
         {
             ApplyReads();

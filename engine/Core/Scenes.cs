@@ -148,7 +148,7 @@ public static class Scenes
         return scene;
     }
 
-    /// <summary>The frame's scene work, at its start: pending unloads, then the loads (at most one is built per frame).</summary>
+    /// <summary>The frame's scene work at its start: pending unloads, then a step of every load (reads applied, uploads).</summary>
     internal static void Pump()
     {
         if (_pendingUnloads.Count > 0)
@@ -157,10 +157,16 @@ public static class Scenes
             _pendingUnloads.Clear();
             foreach (var s in batch) Unload(s);
         }
-        if (_loads.Count == 0) return;
+        foreach (var op in _loads.ToArray())
+            if (op.Pump()) op.ReadyToBuild = true;
+    }
+
+    /// <summary>The frame's scene work at its end: the first load that is ready is built (one per frame); its objects start next frame.</summary>
+    internal static void BuildLoaded()
+    {
         foreach (var op in _loads.ToArray())
         {
-            if (!op.Pump()) continue;
+            if (!op.ReadyToBuild) continue;
             _loads.Remove(op);
             Scene scene;
             var clock = System.Diagnostics.Stopwatch.StartNew();

@@ -15,8 +15,9 @@ public enum FramePhase
 
 /// <summary>
 /// The one world of the run: every component in creation order, the frame loop, destruction.
-/// Frame order: time, input, scene loads and unloads, systems of EarlyUpdate, Start of new behaviours, Update (creation order),
-/// coroutines, Tweens systems, Physics systems, LateUpdate, Render systems, end-of-frame destruction.
+/// Frame order: time, input, scene unloads and load steps, systems of EarlyUpdate, Start of new behaviours, Update (creation order),
+/// coroutines, Tweens systems, Physics systems, LateUpdate, Render systems, end-of-frame destruction, then the build of a loaded scene
+/// (so that the frame that builds it does not also start and draw it).
 /// </summary>
 public static class World
 {
@@ -104,6 +105,7 @@ public static class World
 
         RunSystems(FramePhase.Render);
         EndOfFrame();
+        Scenes.BuildLoaded();
     }
 
     /// <summary>Runs several frames of the same duration.</summary>
