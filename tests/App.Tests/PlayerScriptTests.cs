@@ -23,11 +23,7 @@ public class PlayerScriptTests : DataFolderTest
 
     private static bool InGame => Scenes.GetByName(SceneNames.Game) is not null && SceneManager.instance!.sceneOperation is null;
 
-    private static Vector2 CentreOf(Component element)
-    {
-        var r = element.GetComponent<RectTransform>()!.ScreenRect;
-        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-    }
+    private static Vector2 CentreOf(Component element) => element.GetComponent<RectTransform>()!.ScreenRect.Center;
 
     [Fact]
     public void A_new_player_goes_straight_into_the_game_and_comes_back_to_the_menu_and_presses_play()

@@ -10,11 +10,7 @@ public class DevPanelTests : GameSceneTest
 {
     private DevPanel Panel => EngineObject.FindFirstObjectByType<DevPanel>()!;
 
-    private static Vector2 CentreOf(Component element)
-    {
-        var r = element.GetComponent<RectTransform>()!.ScreenRect;
-        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-    }
+    private static Vector2 CentreOf(Component element) => element.GetComponent<RectTransform>()!.ScreenRect.Center;
 
     private string SavedRecord() => Encoding.UTF8.GetString(File.ReadAllBytes(SaveFile("DataSO_0.sdata")));
 

@@ -10,11 +10,7 @@ public class PauseMenuTests : GameSceneTest
 {
     private PauseMenu Pause => EngineObject.FindFirstObjectByType<PauseMenu>()!;
 
-    private static Vector2 CentreOf(Component element)
-    {
-        var r = element.GetComponent<RectTransform>()!.ScreenRect;
-        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-    }
+    private static Vector2 CentreOf(Component element) => element.GetComponent<RectTransform>()!.ScreenRect.Center;
 
     [Fact]
     public void Escape_pauses_the_game_clock_and_resume_or_escape_again_lets_it_run()
