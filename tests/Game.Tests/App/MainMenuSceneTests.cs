@@ -36,6 +36,29 @@ public class MainMenuSceneTests : DataFolderTest
     }
 
     [Fact]
+    public void The_gear_presents_the_settings_over_the_menu_and_play_starts_the_game_scene_load_behind_a_fading_cover()
+    {
+        var parts = Build();
+        Frames(2);
+        Assert.True(parts.settingsButton.Click());
+        Frames(1);
+        Assert.Equal(VelmoLib.UI.UIMenuType.Settings, VelmoLib.UI.UIManager.instance!.currentPresentation!.canvas.type);
+
+        parts.settingsParts.settingsClose.Click();
+        Seconds(0.5f);
+        Assert.Equal(VelmoLib.UI.UIMenuType.MainMenu, VelmoLib.UI.UIManager.instance!.currentPresentation!.canvas.type);
+
+        GameSceneBuilder.register();
+        Assert.True(parts.playButton.Click());
+        var cover = parts.transitionAgent._transitionImage!;
+        Assert.True(cover.GameObject.ActiveSelf);
+        Assert.Equal(SceneNames.Game, parts.sceneManager.currentScene.sceneName);
+        Assert.Equal(MainMenuScreen.coverFadeIn, parts.sceneManager.currentScene.transition!.transitionInDuration);
+        Frames(6);
+        Assert.InRange(cover.Alpha, 0.05f, 0.95f); // fading in over a quarter of a second
+    }
+
+    [Fact]
     public void Without_the_height_map_the_table_is_a_flat_grid_with_one_warning()
     {
         var assets = Directory.CreateTempSubdirectory("jelly-assets-").FullName;
