@@ -60,9 +60,7 @@ public sealed class GameApp
 
     private IInputSource MakeInput()
     {
-        IInputSource source = _replay is { } r ? new ReplayInput(r.frames) : new RaylibInput();
-        // a replay can be recorded again: the new file holds what the replay fed in
-        return _options.RecordPath is not null ? _recording = new RecordingInput(source) : source;
+        return _replay is { } r ? new ReplayInput(r.frames) : new RaylibInput();
     }
 
     private void WriteRecording()
@@ -127,6 +125,8 @@ public sealed class GameApp
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             GameStartup.Boot(_options);
+            // recorded is what the game reads, whoever drives it (the window, a replay, the scripted player)
+            if (_options.RecordPath is not null) Input.Source = _recording = new RecordingInput(Input.Source);
             while (!Raylib.WindowShouldClose())
             {
                 clock.Restart();
