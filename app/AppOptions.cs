@@ -17,6 +17,7 @@ public sealed class AppOptions
     public string? DataDir { get; private set; }
     public int? Levels { get; private set; }
     public bool Bench { get; private set; }
+    public bool Autoplay { get; private set; }
     public string? Lang { get; private set; }
     /// <summary>Where to write the run's seed, frame time and input, frame by frame (--record).</summary>
     public string? RecordPath { get; private set; }
@@ -27,7 +28,7 @@ public sealed class AppOptions
     public const float MinFixedDt = 0.0001f;
 
     public const string Usage =
-        "usage: jelly [--frames N] [--screenshot PATH] [--size WxH] [--seed N] [--fixed-dt SECONDS] [--data-dir DIR] [--levels N] [--bench] [--lang CODE] [--record FILE] [--replay FILE]";
+        "usage: jelly [--frames N] [--screenshot PATH] [--size WxH] [--seed N] [--fixed-dt SECONDS] [--data-dir DIR] [--levels N] [--bench] [--autoplay] [--lang CODE] [--record FILE] [--replay FILE]";
 
     /// <summary>Parses the flags; a bad flag or value is an <see cref="OptionsException"/> with a message for the player.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -91,6 +92,7 @@ public sealed class AppOptions
                     break;
                 case "--levels": o.Levels = PositiveInt(flag, Value()); break;
                 case "--bench": o.Bench = true; break;
+                case "--autoplay": o.Autoplay = true; break;
                 case "--lang":
                     var lang = Value();
                     if (!System.Text.RegularExpressions.Regex.IsMatch(lang, "^[A-Za-z]{2,3}([-_][A-Za-z0-9]{2,3})?$"))

@@ -19,6 +19,9 @@ public static class GameStartup
         GameSceneBuilder.register();
         Scenes.Load(MainMenuSceneBuilder.SceneName);
         if (options.Levels is { } levels) quitAfterLevels(levels);
+        // the scripted player plays through the window's pointer path, keeping the window's keys; it lives
+        // for the whole run, from the menu (where it presses Play) into the game
+        if (options.Autoplay) EngineObject.DontDestroyOnLoad(AutoplayBuilder.install(Input.Source).GameObject);
     }
 
     /// <summary>Ends the run cleanly: the player's files are saved, then every object gets its quit notification and is destroyed.</summary>

@@ -15,10 +15,10 @@ public static class GameSceneBuilder
     /// The mechanics every level plays, in order: each entry makes its mechanic's objects in the scene and
     /// returns the mechanic, which <see cref="build"/> hands to <see cref="addMechanic"/>.
     /// </summary>
-    private static readonly Func<Scene, GameSceneParts, BaseMechanic>[] mechanicsInPlayOrder = [];
+    private static readonly Func<Scene, GameSceneParts, BaseMechanic>[] mechanicsInPlayOrder = [ShapingBuilder.mechanic];
 
     /// <summary>The screen's interface over the scene, built last, each entry wiring to the parts it needs.</summary>
-    private static readonly Action<Scene, GameSceneParts>[] interfaceBuilders = [HudBuilder.install, PhotoPolaroidBuilder.install, PauseMenuBuilder.install, DevPanelBuilder.install];
+    private static readonly Action<Scene, GameSceneParts>[] interfaceBuilders = [HudBuilder.install, ShapingBuilder.wireOutline, PhotoPolaroidBuilder.install, PauseMenuBuilder.install, DevPanelBuilder.install];
 
     /// <summary>Registers the playable game scene under "GameScene".</summary>
     public static void register() => Scenes.Register(SceneName, scene => build(scene), GameScenePreload.declare);
@@ -35,6 +35,7 @@ public static class GameSceneBuilder
         parts.dye = JellyInjectionSimBuilder.build(scene);
         parts.flow = LevelFlowBuilder.build(scene, parts.set, parts.dye);
         parts.analytics = addAnalytics(scene, parts.gameData._data);
+        parts.haptics = HapticsBuilder.build(scene);
 
         foreach (var mechanic in mechanicsInPlayOrder) addMechanic(parts, mechanic(scene, parts));
         foreach (var ui in interfaceBuilders) ui(scene, parts);

@@ -8,4 +8,5 @@ public sealed class GameSceneParts
     public JellyInjectionSim dye = null!;
     public LevelFlowParts flow = null!;
     public AnalyticsManager analytics = null!;
+    public VelmoLib.HapticManager haptics = null!;
 }
