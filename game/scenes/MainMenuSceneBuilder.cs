@@ -154,6 +154,7 @@ public static class MainMenuSceneBuilder
 
         parts.playButton = HudBuilder.bigButton(t, menu.Transform, "Play Button", "Play", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(660, 200), new Vector2(0, 170), withArrow: true);
         parts.playButton.OnClick += parts.screen.onPlayPressed;
+        parts.screen._playButton = parts.playButton;
 
         var gear = RectTransform.Create("Settings Button", menu.Transform).Place(new Vector2(1f, 1f), new Vector2(124, 124), new Vector2(-48, -54));
         var gearBg = HudBuilder.roundedPanel(gear, HudBuilder.card, 62, true);

@@ -12,6 +12,7 @@ public sealed class MainMenuScreen : Behaviour
 
     public DataSO? _data;
     public Engine.UI.Text? _levelText;
+    public Engine.UI.Button? _playButton;
 
     /// <summary>The transition of a press on Play: a quick fade to the cover, the bar, a fade back.</summary>
     public static ISceneTransition playTransition() =>
