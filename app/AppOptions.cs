@@ -103,6 +103,7 @@ public sealed class AppOptions
                 default: throw new OptionsException($"unknown flag '{flag}'");
             }
         }
+        if (o.Autoplay && o.ReplayPath is not null) throw new OptionsException("--autoplay and --replay cannot be used together: the replay's input drives the game");
         if (o.RecordPath is not null && o.RecordPath == o.ReplayPath) throw new OptionsException("--record cannot write over the file that --replay plays");
         return o;
     }

@@ -125,6 +125,25 @@ public class ReplayTests : DataFolderTest
         Assert.Equal(File.ReadAllBytes(TempFile("first.png")), File.ReadAllBytes(TempFile("second.png")));
     }
 
+    [GpuFact]
+    public void A_whole_autoplayed_level_replays_to_the_same_save_and_the_same_last_frame()
+    {
+        GpuGate.Require();
+        string first = ReturningPlayerFolder("played"), second = ReturningPlayerFolder("replayed");
+        // a returning player: the scripted player presses Play on the menu, then plays level 3 to its end
+        var (code1, err1) = GameProcess.Run("--autoplay", "--levels", "1", "--seed", "7", "--record", TempFile("autoplay.jsonl"), "--data-dir", first, "--screenshot", TempFile("played.png"));
+        Assert.True(code1 == 0, err1);
+        Assert.Contains("[SceneManager::onSceneLoadingComplete] Scenename: GameScene", err1);
+        var played = new DataSO();
+        Engine.Storage.DataAssetJson.Apply(Engine.Storage.NrbfSerializer.DeserializeString(File.ReadAllBytes(Path.Combine(first, "savedata", "DataSO_0.sdata"))), played);
+        Assert.Equal(4, played.level);
+
+        var (code2, err2) = GameProcess.Run("--replay", TempFile("autoplay.jsonl"), "--data-dir", second, "--screenshot", TempFile("replayed.png"));
+        Assert.True(code2 == 0, err2);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(first, "savedata", "DataSO_0.sdata")), File.ReadAllBytes(Path.Combine(second, "savedata", "DataSO_0.sdata")));
+        Assert.Equal(File.ReadAllBytes(TempFile("played.png")), File.ReadAllBytes(TempFile("replayed.png")));
+    }
+
     [Fact]
     public void The_game_refuses_a_damaged_replay_with_one_line_and_exit_2()
     {
@@ -141,6 +160,7 @@ public class ReplayOptionsTests
     [InlineData(new[] { "--record", "/no/such/folder/run.jsonl" }, "--record: the folder of")]
     [InlineData(new[] { "--record", "/tmp/same.jsonl", "--replay", "/tmp/same.jsonl" }, "--record cannot write over the file that --replay plays")]
     [InlineData(new[] { "--replay" }, "--replay needs a value")]
+    [InlineData(new[] { "--autoplay", "--replay", "/tmp/play.jsonl" }, "--autoplay and --replay cannot be used together")]
     public void Bad_record_and_replay_flags_are_refused(string[] args, string expected) =>
         Assert.Contains(expected, Assert.Throws<OptionsException>(() => AppOptions.Parse(args)).Message);
 
