@@ -116,7 +116,11 @@ public class AppScreensGpuTests : DataFolderTest
         FramesUntil(() => Scenes.GetByName(SceneNames.Game) is not null && SceneManager.instance!.sceneOperation is null, "the game scene");
         DrawInto();
         Seconds(1.5f); // the jelly has landed
-        new GameObject("sender").Transform.dispatchEvent(new Event<int>(Events.LEVEL_COMPLETE, 0), false);
+        // the development keys: Return springs the jelly to its target shape, space finishes the mechanic
+        Input.Script!.Tap(Key.Return);
+        Seconds(1.5f);
+        Input.Script!.Tap(Key.Space);
+        FramesUntil(() => File.Exists(PhotoAlbum.pathOf(1)), "the level's end");
         Seconds(2.5f);
 
         var file = PhotoAlbum.pathOf(1);
