@@ -55,7 +55,8 @@ public sealed class GameApp
         else return;
         long start = _startClock;
         VelmoLib.Utility.Utils.now = () => DateTimeOffset.FromUnixTimeSeconds(start).AddSeconds(Time.RealTime);
-        Scenes.WaitForReads = true;
+        // --bench measures the frames a player sees: its loads run free (the input still comes from the file)
+        Scenes.WaitForReads = !_options.Bench;
     }
 
     private IInputSource MakeInput()
