@@ -26,6 +26,19 @@ public class PlayerScriptTests : DataFolderTest
     private static Vector2 CentreOf(Component element) => element.GetComponent<RectTransform>()!.ScreenRect.Center;
 
     [Fact]
+    public void Closing_the_window_saves_what_changed_since_the_last_save_and_quits()
+    {
+        GameStartup.Boot(AppOptions.Parse([]));
+        Frames(2);
+        PersistenceSetup.dataSO.money = 321; // changed in play, not saved yet
+        GameStartup.Shutdown();
+        Assert.True(World.IsQuitting);
+        Assert.Contains("\"money\":321", System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(SaveFile("DataSO_0.sdata"))));
+        GameStartup.Shutdown(); // a second close does nothing more
+        Assert.Empty(Logs.Errors);
+    }
+
+    [Fact]
     public void A_new_player_goes_straight_into_the_game_and_comes_back_to_the_menu_and_presses_play()
     {
         // first run: level 1, no menu, the game scene behind the instant cover
