@@ -23,6 +23,19 @@ public static class Program
             Console.Error.WriteLine(AppOptions.Usage);
             return 2;
         }
-        return new GameApp(options).Run();
+        ReplayFile? replay = null;
+        if (options.ReplayPath is { } path)
+        {
+            try
+            {
+                replay = ReplayFile.read(path);
+            }
+            catch (ReplayFileException e)
+            {
+                Console.Error.WriteLine("jelly: " + e.Message);
+                return 2;
+            }
+        }
+        return new GameApp(options, replay).Run();
     }
 }
