@@ -13,6 +13,9 @@ internal static unsafe class UIDraw
     
     private static int _targetHeight;
     private static float _pixelScale = 1f;
+    private static bool _shapesFromAtlas;
+    private static Raylib_cs.Texture2D _shapesTexture;
+    private static Rectangle _shapesRect;
 
     public static void Begin(RenderTexture? target)
     {
@@ -35,11 +38,21 @@ internal static unsafe class UIDraw
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        // plain shapes sample the atlas's white block, so that they share the batch's texture with texts and shadows
+        _shapesFromAtlas = UIAtlas.TryGet(out var atlas);
+        if (_shapesFromAtlas)
+        {
+            _shapesTexture = Raylib.GetShapesTexture();
+            _shapesRect = Raylib.GetShapesTextureRectangle();
+            Raylib.SetShapesTexture(atlas, UIAtlas.WhiteRect);
+        }
     }
 
     public static void End()
     {
         Rlgl.DrawRenderBatchActive();
+        if (_shapesFromAtlas) Raylib.SetShapesTexture(_shapesTexture, _shapesRect);
+        _shapesFromAtlas = false;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
@@ -120,15 +133,12 @@ internal static unsafe class UIDraw
         // one nine-sliced draw of a blurred rounded rectangle: corners keep their shape at any panel size
         float soft = MathF.Max(1f, softness);
         if (img.Ellipse) radius = MathF.Min(rect.Width, rect.Height) * 0.5f;
-        var (texture, border) = ShadowTexture(radius, soft);
-        uint id = texture.TextureId;
-        if (id == 0) return;
-        var tex = new Raylib_cs.Texture2D { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (!ShadowPicture(radius, soft, out var tex, out var source, out int border)) return;
         float half = soft * 0.5f;
         var dest = new Rectangle(rect.X + offset.X - half, rect.Y + offset.Y - half, rect.Width + soft, rect.Height + soft);
         var info = new NPatchInfo
         {
-            Source = new Rectangle(0, 0, texture.Width, texture.Height),
+            Source = source,
             Left = border, Top = border, Right = border, Bottom = border,
             Layout = NPatchLayout.NinePatch,
         };
@@ -136,20 +146,77 @@ internal static unsafe class UIDraw
     }
 
     private static readonly Dictionary<(int, int), (Engine.Texture2D, int)> _shadows = new();
+    private static readonly Dictionary<(int, int), (Rectangle source, int border)?> _atlasShadows = new();
+    private static int _atlasShadowsGeneration;
 
     /// <summary>
-    /// A white texture whose alpha is a rounded rectangle of the given corner radius blurred over the given
-    /// width (both in pixels, rounded to whole pixels); made once per pair and kept.
+    /// Where the shadow picture of a corner radius and a blur width (both in pixels, rounded to whole pixels)
+    /// is drawn from: its place in the atlas, else a texture of its own; made once per pair and kept.
     /// </summary>
-    private static (Engine.Texture2D texture, int border) ShadowTexture(float radius, float soft)
+    private static bool ShadowPicture(float radius, float soft, out Raylib_cs.Texture2D tex, out Rectangle source, out int border)
     {
         int r = Math.Max(0, (int)MathF.Round(radius)), s = Math.Max(1, (int)MathF.Round(soft));
-        if (_shadows.TryGetValue((r, s), out var made)) return made;
-        int border = r + s + 1;
+        var key = (r, s);
+        if (UIAtlas.TryGet(out var atlas))
+        {
+            if (_atlasShadowsGeneration != UIAtlas.Generation)
+            {
+                _atlasShadows.Clear();
+                _atlasShadowsGeneration = UIAtlas.Generation;
+            }
+            if (!_atlasShadows.TryGetValue(key, out var placed))
+            {
+                placed = PlaceShadow(r, s);
+                _atlasShadows[key] = placed;
+            }
+            if (placed is { } p)
+            {
+                tex = atlas;
+                source = p.source;
+                border = p.border;
+                return true;
+            }
+        }
+        if (!_shadows.TryGetValue(key, out var made))
+        {
+            var pixels = ShadowPixels(r, s, out border);
+            int n = 2 * border + 2;
+            var texture = new Engine.Texture2D(n, n, $"UIShadow{r}x{s}");
+            texture.SetPixels(pixels);
+            made = (texture, border);
+            _shadows[key] = made;
+        }
+        var (own, b) = made;
+        border = b;
+        uint id = own.TextureId;
+        tex = new Raylib_cs.Texture2D { Id = id, Width = own.Width, Height = own.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        source = new Rectangle(0, 0, own.Width, own.Height);
+        return id != 0;
+    }
+
+    private static (Rectangle, int)? PlaceShadow(int r, int s)
+    {
+        var pixels = ShadowPixels(r, s, out int border);
+        int n = 2 * border + 2;
+        var bytes = new byte[n * n * 4];
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            bytes[i * 4] = Texture.ToByte(pixels[i].R);
+            bytes[i * 4 + 1] = Texture.ToByte(pixels[i].G);
+            bytes[i * 4 + 2] = Texture.ToByte(pixels[i].B);
+            bytes[i * 4 + 3] = Texture.ToByte(pixels[i].A);
+        }
+        fixed (byte* p = bytes)
+            return UIAtlas.Place(p, n, n) is { } at ? (new Rectangle(at.x, at.y, n, n), border) : null;
+    }
+
+    /// <summary>A white square picture whose alpha is a rounded rectangle of corner radius r blurred over s pixels.</summary>
+    private static Color[] ShadowPixels(int r, int s, out int border)
+    {
+        border = r + s + 1;
         int n = border * 2 + 2;
-        var texture = new Engine.Texture2D(n, n, $"UIShadow{r}x{s}");
         var pixels = new Color[n * n];
-        // the shape spans the texture less half the blur on each side; d is its signed distance
+        // the shape spans the picture less half the blur on each side; d is its signed distance
         float c = n * 0.5f, b = (n - s) * 0.5f;
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
@@ -160,13 +227,15 @@ internal static unsafe class UIDraw
                 float t = Math.Clamp(0.5f - d / s, 0f, 1f);
                 pixels[y * n + x] = new Color(1, 1, 1, t * t * (3 - 2 * t));
             }
-        texture.SetPixels(pixels);
-        made = (texture, border);
-        _shadows[(r, s)] = made;
-        return made;
+        return pixels;
     }
 
-    internal static void ForgetShadows() => _shadows.Clear();
+    internal static void ForgetShadows()
+    {
+        _shadows.Clear();
+        _atlasShadows.Clear();
+        UIAtlas.Forget();
+    }
 
     private static void DrawFilled(Image img, in UIRect rect, float radius, Color color)
     {
