@@ -23,8 +23,7 @@ public class HudBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        BenchWindow.Open(Screen.DefaultWidth, Screen.DefaultHeight, nameof(HudBenchmarks), "hud bench");
-        Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
+        HudScreens.OpenWindow(nameof(HudBenchmarks), "hud bench");
         _hud = HudScreens.Show(Screens);
         for (int i = 0; i < 10; i++) HudFrame540x960();
     }

@@ -7,6 +7,18 @@ using Engine;
 /// </summary>
 public static class HudScreens
 {
+    /// <summary>The game's portrait window that the HUD benchmarks draw in.</summary>
+    public const int Width = 540, Height = 960;
+
+    /// <summary>Opens the bench window at the game's portrait size and checks that the device draws at that size.</summary>
+    public static void OpenWindow(string benchmarks, string title)
+    {
+        BenchWindow.Open(Width, Height, benchmarks, title);
+        Screen.SetSize(Width, Height);
+        int w = Raylib_cs.Raylib.GetRenderWidth(), h = Raylib_cs.Raylib.GetRenderHeight();
+        if (w != Width || h != Height) throw new InvalidOperationException($"the window draws {w}x{h} pixels, not {Width}x{Height}");
+    }
+
     public static HudParts Show(string screens)
     {
         var hud = HudBuilder.build(Scenes.ActiveScene, new DataSO { sound = true });

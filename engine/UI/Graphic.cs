@@ -27,6 +27,30 @@ public abstract class Graphic : Behaviour, IHasColor, IFadeable
     /// <summary>Draws the element into the rectangle (window pixels) with the opacity of its groups.</summary>
     internal abstract void Draw(in UIRect rect, float groupAlpha, float pixelsPerUnit);
 
+    /// <summary>
+    /// Adds everything that changes how the element is drawn to the frame's hash; false when its picture can
+    /// change without that (a render texture), so that the frame cannot be kept.
+    /// </summary>
+    internal virtual bool AddLook(ref UIHash h)
+    {
+        h.Add(Color);
+        h.Add(Tint);
+        return true;
+    }
+
+    /// <summary>A texture's picture in the hash: which it is and, for pixels set by the processor, their version.</summary>
+    internal static bool AddTexture(ref UIHash h, Texture? t)
+    {
+        h.AddIdentity(t);
+        if (t is null) return true;
+        h.Add(t.Name);
+        h.Add(t.Width);
+        h.Add(t.Height);
+        if (t is not Texture2D t2) return false;
+        h.Add(t2.Version);
+        return true;
+    }
+
     internal Color DrawColor(float groupAlpha)
     {
         var c = Color * Tint;

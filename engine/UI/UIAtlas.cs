@@ -6,9 +6,9 @@ using Rlgl = Raylib_cs.Rlgl;
 namespace Engine.UI;
 
 /// <summary>
-/// One device texture that the interface's plain shapes, its fonts and its soft shadows are all drawn
-/// from, so that the device's batch keeps one texture and a whole canvas goes out in very few draw calls
-/// (on a software device every change of texture costs a call of its own). Pictures are packed in rows,
+/// One device texture that the interface's fonts and soft shadows are all drawn from, so that texts and
+/// shadows share the device's batch instead of each changing its texture (plain shapes keep the drawing
+/// library's one-pixel texture: sampled without filtering it is the cheapest for a software device). Pictures are packed in rows,
 /// each framed by a copy of its edge pixels so that filtered sampling at its border reads what the
 /// picture's own clamped texture would. A picture that no longer fits is refused; its owner then draws
 /// from its own texture as before. Made on the first draw, dropped with the world.
@@ -17,12 +17,10 @@ internal static unsafe class UIAtlas
 {
     public const int Size = 2048;
     private const int Frame = 2;
-    private const int WhiteBlock = 8;
 
     private static uint _id;
     private static int _generation;
     private static int _rowX, _rowY, _rowHeight;
-    private static Rectangle _white;
     private static readonly List<nint> _glyphRects = new();
 
     /// <summary>Whether the interface draws from the atlas; off, every picture keeps its own texture (for comparing the two).</summary>
@@ -37,9 +35,6 @@ internal static unsafe class UIAtlas
         texture = Texture();
         return _id != 0;
     }
-
-    /// <summary>The rectangle of the atlas that plain shapes sample: inside a white block, clear of its filtered edge.</summary>
-    public static Rectangle WhiteRect => _white;
 
     /// <summary>Counts the atlases made: what was placed in an earlier one is gone.</summary>
     public static int Generation => _generation;
@@ -56,11 +51,6 @@ internal static unsafe class UIAtlas
         Rlgl.TextureParameters(_id, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
         Rlgl.TextureParameters(_id, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
         _rowX = _rowY = _rowHeight = 0;
-        var white = new byte[WhiteBlock * WhiteBlock * 4];
-        Array.Fill(white, (byte)255);
-        fixed (byte* p = white)
-            if (Place(p, WhiteBlock, WhiteBlock) is { } at)
-                _white = new Rectangle(at.x + WhiteBlock / 2 - 1, at.y + WhiteBlock / 2 - 1, 2, 2);
     }
 
     /// <summary>

@@ -13,18 +13,33 @@ internal static unsafe class UIDraw
     
     private static int _targetHeight;
     private static float _pixelScale = 1f;
-    private static bool _shapesFromAtlas;
-    private static Raylib_cs.Texture2D _shapesTexture;
-    private static Rectangle _shapesRect;
 
-    public static void Begin(RenderTexture? target)
+    /// <summary>Render pixels per layout pixel of the target being drawn (above 1 on a high-density window).</summary>
+    public static float PixelScale => _pixelScale;
+
+    public static void Begin(RenderTexture? target) => Begin(target, target);
+
+    /// <summary>Starts drawing the target's interface into a cleared layer of its size, colours premultiplied by their alpha.</summary>
+    public static void BeginLayer(RenderTexture layer, RenderTexture? target)
+    {
+        Begin(target, layer);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        // colour: src·a + dst·(1 − a) as always; alpha: a + dst·(1 − a), the layer's own coverage
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+    }
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    private static void Begin(RenderTexture? target, RenderTexture? into)
     {
         Rlgl.DrawRenderBatchActive();
-        Graphics.SetRenderTarget(target);
+        Graphics.SetRenderTarget(into);
         // layout is in screen pixels; a high-density window has more render pixels than screen pixels
         int w = target?.Width ?? Raylib.GetScreenWidth();
         int h = target?.Height ?? Raylib.GetScreenHeight();
-        _targetHeight = target?.Height ?? Raylib.GetRenderHeight();
+        _targetHeight = into?.Height ?? Raylib.GetRenderHeight();
         _pixelScale = target is null ? (float)Raylib.GetRenderHeight() / Math.Max(1, h) : 1f;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -38,29 +53,53 @@ internal static unsafe class UIDraw
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
-        // plain shapes sample the atlas's white block, so that they share the batch's texture with texts and shadows
-        _shapesFromAtlas = UIAtlas.TryGet(out var atlas);
-        if (_shapesFromAtlas)
-        {
-            _shapesTexture = Raylib.GetShapesTexture();
-            _shapesRect = Raylib.GetShapesTextureRectangle();
-            Raylib.SetShapesTexture(atlas, UIAtlas.WhiteRect);
-        }
     }
 
     public static void End()
     {
         Rlgl.DrawRenderBatchActive();
-        if (_shapesFromAtlas) Raylib.SetShapesTexture(_shapesTexture, _shapesRect);
-        _shapesFromAtlas = false;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.PopMatrix();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.EnableDepthTest();
         Graphics.SetRenderTarget(null);
     }
+
+    // ---- what a kept layer covers ----
+
+    private static bool[]? _cover;
+    private static int _coverX, _coverY, _coverTile;
+
+    /// <summary>From now on marks the tiles (of the given size in render pixels) that anything drawn touches.</summary>
+    public static void StartCovering(bool[] tiles, int tilesX, int tilesY, int tile)
+    {
+        _cover = tiles;
+        _coverX = tilesX;
+        _coverY = tilesY;
+        _coverTile = tile;
+    }
+
+    public static void StopCovering() => _cover = null;
+
+    /// <summary>Marks the tiles under a rectangle of screen pixels (with a pixel to spare for filtered edges).</summary>
+    private static void Cover(float x, float y, float w, float h)
+    {
+        if (_cover is null || !(w > 0 && h > 0)) return;
+        float k = _pixelScale;
+        int x0 = Math.Max(0, (int)MathF.Floor((x * k - 2) / _coverTile)), y0 = Math.Max(0, (int)MathF.Floor((y * k - 2) / _coverTile));
+        int x1 = Math.Min(_coverX - 1, (int)MathF.Floor(((x + w) * k + 2) / _coverTile));
+        int y1 = Math.Min(_coverY - 1, (int)MathF.Floor(((y + h) * k + 2) / _coverTile));
+        for (int ty = y0; ty <= y1; ty++)
+            for (int tx = x0; tx <= x1; tx++)
+                _cover[ty * _coverX + tx] = true;
+    }
+
+    private static void Cover(in Rectangle r) => Cover(r.X, r.Y, r.Width, r.Height);
+
+    private static void Cover(in UIRect r) => Cover(r.X, r.Y, r.Width, r.Height);
 
     public static RlColor ToRl(Color c) =>
         new(Texture.ToByte(c.R), Texture.ToByte(c.G), Texture.ToByte(c.B), Texture.ToByte(c.A));
@@ -101,6 +140,7 @@ internal static unsafe class UIDraw
 
     private static void DrawShape(Image img, in UIRect rect, float radius, Color color)
     {
+        Cover(rect);
         var c = ToRl(color);
         if (img.Sprite is { } sprite && sprite.Texture.TextureId is var id && id != 0)
         {
@@ -142,6 +182,7 @@ internal static unsafe class UIDraw
             Left = border, Top = border, Right = border, Bottom = border,
             Layout = NPatchLayout.NinePatch,
         };
+        Cover(dest);
         Raylib.DrawTextureNPatch(tex, info, dest, Vector2.Zero, 0f, ToRl(color));
     }
 
@@ -247,6 +288,7 @@ internal static unsafe class UIDraw
             {
                 float outer = MathF.Min(rect.Width, rect.Height) * 0.5f;
                 float inner = outer * (1f - Math.Clamp(img.RingThickness <= 0 ? 1f : img.RingThickness, 0f, 1f));
+                Cover(rect);
                 Raylib.DrawRing(rect.Center, inner, outer, -90f, -90f + 360f * f, 64, ToRl(color));
                 return;
             }
@@ -283,10 +325,20 @@ internal static unsafe class UIDraw
         var tex = new Raylib_cs.Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var uv = img.UVRect;
         var src = new Rectangle(uv.X * t.Width, uv.Y * t.Height, uv.Z * t.Width, -uv.W * t.Height);
+        Cover(rect);
         Raylib.DrawTexturePro(tex, src, Rec(rect), Vector2.Zero, 0f, ToRl(color));
     }
 
     // ---- texts ----
+
+    /// <summary>Marks a line of text with its shadow and outline, a quarter of its size to spare for glyph overhangs.</summary>
+    private static void CoverLine(Vector2 pos, float width, float px, Vector2 shadow, float outline)
+    {
+        float m = px * 0.25f + outline + 2f;
+        float x0 = MathF.Min(pos.X, pos.X + shadow.X) - m, y0 = MathF.Min(pos.Y, pos.Y + shadow.Y) - m;
+        float x1 = MathF.Max(pos.X, pos.X + shadow.X) + width + m, y1 = MathF.Max(pos.Y, pos.Y + shadow.Y) + px + m;
+        Cover(x0, y0, x1 - x0, y1 - y0);
+    }
 
     public static void DrawText(Text text, in UIRect rect, float groupAlpha, float ppu)
     {
@@ -315,6 +367,7 @@ internal static unsafe class UIDraw
             float w = layout.Widths[i];
             float x = col switch { 0 => rect.X, 1 => rect.X + (rect.Width - w) * 0.5f, _ => rect.Right - w };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y + i * lineStep));
+            if (_cover is not null) CoverLine(pos, w, px, text.ShadowColor.A > 0f ? so : Vector2.Zero, ow);
             fixed (byte* p = layout.Lines[i])
             {
                 var s = (sbyte*)p;
