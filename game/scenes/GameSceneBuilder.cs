@@ -15,10 +15,10 @@ public static class GameSceneBuilder
     /// The mechanics every level plays, in order: each entry makes its mechanic's objects in the scene and
     /// returns the mechanic, which <see cref="build"/> hands to <see cref="addMechanic"/>.
     /// </summary>
-    private static readonly Func<Scene, GameSceneParts, BaseMechanic>[] mechanicsInPlayOrder = [];
+    private static readonly Func<Scene, GameSceneParts, BaseMechanic>[] mechanicsInPlayOrder = [ShapingBuilder.mechanic];
 
     /// <summary>The screen's interface over the scene, built last, each entry wiring to the parts it needs.</summary>
-    private static readonly Action<Scene, GameSceneParts>[] interfaceBuilders = [HudBuilder.install];
+    private static readonly Action<Scene, GameSceneParts>[] interfaceBuilders = [HudBuilder.install, ShapingBuilder.wireOutline];
 
     /// <summary>Registers the playable game scene under "GameScene".</summary>
     public static void register() => Scenes.Register(SceneName, scene => build(scene));
@@ -34,6 +34,7 @@ public static class GameSceneBuilder
         // the dye simulation is made before the level flow so that it has started when the first level clears it
         parts.dye = JellyInjectionSimBuilder.build(scene);
         parts.flow = LevelFlowBuilder.build(scene, parts.set, parts.dye);
+        parts.haptics = HapticsBuilder.build(scene);
 
         foreach (var mechanic in mechanicsInPlayOrder) addMechanic(parts, mechanic(scene, parts));
         foreach (var ui in interfaceBuilders) ui(scene, parts);

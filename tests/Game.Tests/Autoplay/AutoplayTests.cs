@@ -1,0 +1,61 @@
+using Engine;
+using Engine.Storage;
+using VelmoLib;
+
+namespace Game.Tests.Autoplay;
+
+/// <summary>The scripted player plays the real game scene through the pointer, as a person would.</summary>
+public class AutoplayTests : GameSceneTest
+{
+    [Fact]
+    public void The_scripted_player_completes_level_one_and_the_save_then_holds_level_two()
+    {
+        Boot();
+        Time.FixedFrameTime = 1f / 60f;
+        var player = AutoplayBuilder.install(null);
+        Assert.Same(Input.Source, player._input);
+
+        Step("shape the first jelly until the level is complete", () => StepUntil(() => player.completedLevels == 1, 120f));
+        Assert.Equal(new[] { 0 }, Heard.Data<int>(Events.LEVEL_COMPLETE));
+        // it went on by the next button, which only a press on it sends
+        Assert.Equal(1, Heard.Count(Events.NEXT_MECHANIC_PRESSED));
+        var stored = new DataSO();
+        DataAssetJson.Apply(NrbfSerializer.DeserializeString(File.ReadAllBytes(SaveFile("DataSO_0.sdata"))), stored);
+        Assert.Equal(2, stored.level);
+        var mechanic = EngineObject.FindFirstObjectByType<MeshManipulationMechanic>()!;
+        Assert.True(Game.flow.manager.calculateSuccessRatio() > 0.8f, $"rating {Game.flow.manager.calculateSuccessRatio()}");
+
+        Step("tap the next-level button and start shaping the second jelly", () =>
+        {
+            StepUntil(() => Heard.Count(Events.LEVEL_LOADED) == 2, 10f);
+            StepUntil(() => mechanic.currentManipulator is not null, 10f);
+        });
+        Assert.Equal(1, Heard.Count(Events.UI_NEXT_LEVEL_PRESSED));
+        Assert.Equal(new[] { 0, 1 }, Heard.Data<int>(Events.LEVEL_LOADED));
+        Assert.Empty(Logs.Errors);
+    }
+
+    [Fact]
+    public void A_mechanic_without_a_play_is_waited_out_and_its_next_button_tapped_when_it_shows()
+    {
+        Boot();
+        var popping = new GameObject("popping").AddComponent<Game.Tests.Flow.LevelCycleTests.TestMechanic>();
+        popping._mechanic = GameMechanics.PAINT_POPPING;
+        GameSceneBuilder.addMechanic(Game, popping);
+        var player = AutoplayBuilder.install(null);
+
+        Step("shape the jelly and go on", () => StepUntil(() => popping.currentState == MechanicState.ACTIVE, 90f));
+        Frames(1);
+        Assert.Contains(Logs.Warnings, w => w.Contains("no play for PAINT_POPPING"));
+        Assert.Equal(AutoPlayer.TAP_NEXT, player.activeState!.stateID);
+        Seconds(1f);
+        Assert.Equal(0, player.completedLevels);
+
+        Step("the mechanic is done: its next button shows and is tapped", () =>
+        {
+            popping.reachGoal();
+            StepUntil(() => player.completedLevels == 1, 5f);
+        });
+        Assert.Equal(2, Heard.Count(Events.NEXT_MECHANIC_PRESSED));
+    }
+}
