@@ -43,6 +43,11 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
 
     internal uint FramebufferId => _fbo;
 
+    /// <summary>Counts the times the texture was made or bound for drawing into: a picture kept from an earlier frame is older than a higher count.</summary>
+    internal int Version { get; private set; }
+
+    internal void Touch() => Version++;
+
     internal override uint ExistingTextureId => _color;
 
     internal override uint TextureId => Create() ? _color : 0;
@@ -52,6 +57,7 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
     {
         if (_fbo != 0) return true;
         if (!Graphics.IsReady) return false;
+        Version++;
         // two channels are cheaper to draw and read than four (raylib has no such format: GL makes it)
         if (Format == RenderTextureFormat.RGHalf)
         {

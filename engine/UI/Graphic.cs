@@ -29,7 +29,7 @@ public abstract class Graphic : Behaviour, IHasColor, IFadeable
 
     /// <summary>
     /// Adds everything that changes how the element is drawn to the frame's hash; false when its picture can
-    /// change without that (a render texture), so that the frame cannot be kept.
+    /// change unseen by the hash, so that the frame cannot be kept.
     /// </summary>
     internal virtual bool AddLook(ref UIHash h)
     {
@@ -38,7 +38,7 @@ public abstract class Graphic : Behaviour, IHasColor, IFadeable
         return true;
     }
 
-    /// <summary>A texture's picture in the hash: which it is and, for pixels set by the processor, their version.</summary>
+    /// <summary>A texture's picture in the hash: which it is and the version of its pixels (set by the processor, or drawn into).</summary>
     internal static bool AddTexture(ref UIHash h, Texture? t)
     {
         h.AddIdentity(t);
@@ -46,9 +46,17 @@ public abstract class Graphic : Behaviour, IHasColor, IFadeable
         h.Add(t.Name);
         h.Add(t.Width);
         h.Add(t.Height);
-        if (t is not Texture2D t2) return false;
-        h.Add(t2.Version);
-        return true;
+        switch (t)
+        {
+            case Texture2D t2:
+                h.Add(t2.Version);
+                return true;
+            case RenderTexture rt:
+                h.Add(rt.Version);
+                return true;
+            default:
+                return false;
+        }
     }
 
     internal Color DrawColor(float groupAlpha)

@@ -8,8 +8,9 @@ namespace Engine.UI;
 /// (each element's place, opacity and look). A drawing that stayed the same for two frames is drawn once
 /// more into a layer of the target's size, with its colours premultiplied, and from then on only the
 /// parts of that layer that anything covers are laid over the target, one cheap textured pass, until the
-/// hash changes. While the interface keeps changing it is drawn straight to the target as always; so is a
-/// frame with a picture that can change unseen (a render texture).
+/// hash changes. While the interface keeps changing it is drawn straight to the target as always. A
+/// texture's version is part of the hash: pixels set on the processor, or a render texture bound for
+/// drawing into, make the next frame a fresh one.
 /// </summary>
 internal static class UILayerCache
 {

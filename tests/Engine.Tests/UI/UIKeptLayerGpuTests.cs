@@ -91,7 +91,7 @@ public class UIKeptLayerGpuTests : EngineTest
     });
 
     [GpuFact]
-    public void A_render_texture_on_the_interface_is_drawn_afresh_every_frame() => Gpu.Run(() =>
+    public void A_render_texture_drawn_into_makes_the_next_frame_a_fresh_one() => Gpu.Run(() =>
     {
         Screen.SetSize(540, 960);
         using var target = new RenderTexture(540, 960, 0, RenderTextureFormat.ARGB32, "ui");
@@ -102,13 +102,22 @@ public class UIKeptLayerGpuTests : EngineTest
         var raw = RectTransform.Create("raw", canvas.Transform).Place(new Vector2(0.5f, 1f), new Vector2(200, 200), new Vector2(0, -200)).GameObject.AddComponent<RawImage>();
         raw.Texture = picture;
         var spot = raw.Rect!.ScreenRect.Center;
-        for (int i = 0; i < 3; i++) Draw(target);
-        Assert.False(UILayerCache.LastFrameKept);
+        for (int i = 0; i < 4; i++) Draw(target); // the picture is made in the first frame
+        Assert.True(UILayerCache.LastFrameKept, "kept while nothing draws into the picture");
         // what is drawn into the picture shows although nothing on the interface changed
         Graphics.SetRenderTarget(picture);
         Graphics.Clear(Color.Green);
         Graphics.SetRenderTarget(null);
         Assert.True(At(Draw(target), 540, 960, spot).Y > 0.9f);
+        Assert.False(UILayerCache.LastFrameKept);
+        Graphics.SetRenderTarget(picture);
+        Graphics.Clear(Color.Red);
+        Graphics.SetRenderTarget(null);
+        Draw(target);
+        Draw(target);
+        var kept = At(Draw(target), 540, 960, spot);
+        Assert.True(UILayerCache.LastFrameKept);
+        Assert.True(kept.X > 0.9f && kept.Y < 0.1f, $"the kept layer shows the picture's last drawing, got {kept}");
         UISystem.TargetTexture = null;
     });
 
