@@ -15,8 +15,10 @@ namespace Engine.UI;
 /// </summary>
 internal static unsafe class UIAtlas
 {
-    public const int Size = 2048;
     private const int Frame = 2;
+
+    /// <summary>Wide enough for the largest glyph picture the drawing library makes for the fonts (2048 pixels) with its frame.</summary>
+    public const int Width = 2048 + 2 * Frame, Height = 2048;
 
     private static uint _id;
     private static int _generation;
@@ -39,11 +41,11 @@ internal static unsafe class UIAtlas
     /// <summary>Counts the atlases made: what was placed in an earlier one is gone.</summary>
     public static int Generation => _generation;
 
-    private static Raylib_cs.Texture2D Texture() => new() { Id = _id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    private static Raylib_cs.Texture2D Texture() => new() { Id = _id, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     private static void Create()
     {
-        _id = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
+        _id = Rlgl.LoadTexture(null, Width, Height, PixelFormat.UncompressedR8G8B8A8, 1);
         if (_id == 0) return;
         _generation++;
         Rlgl.TextureParameters(_id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
@@ -61,14 +63,14 @@ internal static unsafe class UIAtlas
     {
         if (_id == 0 || width <= 0 || height <= 0) return null;
         int w = width + 2 * Frame, h = height + 2 * Frame;
-        if (w > Size) return null;
-        if (_rowX + w > Size)
+        if (w > Width) return null;
+        if (_rowX + w > Width)
         {
             _rowY += _rowHeight;
             _rowX = 0;
             _rowHeight = 0;
         }
-        if (_rowY + h > Size) return null;
+        if (_rowY + h > Height) return null;
         var framed = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
         {

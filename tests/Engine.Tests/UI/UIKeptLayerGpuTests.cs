@@ -146,4 +146,37 @@ public class UIKeptLayerGpuTests : EngineTest
         Assert.False(UILayerCache.LastFrameKept);
         UISystem.TargetTexture = null;
     });
+
+    [GpuFact]
+    public void Every_font_size_is_drawn_from_the_one_atlas_and_too_wide_a_picture_is_refused() => Gpu.Run(() =>
+    {
+        Screen.SetSize(540, 960);
+        using var target = new RenderTexture(540, 960, 0, RenderTextureFormat.ARGB32, "ui");
+        UISystem.TargetTexture = target;
+        Build();
+        Draw(target);
+        Assert.True(UIAtlas.TryGet(out var atlas));
+        foreach (int size in UIFont.RasterSizes)
+        {
+            var font = UIFont.Default.For(size);
+            Assert.True(atlas.Id == font.Texture.Id, $"the {size} px font is drawn from texture {font.Texture.Id} ({font.Texture.Width}x{font.Texture.Height}), not the atlas {atlas.Id}");
+            // the glyphs' rectangles were moved with the picture and still lie inside the atlas
+            for (int i = 0; i < font.GlyphCount; i++)
+            {
+                unsafe
+                {
+                    var r = font.Recs[i];
+                    Assert.InRange(r.X, 0, UIAtlas.Width - r.Width);
+                    Assert.InRange(r.Y, 0, UIAtlas.Height - r.Height);
+                }
+            }
+        }
+        // a picture wider than the atlas is refused (its owner keeps its own texture)
+        unsafe
+        {
+            var wide = new byte[(UIAtlas.Width + 1) * 4];
+            fixed (byte* p = wide) Assert.Null(UIAtlas.Place(p, UIAtlas.Width + 1, 1));
+        }
+        UISystem.TargetTexture = null;
+    });
 }
