@@ -43,7 +43,7 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
 
     internal uint FramebufferId => _fbo;
 
-    /// <summary>Counts the times the texture was made or bound for drawing into: a picture kept from an earlier frame is older than a higher count.</summary>
+    /// <summary>Counts the times the texture was made, bound for drawing into or written: a picture kept from an earlier frame is older than a higher count.</summary>
     internal int Version { get; private set; }
 
     internal void Touch() => Version++;
@@ -209,6 +209,7 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
         if (texels.Length < needed) throw new ArgumentException($"'{Name}' needs {needed} half floats, got {texels.Length}");
         // the batch may still hold draws into this texture: they come first
         Rlgl.DrawRenderBatchActive();
+        Version++;
         fixed (Half* p = texels)
         {
             if (_twoChannels) GlEntryPoints.WriteTwoHalfChannels(_color, Width, Height, p);
