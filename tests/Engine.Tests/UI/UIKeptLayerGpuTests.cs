@@ -179,4 +179,29 @@ public class UIKeptLayerGpuTests : EngineTest
         }
         UISystem.TargetTexture = null;
     });
+
+    [GpuFact]
+    public void A_render_texture_counts_every_way_of_changing_its_pixels() => Gpu.Run(() =>
+    {
+        using var rt = new RenderTexture(4, 4, 0, RenderTextureFormat.ARGBHalf, "dye");
+        var changes = new (string how, Action change)[]
+        {
+            ("made", () => rt.Create()),
+            ("bound for drawing", () =>
+            {
+                Graphics.SetRenderTarget(rt);
+                Graphics.SetRenderTarget(null);
+            }),
+            ("written from the processor", () => Assert.True(rt.WritePixels(new Half[4 * 4 * rt.StoredChannels]))),
+        };
+        foreach (var (how, change) in changes)
+        {
+            int before = rt.Version;
+            change();
+            Assert.True(rt.Version > before, $"{how} counts");
+        }
+        int now = rt.Version;
+        rt.ReadPixels();
+        Assert.Equal(now, rt.Version); // reading changes nothing
+    });
 }
