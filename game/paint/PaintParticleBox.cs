@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Audio;
 using Engine.Tweening;
 using VelmoLib;
 
@@ -23,6 +24,8 @@ public class PaintParticleBox : Behaviour
     public float _randomDirection = 0.1f;
     public float _goBackSpeed = 8f;
     public float _gravityFactor = 1f;
+    /// <summary>Heard when the box is picked up (none: silent).</summary>
+    public AudioSource? _pickUpSound;
 
     public float _spawnCooldown;
     public bool _selected;
@@ -55,6 +58,7 @@ public class PaintParticleBox : Behaviour
         _selected = true;
         if (_collider != null) _collider.Enabled = false;
         Transform.DOLocalRotate(_selectedAngle, 0.5f);
+        if (_pickUpSound != null) _pickUpSound.Play();
     }
 
     public void moveTo(Vector3 position) => Transform.Position = position;

@@ -21,6 +21,7 @@ public static class GameSceneFlow
         public GameAudio.Rig audio = null!;
         public LevelCatalog catalog = null!;
         public JellyInjectionSim dye = null!;
+        public PaintBuilder.Parts paint = null!;
     }
 
     public static Parts build(Scene scene)
@@ -57,6 +58,7 @@ public static class GameSceneFlow
         p.manager._levelLoader = p.loader;
         // the level's mechanics join _mechanics of both the loader and the sequencer as they are built
         p.set.jelly.Transform.Position = new Vector3(0, jellyStartY, 0);
+        p.paint = PaintBuilder.build(scene, p.loader, p.manager, p.dye);
         flow.AddComponent<DyeStirKey>()._sim = p.dye;
         var shadow = flow.AddComponent<JellyShadow>();
         shadow._jelly = p.set.jelly.Transform;

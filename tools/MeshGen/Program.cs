@@ -1,6 +1,6 @@
 using MeshGen;
 
-// Generates the jelly meshes into assets/meshes (or the folder given as the first argument).
+// Generates the jelly meshes and the paint props into assets/meshes (or the folder given as the first argument).
 //   dotnet run --project tools/MeshGen [-- OUTPUT_DIR]
 string output = args.Length > 0 ? args[0] : Path.Combine(FindRepositoryRoot(), "assets", "meshes");
 Directory.CreateDirectory(output);
@@ -18,6 +18,11 @@ foreach (var spec in shapes)
     string path = Path.Combine(output, spec.Name + ".obj");
     ObjWriter.Write(path, spec.Name, grid);
     Console.WriteLine($"{spec.Name,-12} {grid.Vertices.Length} vertices  radius {maxRadius:0.00}  height {height:0.00}  volume {volume:0.00}");
+}
+foreach (var (name, mesh) in PaintMeshes.All())
+{
+    mesh.Write(Path.Combine(output, name + ".obj"), name);
+    Console.WriteLine($"{name,-12} {mesh.Vertices.Count} vertices  volume {mesh.SignedVolume():0.000}");
 }
 
 static string FindRepositoryRoot()

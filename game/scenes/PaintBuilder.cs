@@ -1,0 +1,107 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// Wires the paint mechanics into the game scene as the designers set them up: the paint-drop mechanic
+/// with its row of boxes and its drag plane, the paint-pop mechanic with the popper and its trigger, and
+/// the node the poured particles live under. Both mechanics join the level's sequence after what is
+/// already there (shaping), in the order PAINT_DROPPING, PAINT_POPPING.
+/// </summary>
+public static class PaintBuilder
+{
+    public sealed class Parts
+    {
+        public PaintContent content = null!;
+        public PaintDropMechanic drop = null!;
+        public PaintPopMechanic pop = null!;
+        public PaintPopper popper = null!;
+        public Transform paintBalls = null!;
+    }
+
+    /// <summary>The popper's trigger reaches this far below its nozzle, through the jelly to the plate.</summary>
+    public const float popperReach = 1.9f;
+    public static readonly Vector2 popperBeam = new(0.32f, 0.32f);
+
+    public static Parts build(Scene scene, LevelLoader loader, LevelManager manager, JellyInjectionSim dye, PaintContent? content = null)
+    {
+        var p = new Parts { content = content ?? PaintContent.load() };
+        var m = p.content.mechanics;
+        ignoreAllButParticles(PaintLayers.PAINT_POPPER);
+
+        p.paintBalls = new GameObject("Paint Balls", scene).Transform;
+
+        var dropGo = new GameObject("Paint Drop Mechanic", scene);
+        dropGo.SetActive(false);
+        var movePlane = new GameObject("Box Move Plane", scene);
+        movePlane.Transform.SetParent(dropGo.Transform, false);
+        movePlane.Transform.Position = new Vector3(0f, m._movePlaneHeight, 0f);
+        var tools = new GameObject("Paint Boxes", scene);
+        tools.Transform.SetParent(dropGo.Transform, false);
+        tools.SetActive(false);
+        p.drop = dropGo.AddComponent<PaintDropMechanic>();
+        dropGo.AddComponent<PaintDroppingMechanic>();
+        p.drop._movePlaneTransform = movePlane.Transform;
+        p.drop._toolsParent = tools.Transform;
+        p.drop._paintBallsParent = p.paintBalls;
+        p.drop._paintBoxLayer = 1 << PaintLayers.PAINT_BOX;
+        p.drop._paintBoxPrefabs = p.content.boxes;
+        p.drop._selectionCameraViewportY = m._selectionCameraViewportY;
+        p.drop._selectionCameraDistance = m._selectionCameraDistance;
+        p.drop._requiredParticlesToComplete = m._requiredParticlesToComplete;
+        dropGo.SetActive(true);
+
+        var popGo = new GameObject("Paint Pop Mechanic", scene);
+        popGo.SetActive(false);
+        var rest = new GameObject("Popper Rest", scene);
+        rest.Transform.Position = m._popperRestPosition;
+        var entry = new GameObject("Popper Entry", scene);
+        entry.Transform.Position = m._popperEntryPosition;
+        p.popper = buildPopper(scene, popGo.Transform);
+        p.pop = popGo.AddComponent<PaintPopMechanic>();
+        p.pop._paintPopper = p.popper;
+        p.pop._initialPosition = rest.Transform;
+        p.pop._initialPosition2 = entry.Transform;
+        p.pop._initialAnimationDuration = m._popperEntryDuration;
+        p.pop._moveSpeed = m._popperMoveSpeed;
+        p.pop._injectorSim = dye;
+        p.pop._injectionRotationFrequency = m._injectionRotationFrequency;
+        p.pop._stopBlendingDuration = m._stopBlendingDuration;
+        p.pop._popPercentToComplete = m._popPercentToComplete;
+        popGo.SetActive(true);
+
+        foreach (BaseMechanic mechanic in new BaseMechanic[] { p.drop, p.pop })
+        {
+            loader._mechanics.Add(mechanic);
+            manager._mechanics.Add(mechanic);
+        }
+        return p;
+    }
+
+    /// <summary>The popper: its model hanging nozzle down, the firing sound, and its trigger beam (off until it fires).</summary>
+    public static PaintPopper buildPopper(Scene scene, Transform parent)
+    {
+        var go = new GameObject("Paint Popper", scene) { Layer = PaintLayers.PAINT_POPPER };
+        go.Transform.SetParent(parent, false);
+        var model = new GameObject("Popper Model", scene);
+        model.Transform.SetParent(go.Transform, false);
+        model.AddComponent<MeshFilter>().SharedMesh = ObjLoader.Load(Assets.PathOf("meshes", "paint_popper.obj"));
+        model.AddComponent<MeshRenderer>().SharedMaterial = PaintContent.candyMaterial("Popper", new Color(1f, 0.55f, 0.35f));
+        var trigger = go.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(popperBeam.X, popperReach, popperBeam.Y);
+        trigger.Center = new Vector3(0f, -popperReach / 2f, 0f);
+        trigger.Enabled = false;
+        var popper = go.AddComponent<PaintPopper>();
+        popper._collider = trigger;
+        popper._firingSound = GameAudio.addLoopSource(go, GameAudio.PopperLoop);
+        go.SetActive(false);
+        return popper;
+    }
+
+    /// <summary>Only paint particles can enter the volume of a trigger on this layer.</summary>
+    private static void ignoreAllButParticles(int layer)
+    {
+        for (int other = 0; other < 32; other++)
+            Physics.IgnoreLayerCollision(layer, other, other != PaintLayers.PAINT_PARTICLE);
+    }
+}
