@@ -91,21 +91,36 @@ public static class PaintFixtures
             return go;
         });
 
-    /// <summary>A box at a point with one particle template, a fixed delay between spawns and no spread.</summary>
-    public static PaintParticleBox Box(Vector3 at, Prefab<PaintParticle>? particle = null, float delay = 0.1f, Action? onSpawn = null, Transform? parent = null)
+    /// <summary>A box template with one particle template, a fixed delay between spawns and no spread.</summary>
+    public static Prefab<PaintParticleBox> BoxTemplate(Prefab<PaintParticle>? particle = null, float delay = 0.1f, string name = "Box") =>
+        new(name, parent =>
+        {
+            var go = new GameObject(name) { Layer = PaintLayers.PAINT_BOX };
+            if (parent is not null) go.Transform.SetParent(parent, false);
+            var collider = go.AddComponent<BoxCollider>();
+            collider.Size = new Vector3(0.5f);
+            var box = go.AddComponent<PaintParticleBox>();
+            box._collider = collider;
+            box._particlePrefabs = [particle ?? Ball()];
+            box._spawnDelay = new Vector2(delay, delay);
+            box._spawnRadius = 0f;
+            box._randomDirection = 0f;
+            return go;
+        });
+
+    /// <summary>A box of <see cref="BoxTemplate"/> placed at a point.</summary>
+    public static PaintParticleBox Box(Vector3 at, Prefab<PaintParticle>? particle = null, float delay = 0.1f, Action? onSpawn = null)
     {
-        var go = new GameObject("Box") { Layer = PaintLayers.PAINT_BOX };
-        if (parent is not null) go.Transform.SetParent(parent, false);
-        var collider = go.AddComponent<BoxCollider>();
-        collider.Size = new Vector3(0.5f);
-        var box = go.AddComponent<PaintParticleBox>();
-        box._collider = collider;
-        box._particlePrefabs = [particle ?? Ball()];
-        box._spawnDelay = new Vector2(delay, delay);
-        box._spawnRadius = 0f;
-        box._randomDirection = 0f;
+        var box = BoxTemplate(particle, delay).Instantiate();
         box.init(null, at, Vector3.UnitZ, onSpawn);
         return box;
+    }
+
+    /// <summary>Where a world point shows on the screen (pixels, top-left origin).</summary>
+    public static Vector2 OnScreen(Vector3 world)
+    {
+        var s = Camera.Main!.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
     }
 
     public static List<PaintParticle> Particles() => EngineObject.FindObjectsByType<PaintParticle>();
