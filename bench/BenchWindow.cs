@@ -1,5 +1,4 @@
 using Engine;
-using Raylib = Raylib_cs.Raylib;
 
 /// <summary>The hidden window that the device benchmarks draw in (they run under a virtual display).</summary>
 public static class BenchWindow
@@ -7,13 +6,14 @@ public static class BenchWindow
     /// <summary>Opens the window and the engine's graphics on it, with an empty world and a quiet log.</summary>
     public static void Open(int width, int height, string benchmarks, string title)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException($"{benchmarks} need a display: run under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
-        Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window");
-        Graphics.Initialize();
+        try
+        {
+            HiddenWindow.Open(width, height, title);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new InvalidOperationException($"{benchmarks} need a window: {e.Message}", e);
+        }
         World.Reset();
         Log.WriteToConsole = false;
     }
@@ -22,7 +22,6 @@ public static class BenchWindow
     public static void Close()
     {
         World.Reset();
-        Graphics.Shutdown();
-        Raylib.CloseWindow();
+        HiddenWindow.Close();
     }
 }

@@ -5,9 +5,12 @@ namespace Engine;
 /// <summary>The one random source of the run; seed it (--seed) to make a run repeatable.</summary>
 public static class Rng
 {
-    private static System.Random _random = new(12345);
+    /// <summary>The seed of a run that sets none.</summary>
+    public const int DefaultSeed = 12345;
 
-    public static int Seed { get; private set; } = 12345;
+    private static System.Random _random = new(DefaultSeed);
+
+    public static int Seed { get; private set; } = DefaultSeed;
 
     public static void SetSeed(int seed)
     {

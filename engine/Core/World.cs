@@ -28,7 +28,11 @@ public static class World
     private static readonly List<(FramePhase phase, int order, Action step)> _systems = new();
     private static bool _needsCompaction;
 
-    /// <summary>Raised by <see cref="Reset"/> after the world was emptied, so static state elsewhere can start over.</summary>
+    /// <summary>
+    /// Raised by <see cref="Reset"/> after the world was emptied and the core statics were put back: the
+    /// systems that keep static lists of their own (cameras, lights, renderers, physics, tweens, audio,
+    /// singletons) hook in here, so one call starts every static of the run over.
+    /// </summary>
     public static event Action? Resetting;
 
     public static bool IsQuitting { get; private set; }
@@ -46,7 +50,11 @@ public static class World
 
     public static void RemoveSystem(Action step) => _systems.RemoveAll(s => s.step == step);
 
-    /// <summary>Empties the world without calling any hook: a fresh start for tests and for a new run.</summary>
+    /// <summary>
+    /// Empties the world without calling any component hook and puts every static of the run back to its
+    /// start: scenes, time, input, screen, the random source, the shaders' global
+    /// properties, then everything hooked to <see cref="Resetting"/>. A fresh start for tests and for a new run.
+    /// </summary>
     public static void Reset()
     {
         foreach (var c in _all) c.IsDestroyed = true;
@@ -62,6 +70,8 @@ public static class World
         Time.Reset();
         Input.Reset();
         Screen.Reset();
+        Rng.SetSeed(Rng.DefaultSeed);
+        Shader.ResetGlobals();
         Resetting?.Invoke();
     }
 

@@ -195,5 +195,6 @@ public static class Tweens
         _activeCount = 0;
         _needsCompaction = false;
         _generation++;
+        DefaultEase = Ease.OutQuad;
     }
 }

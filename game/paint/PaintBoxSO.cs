@@ -6,7 +6,7 @@ using Engine;
 /// </summary>
 public sealed class PaintBoxSO
 {
-    /// <summary>Mesh file in the meshes folder, without ".obj".</summary>
+    /// <summary>Mesh file in meshes/props, without ".obj".</summary>
     public string _mesh = "paint_tub";
     public Color _color = Color.White;
     public float _size = 1f;

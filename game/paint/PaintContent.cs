@@ -17,6 +17,8 @@ public sealed partial class PaintContent
     public const string ParticlesFolder = "particles";
     public const string MechanicsFile = "paint_mechanics.json";
     public const string CandyShader = "candy";
+    /// <summary>The props' meshes, under the assets folder.</summary>
+    public const string PropsFolder = "meshes/props";
 
     private static readonly Dictionary<string, Mesh> MeshCache = new(StringComparer.Ordinal);
 
@@ -98,9 +100,9 @@ public sealed partial class PaintContent
     private Mesh loadMesh(string name, string file, string field)
     {
         if (!PlainName().IsMatch(name)) throw new PaintContentException(file, field, $"'{name}' is not a plain mesh name");
-        string meshPath = Path.Combine(_root, "meshes", name + ".obj");
+        string meshPath = Path.Combine(_root, PropsFolder, name + ".obj");
         if (MeshCache.TryGetValue(meshPath, out var cached)) return cached;
-        if (!File.Exists(meshPath)) throw new PaintContentException(file, field, $"there is no mesh '{name}' in meshes");
+        if (!File.Exists(meshPath)) throw new PaintContentException(file, field, $"there is no mesh '{name}' in {PropsFolder}");
         try
         {
             var mesh = ObjLoader.Load(meshPath);

@@ -7,7 +7,7 @@ using Engine;
 /// </summary>
 public sealed class PaintParticleSO
 {
-    /// <summary>Mesh file in the meshes folder, without ".obj".</summary>
+    /// <summary>Mesh file in meshes/props, without ".obj".</summary>
     public string _mesh = "paint_ball";
     /// <summary>Colour of the visible ball or candy.</summary>
     public Color _color = Color.White;

@@ -1,20 +1,12 @@
-using Engine;
-
-/// <summary>What <see cref="GameSceneBuilder.build"/> made: the pieces other builders and managers wire to.</summary>
+/// <summary>What <see cref="GameSceneBuilder.build"/> made: the set, the saves' view of the levels, the audio, the dye and the level flow.</summary>
 public sealed class GameSceneParts
 {
-    public GameObject root = null!;
-    public Camera camera = null!;
-    public Light light = null!;
-    public MeshRenderer ground = null!;
-    public MeshRenderer plate = null!;
-    public GameObject jelly = null!;
-    public MeshRenderer jellyRenderer = null!;
-    public ElasticMesh elasticMesh = null!;
-
-    /// <summary>The level shown (null when no level could be loaded).</summary>
-    public LevelDataSO? level;
-
-    /// <summary>The stand-in dye texture the jelly shows until the dye simulation provides its own.</summary>
-    public Texture2D? dye;
+    public GameSetParts set = null!;
+    public LevelCatalog catalog = null!;
+    public GameDataManager gameData = null!;
+    public GameAudio.Rig audio = null!;
+    public JellyInjectionSim dye = null!;
+    public LevelFlowParts flow = null!;
+    /// <summary>The paint mechanics' pieces (made by their entries in the play order).</summary>
+    public PaintBuilder.Parts? paint;
 }

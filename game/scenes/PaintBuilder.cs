@@ -4,8 +4,8 @@ using Engine;
 /// <summary>
 /// Wires the paint mechanics into the game scene as the designers set them up: the paint-drop mechanic
 /// with its row of boxes and its drag plane, the paint-pop mechanic with the popper and its trigger, and
-/// the node the poured particles live under. Both mechanics join the level's sequence after what is
-/// already there (shaping), in the order PAINT_DROPPING, PAINT_POPPING.
+/// the node the poured particles live under. <see cref="dropMechanic"/> and <see cref="popMechanic"/>
+/// are the game scene's entries for PAINT_DROPPING and PAINT_POPPING, in that order.
 /// </summary>
 public static class PaintBuilder
 {
@@ -22,7 +22,19 @@ public static class PaintBuilder
     public const float popperReach = 1.9f;
     public static readonly Vector2 popperBeam = new(0.32f, 0.32f);
 
-    public static Parts build(Scene scene, LevelLoader loader, LevelManager manager, JellyInjectionSim dye, PaintContent? content = null)
+    /// <summary>The paint-drop mechanic and what the paint pieces share (made first); the pieces go to <see cref="GameSceneParts.paint"/>.</summary>
+    public static BaseMechanic dropMechanic(Scene scene, GameSceneParts game)
+    {
+        game.paint = build(scene, game.dye);
+        return game.paint.drop;
+    }
+
+    /// <summary>The paint-pop mechanic made by <see cref="dropMechanic"/>.</summary>
+    public static BaseMechanic popMechanic(Scene scene, GameSceneParts game) =>
+        (game.paint ?? throw new InvalidOperationException("[PaintBuilder::popMechanic] the paint-drop mechanic is built first")).pop;
+
+    /// <summary>Both paint mechanics with their scene pieces, not yet in any level flow.</summary>
+    public static Parts build(Scene scene, JellyInjectionSim dye, PaintContent? content = null)
     {
         var p = new Parts { content = content ?? PaintContent.load() };
         var m = p.content.mechanics;
@@ -68,12 +80,6 @@ public static class PaintBuilder
         p.pop._stopBlendingDuration = m._stopBlendingDuration;
         p.pop._popPercentToComplete = m._popPercentToComplete;
         popGo.SetActive(true);
-
-        foreach (BaseMechanic mechanic in new BaseMechanic[] { p.drop, p.pop })
-        {
-            loader._mechanics.Add(mechanic);
-            manager._mechanics.Add(mechanic);
-        }
         return p;
     }
 
@@ -84,7 +90,7 @@ public static class PaintBuilder
         go.Transform.SetParent(parent, false);
         var model = new GameObject("Popper Model", scene);
         model.Transform.SetParent(go.Transform, false);
-        model.AddComponent<MeshFilter>().SharedMesh = ObjLoader.Load(Assets.PathOf("meshes", "paint_popper.obj"));
+        model.AddComponent<MeshFilter>().SharedMesh = ObjLoader.Load(Assets.PathOf("meshes", "props", "paint_popper.obj"));
         model.AddComponent<MeshRenderer>().SharedMaterial = PaintContent.candyMaterial("Popper", new Color(1f, 0.55f, 0.35f));
         var trigger = go.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;

@@ -5,6 +5,6 @@ public sealed class GpuFactAttribute : Xunit.FactAttribute
 {
     public GpuFactAttribute()
     {
-        if (Gpu.SkipReason is { } reason) Skip = reason;
+        if (GpuGate.SkipReason is { } reason) Skip = reason;
     }
 }

@@ -5,6 +5,6 @@ public sealed class GpuTheoryAttribute : Xunit.TheoryAttribute
 {
     public GpuTheoryAttribute()
     {
-        if (Gpu.SkipReason is { } reason) Skip = reason;
+        if (GpuGate.SkipReason is { } reason) Skip = reason;
     }
 }

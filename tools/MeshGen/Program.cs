@@ -19,9 +19,11 @@ foreach (var spec in shapes)
     ObjWriter.Write(path, spec.Name, grid);
     Console.WriteLine($"{spec.Name,-12} {grid.Vertices.Length} vertices  radius {maxRadius:0.00}  height {height:0.00}  volume {volume:0.00}");
 }
+string props = Path.Combine(output, "props");
+Directory.CreateDirectory(props);
 foreach (var (name, mesh) in PaintMeshes.All())
 {
-    mesh.Write(Path.Combine(output, name + ".obj"), name);
+    mesh.Write(Path.Combine(props, name + ".obj"), name);
     Console.WriteLine($"{name,-12} {mesh.Vertices.Count} vertices  volume {mesh.SignedVolume():0.000}");
 }
 

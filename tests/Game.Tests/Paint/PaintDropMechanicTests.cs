@@ -9,17 +9,19 @@ namespace Game.Tests.Paint;
 /// <summary>Pouring with the pointer: pick a box from the row, carry it over the jelly, count what lands.</summary>
 public class PaintDropMechanicTests : EngineTest
 {
-    private readonly EventRecorder<float> _progress;
-    private readonly EventRecorder<GameMechanics> _ready;
+    private readonly EventRecorder _heard;
     private readonly Transform _balls;
 
     public PaintDropMechanicTests()
     {
         // made after the base has reset the world
-        _progress = EventRecorder<float>.Listen(Events.MECHANIC_PROGRESS);
-        _ready = EventRecorder<GameMechanics>.Listen(Events.MECHANIC_READY_TO_COMPLETE);
+        _heard = new EventRecorder().Listen<float>(Events.MECHANIC_PROGRESS).Listen<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE);
         _balls = new GameObject("Paint Balls").Transform;
     }
+
+    private IReadOnlyList<float> Progress => _heard.Data<float>(Events.MECHANIC_PROGRESS);
+
+    private IReadOnlyList<GameMechanics> Ready => _heard.Data<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE);
 
     private PaintDropMechanic Mechanic(int required, int boxes = 3, float delay = 0.02f)
     {
@@ -79,8 +81,8 @@ public class PaintDropMechanicTests : EngineTest
         PourOver(m, m.boxes()[1], 12);
         Assert.Equal(12, m.spawnedParticles);
         var expected = Enumerable.Range(1, 9).Select(i => i / 10f).Concat([0.999f, 0.999f, 0.999f]);
-        Assert.Equal(expected, _progress.seen);
-        Assert.Equal([GameMechanics.PAINT_DROPPING], _ready.seen);
+        Assert.Equal(expected, Progress);
+        Assert.Equal([GameMechanics.PAINT_DROPPING], Ready);
         Assert.True(m.readyToComplete);
     }
 
@@ -89,8 +91,8 @@ public class PaintDropMechanicTests : EngineTest
     {
         var m = Mechanic(0);
         PourOver(m, m.boxes()[0], 1);
-        Assert.Equal([0.999f], _progress.seen);
-        Assert.Equal([GameMechanics.PAINT_DROPPING], _ready.seen);
+        Assert.Equal([0.999f], Progress);
+        Assert.Equal([GameMechanics.PAINT_DROPPING], Ready);
     }
 
     [Fact]
@@ -105,7 +107,7 @@ public class PaintDropMechanicTests : EngineTest
         Assert.NotEmpty(PaintFixtures.Particles());
         Assert.All(PaintFixtures.Particles(), p => Assert.Equal(PaintBallParticleState.FALLING_TO_GROUND, p.state));
         Assert.Equal(0, m.spawnedParticles);
-        Assert.Empty(_progress.seen);
+        Assert.Empty(Progress);
     }
 
     [Fact]

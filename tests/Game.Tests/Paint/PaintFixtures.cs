@@ -65,10 +65,10 @@ public static class PaintFixtures
     public static Camera MainCamera()
     {
         var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        go.Transform.Position = GameSceneBuilder.cameraPosition;
-        go.Transform.LookAt(GameSceneBuilder.cameraTarget);
+        go.Transform.Position = GameSetBuilder.cameraPosition;
+        go.Transform.LookAt(GameSetBuilder.cameraTarget);
         var camera = go.AddComponent<Camera>();
-        camera.FieldOfView = GameSceneBuilder.cameraFieldOfView;
+        camera.FieldOfView = GameSetBuilder.cameraFieldOfView;
         return camera;
     }
 

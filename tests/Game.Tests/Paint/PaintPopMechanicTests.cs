@@ -10,17 +10,19 @@ namespace Game.Tests.Paint;
 public class PaintPopMechanicTests : EngineTest
 {
     private static readonly Color Red = new(1f, 0f, 0f, 1f);
-    private readonly EventRecorder<GameMechanics> _ready;
+    private readonly EventRecorder _heard;
     private readonly ElasticMesh _jelly;
     private readonly JellyInjectionSim _sim;
 
     public PaintPopMechanicTests()
     {
-        _ready = EventRecorder<GameMechanics>.Listen(Events.MECHANIC_READY_TO_COMPLETE);
+        _heard = new EventRecorder().Listen<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE);
         _jelly = PaintFixtures.Jelly(still: true);
         _sim = JellyInjectionSimBuilder.build(settings: new JellyInjectionSettings { _demoMode = false });
         PaintFixtures.MainCamera();
     }
+
+    private IReadOnlyList<GameMechanics> Ready => _heard.Data<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE);
 
     private PaintPopMechanic Mechanic(float share = 0.75f)
     {
@@ -82,10 +84,10 @@ public class PaintPopMechanicTests : EngineTest
         {
             landed[k - 1].pop();
             Seconds(0.2f);
-            if (readyAfter == 0 && _ready.seen.Count > 0) readyAfter = k;
+            if (readyAfter == 0 && Ready.Count > 0) readyAfter = k;
         }
         Assert.Equal(readyAt, readyAfter);
-        Assert.Equal([GameMechanics.PAINT_POPPING], _ready.seen);
+        Assert.Equal([GameMechanics.PAINT_POPPING], Ready);
         Assert.Equal(balls, m.particlesPopped);
         Assert.Empty(m.jellyParticles);
     }
@@ -106,7 +108,7 @@ public class PaintPopMechanicTests : EngineTest
         Assert.Equal(6, m.pops.Count); // every ball releases its paint, each once
         Assert.Empty(m.jellyParticles);
         Assert.Equal(6, m.poppedColors.Count);
-        Assert.Empty(_ready.seen);
+        Assert.Empty(Ready);
         Assert.False(m._paintPopper!.GameObject.ActiveSelf);
     }
 

@@ -1,0 +1,16 @@
+using Engine;
+using VelmoLib;
+
+/// <summary>
+/// The first scene of a run, "Boot": the save database with the shipped save list, which loads the
+/// player's files from the data folder (or creates them) before the game scene is built.
+/// </summary>
+public static class BootSceneBuilder
+{
+    public const string SceneName = "Boot";
+
+    /// <summary>Registers the boot scene under "Boot".</summary>
+    public static void register() => Scenes.Register(SceneName, scene => build(scene));
+
+    public static Database build(Scene scene) => PersistenceSetup.addDatabase(scene, PersistenceSetup.shippedSaveList());
+}
