@@ -48,6 +48,10 @@ public class PaintPopMechanic : BaseMechanic
         else deactivate();
     }
 
+    /// <summary>How far the finger must slide (pixels) to carry the popper by a world offset (its y is ignored).</summary>
+    public Vector2 pointerDeltaFor(Vector3 worldDelta) =>
+        _moveSpeed == 0f ? Vector2.Zero : new Vector2(worldDelta.X, -worldDelta.Z) * Screen.Width / _moveSpeed;
+
     /// <summary>A colour of one of this activation's bursts, at random; white before the first.</summary>
     public Color getRandomPoppedColor() =>
         _poppedColors is { Count: > 0 } colors ? colors.getRandomElement() : Color.White;
