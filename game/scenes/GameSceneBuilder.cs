@@ -19,6 +19,7 @@ public static class GameSceneBuilder
     [
         PaintBuilder.dropMechanic,
         PaintBuilder.popMechanic,
+        PaintBuilder.paintingStep,
     ];
 
     /// <summary>The screen's interface over the scene, built last, each entry wiring to the parts it needs.</summary>

@@ -16,6 +16,9 @@ public static class PaintBuilder
         public PaintPopMechanic pop = null!;
         public PaintPopper popper = null!;
         public Transform paintBalls = null!;
+        public PaintingMechanic? painting;
+        public PaintingBonusStep? bonus;
+        public Injector? injector;
     }
 
     /// <summary>The popper's trigger reaches this far below its nozzle, through the jelly to the plate.</summary>
@@ -32,6 +35,64 @@ public static class PaintBuilder
     /// <summary>The paint-pop mechanic made by <see cref="dropMechanic"/>.</summary>
     public static BaseMechanic popMechanic(Scene scene, GameSceneParts game) =>
         (game.paint ?? throw new InvalidOperationException("[PaintBuilder::popMechanic] the paint-drop mechanic is built first")).pop;
+
+    /// <summary>The bonus painting step with the dye injector (after the paint-pop mechanic).</summary>
+    public static BaseMechanic paintingStep(Scene scene, GameSceneParts game)
+    {
+        var paint = game.paint ?? throw new InvalidOperationException("[PaintBuilder::paintingStep] the paint-drop mechanic is built first");
+        buildPainting(scene, paint, game.dye, game.set.elasticMesh);
+        return paint.bonus!;
+    }
+
+    /// <summary>The painting mechanic, its injector and the bonus step that runs it every third level.</summary>
+    public static void buildPainting(Scene scene, Parts p, JellyInjectionSim dye, ElasticMesh jelly)
+    {
+        var go = new GameObject("Painting Mechanic", scene);
+        go.SetActive(false);
+        var plane = new GameObject("Injector Plane", scene);
+        plane.Transform.SetParent(go.Transform, false);
+        plane.Transform.Position = new Vector3(0f, injectorPlaneHeight, 0f);
+        var target = new GameObject("Injector Target", scene) { Layer = Physics.IgnoreRaycastLayer };
+        target.Transform.SetParent(go.Transform, false);
+        var collider = target.AddComponent<MeshCollider>();
+
+        var tool = new GameObject("Dye Injector", scene);
+        tool.SetActive(false);
+        tool.Transform.SetParent(go.Transform, false);
+        tool.Transform.Position = new Vector3(0f, injectorPlaneHeight, -0.6f);
+        var model = new GameObject("Injector Model", scene);
+        model.Transform.SetParent(tool.Transform, false);
+        model.AddComponent<MeshFilter>().SharedMesh = ObjLoader.Load(Assets.PathOf("meshes", "props", "paint_injector.obj"));
+        model.AddComponent<MeshRenderer>().SharedMaterial = PaintContent.candyMaterial("Injector", new Color(0.75f, 0.9f, 1f));
+        var injector = tool.AddComponent<Injector>();
+        injector._injectorSim = dye;
+        injector._elasticMesh = jelly;
+        injector._raycastPlaneTransform = plane.Transform;
+        injector._raycastCollider = collider;
+        injector._moveSpeed = 1.2f;
+        injector._moveLerp = 0.25f;
+        injector._meshPullFactor = 0.6f;
+        injector._penetrateMesh = -0.12f;
+        injector._pushDownMesh = -0.08f;
+        injector._pushDownCurve = Curve.EaseInOut(0f, 1f, 1f, 0f);
+        injector._pushDownMaxDistance = 0.5f;
+        injector._pushDownDuration = 0.5f;
+        injector._injectorSO = InjectorSO.loadDefault();
+        injector._stopLiquidMovementDuration = 1.5f;
+        tool.SetActive(true); // wakes with its scene data in place
+        tool.SetActive(false);
+
+        p.painting = go.AddComponent<PaintingMechanic>();
+        p.painting._injector = injector;
+        p.injector = injector;
+        p.bonus = go.AddComponent<PaintingBonusStep>();
+        p.bonus._painting = p.painting;
+        p.bonus._everyNthLevel = bonusEveryNthLevel;
+        go.SetActive(true);
+    }
+
+    public const float injectorPlaneHeight = 0.9f;
+    public const int bonusEveryNthLevel = 3;
 
     /// <summary>Both paint mechanics with their scene pieces, not yet in any level flow.</summary>
     public static Parts build(Scene scene, JellyInjectionSim dye, PaintContent? content = null)
