@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using TestSupport;
 using VelmoLib;
+using Key = Engine.Key;
 
 namespace Game.Tests.Paint;
 
@@ -92,5 +93,46 @@ public class PaintSceneGpuTests : GameSceneTest
         float moved = Vector3.Distance(beforeHere, want) - Vector3.Distance(afterHere, want);
         Assert.True(moved > 0.3f, $"the dye where the ball was went from {beforeHere} to {afterHere}, towards {want}");
         Assert.True(Vector3.Distance(beforeFar, afterFar) < 0.05f, "far from the burst the jelly keeps its colour");
+    });
+
+    [GpuFact]
+    public void The_bonus_injector_paints_swirls_of_new_colours_into_the_jelly() => Gpu.Run(() =>
+    {
+        World.Reset();
+        Boot(() => PersistenceSetup.dataSO.level = 3);
+        using var rt = new RenderTexture(Screen.Width, Screen.Height, 24, RenderTextureFormat.ARGB32, "frame");
+        Game.set.camera.TargetTexture = rt;
+        StepUntil(() => Game.set.jelly.Transform.Position.Y == 0f, 3f);
+        var step = Paint.bonus!;
+        for (int i = 0; i < 5 && step.currentState != MechanicState.ACTIVE; i++)
+        {
+            Pointer.Tap(Key.Space);
+            Frames(3);
+        }
+        Assert.Equal(MechanicState.ACTIVE, step.currentState);
+        Seconds(1.5f);
+        var injector = Paint.injector!;
+        var uv = Game.set.elasticMesh.positionToUV(Game.set.elasticMesh.Transform.InverseTransformPoint(injector.raycast(injector.currentScreenPosition)!.Value.point));
+        var before = DyeAt(uv);
+
+        Step("hold the injector on the jelly and slide it round", () =>
+        {
+            var start = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+            Pointer.PointerDownAt(start);
+            for (int i = 0; i < 150; i++)
+            {
+                float a = i * 0.05f;
+                Pointer.PointerMoveTo(start + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 60f);
+                Frames(1);
+            }
+            Save(rt, "paint-painting.png");
+        });
+        Assert.True(injector.injectDuration > injector._injectorSO.injectionDelay);
+        var after = DyeAt(Game.set.elasticMesh.positionToUV(Game.set.elasticMesh.Transform.InverseTransformPoint(injector.lastHitPosition)));
+        var nozzle = injector.subInjectors[0].injectColor;
+        Assert.True(Vector3.Distance(after, new Vector3(nozzle.R, nozzle.G, nozzle.B)) < Vector3.Distance(before, new Vector3(nozzle.R, nozzle.G, nozzle.B)),
+            $"the dye under the injector went from {before} to {after}, its first nozzle paints {nozzle}");
+        Pointer.PointerRelease();
+        Frames(1);
     });
 }
