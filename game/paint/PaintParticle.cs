@@ -95,6 +95,7 @@ public class PaintParticle : Behaviour
         JellyAudioManager.instance?.candyDrop();
         _bindedVertex = bindedVertex;
         state = PaintBallParticleState.ON_JELLY;
+        HapticManager.instance?.feedback(HapticFeedbackType.FeedbackLight);
     }
 
     /// <summary>Falls to the ground plane below, shrinks away there and is destroyed.</summary>
@@ -124,6 +125,7 @@ public class PaintParticle : Behaviour
         if (_collider != null) _collider.Enabled = false;
         state = PaintBallParticleState.POPPING;
         Transform.DOScale(Transform.LocalScale * _popScaleBy.randomBetweenXY(), _popScaleDuration.randomBetweenXY()).OnComplete(popComplete);
+        HapticManager.instance?.feedback(HapticFeedbackType.FeedbackLight);
     }
 
     /// <summary>The burst: the effect, the upward kick, the dent lifted back out, the event; gone a second later.</summary>

@@ -124,6 +124,7 @@ public class PaintParticleTests : EngineTest
     public void A_burst_lifts_the_landing_dent_back_out_and_announces_the_ball_once()
     {
         ListenForPops();
+        var haptics = new GameObject("Haptics").AddComponent<HapticManager>();
         var jelly = PaintFixtures.Jelly(still: true);
         var rest = jelly.vertices.Select(v => v.finalPosition).ToArray();
         var ball = PourOne(PaintFixtures.Box(new Vector3(0.2f, 2f, -0.1f), PaintFixtures.Ball(p =>
@@ -135,11 +136,13 @@ public class PaintParticleTests : EngineTest
         Seconds(0.7f);
         Assert.Contains(jelly.vertices, v => v.finalPosition.Y < PaintFixtures.JellyTop - 0.01f);
         var landingSpeed = jelly.vertices.Select(v => v.speed.Y).ToArray();
+        Assert.Equal([HapticFeedbackType.FeedbackLight], haptics._lastFeedbacks.Select(f => f.type)); // the landing is felt
 
         ball.pop();
         Assert.Equal(PaintBallParticleState.POPPING, ball.state);
         Assert.False(ball._collider!.Enabled);
         ball.pop(); // a second call while it swells changes nothing
+        Assert.Equal(2, haptics._lastFeedbacks.Count(f => f.type == HapticFeedbackType.FeedbackLight)); // and so is the burst, once
         Seconds(0.15f);
 
         Assert.Equal([ball], _popped);
