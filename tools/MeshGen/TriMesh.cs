@@ -36,13 +36,15 @@ public sealed class TriMesh
         Triangle(a, c, d);
     }
 
+    public double SignedVolume() => SignedVolume(Vertices, Triangles);
+
     /// <summary>Volume enclosed by the triangles; positive when every front face looks outwards.</summary>
-    public double SignedVolume()
+    public static double SignedVolume(IReadOnlyList<Vector3> vertices, IReadOnlyList<int> triangles)
     {
         double vol = 0;
-        for (int i = 0; i < Triangles.Count; i += 3)
+        for (int i = 0; i < triangles.Count; i += 3)
         {
-            Vector3 a = Vertices[Triangles[i]], b = Vertices[Triangles[i + 1]], c = Vertices[Triangles[i + 2]];
+            Vector3 a = vertices[triangles[i]], b = vertices[triangles[i + 1]], c = vertices[triangles[i + 2]];
             vol += Vector3.Dot(a, Vector3.Cross(b, c)) / 6.0;
         }
         return vol;
