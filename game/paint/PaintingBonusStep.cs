@@ -3,8 +3,10 @@ using VelmoLib;
 
 /// <summary>
 /// Brings the painting mechanic into the level sequence as a bonus step: in every n-th level it runs the
-/// painting mechanic (which never ends by itself) until the player presses "Done" on its panel; in the
-/// other levels it hands the turn on at once. The painting mechanic itself is left as it is.
+/// painting mechanic (which never ends by itself) until the player presses "Done" on its panel. In the
+/// other levels it takes itself out of the sequencer's list when the level is set up, so those levels
+/// play their usual mechanics only (without a sequencer it hands the turn on at once instead). The
+/// painting mechanic itself is left as it is.
 /// </summary>
 public class PaintingBonusStep : BaseMechanic
 {
@@ -13,6 +15,8 @@ public class PaintingBonusStep : BaseMechanic
     public int _everyNthLevel = 3;
     /// <summary>Shown while the bonus plays (it carries the "Done" button).</summary>
     public GameObject? _panel;
+    /// <summary>The sequencer whose list the step joins in bonus levels and leaves in the others.</summary>
+    public LevelManager? _levelManager;
 
     private bool _bonusLevel;
     private bool _finished;
@@ -30,6 +34,11 @@ public class PaintingBonusStep : BaseMechanic
         _bonusLevel = data != null && isBonusLevel(data.currentLevelIndex, _everyNthLevel);
         _painting?.init(levelData);
         base.init(levelData);
+        var sequence = _levelManager != null ? _levelManager._mechanics : null;
+        if (sequence is null) return;
+        bool listed = sequence.Contains(this);
+        if (_bonusLevel && !listed) sequence.Add(this);
+        else if (!_bonusLevel && listed) sequence.Remove(this);
     }
 
     public override void setActive(bool active)

@@ -41,7 +41,8 @@ public static class PaintBuilder
     {
         var paint = game.paint ?? throw new InvalidOperationException("[PaintBuilder::paintingStep] the paint-drop mechanic is built first");
         buildPainting(scene, paint, game.dye, game.set.elasticMesh);
-        return paint.bonus!;
+        paint.bonus!._levelManager = game.flow.manager;
+        return paint.bonus;
     }
 
     /// <summary>The painting mechanic, its injector and the bonus step that runs it every third level.</summary>

@@ -37,6 +37,7 @@ public class PaintingBonusStepTests : GameSceneTest
     {
         var step = SkipToPainting(level: 3);
         Assert.True(step.bonusLevel);
+        Assert.Same(step, Game.flow.manager._mechanics[^1]);
         Assert.Equal(MechanicState.ACTIVE, step.currentState);
         Assert.Equal(MechanicState.ACTIVE, Game.paint!.painting!.currentState);
         Assert.True(Game.paint.injector!.GameObject.ActiveInHierarchy);
@@ -51,10 +52,11 @@ public class PaintingBonusStepTests : GameSceneTest
     }
 
     [Fact]
-    public void In_other_levels_the_step_hands_the_turn_on_at_once()
+    public void Other_levels_play_without_the_step()
     {
         var step = SkipToPainting(level: 1);
         Assert.False(step.bonusLevel);
+        Assert.DoesNotContain(step, Game.flow.manager._mechanics);
         StepUntil(() => Heard.Count(Events.LEVEL_COMPLETE) == 1, 1f);
         Assert.Equal(MechanicState.DEACTIVE, Game.paint!.painting!.currentState);
         Assert.False(Game.paint.injector!.GameObject.ActiveInHierarchy);
