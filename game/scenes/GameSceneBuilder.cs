@@ -31,7 +31,7 @@ public static class GameSceneBuilder
     public static GameSceneParts build(Scene scene)
     {
         var parts = new GameSceneParts { set = GameSetBuilder.build(scene) };
-        parts.catalog = LevelCatalog.load();
+        parts.catalog = LevelCatalog.load().requirePlayable();
         parts.gameData = PersistenceSetup.addGameDataManager(scene, parts.catalog.levels);
         parts.audio = GameAudio.install();
         parts.audio.jellyAudio._elasticMesh = parts.set.elasticMesh;
