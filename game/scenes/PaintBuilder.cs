@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 
 /// <summary>
 /// Wires the paint mechanics into the game scene as the designers set them up: the paint-drop mechanic
@@ -143,6 +144,72 @@ public static class PaintBuilder
         p.pop._popPercentToComplete = m._popPercentToComplete;
         popGo.SetActive(true);
         return p;
+    }
+
+    /// <summary>
+    /// The paint pieces of the HUD: a counter on the pouring and popping panels (poured out of the goal,
+    /// popped out of what must pop) and the bonus painting step's panel with its "Done" button.
+    /// </summary>
+    public static void installHud(Scene scene, GameSceneParts game)
+    {
+        var hud = EngineObject.FindFirstObjectByType<HudParts>();
+        var paint = game.paint;
+        if (hud is null || paint is null) return;
+        var drop = paint.drop;
+        var pop = paint.pop;
+        counter(hud.panelOf(GameMechanics.PAINT_DROPPING).Transform, () => (drop.spawnedParticles, drop._requiredParticlesToComplete));
+        counter(hud.panelOf(GameMechanics.PAINT_POPPING).Transform, () => (pop.particlesPopped, pop.particlesNeedPop));
+        if (paint.bonus is { } bonus) bonus._panel = donePanel(hud.hudCanvas.Transform, bonus);
+    }
+
+    private static Text label(Transform parent, string value, float size, Color color)
+    {
+        var rect = RectTransform.Create("Label", parent).Stretch();
+        var t = rect.GameObject.AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = size;
+        t.Color = color;
+        return t;
+    }
+
+    private static Image card(RectTransform rect, Color color, float radius)
+    {
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = radius;
+        image.ShadowColor = HudBuilder.shadow;
+        image.ShadowOffset = new Vector2(0, 8);
+        image.ShadowSoftness = 28;
+        return image;
+    }
+
+    /// <summary>A pill above the panel's instruction with the count of its goal.</summary>
+    private static void counter(Transform panel, Func<(int, int)> source)
+    {
+        var rect = RectTransform.Create("Paint Counter", panel).Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(300, 96), new Vector2(0, 484));
+        card(rect, HudBuilder.card, 48).RaycastTarget = false;
+        var counter = rect.GameObject.AddComponent<PaintCounterText>();
+        counter._text = label(rect.Transform, "", 50, HudBuilder.berryDeep);
+        counter._source = source;
+    }
+
+    /// <summary>The bonus panel: what to do, and the "Done" button that ends the step.</summary>
+    private static GameObject donePanel(Transform hud, PaintingBonusStep bonus)
+    {
+        var rect = RectTransform.Create("Painting Panel", hud).Stretch();
+        var line = RectTransform.Create("Instruction", rect.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(900, 132), new Vector2(0, 330));
+        card(line, HudBuilder.card, 66).RaycastTarget = false;
+        label(line.Transform, "Bonus: paint your jelly!", 54, HudBuilder.plum);
+        var done = RectTransform.Create("Done Button", rect.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(420, 150), new Vector2(0, 130));
+        var face = card(done, HudBuilder.berry, 75);
+        face.OutlineWidth = 5;
+        face.OutlineColor = HudBuilder.berryDeep;
+        label(done.Transform, "Done", 64, Color.White);
+        var button = done.GameObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.OnClick += bonus.done;
+        rect.GameObject.SetActive(false);
+        return rect.GameObject;
     }
 
     /// <summary>The popper: its model hanging nozzle down, the firing sound, and its trigger beam (off until it fires).</summary>

@@ -62,6 +62,9 @@ public class PaintSceneTests : GameSceneTest
         Assert.Equal(Paint.drop.spawnedParticles, progress.Count);
         Assert.Equal(0.999f, progress[^1]);
         Assert.Equal([GameMechanics.PAINT_DROPPING], Heard.Data<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE));
+        // the panel counts what was poured, up to the goal
+        var counter = EngineObject.FindFirstObjectByType<HudParts>()!.panelOf(GameMechanics.PAINT_DROPPING).GetComponentInChildren<PaintCounterText>()!;
+        Assert.Equal($"{required} / {required}", counter._text!.Value);
 
         StepUntil(() => PaintFixtures.Particles().All(p => p.state is PaintBallParticleState.ON_JELLY or PaintBallParticleState.ON_GROUND), 3f);
         var onJelly = PaintFixtures.Particles().Where(p => p.state == PaintBallParticleState.ON_JELLY).ToList();

@@ -44,8 +44,15 @@ public class PaintingBonusStepTests : GameSceneTest
         Seconds(1f);
         Assert.Equal(0, Heard.Count(Events.LEVEL_COMPLETE));
 
-        step.done();
+        Assert.True(step._panel!.ActiveInHierarchy);
+        var done = step._panel.GetComponentsInChildren<Engine.UI.Button>().Single();
+        Step("press Done", () =>
+        {
+            Pointer.Click(done.GetComponent<Engine.UI.RectTransform>()!.ScreenRect.Center);
+            Frames(1);
+        });
         StepUntil(() => Heard.Count(Events.LEVEL_COMPLETE) == 1, 1f);
+        Assert.False(step._panel.ActiveInHierarchy);
         Assert.False(Game.paint.injector.GameObject.ActiveInHierarchy);
         Assert.Equal(MechanicState.DEACTIVE, Game.paint.painting.currentState);
         Assert.Empty(Logs.Errors);
