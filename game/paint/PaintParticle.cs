@@ -25,6 +25,10 @@ public class PaintParticle : Behaviour
     public float _popJellyHitStrength = 1f;
     public Vector2 _injectVelocity = new(100f, 200f);
     public Vector2 _injectScale = new(0.2f, 0.6f);
+    /// <summary>The burst effect, a pooled effect of the scene's effect factory.</summary>
+    public VFXType _popParticle = VFXType.PaintBurst;
+    /// <summary>The splash of the landing, a pooled effect as well.</summary>
+    public VFXType _landParticle = VFXType.PaintSplash;
     public MeshRenderer? _meshRenderer;
     public Vector2 _popScaleBy = new(1.3f, 1.5f);
     public Vector2 _popScaleDuration = new(0.12f, 0.2f);
@@ -93,6 +97,7 @@ public class PaintParticle : Behaviour
         elasticMesh.addCustomSpeed(local, new Vector3(0f, -1f, 0f) * _jellyHitStrength, _jellyHitCurve, _jellyHitMaxDistance);
         elasticMesh.addCustomFinalPosition(local, new Vector3(0f, -1f, 0f) * _jellyDentStrength, _jellyDentCurve, _jellyDentMaxDistance);
         JellyAudioManager.instance?.candyDrop();
+        PaintEffects.play(_landParticle, dropPosition, injectColor);
         _bindedVertex = bindedVertex;
         state = PaintBallParticleState.ON_JELLY;
         HapticManager.instance?.feedback(HapticFeedbackType.FeedbackLight);
@@ -131,6 +136,7 @@ public class PaintParticle : Behaviour
     /// <summary>The burst: the effect, the upward kick, the dent lifted back out, the event; gone a second later.</summary>
     public void popComplete()
     {
+        PaintEffects.play(_popParticle, Transform.Position, injectColor);
         if (_meshRenderer != null) _meshRenderer.Enabled = false;
         if (_elasticMesh != null && _landed)
         {

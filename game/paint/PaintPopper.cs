@@ -1,5 +1,7 @@
 using Engine;
 using Engine.Audio;
+using Engine.Particles;
+using VelmoLib;
 
 /// <summary>
 /// The paint shooter: while the finger is down it fires (effect and sound) and its trigger volume bursts
@@ -8,8 +10,12 @@ using Engine.Audio;
 public class PaintPopper : Behaviour
 {
     public Collider? _collider;
+    public ParticleSystem? _shootParticles;
     public AudioSource? _firingSound;
     public PaintPopperState state = PaintPopperState.IDLE;
+    /// <summary>The model's animator: the trigger "Fire" kicks it back for every ball it bursts.</summary>
+    public AnimatorComponent? _recoil;
+    public const string FireTrigger = "Fire";
 
     /// <summary>Particles burst by the trigger so far (for the look of the recoil and for tests).</summary>
     public int popCount { get; private set; }
@@ -36,9 +42,14 @@ public class PaintPopper : Behaviour
     {
         if (enabled)
         {
+            _shootParticles?.Play();
             if (_firingSound != null && !_firingSound.IsPlaying) _firingSound.Play();
         }
-        else if (_firingSound != null && _firingSound.IsPlaying) _firingSound.Stop();
+        else
+        {
+            _shootParticles?.Stop();
+            if (_firingSound != null && _firingSound.IsPlaying) _firingSound.Stop();
+        }
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -48,5 +59,6 @@ public class PaintPopper : Behaviour
         particle.pop();
         popCount++;
         JellyAudioManager.instance?.candyPop();
+        _recoil?.setTrigger(FireTrigger);
     }
 }

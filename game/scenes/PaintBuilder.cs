@@ -1,6 +1,9 @@
 using System.Numerics;
 using Engine;
+using Engine.Animation;
+using Engine.Particles;
 using Engine.UI;
+using VelmoLib;
 
 /// <summary>
 /// Wires the paint mechanics into the game scene as the designers set them up: the paint-drop mechanic
@@ -102,6 +105,7 @@ public static class PaintBuilder
         var p = new Parts { content = content ?? PaintContent.load() };
         var m = p.content.mechanics;
         ignoreAllButParticles(PaintLayers.PAINT_POPPER);
+        PaintEffects.install(scene);
 
         p.paintBalls = new GameObject("Paint Balls", scene).Transform;
 
@@ -221,6 +225,8 @@ public static class PaintBuilder
         model.Transform.SetParent(go.Transform, false);
         model.AddComponent<MeshFilter>().SharedMesh = ObjLoader.Load(Assets.PathOf("meshes", "props", "paint_popper.obj"));
         model.AddComponent<MeshRenderer>().SharedMaterial = PaintContent.candyMaterial("Popper", new Color(1f, 0.55f, 0.35f));
+        var animator = model.AddComponent<Animator>();
+        animator.Controller = recoilController();
         var trigger = go.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(popperBeam.X, popperReach, popperBeam.Y);
@@ -228,9 +234,58 @@ public static class PaintBuilder
         trigger.Enabled = false;
         var popper = go.AddComponent<PaintPopper>();
         popper._collider = trigger;
+        popper._shootParticles = shootStream(scene, go.Transform);
+        popper._recoil = go.AddComponent<AnimatorComponent>();
+        popper._recoil.animator = animator;
         popper._firingSound = GameAudio.addLoopSource(go, GameAudio.PopperLoop);
         go.SetActive(false);
         return popper;
+    }
+
+    /// <summary>The popper model's animator: it rests in "Idle"; the trigger "Fire" kicks it up in "Recoil" and it settles back.</summary>
+    public static AnimatorController recoilController()
+    {
+        var c = new AnimatorController { Name = "Popper" }
+            .AddParameter(AnimatorComponent.kSpeedMultiplier, AnimatorParameterType.Float)
+            .AddParameter(AnimatorComponent.kCycleOffset, AnimatorParameterType.Float)
+            .AddParameter(PaintPopper.FireTrigger, AnimatorParameterType.Trigger);
+        c.Parameters[0].DefaultFloat = 1f;
+        var layer = c.BaseLayer;
+        layer.AddState("Idle", new AnimationClip("idle", looping: true).Add(AnimatedProperty.PositionY, Curve.Constant(0f, 1f, 0f)));
+        var kick = new Curve(new Keyframe(0f, 0f), new Keyframe(0.05f, popperRecoil), new Keyframe(0.22f, 0f));
+        layer.AddState("Recoil", new AnimationClip("recoil").Add(AnimatedProperty.PositionY, kick));
+        layer.DefaultState = "Idle";
+        layer.AddTransition(null, "Recoil", new AnimatorCondition(PaintPopper.FireTrigger, AnimatorConditionMode.If));
+        layer.AddTransition("Recoil", "Idle").HasExitTime = true;
+        return c;
+    }
+
+    public const float popperRecoil = 0.09f;
+
+    /// <summary>The popper's firing stream: paint mist shooting down from the nozzle while the finger is down.</summary>
+    private static ParticleSystem shootStream(Scene scene, Transform popper)
+    {
+        var go = new GameObject("Firing Stream", scene);
+        go.Transform.SetParent(popper, false);
+        go.Transform.LocalEulerAngles = new Vector3(180f, 0f, 0f); // emits along its up: downwards
+        var s = go.AddComponent<ParticleSystem>();
+        s.PlayOnAwake = false;
+        s.Looping = true;
+        s.Duration = 1f;
+        s.MaxParticles = 200;
+        s.RateOverTime = 90f;
+        s.StartLifetime = new Vector2(0.25f, 0.45f);
+        s.StartSpeed = new Vector2(2.5f, 4f);
+        s.StartSize = new Vector2(0.03f, 0.07f);
+        s.StartColor = new Color(1f, 1f, 1f, 0.9f);
+        s.StartColorB = new Color(1f, 0.8f, 0.9f, 0.8f);
+        s.Shape = ParticleShape.Cone;
+        s.ConeAngle = 12f;
+        s.ShapeRadius = 0.03f;
+        s.SimulationSpace = ParticleSimulationSpace.World;
+        s.Blending = BlendMode.Alpha;
+        s.SizeOverLifetime = Curve.Linear(0f, 1f, 1f, 0.2f);
+        return s;
     }
 
     /// <summary>Only paint particles can enter the volume of a trigger on this layer.</summary>
