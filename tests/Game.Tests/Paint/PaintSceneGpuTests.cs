@@ -87,7 +87,7 @@ public class PaintSceneGpuTests : GameSceneTest
             other.pop();
             Seconds(0.1f);
         }
-        Seconds(0.5f);
+        Seconds(0.12f); // the last bursts' drops are still flying
         Save(rt, "paint-burst.png");
 
         float moved = Vector3.Distance(beforeHere, want) - Vector3.Distance(afterHere, want);
