@@ -16,6 +16,8 @@ public abstract class PaintAutoplayState : State
         public Action<Vector2> press = _ => { };
         public Action<Vector2> moveTo = _ => { };
         public Action release = () => { };
+        /// <summary>A quick press and lift at a pixel (a button's tap).</summary>
+        public Action<Vector2> tap = _ => { };
         public bool fingerDown;
 
         public void down(Vector2 at)
@@ -37,8 +39,30 @@ public abstract class PaintAutoplayState : State
             press = input.PointerDownAt,
             moveTo = input.PointerMoveTo,
             release = input.PointerRelease,
+            tap = input.Click,
         };
     }
+
+    /// <summary>
+    /// The play of the paint-drop mechanic for a player machine: pick a box, pour; once ready, on to
+    /// <paramref name="nextState"/> (the player's tap on the next button). Ids from <paramref name="firstId"/> on.
+    /// </summary>
+    public static IReadOnlyList<State> dropPlay(IFSM owner, int firstId, Context context, int nextState) =>
+    [
+        new PaintPickBoxState(firstId, owner, context, pourState: firstId + 1, afterReadyState: nextState),
+        new PaintPourState(firstId + 1, owner, context, pickState: firstId, afterReadyState: nextState),
+    ];
+
+    /// <summary>
+    /// The play of the paint-pop mechanic (and of the bonus painting step, which comes under the same
+    /// kind): shoot until ready, then on to <paramref name="nextState"/>; in the bonus, paint and tap "Done",
+    /// then on to <paramref name="afterBonusState"/>.
+    /// </summary>
+    public static IReadOnlyList<State> popPlay(IFSM owner, int firstId, Context context, int nextState, int afterBonusState) =>
+    [
+        new PaintPopState(firstId, owner, context, afterReadyState: nextState, bonusState: firstId + 1),
+        new PaintBonusState(firstId + 1, owner, context, afterBonusState),
+    ];
 
     protected readonly Context _context;
 

@@ -14,13 +14,18 @@ public sealed class PaintPopState : PaintAutoplayState
     public const float SettleSeconds = 0.8f;
 
     private readonly int _afterReady;
+    private readonly int _bonus;
     private float _activeFor;
     private int _frame = -1;
     private Vector2 _from;
     private Vector2 _slide;
 
-    public PaintPopState(int stateId, IFSM owner, Context context, int afterReadyState) : base(stateId, owner, context) =>
+    /// <param name="bonusState">Where to go when the bonus painting step plays instead (none: -1).</param>
+    public PaintPopState(int stateId, IFSM owner, Context context, int afterReadyState, int bonusState = -1) : base(stateId, owner, context)
+    {
         _afterReady = afterReadyState;
+        _bonus = bonusState;
+    }
 
     public override void onEnter()
     {
@@ -35,6 +40,7 @@ public sealed class PaintPopState : PaintAutoplayState
         if (parts == null || pop == null || pop.currentState != MechanicState.ACTIVE)
         {
             _activeFor = 0f;
+            if (_bonus >= 0 && parts?.bonus is { bonusLevel: true } b && b.currentState == MechanicState.ACTIVE) go(_bonus);
             return;
         }
         if (pop.readyToComplete)

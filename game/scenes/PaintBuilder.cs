@@ -36,6 +36,25 @@ public static class PaintBuilder
         return game.paint.drop;
     }
 
+    /// <summary>The paint pieces of the running scene, found by their components (none without the paint-drop mechanic).</summary>
+    public static Parts? find()
+    {
+        var drop = EngineObject.FindFirstObjectByType<PaintDropMechanic>();
+        var pop = EngineObject.FindFirstObjectByType<PaintPopMechanic>();
+        if (drop == null || pop == null || pop._paintPopper == null) return null;
+        var bonus = EngineObject.FindFirstObjectByType<PaintingBonusStep>();
+        return new Parts
+        {
+            drop = drop,
+            pop = pop,
+            popper = pop._paintPopper,
+            paintBalls = drop._paintBallsParent!,
+            bonus = bonus,
+            painting = bonus?._painting,
+            injector = bonus?._painting?._injector,
+        };
+    }
+
     /// <summary>The paint-pop mechanic made by <see cref="dropMechanic"/>.</summary>
     public static BaseMechanic popMechanic(Scene scene, GameSceneParts game) =>
         (game.paint ?? throw new InvalidOperationException("[PaintBuilder::popMechanic] the paint-drop mechanic is built first")).pop;
