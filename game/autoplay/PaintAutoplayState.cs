@@ -16,8 +16,6 @@ public abstract class PaintAutoplayState : State
         public Action<Vector2> press = _ => { };
         public Action<Vector2> moveTo = _ => { };
         public Action release = () => { };
-        /// <summary>A quick press and lift at a pixel (a button's tap).</summary>
-        public Action<Vector2> tap = _ => { };
         public bool fingerDown;
 
         public void down(Vector2 at)
@@ -39,8 +37,20 @@ public abstract class PaintAutoplayState : State
             press = input.PointerDownAt,
             moveTo = input.PointerMoveTo,
             release = input.PointerRelease,
-            tap = input.Click,
         };
+
+        /// <summary>The finger of the game's scripted player, on the paint pieces of its scene.</summary>
+        public static Context of(AutoPlayer player)
+        {
+            PaintBuilder.Parts? found = null;
+            return new Context
+            {
+                paint = () => found is not null && EngineObject.IsAlive(found.drop) ? found : found = PaintBuilder.find(),
+                press = player.press,
+                moveTo = player.moveTo,
+                release = player.release,
+            };
+        }
     }
 
     /// <summary>

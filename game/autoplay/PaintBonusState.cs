@@ -13,11 +13,16 @@ public sealed class PaintBonusState : PaintAutoplayState
 
     private readonly int _afterDone;
     private float _time;
+    private bool _tapping;
 
     public PaintBonusState(int stateId, IFSM owner, Context context, int afterDoneState) : base(stateId, owner, context) =>
         _afterDone = afterDoneState;
 
-    public override void onEnter() => _time = 0f;
+    public override void onEnter()
+    {
+        _time = 0f;
+        _tapping = false;
+    }
 
     public override void onUpdate()
     {
@@ -39,13 +44,15 @@ public sealed class PaintBonusState : PaintAutoplayState
         }
         if (_context.fingerDown)
         {
-            _context.lift(); // the finger comes up a frame before it taps
+            // the finger comes up from the jelly, or from the button it has just pressed
+            _context.lift();
+            if (_tapping) go(_afterDone);
             return;
         }
         var done = bonus._panel?.GetComponentsInChildren<Button>().FirstOrDefault();
         var rect = done?.GetComponent<RectTransform>();
         if (rect == null || !done!.GameObject.ActiveInHierarchy) return;
-        _context.tap(rect.ScreenRect.Center);
-        go(_afterDone);
+        _context.down(rect.ScreenRect.Center);
+        _tapping = true;
     }
 }

@@ -1,6 +1,7 @@
 using MeshGen;
 
-// Generates the jelly meshes and the paint props into assets/meshes (or the folder given as the first argument).
+// Generates the jelly meshes into assets/meshes, the shaping tools' models into assets/meshes/tools and the
+// paint props into assets/meshes/props (or into the folder given as the first argument and its folders).
 //   dotnet run --project tools/MeshGen [-- OUTPUT_DIR]
 string output = args.Length > 0 ? args[0] : Path.Combine(FindRepositoryRoot(), "assets", "meshes");
 Directory.CreateDirectory(output);
@@ -25,6 +26,14 @@ foreach (var (name, mesh) in PaintMeshes.All())
 {
     mesh.Write(Path.Combine(props, name + ".obj"), name);
     Console.WriteLine($"{name,-12} {mesh.Vertices.Count} vertices  volume {mesh.SignedVolume():0.000}");
+}
+
+string toolsOutput = Path.Combine(output, "tools");
+Directory.CreateDirectory(toolsOutput);
+foreach (var (name, mesh) in ToolMeshes.All())
+{
+    mesh.Write(Path.Combine(toolsOutput, name + ".obj"), name);
+    Console.WriteLine($"{name,-28} {mesh.VertexCount} vertices  {mesh.Triangles.Count / 3} triangles");
 }
 
 static string FindRepositoryRoot()

@@ -51,6 +51,7 @@ public class PaintAutoplayTests : GameSceneTest
     {
         Boot(() => PersistenceSetup.dataSO.level = level);
         StepUntil(() => Game.set.jelly.Transform.Position.Y == 0f, 3f);
+        PaintFixtures.SkipTo(Game, GameMechanics.PAINT_DROPPING);
         var player = new GameObject("Scripted Player").AddComponent<Player>();
         var found = PaintBuilder.find()!;
         Assert.Same(Game.paint!.drop, found.drop);

@@ -123,5 +123,19 @@ public static class PaintFixtures
         return new Vector2(s.X, s.Y);
     }
 
+    /// <summary>Moves the level on with the development key until the given mechanic plays (shaping comes first).</summary>
+    public static void SkipTo(GameSceneParts game, GameMechanics mechanic)
+    {
+        var manager = game.flow.manager;
+        for (int i = 0; i < 6; i++)
+        {
+            if (manager.currentMechanicIndex < manager._mechanics.Count && manager._mechanics[manager.currentMechanicIndex].mechanic == mechanic
+                && manager._mechanics[manager.currentMechanicIndex].currentState == MechanicState.ACTIVE) return;
+            Input.Script!.Tap(Key.Space);
+            World.Step(3, TestSupport.EngineTest.Frame);
+        }
+        Assert.Fail($"{mechanic} never came to play");
+    }
+
     public static List<PaintParticle> Particles() => EngineObject.FindObjectsByType<PaintParticle>();
 }

@@ -19,6 +19,7 @@ public class PaintSceneGpuTests : GameSceneTest
         Game.set.camera.TargetTexture = rt;
         StepUntil(() => Game.set.jelly.Transform.Position.Y == 0f, 3f);
         Seconds(1f); // the landing wobble settles
+        PaintFixtures.SkipTo(Game, GameMechanics.PAINT_DROPPING);
         return rt;
     }
 
@@ -129,9 +130,8 @@ public class PaintSceneGpuTests : GameSceneTest
         });
         Assert.True(injector.injectDuration > injector._injectorSO.injectionDelay);
         var after = DyeAt(Game.set.elasticMesh.positionToUV(Game.set.elasticMesh.Transform.InverseTransformPoint(injector.lastHitPosition)));
-        var nozzle = injector.subInjectors[0].injectColor;
-        Assert.True(Vector3.Distance(after, new Vector3(nozzle.R, nozzle.G, nozzle.B)) < Vector3.Distance(before, new Vector3(nozzle.R, nozzle.G, nozzle.B)),
-            $"the dye under the injector went from {before} to {after}, its first nozzle paints {nozzle}");
+        // the nozzles' random colours have replaced the level's colour where the tool is
+        Assert.True(Vector3.Distance(before, after) > 0.15f, $"the dye under the injector went from {before} to {after}");
         Pointer.PointerRelease();
         Frames(1);
     });
