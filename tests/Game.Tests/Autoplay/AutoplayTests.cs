@@ -41,14 +41,20 @@ public class AutoplayTests : GameSceneTest
     public void A_mechanic_without_a_play_is_waited_out_and_its_next_button_tapped_when_it_shows()
     {
         Boot();
-        var popping = new GameObject("popping").AddComponent<Game.Tests.Flow.LevelCycleTests.TestMechanic>();
-        popping._mechanic = GameMechanics.PAINT_POPPING;
+        // shaping, then a mechanic the player has no play for (the shipped paint mechanics leave this level flow)
+        foreach (var paint in new BaseMechanic?[] { Game.paint?.drop, Game.paint?.pop, Game.paint?.bonus })
+        {
+            Game.flow.loader._mechanics.Remove(paint!);
+            Game.flow.manager._mechanics.Remove(paint!);
+        }
+        var popping = new GameObject("tapping").AddComponent<Game.Tests.Flow.LevelCycleTests.TestMechanic>();
+        popping._mechanic = GameMechanics.TAP_TAP;
         GameSceneBuilder.addMechanic(Game, popping);
         var player = AutoplayBuilder.install(null);
 
         Step("shape the jelly and go on", () => StepUntil(() => popping.currentState == MechanicState.ACTIVE, 90f));
         Frames(1);
-        Assert.Contains(Logs.Warnings, w => w.Contains("no play for PAINT_POPPING"));
+        Assert.Contains(Logs.Warnings, w => w.Contains("no play for TAP_TAP"));
         Assert.Equal(AutoPlayer.TAP_NEXT, player.activeState!.stateID);
         Seconds(1f);
         Assert.Equal(0, player.completedLevels);
