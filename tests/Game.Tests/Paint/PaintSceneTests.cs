@@ -55,6 +55,9 @@ public class PaintSceneTests : GameSceneTest
     public void Pouring_a_box_over_the_jelly_readies_the_mechanic_and_the_balls_stay_for_popping()
     {
         PlayUntil(GameMechanics.PAINT_DROPPING);
+        // the main camera draws the boxes, the balls and the popper (no other piece of the scene claims their layers)
+        foreach (int layer in new[] { PaintLayers.PAINT_BOX, PaintLayers.PAINT_PARTICLE, PaintLayers.PAINT_POPPER })
+            Assert.NotEqual(0, Game.set.camera.CullingMask & (1 << layer));
         PourUntilReady(1);
         int required = Paint.content.mechanics._requiredParticlesToComplete;
         Assert.True(Paint.drop.spawnedParticles >= required);
