@@ -11,6 +11,7 @@ public sealed class PaintPourState : PaintAutoplayState
 {
     public const float SecondsPerBox = 3f;
     public const float CircleRadius = 0.7f;
+    public const float PickGraceSeconds = 0.25f;
 
     private readonly int _pick;
     private readonly int _afterReady;
@@ -40,7 +41,8 @@ public sealed class PaintPourState : PaintAutoplayState
             go(_afterReady);
             return;
         }
-        if (drop.selectedBox == null || _time > SecondsPerBox)
+        // the mechanic may see the touch a frame after the player made it: a moment's grace before giving up on the box
+        if ((drop.selectedBox == null && _time > PickGraceSeconds) || _time > SecondsPerBox)
         {
             _context.lift();
             go(_pick);

@@ -7,6 +7,7 @@ public sealed class GameSceneParts
     public GameAudio.Rig audio = null!;
     public JellyInjectionSim dye = null!;
     public LevelFlowParts flow = null!;
+    public AnalyticsManager analytics = null!;
     public VelmoLib.HapticManager haptics = null!;
     /// <summary>The paint mechanics' pieces (made by their entries in the play order).</summary>
     public PaintBuilder.Parts? paint;
