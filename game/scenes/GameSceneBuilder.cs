@@ -15,7 +15,10 @@ public static class GameSceneBuilder
     /// The mechanics every level plays, in order: each entry makes its mechanic's objects in the scene and
     /// returns the mechanic, which <see cref="build"/> hands to <see cref="addMechanic"/>.
     /// </summary>
-    private static readonly Func<Scene, GameSceneParts, BaseMechanic>[] mechanicsInPlayOrder = [];
+    private static readonly Func<Scene, GameSceneParts, BaseMechanic>[] mechanicsInPlayOrder =
+    [
+        TapTapBuilder.build,
+    ];
 
     /// <summary>The screen's interface over the scene, built last, each entry wiring to the parts it needs.</summary>
     private static readonly Action<Scene, GameSceneParts>[] interfaceBuilders = [];
@@ -26,7 +29,7 @@ public static class GameSceneBuilder
     public static GameSceneParts build(Scene scene)
     {
         var parts = new GameSceneParts { set = GameSetBuilder.build(scene) };
-        parts.catalog = LevelCatalog.load();
+        parts.catalog = LevelCatalog.load(particleTemplates: TapTapBuilder.pieceTemplates());
         parts.gameData = PersistenceSetup.addGameDataManager(scene, parts.catalog.levels);
         parts.audio = GameAudio.install();
         parts.audio.jellyAudio._elasticMesh = parts.set.elasticMesh;

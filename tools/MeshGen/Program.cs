@@ -19,6 +19,7 @@ foreach (var spec in shapes)
     ObjWriter.Write(path, spec.Name, grid);
     Console.WriteLine($"{spec.Name,-12} {grid.Vertices.Length} vertices  radius {maxRadius:0.00}  height {height:0.00}  volume {volume:0.00}");
 }
+TapTapMeshes.WriteAll(output);
 
 static string FindRepositoryRoot()
 {

@@ -68,6 +68,9 @@ public class GameSceneFlowTests : GameSceneTest
     public void Mechanics_added_to_the_scene_are_set_up_for_the_level_and_played_in_order()
     {
         var game = Boot();
+        // only the test's own mechanics play
+        game.flow.loader._mechanics.Clear();
+        game.flow.manager._mechanics.Clear();
         var mechanics = new[] { GameMechanics.MESH_MANIPULATION, GameMechanics.PAINT_DROPPING }.Select(kind =>
         {
             var m = new GameObject(kind.ToString()).AddComponent<TestMechanic>();
