@@ -150,12 +150,13 @@ public class TapTapMechanic : BaseMechanic
 
     /// <summary>
     /// Where a tap bursts the jelly, before the random shift: the screen's horizontal maps to the bounds'
-    /// x, its vertical (pixels from the top) to z, half way up (parameters clamped to 0..1).
+    /// x (left edge: min x), its vertical to z (bottom edge: min z, top edge: max z, the far side of the
+    /// jelly), half way up (parameters clamped to 0..1). The tap is in pixels from the top left.
     /// </summary>
     public static Vector3 burstCentre(Bounds b, Vector2 mousePos, int screenWidth, int screenHeight) => new(
-        Mathf.Lerp(b.Min.X, b.Max.X, Math.Clamp(mousePos.X / screenWidth, 0f, 1f)),
+        Mathf.Lerp(b.Min.X, b.Max.X, mousePos.X / screenWidth),
         Mathf.Lerp(b.Min.Y, b.Max.Y, 0.5f),
-        Mathf.Lerp(b.Min.Z, b.Max.Z, Math.Clamp(mousePos.Y / screenHeight, 0f, 1f)));
+        Mathf.Lerp(b.Min.Z, b.Max.Z, 1f - mousePos.Y / screenHeight));
 
     /// <summary>Pieces of one tap: a whole number from trunc(low) to trunc(high), both included.</summary>
     public int spawnCount() => Rng.Range((int)_spawnPerTap.X, (int)_spawnPerTap.Y + 1);

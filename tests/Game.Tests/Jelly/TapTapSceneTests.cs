@@ -1,0 +1,286 @@
+using System.Numerics;
+using Engine;
+using VelmoLib;
+using TestMechanic = Game.Tests.Flow.LevelCycleTests.TestMechanic;
+
+namespace Game.Tests.Jelly;
+
+/// <summary>
+/// The tap-tap finale in the real game scene, played through the pointer: a stand-in mechanic before it
+/// finishes once the jelly has landed (as the level's other mechanics would), then the player taps.
+/// </summary>
+public class TapTapSceneTests : GameSceneTest
+{
+    private TapTapMechanic _tapTap = null!;
+    private TestMechanic _before = null!;
+
+    /// <summary>The game with the level list [stand-in, TAP_TAP], on the plate and ready for tapping.</summary>
+    private TapTapMechanic BootToTapTap(int wantedTaps = 4, Action<TapTapMechanic>? tune = null)
+    {
+        var game = Boot();
+        _tapTap = game.flow.manager._mechanics.OfType<TapTapMechanic>().Single();
+        game.flow.loader._mechanics.Clear();
+        game.flow.manager._mechanics.Clear();
+        _before = new GameObject("shaping stand-in").AddComponent<TestMechanic>();
+        GameSceneBuilder.addMechanic(game, _before);
+        GameSceneBuilder.addMechanic(game, _tapTap);
+        Step("the jelly lands and the level reaches its finale", () =>
+        {
+            Frames(1);
+            _tapTap._wantedTapCount = wantedTaps;
+            tune?.Invoke(_tapTap);
+            StepUntil(() => Game.set.jelly.Transform.Position == Vector3.Zero, 3f);
+            Seconds(0.3f);
+            _before.finishByItself();
+            StepUntil(() => _tapTap.currentState == MechanicState.ACTIVE, 1f);
+        });
+        return _tapTap;
+    }
+
+    private Transform Jelly => Game.set.jelly.Transform;
+
+    /// <summary>Taps the middle of the jelly where the player sees it.</summary>
+    private void TapJelly() => PressAtWorld(Jelly.Position + new Vector3(0f, 0.2f * Jelly.LocalScale.Y, 0f));
+
+    [Fact]
+    public void The_jelly_rises_then_shrinks_with_every_tap_and_vanishes_at_the_last()
+    {
+        var m = BootToTapTap(wantedTaps: 4);
+        Step("it rises to its tap-tap height", () =>
+        {
+            Seconds(0.6f);
+            Assert.Equal(m._jellyPositionY, Jelly.Position.Y, 3);
+        });
+        var scales = new[] { 0.875f, 0.75f, 0.625f, 0f };
+        for (int tap = 1; tap <= 4; tap++)
+        {
+            int t = tap;
+            Step($"tap {t}", () =>
+            {
+                int before = m.spawnedParticles.Count;
+                TapJelly();
+                Assert.Equal(t, m.tapCount);
+                Assert.InRange(m.spawnedParticles.Count - before, 2, 4);
+                Seconds(0.6f);
+                Assert.Equal(scales[t - 1], Jelly.LocalScale.X, 3);
+                Assert.Equal(Jelly.LocalScale.X, Jelly.LocalScale.Y, 5);
+            });
+        }
+        Step("taps after the last change nothing", () =>
+        {
+            int pieces = m.spawnedParticles.Count;
+            TapJelly();
+            Frames(10);
+            TapJelly();
+            Assert.Equal(4, m.tapCount);
+            Assert.Equal(pieces, m.spawnedParticles.Count);
+            Assert.Equal(0f, Jelly.LocalScale.X);
+        });
+        Assert.Empty(Logs.Errors);
+    }
+
+    [Fact]
+    public void A_tap_right_after_activation_stops_the_rise_where_it_is()
+    {
+        var m = BootToTapTap(wantedTaps: 3);
+        Frames(6);
+        TapJelly();
+        float y = Jelly.Position.Y;
+        Assert.InRange(y, 0.01f, m._jellyPositionY - 0.02f);
+        Seconds(1f);
+        Assert.Equal(y, Jelly.Position.Y);
+    }
+
+    [Fact]
+    public void Pieces_burst_from_the_jelly_and_come_to_rest_on_the_plate_and_the_table()
+    {
+        var m = BootToTapTap(wantedTaps: 6);
+        Seconds(0.6f);
+        Step("three taps", () =>
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                TapJelly();
+                Seconds(0.25f);
+            }
+        });
+        Step("the pieces fly up and out", () =>
+        {
+            Assert.Contains(m.spawnedParticles, p => p.Transform.Position.Y > 0.6f || p._rb.Velocity.Y > 0.5f);
+        });
+        Step("and settle on the plate or the table", () =>
+        {
+            Seconds(4f);
+            foreach (var p in m.spawnedParticles)
+            {
+                var pos = p.Transform.Position;
+                float flat = MathF.Sqrt(pos.X * pos.X + pos.Z * pos.Z);
+                float floor = flat < 1.6f ? 0f : -0.09f; // the plate's well, or the table around it
+                Assert.True(pos.Y > floor - 0.02f && pos.Y < floor + TapTapBuilder.pieceSize, $"{p.Name} at {pos}");
+                Assert.True(p._rb.Velocity.Length() < 0.3f, $"{p.Name} still moves at {p._rb.Velocity}");
+            }
+        });
+    }
+
+    [Fact]
+    public void Every_tap_kicks_all_the_pieces_spawned_so_far()
+    {
+        var m = BootToTapTap(wantedTaps: 5);
+        Seconds(0.6f);
+        TapJelly();
+        Seconds(1f);
+        var first = m.spawnedParticles.ToArray();
+        var before = first.Select(p => p._rb.Velocity).ToArray();
+
+        m.spawn(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
+
+        Assert.True(m.spawnedParticles.Count > first.Length);
+        Assert.Equal(first, m.spawnedParticles.Take(first.Length));
+        for (int i = 0; i < first.Length; i++)
+        {
+            // an explosion of force f at radius 1000 changes the velocity by f × (1 − d/1000) / mass
+            float dv = (first[i]._rb.Velocity - before[i]).Length();
+            float low = m._particleExplosionForce.X * (1f - (m._particleExplosionDistance.Y + 0.01f) / 1000f) / TapTapBuilder.pieceMass;
+            float high = m._particleExplosionForce.Y / TapTapBuilder.pieceMass;
+            Assert.InRange(dv, low - 1e-3f, high + 1e-3f);
+        }
+    }
+
+    [Fact]
+    public void Pieces_take_the_popped_colours_and_are_white_when_none_were_popped()
+    {
+        var m = BootToTapTap();
+        Assert.All(m._particleMaterials, mat =>
+        {
+            Assert.Equal(Color.White, mat.GetColor("_Color"));
+            Assert.Equal(Color.White, mat.GetColor("_Color2"));
+            Assert.Equal(Color.White, mat.GetColor("_FresnelIntensity"));
+        });
+
+        var popped = new[] { new Color(1f, 0.2f, 0.4f), new Color(0.3f, 0.8f, 0.2f) };
+        int draw = 0;
+        m._poppedColors = () => popped[draw++ % popped.Length];
+        m.activateAnimation();
+        Assert.Equal(2 * m._particleMaterials.Count, draw); // two draws per material
+        Assert.All(m._particleMaterials, mat =>
+        {
+            Assert.Equal(popped[0], mat.GetColor("_Color"));
+            Assert.Equal(popped[1], mat.GetColor("_Color2"));
+            Assert.Equal(mat.GetColor("_Color"), mat.GetColor("_FresnelIntensity"));
+        });
+        TapJelly();
+        Assert.All(m.spawnedParticles, p => Assert.Contains(p._meshRenderer.SharedMaterial, m._particleMaterials));
+    }
+
+    [Fact]
+    public void After_the_last_tap_the_package_flies_its_waypoints_completes_on_the_third_leg_and_collects_the_pieces_one_by_one()
+    {
+        var m = BootToTapTap(wantedTaps: 2);
+        var package = m._jellyPackage;
+        Step("the package waits out of sight", () =>
+        {
+            Assert.False(package.GameObject.ActiveSelf);
+            Assert.Equal(m._packagePos0.Position, package.Transform.Position);
+        });
+        Seconds(0.6f);
+        TapJelly();
+        Seconds(0.3f);
+        TapJelly();
+        float tapTime = Time.RealTime;
+        int pieces = m.spawnedParticles.Count;
+        float leg1 = Vector3.Distance(m._packagePos0.Position, m._packagePos1.Position) / m._packageSpeed;
+        float leg2 = Vector3.Distance(m._packagePos1.Position, m._packagePos2.Position) / m._packageSpeed;
+        float baseHeight = m._packagePos3.LocalScale.Y;
+
+        Step("it flies in and reaches its first waypoint", () =>
+        {
+            Assert.True(package.GameObject.ActiveSelf);
+            StepUntil(() => Vector3.Distance(package.Transform.Position, m._packagePos1.Position) < 1e-3f, leg1 + 0.1f);
+            Assert.Equal(m._packagePos1.LocalScale, package.Transform.LocalScale);
+        });
+        Step("the mechanic completes as the third leg begins", () =>
+        {
+            // the stand-in completed first
+            StepUntil(() => Heard.Count(Events.GAME_MECHANIC_COMPLETE) == 2, leg2 + 0.1f);
+            Assert.Equal(new[] { GameMechanics.MESH_MANIPULATION, GameMechanics.TAP_TAP }, Heard.Data<GameMechanics>(Events.GAME_MECHANIC_COMPLETE));
+            Assert.Equal(leg1 + leg2, Time.RealTime - tapTime, 1);
+            Assert.True(Vector3.Distance(package.Transform.Position, m._packagePos2.Position) < 0.1f);
+        });
+        Step("the first piece is in at once, the others one per delay", () =>
+        {
+            int In() => m.spawnedParticles.Count(p => p.Transform.Parent == package.Transform);
+            Assert.Equal(1, In());
+            float start = Time.RealTime;
+            for (int k = 2; k <= pieces; k++)
+            {
+                int want = k;
+                StepUntil(() => In() == want, m._particleToPackageDelay + 0.05f);
+                Assert.Equal((k - 1) * m._particleToPackageDelay, Time.RealTime - start, 1);
+            }
+            Assert.All(m.spawnedParticles, p => Assert.True(p._rb.IsKinematic));
+        });
+        Step("it lands on its last waypoint, taller by every piece, and the camera has its final view", () =>
+        {
+            Seconds(1.5f);
+            Assert.True(Vector3.Distance(package.Transform.Position, m._packagePos3.Position) < 1e-3f);
+            // the scaling to the waypoint's scale ends the leg; the pieces that came in after still add height
+            Assert.True(package.Transform.LocalScale.Y > baseHeight, $"height scale {package.Transform.LocalScale.Y}");
+            Assert.True(Vector3.Distance(Camera.Main!.Transform.Position, m._finalCameraTransform.Position) < 1e-3f);
+            foreach (var p in m.spawnedParticles)
+            {
+                var local = package._spawnTransform.InverseTransformPoint(p.Transform.Position);
+                Assert.True(MathF.Abs(local.X) <= 0.5f + 1e-3f && MathF.Abs(local.Y) <= 0.5f + 1e-3f && MathF.Abs(local.Z) <= 0.5f + 1e-3f, $"{p.Name} outside the box at {local}");
+            }
+        });
+        Step("the level completes", () => StepUntil(() => Heard.Count(Events.LEVEL_COMPLETE) == 1, 1f));
+        Assert.Empty(Logs.Errors);
+    }
+
+    [Fact]
+    public void The_next_level_clears_the_pieces_parks_the_package_and_brings_the_jelly_back_whole()
+    {
+        var m = BootToTapTap(wantedTaps: 1);
+        Seconds(0.6f);
+        TapJelly();
+        StepUntil(() => Heard.Count(Events.LEVEL_COMPLETE) == 1, 5f);
+        var old = m.spawnedParticles.ToArray();
+        Assert.NotEmpty(old);
+        Seconds(1f);
+
+        m.dispatchEvent(new Event<object>(Events.UI_NEXT_LEVEL_PRESSED, null!), false);
+        Frames(1);
+        Assert.All(old, p => Assert.True(p.IsDestroyed));
+        Assert.Empty(m.spawnedParticles);
+        Assert.Equal(m._packagePos0.Position, m._jellyPackage.Transform.Position);
+        Assert.Equal(Vector3.One, Jelly.LocalScale);
+        // the second level's own package path
+        var level = Game.flow.loader.currentLevelData!;
+        Assert.Same(Game.catalog.levels[1], level);
+        Assert.Equal(level.tapTap!._packagePath[1].position, m._packagePos1.Position);
+        Assert.Equal(level.tapTap._wantedTapCount, m._wantedTapCount);
+    }
+
+    [Fact]
+    public void The_same_seed_and_frame_time_put_the_pieces_in_the_same_places()
+    {
+        Vector3[] Play()
+        {
+            var m = BootToTapTap(wantedTaps: 5);
+            Seconds(0.6f);
+            for (int i = 0; i < 3; i++)
+            {
+                TapJelly();
+                Seconds(0.2f);
+            }
+            Seconds(2f);
+            return m.spawnedParticles.Select(p => p.Transform.Position).ToArray();
+        }
+        Rng.SetSeed(99);
+        var first = Play();
+        World.Reset();
+        Rng.SetSeed(99);
+        var second = Play();
+        Assert.True(first.Length >= 6);
+        Assert.Equal(first, second);
+    }
+}
