@@ -199,6 +199,8 @@ public class TapTapMechanic : BaseMechanic
             return;
         }
         var camera = Camera.Main;
-        if (camera != null) camera.Transform.DOMove(_finalCameraTransform.Position, 1f);
+        if (camera == null) return;
+        camera.Transform.DOMove(_finalCameraTransform.Position, 1f);
+        camera.Transform.DORotate(_finalCameraTransform.EulerAngles, 1f);
     }
 }

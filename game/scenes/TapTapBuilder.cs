@@ -19,7 +19,7 @@ public static class TapTapBuilder
     /// <summary>The layer of the solid table and plate and of the pieces: ray casts of the tools pass them by.</summary>
     public const int physicsOnlyLayer = Physics.IgnoreRaycastLayer;
 
-    public static readonly Vector3 finalCameraPosition = new(0f, 3.3f, -4.1f);
+    public static readonly Vector3 finalCameraPosition = new(0f, 3.2f, -4.7f);
     public static readonly Vector3 finalCameraTarget = new(0f, 0.45f, 0.1f);
 
     /// <summary>The package's poses when a level gives none: parked off to the left, then in over the plate.</summary>
@@ -107,8 +107,7 @@ public static class TapTapBuilder
         m._jellyPackage.Transform.EulerAngles = m._packagePos0.EulerAngles;
         m._jellyPackage.GameObject.SetActive(false);
 
-        for (int i = 0; i < pieceMaterialCount; i++)
-            m._particleMaterials.Add(GameSetBuilder.jellyLook(new Material(Shader.Find("jelly")!) { Name = "Jelly Piece " + i }));
+        for (int i = 0; i < pieceMaterialCount; i++) m._particleMaterials.Add(pieceLook("Jelly Piece " + i));
 
         var finalView = new GameObject("Final Camera", scene).Transform;
         finalView.SetParent(root.Transform, false);
@@ -130,18 +129,18 @@ public static class TapTapBuilder
         cupMaterial.SetFloat("_ShadowStrength", 0f);
         cup.AddComponent<MeshRenderer>().SharedMaterial = cupMaterial;
 
-        // the lid turns about a hinge on the back of the rim (away from the camera)
+        // the lid stands open on a hinge at the back of the rim (away from the camera), leaning back a little
         var hinge = new GameObject("Lid Hinge");
         hinge.Transform.SetParent(go.Transform, false);
         hinge.Transform.LocalPosition = new Vector3(0f, 0.63f, 0.52f);
-        hinge.Transform.LocalEulerAngles = new Vector3(-105f, 0f, 0f);
+        hinge.Transform.LocalEulerAngles = new Vector3(105f, 0f, 0f);
         var lid = new GameObject("Lid");
         lid.Transform.SetParent(hinge.Transform, false);
         lid.Transform.LocalPosition = new Vector3(0f, 0f, -0.52f);
         lid.AddComponent<MeshFilter>().SharedMesh = loadMesh("package_lid.obj");
-        var lidMaterial = GameSetBuilder.jellyLook(new Material(Shader.Find("jelly")!) { Name = "Package Lid" });
-        lidMaterial.Color = new Color(0.92f, 0.97f, 1f, 0.35f);
-        lidMaterial.SetColor("_RimColor", new Color(1f, 1f, 1f, 1f));
+        var lidMaterial = pieceLook("Package Lid");
+        lidMaterial.Color = new Color(0.62f, 0.84f, 1f, 0.75f);
+        lidMaterial.SetColor("_RimColor", new Color(0.85f, 0.95f, 1f, 1f));
         lid.AddComponent<MeshRenderer>().SharedMaterial = lidMaterial;
 
         var spawn = new GameObject("Spawn Box");
@@ -170,6 +169,17 @@ public static class TapTapBuilder
         disc.Radius = 1.62f;
         disc.Height = 0.09f;
         disc.Center = new Vector3(0f, -0.045f, 0f);
+    }
+
+    /// <summary>
+    /// A see-through jelly surface without a dye map: its own white base map, as the jelly shader's program
+    /// otherwise keeps reading the map the jelly itself was drawn with.
+    /// </summary>
+    public static Material pieceLook(string name)
+    {
+        var m = GameSetBuilder.jellyLook(new Material(Shader.Find("jelly")!) { Name = name });
+        m.MainTexture = Texture2D.White;
+        return m;
     }
 
     private static Mesh loadMesh(string file) => ObjLoader.Load(Assets.PathOf("meshes", file));
