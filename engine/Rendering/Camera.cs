@@ -67,11 +67,28 @@ public sealed class Camera : Behaviour
 
     internal static List<Camera> EnabledList => _enabled;
 
+    /// <summary>The part of the target the camera draws into (shares from the bottom-left); the whole target by default.</summary>
+    public ViewportRect Rect { get; set; } = ViewportRect.Full;
+
+    /// <summary>Width of the camera's target in pixels.</summary>
     public int PixelWidth => TargetTexture?.Width ?? Screen.Width;
 
+    /// <summary>Height of the camera's target in pixels.</summary>
     public int PixelHeight => TargetTexture?.Height ?? Screen.Height;
 
-    public float Aspect => PixelHeight == 0 ? 1f : (float)PixelWidth / PixelHeight;
+    /// <summary>Width ÷ height of the part of the target the camera draws into.</summary>
+    public float Aspect
+    {
+        get
+        {
+            float h = PixelHeight * Rect.Height;
+            return h <= 0f ? 1f : PixelWidth * Rect.Width / h;
+        }
+    }
+
+    // the viewport in pixels of the target, origin bottom-left
+    private (float x, float y, float w, float h) ViewportPixels =>
+        (Rect.X * PixelWidth, Rect.Y * PixelHeight, MathF.Max(Rect.Width * PixelWidth, 1e-6f), MathF.Max(Rect.Height * PixelHeight, 1e-6f));
 
     /// <summary>The camera's pose without scale (row-vector: world = cameraLocal * M); +z is forward.</summary>
     private Matrix4x4 Pose => Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
@@ -140,8 +157,9 @@ public sealed class Camera : Behaviour
     /// <summary>A ray from the near plane through a screen point (pixels, origin top-left).</summary>
     public Ray ScreenPointToRay(Vector2 screenPoint)
     {
-        float nx = 2f * screenPoint.X / PixelWidth - 1f;
-        float ny = 1f - 2f * screenPoint.Y / PixelHeight;
+        var (vx, vy, vw, vh) = ViewportPixels;
+        float nx = 2f * (screenPoint.X - vx) / vw - 1f;
+        float ny = 2f * (PixelHeight - screenPoint.Y - vy) / vh - 1f;
         return ViewportNdcToRay(nx, ny);
     }
 
@@ -184,14 +202,16 @@ public sealed class Camera : Behaviour
         var clip = Vector4.Transform(view, ProjectionMatrix);
         float w = MathF.Abs(clip.W) < 1e-12f ? 1e-12f : clip.W;
         float nx = clip.X / w, ny = clip.Y / w;
-        return new Vector3((nx + 1f) * 0.5f * PixelWidth, (1f - ny) * 0.5f * PixelHeight, -view.Z);
+        var (vx, vy, vw, vh) = ViewportPixels;
+        return new Vector3(vx + (nx + 1f) * 0.5f * vw, PixelHeight - (vy + (ny + 1f) * 0.5f * vh), -view.Z);
     }
 
-    /// <summary>World point to viewport: x, y 0..1 from the bottom-left, z the distance in front of the camera.</summary>
+    /// <summary>World point to viewport: x, y 0..1 from the bottom-left of the camera's rect, z the distance in front of the camera.</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var s = WorldToScreenPoint(world);
-        return new Vector3(s.X / PixelWidth, 1f - s.Y / PixelHeight, s.Z);
+        var (vx, vy, vw, vh) = ViewportPixels;
+        return new Vector3((s.X - vx) / vw, (PixelHeight - s.Y - vy) / vh, s.Z);
     }
 
     /// <summary>Screen point (pixels, origin top-left) with z = distance in front of the camera, to world.</summary>

@@ -229,6 +229,22 @@ public static unsafe class Graphics
         Rlgl.Viewport(x, y, width, height);
     }
 
+    /// <summary>Limits drawing and clearing to a rectangle of the active target (pixels, origin bottom-left).</summary>
+    public static void SetScissor(int x, int y, int width, int height)
+    {
+        if (!IsReady) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, width, height);
+    }
+
+    public static void ClearScissor()
+    {
+        if (!IsReady) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+    }
+
     /// <summary>Clears the active target's colour (channels 0..1, in 8-bit steps) and, when asked, its depth.</summary>
     public static void Clear(Color color, bool clearDepth = true)
     {

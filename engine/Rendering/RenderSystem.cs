@@ -53,6 +53,16 @@ internal static class RenderSystem
         if (!Graphics.IsReady) return;
         var previous = Graphics.ActiveRenderTarget;
         Graphics.SetRenderTarget(cam.TargetTexture);
+        bool partial = !cam.Rect.IsFull;
+        if (partial)
+        {
+            // a camera that clears leaves black bars around its rect; drawing stays inside the rect
+            if (cam.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor) Graphics.Clear(Color.Black, clearDepth: true);
+            var (w, h) = Graphics.TargetSize;
+            var (x, y, rw, rh) = cam.Rect.ToPixels(w, h);
+            Graphics.SetViewport(x, y, rw, rh);
+            Graphics.SetScissor(x, y, rw, rh);
+        }
         var view = cam.WorldToCameraMatrix;
         var proj = cam.ProjectionMatrix;
         Graphics.SetViewProjection(view, proj);
@@ -96,6 +106,7 @@ internal static class RenderSystem
         SortStable(_transparent, static e => e.key);
         foreach (var e in _opaque) e.r.Draw(e.m);
         foreach (var e in _transparent) e.r.Draw(e.m);
+        if (partial) Graphics.ClearScissor();
         Graphics.SetRenderTarget(previous);
     }
 
