@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Tweening;
+using VelmoLib;
 
 /// <summary>
 /// The closing act of a level (<see cref="GameMechanics.TAP_TAP"/>): the finished jelly rises, every tap
@@ -105,7 +106,7 @@ public class TapTapMechanic : BaseMechanic
     {
         if (_tapCount >= _wantedTapCount) return;
         _tapCount++;
-        TapTapFeedback.light();
+        HapticManager.Feedback(HapticFeedbackType.FeedbackLight);
         var jelly = _elasticMesh.Transform;
         jelly.DOKill();
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Tweening;
+using VelmoLib;
 
 /// <summary>
 /// One jelly piece burst out of the jelly by a tap: a small physics body that takes a piece material,
@@ -48,7 +49,7 @@ public class TapTapParticle : Behaviour, ICollisionEnterHandler
         _collider.Size *= colliderFactor;
         // the package carries its pieces: they stop falling on their own
         _rb.IsKinematic = true;
-        TapTapFeedback.light();
+        HapticManager.Feedback(HapticFeedbackType.FeedbackLight);
     }
 
     /// <summary>A contact began: the look shakes with the speed of the landing, unless it is shaking already.</summary>

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine;
+using Engine.Tweening;
+using VelmoLib;
 
 /// <summary>
 /// Builds the tap-tap finale into the game scene as the designers set it up: the solid table and plate
@@ -114,8 +116,33 @@ public static class TapTapBuilder
         finalView.Position = finalCameraPosition;
         finalView.LookAt(finalCameraTarget);
         m._finalCameraTransform = finalView;
+        m._moveCamera = cameraFlight(root.Transform, set.camera.Transform);
         root.SetActive(true);
         return m;
+    }
+
+    /// <summary>
+    /// The camera's move to its final view: a motion path from where the camera is to the final view,
+    /// arching up and back so the camera rises over the plate, while it turns to the final view's rotation.
+    /// </summary>
+    public static Action<Transform, float> cameraFlight(Transform parent, Transform camera)
+    {
+        var go = new GameObject("Final Camera Path");
+        go.Transform.SetParent(parent, false);
+        var path = go.AddComponent<MotionPath>();
+        path._pathName = "FinalCamera";
+        path.owner = camera;
+        path.curve = Curve.Linear(0f, 0f, 1f, 1f);
+        return (final, duration) =>
+        {
+            var from = camera.Position;
+            var to = final.Position;
+            var lift = new Vector3(0f, 0.35f * Vector3.Distance(from, to), 0f);
+            path.updateAnchorsWithTarget(to, (to - from) * 0.3f + lift, (from - to) * 0.3f + lift);
+            path.play(duration);
+            camera.DOKill();
+            camera.DORotateQuaternion(final.Rotation, duration).SetEase(Ease.InOutQuad);
+        };
     }
 
     /// <summary>The package: a pastel dessert cup with its clear lid tipped open at the back, and the box inside where pieces go.</summary>

@@ -206,6 +206,7 @@ public class TapTapSceneTests : GameSceneTest
             Assert.Equal(leg1 + leg2, Time.RealTime - tapTime, 1);
             Assert.True(Vector3.Distance(package.Transform.Position, m._packagePos2.Position) < 0.1f);
         });
+        var cameraFrom = Camera.Main!.Transform.Position;
         Step("the first piece is in at once, the others one per delay", () =>
         {
             int In() => m.spawnedParticles.Count(p => p.Transform.Parent == package.Transform);
@@ -219,6 +220,13 @@ public class TapTapSceneTests : GameSceneTest
             }
             Assert.All(m.spawnedParticles, p => Assert.True(p._rb.IsKinematic));
         });
+        Step("the camera arches up towards its final view", () =>
+        {
+            var to = m._finalCameraTransform.Position;
+            float straight = (cameraFrom.Y + to.Y) / 2f;
+            StepUntil(() => Vector3.Distance(Camera.Main!.Transform.Position, to) < Vector3.Distance(cameraFrom, to) * 0.5f, 1f);
+            Assert.True(Camera.Main!.Transform.Position.Y > straight, $"camera at {Camera.Main.Transform.Position}, the straight line at {straight}");
+        });
         Step("it lands on its last waypoint, taller by every piece, and the camera has its final view", () =>
         {
             Seconds(1.5f);
@@ -226,6 +234,7 @@ public class TapTapSceneTests : GameSceneTest
             // the scaling to the waypoint's scale ends the leg; the pieces that came in after still add height
             Assert.True(package.Transform.LocalScale.Y > baseHeight, $"height scale {package.Transform.LocalScale.Y}");
             Assert.True(Vector3.Distance(Camera.Main!.Transform.Position, m._finalCameraTransform.Position) < 1e-3f);
+            Assert.True(Quat.Angle(Camera.Main.Transform.Rotation, m._finalCameraTransform.Rotation) < 0.1f);
             foreach (var p in m.spawnedParticles)
             {
                 var local = package._spawnTransform.InverseTransformPoint(p.Transform.Position);
