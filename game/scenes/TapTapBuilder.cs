@@ -18,6 +18,9 @@ public static class TapTapBuilder
     public const float pieceMass = 0.1f;
     public const int pieceMaterialCount = 3;
 
+    /// <summary>The cup model's height and rim radius (tools/MeshGen's package cup).</summary>
+    public const float cupHeight = 0.63f, cupRimRadius = 0.53f;
+
     /// <summary>The layer of the solid table and plate and of the pieces: ray casts of the tools pass them by.</summary>
     public const int physicsOnlyLayer = Physics.IgnoreRaycastLayer;
 
@@ -117,6 +120,7 @@ public static class TapTapBuilder
         finalView.LookAt(finalCameraTarget);
         m._finalCameraTransform = finalView;
         m._moveCamera = cameraFlight(root.Transform, set.camera.Transform);
+        addFraming(root, m, set.camera);
         root.SetActive(true);
         return m;
     }
@@ -143,6 +147,41 @@ public static class TapTapBuilder
             camera.DOKill();
             camera.DORotateQuaternion(final.Rotation, duration).SetEase(Ease.InOutQuad);
         };
+    }
+
+    /// <summary>
+    /// The screen fitting of the scene's camera (kept up when the window changes shape) and the frustum
+    /// checks of the package's rim ends that keep the package in view at the end.
+    /// </summary>
+    public static TapTapFraming addFraming(GameObject root, TapTapMechanic m, Camera camera)
+    {
+        var fitting = new GameObject("Screen Fitting");
+        fitting.SetActive(false);
+        fitting.Transform.SetParent(root.Transform, false);
+        var fit = fitting.AddComponent<CameraScreenFit>();
+        fit._camera = camera;
+        fit._designedFieldOfView = camera.FieldOfView;
+        fit._fitter = fitting.AddComponent<CameraAspectFitter>();
+        fit._letterbox = camera.GameObject.GetComponent<CameraAspectController>() ?? camera.GameObject.AddComponent<CameraAspectController>();
+        fitting.SetActive(true);
+        fit.fit();
+
+        var package = m._jellyPackage.Transform;
+        CameraFrustumController rimCheck(string name, float x)
+        {
+            var end = new GameObject(name).Transform;
+            end.SetParent(package, false);
+            end.LocalPosition = new Vector3(x, cupHeight, 0f);
+            var check = camera.GameObject.AddComponent<CameraFrustumController>();
+            check._target = end;
+            check._screenEdgeControlType = ScreenEdgeControlType.PixelPoint;
+            return check;
+        }
+        var framing = root.AddComponent<TapTapFraming>();
+        framing._mechanic = m;
+        framing._left = rimCheck("Rim Left", -cupRimRadius);
+        framing._right = rimCheck("Rim Right", cupRimRadius);
+        return framing;
     }
 
     /// <summary>The package: a pastel dessert cup with its clear lid tipped open at the back, and the box inside where pieces go.</summary>
