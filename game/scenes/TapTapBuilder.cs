@@ -248,5 +248,5 @@ public static class TapTapBuilder
         return m;
     }
 
-    private static Mesh loadMesh(string file) => ObjLoader.Load(Assets.PathOf("meshes", file));
+    private static Mesh loadMesh(string file) => ObjLoader.Load(Assets.PathOf("meshes", "taptap", file));
 }

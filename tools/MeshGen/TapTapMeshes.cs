@@ -14,8 +14,11 @@ public static class TapTapMeshes
     /// <summary>The cup's size: bottom and top radius, height (the package scales it per level).</summary>
     public const float CupBottomRadius = 0.36f, CupTopRadius = 0.5f, CupHeight = 0.62f, Wall = 0.03f;
 
-    public static void WriteAll(string folder)
+    /// <summary>Writes the three meshes into the "taptap" folder beside the jelly meshes.</summary>
+    public static void WriteAll(string meshesFolder)
     {
+        string folder = Path.Combine(meshesFolder, "taptap");
+        Directory.CreateDirectory(folder);
         Write(Path.Combine(folder, "jelly_piece.obj"), "jelly_piece", RoundedCube(0.22f, 6));
         Write(Path.Combine(folder, "package_cup.obj"), "package_cup", Cup());
         Write(Path.Combine(folder, "package_lid.obj"), "package_lid", Lid());

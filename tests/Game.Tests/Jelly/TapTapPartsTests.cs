@@ -80,4 +80,37 @@ public class TapTapPartsTests : EngineTest
         Assert.Equal(target.Position, package.Transform.Position);
         Assert.Contains(Logs.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("[JellyPackage::setTransformTo]"));
     }
+
+    [Theory]
+    [InlineData("jelly_piece.obj", 1f, 1f)]
+    [InlineData("package_cup.obj", 1.04f, 0.64f)]
+    [InlineData("package_lid.obj", 1.06f, 0.19f)]
+    public void The_finale_meshes_are_closed_bodies_facing_outwards_of_their_size(string file, float width, float height)
+    {
+        var mesh = ObjLoader.Load(Assets.PathOf("meshes", "taptap", file));
+        double volume = 0;
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        for (int i = 0; i < t.Length; i += 3) volume += Vector3.Dot(v[t[i]], Vector3.Cross(v[t[i + 1]], v[t[i + 2]])) / 6.0;
+        Assert.True(volume > 0.005, $"{file}: volume {volume} (faces turned inwards?)");
+        // every edge is shared by exactly two faces: no holes
+        var edges = new Dictionary<(int, int), int>();
+        var welded = v.Select(p => (MathF.Round(p.X, 4), MathF.Round(p.Y, 4), MathF.Round(p.Z, 4))).ToArray();
+        var id = new Dictionary<(float, float, float), int>();
+        int Id(int i) => id.TryGetValue(welded[i], out var k) ? k : id[welded[i]] = id.Count;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            // the fans round the axis have a corner twice: no area, no edges
+            if (Id(t[i]) == Id(t[i + 1]) || Id(t[i + 1]) == Id(t[i + 2]) || Id(t[i]) == Id(t[i + 2])) continue;
+            for (int e = 0; e < 3; e++)
+            {
+                int a = Id(t[i + e]), b = Id(t[i + (e + 1) % 3]);
+                var key = a < b ? (a, b) : (b, a);
+                edges[key] = edges.GetValueOrDefault(key) + 1;
+            }
+        }
+        Assert.All(edges.Values, n => Assert.Equal(2, n));
+        Assert.Equal(width, mesh.Bounds.Size.X, 1);
+        Assert.Equal(height, mesh.Bounds.Size.Y, 1);
+    }
 }
