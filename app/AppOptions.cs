@@ -7,13 +7,19 @@ public sealed class AppOptions
 {
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
-    public int Width { get; private set; } = Engine.Screen.DefaultWidth;
-    public int Height { get; private set; } = Engine.Screen.DefaultHeight;
+    /// <summary>The game's window when --size does not choose another: a portrait phone screen at half size.</summary>
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+
+    public int Width { get; private set; } = DefaultWidth;
+    public int Height { get; private set; } = DefaultHeight;
     public int? Seed { get; private set; }
     public float? FixedDt { get; private set; }
     public string? DataDir { get; private set; }
     public int? Levels { get; private set; }
     public bool Bench { get; private set; }
+
+    /// <summary>The shortest constant frame time: below it the game would hardly move at all (the jelly would never land).</summary>
+    public const float MinFixedDt = 0.0001f;
 
     public const string Usage =
         "usage: jelly [--frames N] [--screenshot PATH] [--size WxH] [--seed N] [--fixed-dt SECONDS] [--data-dir DIR] [--levels N] [--bench]";
@@ -39,6 +45,8 @@ public sealed class AppOptions
                     if (path.Length == 0) throw new OptionsException("--screenshot needs a file path");
                     if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new OptionsException($"--screenshot writes PNG files; '{path}' does not end in .png");
                     o.ScreenshotPath = Path.GetFullPath(path);
+                    if (Directory.Exists(o.ScreenshotPath)) throw new OptionsException($"--screenshot: '{path}' is a folder, not a file");
+                    if (!Directory.Exists(Path.GetDirectoryName(o.ScreenshotPath))) throw new OptionsException($"--screenshot: the folder of '{path}' does not exist");
                     break;
                 case "--size":
                     var v = Value();
@@ -55,8 +63,8 @@ public sealed class AppOptions
                     break;
                 case "--fixed-dt":
                     var d = Value();
-                    if (!float.TryParse(d, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !(dt > 0) || dt > 1 || float.IsNaN(dt))
-                        throw new OptionsException($"--fixed-dt expects seconds between 0 and 1, e.g. 0.016667, not '{d}'");
+                    if (!float.TryParse(d, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !(dt >= MinFixedDt) || dt > 1)
+                        throw new OptionsException($"--fixed-dt expects seconds from {MinFixedDt.ToString(CultureInfo.InvariantCulture)} to 1, e.g. 0.016667, not '{d}'");
                     o.FixedDt = dt;
                     break;
                 case "--data-dir":

@@ -4,6 +4,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is [WindowProbe.ChildArgument]) return WindowProbe.RunChild();
         AppOptions options;
         try
         {

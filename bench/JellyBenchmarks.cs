@@ -8,7 +8,6 @@ public class JellyBenchmarks
 {
     private ElasticMesh _jelly = null!;
     private ElasticMesh _settled = null!;
-    private ElasticMesh _oneThread = null!;
     private int _frame;
     private Ray _down;
     private Ray _slanted;
@@ -22,8 +21,6 @@ public class JellyBenchmarks
         var parameters = BenchJellies.Parameters();
         _jelly = BenchJellies.Make(initial, final, parameters);
         _settled = BenchJellies.Make(initial, final, parameters);
-        _oneThread = BenchJellies.Make(initial, final, parameters);
-        _oneThread.parallelVertices = int.MaxValue;
         for (int i = 0; i < 600; i++) _settled.step(1f / 60f);
         _down = new Ray(new Vector3(0.13f, 5f, -0.21f), -Vector3.UnitY);
         _slanted = new Ray(new Vector3(0f, 4f, -5f), new Vector3(0.1f, -0.6f, 1f));
@@ -50,14 +47,6 @@ public class JellyBenchmarks
         KeepWobbling();
         _jelly.addForce(new Vector3(0.01f, 0f, 0.005f));
         _jelly.step(1f / 60f);
-    }
-
-    /// <summary>A frame of a wobbling jelly stepped on the main thread alone (no worker pool).</summary>
-    [Benchmark]
-    public void FrameStepOneThread()
-    {
-        if (++_frame % 120 == 0) _oneThread.dropEffect(2f, 1.5f);
-        _oneThread.step(1f / 60f);
     }
 
     /// <summary>A frame of a jelly at rest.</summary>

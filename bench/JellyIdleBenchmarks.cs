@@ -4,9 +4,9 @@ using Engine;
 
 /// <summary>
 /// The jelly's frame step as the game runs it: one step per displayed frame, with an idle pause before each
-/// (the worker pool, where it is made to take part, has gone to sleep and is woken by the step). Only this
-/// class's own job (one call per iteration) measures that: a job given on the command line, such as
-/// --job short, makes many calls per pause and so measures steps that follow each other closely.
+/// (caches have cooled). Only this class's own job (one call per iteration) measures that: a job given on
+/// the command line, such as --job short, makes many calls per pause and so measures steps that follow
+/// each other closely.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 10, iterationCount: 100, invocationCount: 1)]
@@ -14,7 +14,6 @@ public class JellyIdleBenchmarks
 {
     private ElasticMesh _jelly = null!;
     private ElasticMesh _dome = null!;
-    private ElasticMesh _pooled = null!;
     private int _frame;
 
     [GlobalSetup]
@@ -23,17 +22,15 @@ public class JellyIdleBenchmarks
         World.Reset();
         var parameters = BenchJellies.Parameters();
         _jelly = BenchJellies.Make(BenchMeshes.Blob(100, 100, 1.0f, 0.8f, 0f), BenchMeshes.Blob(100, 100, 1.1f, 0.6f, 0.25f), parameters);
-        _pooled = BenchJellies.Make(BenchMeshes.Blob(100, 100, 1.0f, 0.8f, 0f), BenchMeshes.Blob(100, 100, 1.1f, 0.6f, 0.25f), parameters);
-        _pooled.closeStepTicks = long.MaxValue; // the pool even for steps a frame apart
         var meshes = Path.Combine(AppContext.BaseDirectory, "assets", "meshes");
         _dome = BenchJellies.Make(ObjLoader.Load(Path.Combine(meshes, "dome.obj")), ObjLoader.Load(Path.Combine(meshes, "heart.obj")), parameters);
         // a few calls per iteration would leave the step in its first, unoptimised compilation: run it hot first
         var warm = System.Diagnostics.Stopwatch.StartNew();
         while (warm.ElapsedMilliseconds < 3000)
-            foreach (var jelly in new[] { _jelly, _dome, _pooled }) jelly.step(1f / 60f);
+            foreach (var jelly in new[] { _jelly, _dome }) jelly.step(1f / 60f);
     }
 
-    /// <summary>The rest of a 60 Hz frame: long enough for the workers to fall asleep.</summary>
+    /// <summary>The rest of a 60 Hz frame.</summary>
     [IterationSetup]
     public void Idle()
     {
@@ -41,20 +38,15 @@ public class JellyIdleBenchmarks
         {
             _jelly.dropEffect(2f, 1.5f);
             _dome.dropEffect(2f, 1.5f);
-            _pooled.dropEffect(2f, 1.5f);
         }
         Thread.Sleep(5);
     }
 
-    /// <summary>A frame of a wobbling 10,000-vertex jelly after an idle pause (a frame apart: the main thread alone).</summary>
+    /// <summary>A frame of a wobbling 10,000-vertex jelly after an idle pause.</summary>
     [Benchmark]
     public void FrameStepAfterIdle() => _jelly.step(1f / 60f);
 
-    /// <summary>The same with the worker pool made to take part, woken by the step: why it does not.</summary>
-    [Benchmark]
-    public void FrameStepPooledAfterIdle() => _pooled.step(1f / 60f);
-
-    /// <summary>A frame of the shipped dome (4,442 vertices, below the pool's threshold: the main thread alone) after an idle pause.</summary>
+    /// <summary>A frame of the shipped dome (4,442 vertices) after an idle pause.</summary>
     [Benchmark]
     public void DomeFrameStepAfterIdle() => _dome.step(1f / 60f);
 }

@@ -12,14 +12,17 @@ using Raylib = Raylib_cs.Raylib;
 [MedianColumn]
 public class RenderBenchmarks
 {
+    /// <summary>The game's default window (the app's --size default).</summary>
+    private const int Width = 540, Height = 960;
+
     private GameSceneParts _parts = null!;
     private string _dataDir = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        BenchWindow.Open(Screen.DefaultWidth, Screen.DefaultHeight, nameof(RenderBenchmarks), "render bench");
-        Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
+        BenchWindow.Open(Width, Height, nameof(RenderBenchmarks), "render bench");
+        Screen.SetSize(Width, Height);
         _dataDir = Directory.CreateTempSubdirectory("jelly-bench-").FullName;
         Engine.Storage.DataFolder.Override(_dataDir);
         BootSceneBuilder.register();

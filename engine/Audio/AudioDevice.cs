@@ -47,6 +47,7 @@ public static class AudioDevice
     /// </summary>
     public static bool Open()
     {
+        if (_closeStuck) return false;
         if (_openTried) return _isOpen;
         _openTried = true;
         try
@@ -78,15 +79,53 @@ public static class AudioDevice
         }
     }
 
-    /// <summary>Closes the device; playing voices go on silently. A later <see cref="Open"/> tries again.</summary>
+    /// <summary>How long <see cref="Close"/> waits for the device to let go.</summary>
+    public static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(1.5);
+
+    /// <summary>
+    /// The device's own closing steps (a seam for tests: a sound server that went away can leave them
+    /// waiting for ever on the audio thread).
+    /// </summary>
+    internal static Action NativeClose = () =>
+    {
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
+        Raylib.CloseAudioDevice();
+    };
+
+    /// <summary>
+    /// Set while a close that did not finish in time is still running: the device is in an unknown state
+    /// and is not opened again until that close returns (if it ever does).
+    /// </summary>
+    private static volatile bool _closeStuck;
+
+    internal static bool CloseStuck => _closeStuck;
+
+    /// <summary>Stands for an opened device in tests of <see cref="Close"/>.</summary>
+    internal static void MarkOpen() => _isOpen = true;
+
+    /// <summary>
+    /// Closes the device; playing voices go on silently. A later <see cref="Open"/> tries again. The device
+    /// is closed on a worker thread and waited for at most <see cref="CloseTimeout"/>: a device that hangs
+    /// (its sound server went away) is left behind with a warning, so the game still exits at once, and
+    /// it is not opened again during this run.
+    /// </summary>
     public static void Close()
     {
         if (_isOpen)
         {
             _isOpen = false;
-            Raylib.StopAudioStream(_stream);
-            Raylib.UnloadAudioStream(_stream);
-            Raylib.CloseAudioDevice();
+            var close = NativeClose;
+            _closeStuck = true;
+            try
+            {
+                if (!TimedCall.Run(() => { try { close(); } finally { _closeStuck = false; } }, CloseTimeout, "audio device close"))
+                    Log.Warning($"[AudioDevice::Close] The sound device did not close within {CloseTimeout.TotalSeconds:0.#} s (its sound server may be gone); it is left behind.");
+            }
+            catch (InvalidOperationException e)
+            {
+                Log.Warning("[AudioDevice::Close] " + e.Message);
+            }
             _stream = default;
         }
         _openTried = false;

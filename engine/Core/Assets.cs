@@ -6,8 +6,14 @@ public static class Assets
     private static string? _root;
 
     /// <summary>
-    /// The assets folder: JELLY_ASSETS when set, else "assets" beside the program, else the nearest
-    /// "assets" folder above the working directory (running from a checkout).
+    /// The environment variable that can point at another assets folder; the app names it (null: none).
+    /// </summary>
+    public static string? EnvironmentVariable { get; set; }
+
+    /// <summary>
+    /// The assets folder: the folder named by <see cref="EnvironmentVariable"/> when set, else "assets"
+    /// beside the program, else the nearest "assets" folder above the working directory (running from a
+    /// checkout).
     /// </summary>
     public static string Root
     {
@@ -19,7 +25,7 @@ public static class Assets
 
     private static string Locate()
     {
-        var env = Environment.GetEnvironmentVariable("JELLY_ASSETS");
+        var env = EnvironmentVariable is { Length: > 0 } name ? Environment.GetEnvironmentVariable(name) : null;
         if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return System.IO.Path.GetFullPath(env);
         var beside = System.IO.Path.Combine(AppContext.BaseDirectory, "assets");
         if (Directory.Exists(beside)) return beside;

@@ -30,6 +30,9 @@ public sealed class Mesh
 
     public int VertexCount => _vertices.Length;
 
+    /// <summary>The most vertices a mesh may have to be drawn (its triangles index them with 16 bits).</summary>
+    public const int MaxDrawnVertices = GpuMesh.MaxVertices;
+
     public Vector3[] Vertices
     {
         get => _vertices;

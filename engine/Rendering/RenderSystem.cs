@@ -110,6 +110,8 @@ internal static class RenderSystem
         Graphics.SetRenderTarget(previous);
     }
 
+    private static Vector4? SkyColor(Material? sky, string? name) => sky is not null && name is not null ? sky.GetVector(name) : null;
+
     /// <summary>Light, ambient and sky colours for the shader about to draw.</summary>
     public static void SetSceneUniforms(ShaderProgram p)
     {
@@ -121,8 +123,8 @@ internal static class RenderSystem
         var a = RenderSettings.AmbientLight;
         ShaderProgram.SetVector3(p.Location("_AmbientColor"), new Vector3(a.R, a.G, a.B));
         var sky = RenderSettings.Skybox;
-        ShaderProgram.SetVector(p.Location("_SkyTopColor"), sky?.GetVector("_TopColor") ?? new Vector4(0.8f, 0.9f, 1f, 1f));
-        ShaderProgram.SetVector(p.Location("_SkyBottomColor"), sky?.GetVector("_BottomColor") ?? new Vector4(1f, 1f, 1f, 1f));
+        ShaderProgram.SetVector(p.Location("_SkyTopColor"), SkyColor(sky, RenderSettings.SkyTopColorName) ?? new Vector4(0.8f, 0.9f, 1f, 1f));
+        ShaderProgram.SetVector(p.Location("_SkyBottomColor"), SkyColor(sky, RenderSettings.SkyBottomColorName) ?? new Vector4(1f, 1f, 1f, 1f));
     }
 
     // insertion sort, stable: a handful of items, and List.Sort would allocate a comparison delegate every

@@ -7,7 +7,11 @@ namespace Engine.Storage;
 /// </summary>
 public static class AtomicFile
 {
-    /// <summary>Suffix of the temporary file written next to the target before it replaces it.</summary>
+    /// <summary>
+    /// Suffix of the temporary file written next to the target before it replaces it. Its full name is
+    /// "name.RANDOM.tmp", new for every write, and it is only ever created fresh: whatever another program
+    /// placed beside the target (a link, a left-over file) is never opened or written through.
+    /// </summary>
     public const string TempSuffix = ".tmp";
 
     /// <summary>Suffix of a damaged file moved aside by <see cref="KeepAside"/>, before its time stamp.</summary>
@@ -24,10 +28,12 @@ public static class AtomicFile
         string full = System.IO.Path.GetFullPath(path);
         string folder = System.IO.Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(folder);
-        string temp = full + TempSuffix;
+        string temp = full + "." + System.IO.Path.GetRandomFileName().Replace(".", "", StringComparison.Ordinal) + TempSuffix;
+        // CreateNew fails on any existing entry, a link included, and then nothing is written or deleted
+        var created = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = created)
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);

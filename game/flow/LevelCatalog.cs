@@ -6,9 +6,9 @@ using Engine;
 /// <see cref="LevelDataSO"/> objects. A level file names its meshes (OBJ files under assets/, e.g.
 /// "meshes/dome.obj"), the jelly's starting dye colour, the tap-tap particle template and the
 /// tap-tap data, and the jelly's, sky's and ground's looks (see assets/levels/README.md). A broken level (a file that cannot
-/// be read or parsed, a missing or unreadable mesh, meshes whose vertex counts differ, a missing piece
-/// template or package path, a bad field) is
-/// reported with its file name and the reason and left out; the others load.
+/// be read or parsed, a missing or unreadable mesh, a mesh too large for the renderer, meshes whose vertex
+/// counts differ, a missing piece template or package path, a bad field) is reported with its file name and
+/// the reason and left out; the others load.
 /// </summary>
 public sealed class LevelCatalog
 {
@@ -21,6 +21,7 @@ public sealed class LevelCatalog
 
     private readonly List<LevelEntry> _entries = new();
     private readonly List<string> _errors = new();
+    private string _folder = "";
 
     /// <summary>The levels that loaded, in play order.</summary>
     public IReadOnlyList<LevelEntry> entries => _entries;
@@ -38,7 +39,7 @@ public sealed class LevelCatalog
     {
         string root = Path.GetFullPath(assetsRoot ?? Assets.Root);
         string folder = Path.Combine(root, LevelsFolder);
-        var catalog = new LevelCatalog();
+        var catalog = new LevelCatalog { _folder = folder };
         if (!Directory.Exists(folder))
         {
             catalog.Report(LevelsFolder, $"the folder '{folder}' does not exist");
@@ -59,6 +60,19 @@ public sealed class LevelCatalog
         }
         Log.Info($"[LevelCatalog::load] {catalog._entries.Count} levels loaded from {folder}, {catalog._errors.Count} broken.");
         return catalog;
+    }
+
+    /// <summary>
+    /// This catalog, when at least one level loaded. With none (every level broken, or no levels folder)
+    /// the game cannot be played: an <see cref="AssetException"/> naming the folder and the first problems.
+    /// </summary>
+    public LevelCatalog requirePlayable()
+    {
+        if (_entries.Count > 0) return this;
+        const int shown = 3;
+        string problems = _errors.Count == 0 ? "the folder holds no level files" : string.Join("; ", _errors.Take(shown));
+        if (_errors.Count > shown) problems += $"; and {_errors.Count - shown} more";
+        throw new AssetException(_folder, "no level can be played: " + problems);
     }
 
     private void Report(string file, string reason)
@@ -160,6 +174,8 @@ public sealed class LevelCatalog
         {
             throw new InvalidDataException($"field '{field}': the mesh '{relative}' cannot be loaded ({e.Message})", e);
         }
+        if (mesh.VertexCount > Mesh.MaxDrawnVertices)
+            throw new InvalidDataException($"field '{field}': the mesh '{relative}' has {mesh.VertexCount} vertices; the renderer draws at most {Mesh.MaxDrawnVertices}");
         meshes[full] = mesh;
         return mesh;
     }

@@ -57,6 +57,6 @@ public sealed class JellyParametersSO
         return asset;
     }
 
-    /// <summary>The shipped asset, from the assets folder.</summary>
-    public static JellyParametersSO loadDefault() => fromFile(Assets.PathOf(DefaultAssetPath));
+    /// <summary>The shipped asset, from the assets folder; a damaged one is an <see cref="AssetException"/>.</summary>
+    public static JellyParametersSO loadDefault() => ShippedAsset.load(Assets.PathOf(DefaultAssetPath), fromFile);
 }

@@ -62,6 +62,6 @@ public sealed class JellyInjectionSettings
         return settings;
     }
 
-    /// <summary>The game's settings (assets/data/jelly_injection_settings.json).</summary>
-    public static JellyInjectionSettings loadDefault() => fromFile(Assets.PathOf(DefaultAssetPath));
+    /// <summary>The game's settings (assets/data/jelly_injection_settings.json); a damaged file is an <see cref="AssetException"/>.</summary>
+    public static JellyInjectionSettings loadDefault() => ShippedAsset.load(Assets.PathOf(DefaultAssetPath), fromFile);
 }

@@ -50,22 +50,18 @@ public static class JellyInjectionSimBuilder
 
         var sim = root.AddComponent<JellyInjectionSim>();
         sim.Settings = settings ?? JellyInjectionSettings.loadDefault();
-        sim.NavierStokesSimShader = Shader.Find(simulationShaderName);
+        sim.NavierStokesSimShader = ShippedAsset.shader(simulationShaderName);
         sim.CustomVelocityRenderer = cam;
         sim.ObjectToDraw = stamp;
-        if (Shader.Find(stampShaderName) is { } stampShader)
+        sim.ObjectVelocityMaterial = new Material(ShippedAsset.shader(stampShaderName))
         {
-            sim.ObjectVelocityMaterial = new Material(stampShader)
-            {
-                Name = "ObjectVelocity",
-                Blend = BlendMode.Premultiplied,
-                Cull = CullMode.Off,
-                ZTest = DepthTest.Always,
-                ZWrite = false,
-            };
-        }
-        if (Shader.Find(outputShaderName) is { } outputShader)
-            sim.outputMaterial = new Material(outputShader) { Name = "FluidOutput" };
+            Name = "ObjectVelocity",
+            Blend = BlendMode.Premultiplied,
+            Cull = CullMode.Off,
+            ZTest = DepthTest.Always,
+            ZWrite = false,
+        };
+        sim.outputMaterial = new Material(ShippedAsset.shader(outputShaderName)) { Name = "FluidOutput" };
         return sim;
     }
 

@@ -69,6 +69,8 @@ public static class PersistenceSetup
         var database = databaseObject.AddComponent<Database>();
         database._saveData = saveData;
         database._migrationManager = migrations;
+        int progressEntry = Array.FindIndex(saveData, asset => asset is DataSO);
+        database._versionReader = progressEntry >= 0 ? new DataSOVersionReader(progressEntry) : null;
         databaseObject.SetActive(true);
         return database;
     }

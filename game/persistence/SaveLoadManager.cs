@@ -5,8 +5,10 @@ using VelmoLib.GenericEvents;
 
 /// <summary>
 /// The library's single-file save: one <see cref="SaveGameData"/> record in "save.dat" in the data folder,
-/// updated from the generic game events and written after most changes. Writes are atomic; a file that
-/// cannot be read is moved aside and a new record is started.
+/// updated from the generic game events and written after most changes. Writes are atomic; a damaged
+/// file is moved aside and a new record is started. A file that exists but cannot be read (held by another
+/// program, a read error) is tried again briefly; then the run plays on a new record in memory and never
+/// saves over that file.
 /// </summary>
 public class SaveLoadManager : SingletonDontDestroy<SaveLoadManager>
 {
@@ -14,6 +16,9 @@ public class SaveLoadManager : SingletonDontDestroy<SaveLoadManager>
 
     /// <summary>The record in memory.</summary>
     public SaveGameData? data;
+
+    /// <summary>Set when the file exists but could not be read: the run must not save over it.</summary>
+    private bool _keepFile;
 
     /// <summary>Its own creation step: listen to the game events (never removed), then load.</summary>
     protected override void Awake()
@@ -33,12 +38,13 @@ public class SaveLoadManager : SingletonDontDestroy<SaveLoadManager>
     {
         string path = getPath();
         bool loaded = false;
+        _keepFile = false;
         if (File.Exists(path))
         {
             try
             {
                 var record = new SaveGameData();
-                NrbfSerializer.PopulateObject(File.ReadAllBytes(path), record);
+                NrbfSerializer.PopulateObject(SaveFileReader.ReadAllBytes(path), record);
                 record.checkErrors();
                 data = record;
                 loaded = true;
@@ -58,7 +64,8 @@ public class SaveLoadManager : SingletonDontDestroy<SaveLoadManager>
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"[SaveLoadManager::loadFile] Error: '{path}' cannot be read: {e.Message}.");
+                _keepFile = true;
+                Log.Error($"[SaveLoadManager::loadFile] Error: '{path}' cannot be read: {e.Message}. The game plays on a new record and does not save over the file during this run.");
             }
         }
         if (!loaded)
@@ -78,6 +85,11 @@ public class SaveLoadManager : SingletonDontDestroy<SaveLoadManager>
         Log.Info("     -----     Saving     -----     ");
         if (data is null)
             return;
+        if (_keepFile)
+        {
+            Log.Warning($"[SaveLoadManager::saveToFile] '{getPath()}' could not be read at start, so it is not saved over during this run.");
+            return;
+        }
         try
         {
             AtomicFile.WriteAllBytes(getPath(), NrbfSerializer.SerializeObject(data));

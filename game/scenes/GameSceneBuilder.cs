@@ -29,7 +29,7 @@ public static class GameSceneBuilder
     public static GameSceneParts build(Scene scene)
     {
         var parts = new GameSceneParts { set = GameSetBuilder.build(scene) };
-        parts.catalog = LevelCatalog.load(particleTemplates: TapTapBuilder.pieceTemplates());
+        parts.catalog = LevelCatalog.load(particleTemplates: TapTapBuilder.pieceTemplates()).requirePlayable();
         parts.gameData = PersistenceSetup.addGameDataManager(scene, parts.catalog.levels);
         parts.audio = GameAudio.install();
         parts.audio.jellyAudio._elasticMesh = parts.set.elasticMesh;

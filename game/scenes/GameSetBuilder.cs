@@ -42,7 +42,7 @@ public static class GameSetBuilder
         parts.jelly = new GameObject("Jelly", scene);
         parts.jelly.AddComponent<MeshFilter>();
         parts.jellyRenderer = parts.jelly.AddComponent<MeshRenderer>();
-        parts.jellyRenderer.SharedMaterial = jellyLook(new Material(Shader.Find("jelly")!) { Name = "Jelly" });
+        parts.jellyRenderer.SharedMaterial = jellyLook(new Material(ShippedAsset.shader("jelly")) { Name = "Jelly" });
         parts.elasticMesh = parts.jelly.AddComponent<ElasticMesh>();
         parts.elasticMesh._jellyParams = JellyParametersSO.loadDefault();
         parts.elasticMesh._meshRenderer = parts.jellyRenderer;
@@ -61,7 +61,7 @@ public static class GameSetBuilder
 
     public static Material defaultSky()
     {
-        var sky = new Material(Shader.Find("sky")!) { Name = "Sky" };
+        var sky = new Material(ShippedAsset.shader("sky")) { Name = "Sky" };
         sky.SetColor("_TopColor", new Color(0.55f, 0.78f, 1f));
         sky.SetColor("_BottomColor", new Color(1f, 0.93f, 0.9f));
         return sky;
@@ -69,7 +69,7 @@ public static class GameSetBuilder
 
     public static Material defaultGround()
     {
-        var ground = new Material(Shader.Find("ground")!) { Name = "Ground", Color = new Color(0.96f, 0.82f, 0.74f) };
+        var ground = new Material(ShippedAsset.shader("ground")) { Name = "Ground", Color = new Color(0.96f, 0.82f, 0.74f) };
         groundShadow(ground);
         return ground;
     }
@@ -83,7 +83,7 @@ public static class GameSetBuilder
 
     public static Material plateMaterial()
     {
-        var plate = new Material(Shader.Find("plate")!) { Name = "Plate", Color = new Color(0.95f, 0.95f, 0.97f) };
+        var plate = new Material(ShippedAsset.shader("plate")) { Name = "Plate", Color = new Color(0.95f, 0.95f, 0.97f) };
         plate.SetVector("_ShadowCenter", new Vector4(0f, 0f, 0f, 1.25f));
         plate.SetFloat("_ShadowStrength", 0.22f);
         return plate;

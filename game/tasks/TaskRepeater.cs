@@ -3,7 +3,8 @@ using Engine;
 
 /// <summary>
 /// Runs an action at most once per interval of game time, polling five times a second on its owner's
-/// routines (so it stops when the owner is disabled or destroyed).
+/// routines. It stops (and reads as inactive, so that <see cref="activate"/> starts it again) when the owner
+/// is disabled or destroyed. An action that throws is logged and tried again after the interval.
 /// </summary>
 public class TaskRepeater
 {
@@ -37,7 +38,8 @@ public class TaskRepeater
 
     public void activate()
     {
-        if (_isActive)
+        // a routine the engine ended (its owner destroyed) leaves nothing polling: start a new one
+        if (_isActive && _updateCoroutine is { Finished: false })
             return;
         _isActive = true;
         _updateCoroutine = _owner.StartCoroutine(update());
@@ -56,12 +58,22 @@ public class TaskRepeater
     {
         while (true)
         {
+            if (!_owner.IsActiveAndEnabled)
+            {
+                _isActive = false;
+                _updateCoroutine = null;
+                yield break;
+            }
             if (!_isBusy && Time.GameTime - _currentTime >= _interval)
             {
                 _isBusy = true;
                 try
                 {
                     _task();
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"[TaskRepeater::update] The task failed: {e.GetType().Name}: {e.Message}");
                 }
                 finally
                 {

@@ -43,6 +43,9 @@ public class OptionsTests
     [InlineData("--fixed-dt", "0")]
     [InlineData("--fixed-dt", "NaN")]
     [InlineData("--fixed-dt", "fast")]
+    [InlineData("--fixed-dt", "1e-45")]
+    [InlineData("--fixed-dt", "0.00009")]
+    [InlineData("--screenshot", "/no/such/folder/shot.png")]
     [InlineData("--screenshot", "shot.jpg")]
     [InlineData("--levels", "--bench")]
     [InlineData("--wat")]
@@ -52,6 +55,23 @@ public class OptionsTests
         var e = Assert.Throws<OptionsException>(() => AppOptions.Parse(args));
         Assert.False(string.IsNullOrWhiteSpace(e.Message));
         Assert.False(e.IsHelp);
+    }
+
+    [Fact]
+    public void The_shortest_frame_time_is_accepted_and_a_screenshot_onto_a_folder_is_refused()
+    {
+        Assert.Equal(AppOptions.MinFixedDt, AppOptions.Parse(new[] { "--fixed-dt", "0.0001" }).FixedDt);
+        var folder = Directory.CreateTempSubdirectory("jelly-shot-").FullName;
+        try
+        {
+            string looksLikeAFile = Directory.CreateDirectory(Path.Combine(folder, "frame.png")).FullName;
+            var e = Assert.Throws<OptionsException>(() => AppOptions.Parse(new[] { "--screenshot", looksLikeAFile }));
+            Assert.Contains("is a folder", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

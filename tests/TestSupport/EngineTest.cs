@@ -12,6 +12,7 @@ public abstract class EngineTest : IDisposable
 
     protected EngineTest()
     {
+        Screen.SetDefaultSize(Gpu.Width, Gpu.Height); // the game's portrait window, as the app hands it to the engine
         World.Reset();
         Log.WriteToConsole = false;
         Logs = Log.Capture();

@@ -4,7 +4,9 @@ namespace VelmoLib;
 
 /// <summary>
 /// Replays a sound asset with a pitch that rises with a value (a counter ticking up, a bar filling), at most
-/// once per interval and once per distinct value, until the target pitch is reached.
+/// once per interval and once per distinct value, until the target pitch is reached. The target counts as
+/// reached when the pitch asked for gets there (or the value is full), even where the engine plays a lower
+/// pitch because the target lies above its limit.
 /// </summary>
 public class AudioPitcher
 {
@@ -32,10 +34,11 @@ public class AudioPitcher
     {
         if (_isCompleted || currentValue == _value || Time.GameTime - _lastTime < _interval) return;
         _value = currentValue;
-        _audioSO.pitch = Mathf.Lerp(_initialPitch, _targetPitch, normalizedValue);
+        float asked = Mathf.Lerp(_initialPitch, _targetPitch, normalizedValue);
+        _audioSO.pitch = asked;
         if (EngineObject.IsAlive(_audioSO.source)) _audioSO.play(_audioSO.source!);
         _lastTime = Time.GameTime;
-        if (_audioSO.pitch >= _targetPitch)
+        if (asked >= _targetPitch || normalizedValue >= 1f)
         {
             reset();
             _isCompleted = true;

@@ -129,10 +129,18 @@ public class BasicAudioSO : AudioSO, IAudioInternal
         return clip;
     }
 
-    /// <summary>Random in the range, or the next step of the cycle min, min + 1/n of the way, ... (never max).</summary>
+    /// <summary>
+    /// Random in the range, or the next step of the cycle min, min + 1/n of the way, ... (never max). A cycle
+    /// of no steps (a count of 0 or less) stays on min.
+    /// </summary>
     private float nextPitch()
     {
         if (_randomPitch) return _pitch.random;
+        if (_pitchStepCount <= 0)
+        {
+            _pitchStep = 0;
+            return _pitch.minValue;
+        }
         var p = Mathf.Lerp(_pitch.minValue, _pitch.maxValue, _pitchStep / (float)_pitchStepCount);
         _pitchStep = (_pitchStep + 1) % _pitchStepCount;
         return p;

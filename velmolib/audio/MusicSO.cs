@@ -8,7 +8,8 @@ namespace VelmoLib;
 
 /// <summary>
 /// A piece of music, loaded on demand from the resource folder "Audio/", with play, pause, resume and
-/// volume fades (in-expo easing).
+/// volume fades (in-expo easing). A fade replaces any fade still running on the same source, so the last
+/// one asked for decides whether the music ends playing or stopped.
 /// </summary>
 public class MusicSO
 {
@@ -52,21 +53,23 @@ public class MusicSO
 
     public void fadeIn(float duration, AudioSource source, Action? onComplete = null)
     {
+        source.DOKill();
         var noted = source.Volume;
         source.Volume = 0f;
-        startOnHost(fadeInDiagnostic(source, noted));
         var tween = source.DOFade(_volume, duration).SetEase(Ease.InExpo);
         if (onComplete != null) tween.OnComplete(onComplete);
+        startOnHost(fadeInDiagnostic(source, noted, tween));
     }
 
     public void fadeOut(float duration, AudioSource source, Action? onComplete = null)
     {
-        startOnHost(fadeOutDiagnostic(source));
-        source.DOFade(0f, duration).SetEase(Ease.InExpo).OnComplete(() =>
+        source.DOKill();
+        var tween = source.DOFade(0f, duration).SetEase(Ease.InExpo).OnComplete(() =>
         {
             if (EngineObject.IsAlive(source)) source.Stop();
             onComplete?.Invoke();
         });
+        startOnHost(fadeOutDiagnostic(source, tween));
     }
 
     public override string ToString() => $"{name} ({nameof(MusicSO)})";
@@ -79,30 +82,31 @@ public class MusicSO
         host.StartCoroutine(routine);
     }
 
-    private static IEnumerator fadeInDiagnostic(AudioSource source, float target)
+    // each diagnostic ends with its fade, also when a later fade replaced it
+    private static IEnumerator fadeInDiagnostic(AudioSource source, float target, Tween fade)
     {
 #if DEBUG
-        while (EngineObject.IsAlive(source) && source.Volume < target)
+        while (EngineObject.IsAlive(source) && source.Volume < target && (fade.IsActive || fade.IsComplete))
         {
             Log.Info("************ FadeIn Volume: " + source.Volume.ToString(CultureInfo.InvariantCulture));
             yield return null;
         }
-        if (!EngineObject.IsAlive(source)) yield break;
+        if (!EngineObject.IsAlive(source) || fade is { IsActive: false, IsComplete: false }) yield break;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "************ FadeIn Completed music: {0} Volume: {1}", source.Clip?.Name, source.Volume));
 #else
         yield break;
 #endif
     }
 
-    private static IEnumerator fadeOutDiagnostic(AudioSource source)
+    private static IEnumerator fadeOutDiagnostic(AudioSource source, Tween fade)
     {
 #if DEBUG
-        while (EngineObject.IsAlive(source) && source.Volume > 0f)
+        while (EngineObject.IsAlive(source) && source.Volume > 0f && (fade.IsActive || fade.IsComplete))
         {
             Log.Info("************ FadeOut Volume: " + source.Volume.ToString(CultureInfo.InvariantCulture));
             yield return null;
         }
-        if (!EngineObject.IsAlive(source)) yield break;
+        if (!EngineObject.IsAlive(source) || fade is { IsActive: false, IsComplete: false }) yield break;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "************ FadeOut Completed music: {0} Volume: {1}", source.Clip?.Name, source.Volume));
 #else
         yield break;

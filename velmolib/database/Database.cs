@@ -10,18 +10,26 @@ namespace VelmoLib;
 /// its asset (or resets and saves them all on a first installation). <see cref="saveGame"/> writes them.
 ///
 /// Saves never lose what the player had: every file is written to a temporary file and renamed over the
-/// old one; a file that cannot be read is moved aside under a new name, its asset keeps its values, and
-/// the other files still load.
+/// old one; a damaged file is moved aside under a new name, its asset keeps its values, and the other
+/// files still load. A file that exists but cannot be read (held by another program, a read error) is
+/// tried again briefly; then its asset plays on with its shipped values and that file is not saved over
+/// for the rest of the run.
 /// </summary>
 public class Database : SingletonDontDestroy<Database>
 {
     public const string FolderName = "savedata";
 
-    /// <summary>The persisted assets in their fixed order (set by the scene builder). Element 0 is the progress record.</summary>
+    /// <summary>The persisted assets in their fixed order (set by the scene builder).</summary>
     public BaseScriptableObject[] _saveData = Array.Empty<BaseScriptableObject>();
 
     /// <summary>The migration runner (set by the scene builder).</summary>
     public IDatabaseMigrator? _migrationManager;
+
+    /// <summary>Where the data version is kept (set by the scene builder); without one the files are never migrated.</summary>
+    public IDataVersionReader? _versionReader;
+
+    /// <summary>Files that exist but could not be read this run: never saved over until the next run.</summary>
+    private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
 
     public IReadOnlyList<BaseScriptableObject> saveData => _saveData;
 
@@ -44,15 +52,16 @@ public class Database : SingletonDontDestroy<Database>
     /// <summary>The data version stored on the device, 0 when there is none or it cannot be read.</summary>
     public int getPreviousVersionNumber()
     {
-        if (_saveData.Length == 0 || _saveData[0] is null)
+        if (_versionReader is not { } reader || !holdsVersion(reader))
             return 0;
-        var fresh = (BaseScriptableObject)Activator.CreateInstance(_saveData[0].GetType())!;
-        string path = filePath(fresh, 0);
+        BaseScriptableObject shipped = _saveData[reader.versionEntry];
+        var fresh = (BaseScriptableObject)Activator.CreateInstance(shipped.GetType())!;
+        string path = filePath(fresh, reader.versionEntry);
         if (!File.Exists(path))
-            return versionOf(fresh);
+            return reader.versionOf(fresh);
         try
         {
-            byte[] bytes = File.ReadAllBytes(path);
+            byte[] bytes = SaveFileReader.ReadAllBytes(path);
             if (bytes.Length != 0)
             {
                 string json = NrbfSerializer.DeserializeString(bytes);
@@ -68,8 +77,11 @@ public class Database : SingletonDontDestroy<Database>
         {
             Log.Info("[Database::getPreviousVersionNumber] Error: " + e.Message);
         }
-        return versionOf(fresh);
+        return reader.versionOf(fresh);
     }
+
+    private bool holdsVersion(IDataVersionReader reader) =>
+        reader.versionEntry >= 0 && reader.versionEntry < _saveData.Length && _saveData[reader.versionEntry] is not null;
 
     /// <summary>Whether the stored files are older than the app's data and must be migrated.</summary>
     public bool versionCheck()
@@ -80,7 +92,7 @@ public class Database : SingletonDontDestroy<Database>
             Log.Info("[Database::versionCheck] First Installation.");
             return false;
         }
-        int current = versionOf(_saveData[0]);
+        int current = _versionReader!.versionOf(_saveData[_versionReader.versionEntry]);
         if (prev < current)
         {
             Log.Info(string.Format("[Database::versionCheck] UPDATE NEEDED! From Version 'v{0}' To Version: 'v{1}' ", prev, current));
@@ -148,7 +160,8 @@ public class Database : SingletonDontDestroy<Database>
             if (loadFile(asset, path))
                 loaded += 1;
         }
-        if (loaded == 0)
+        // a first installation writes every file; a file that could not be read is still the player's
+        if (loaded == 0 && _unreadable.Count == 0)
         {
             Log.Info("[Database::loadGame] loadedFileNum = 0 reset() will be called");
             reset();
@@ -166,6 +179,11 @@ public class Database : SingletonDontDestroy<Database>
             string folder = folderPath;
             string path = asset is null ? folder + "?" : filePath(asset, i);
             Log.Info("[Database::saveGame] persistent data path: " + path);
+            if (_unreadable.Contains(path))
+            {
+                Log.Warning($"[Database::saveGame] '{path}' could not be read at start, so it is not saved over during this run.");
+                continue;
+            }
             try
             {
                 if (!Directory.Exists(folder))
@@ -174,7 +192,7 @@ public class Database : SingletonDontDestroy<Database>
                     Directory.CreateDirectory(folder);
                 }
                 string json = DataAssetJson.ToJson(asset ?? throw new InvalidOperationException($"save list entry {i} is empty"));
-                Log.Info("[Database::saveGame] DATA: " + json);
+                Log.Info("[Database::saveGame] DATA: " + SaveFileReader.Excerpt(json));
                 AtomicFile.WriteAllBytes(path, NrbfSerializer.SerializeString(json));
             }
             catch (Exception e)
@@ -194,16 +212,18 @@ public class Database : SingletonDontDestroy<Database>
     }
 
     /// <summary>
-    /// Reads one file onto its asset. A file that does not read as a string record of JSON is moved aside
-    /// and the asset keeps its values (false). Fields whose stored value has the wrong type keep their
-    /// values, the others load, and a copy of the file is kept aside (true).
+    /// Reads one file onto its asset. A file that does not read as a string record of JSON (or is too large
+    /// to be a save) is moved aside and the asset keeps its values (false). A file that cannot be read at
+    /// all stays as it is, is not saved over this run, and the asset keeps its values (false). Fields whose
+    /// stored value has the wrong type keep their values, the others load, a copy of the file is kept
+    /// aside and the repaired record is written in its place (true).
     /// </summary>
-    private static bool loadFile(BaseScriptableObject asset, string path)
+    private bool loadFile(BaseScriptableObject asset, string path)
     {
         string json;
         try
         {
-            byte[] bytes = File.ReadAllBytes(path);
+            byte[] bytes = SaveFileReader.ReadAllBytes(path);
             json = NrbfSerializer.DeserializeString(bytes);
         }
         catch (InvalidDataException e)
@@ -213,11 +233,12 @@ public class Database : SingletonDontDestroy<Database>
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"[Database::loadGame] Error: '{path}' cannot be read: {e.Message}. Its data keeps its values.");
+            _unreadable.Add(path);
+            Log.Error($"[Database::loadGame] Error: '{path}' cannot be read: {e.Message}. Its data plays on with the shipped values and the file is not saved over during this run.");
             return false;
         }
 
-        Log.Info("[Database::loadGame] DATA: " + json);
+        Log.Info("[Database::loadGame] DATA: " + SaveFileReader.Excerpt(json));
         IReadOnlyList<JsonFieldError> errors;
         try
         {
@@ -229,19 +250,31 @@ public class Database : SingletonDontDestroy<Database>
             return false;
         }
         if (errors.Count > 0)
-        {
-            string copy;
-            try
-            {
-                copy = $"a copy of the file is kept as '{AtomicFile.CopyAside(path)}'";
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                copy = "the file could not be copied aside: " + e.Message;
-            }
-            Log.Error($"[Database::loadGame] Error: '{path}': {string.Join("; ", errors)}. These fields keep their values; {copy}.");
-        }
+            Log.Error($"[Database::loadGame] Error: '{path}': {string.Join("; ", errors)}. These fields keep their values; {repair(asset, path)}.");
         return true;
+    }
+
+    /// <summary>Keeps one copy of a partly readable file, then writes the asset (what loaded, plus kept values) over it.</summary>
+    private static string repair(BaseScriptableObject asset, string path)
+    {
+        string copy;
+        try
+        {
+            copy = AtomicFile.CopyAside(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "the file could not be copied aside, so it stays as it is: " + e.Message;
+        }
+        try
+        {
+            AtomicFile.WriteAllBytes(path, NrbfSerializer.SerializeString(DataAssetJson.ToJson(asset)));
+            return $"a copy of the file is kept as '{copy}' and the file is repaired";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"a copy of the file is kept as '{copy}'; the repaired file could not be written: {e.Message}";
+        }
     }
 
     private static void keepAside(string path, string reason)
@@ -262,7 +295,7 @@ public class Database : SingletonDontDestroy<Database>
     {
         if (asset is null)
             throw new InvalidOperationException("the save list entry is empty");
-        byte[] bytes = File.ReadAllBytes(path);
+        byte[] bytes = SaveFileReader.ReadAllBytes(path);
         try
         {
             return NrbfSerializer.DeserializeString(bytes);
@@ -273,15 +306,4 @@ public class Database : SingletonDontDestroy<Database>
         }
     }
 
-    private static int versionOf(BaseScriptableObject asset)
-    {
-        try
-        {
-            return asset["version"] is int version ? version : 0;
-        }
-        catch (ArgumentException)
-        {
-            return 0;
-        }
-    }
 }

@@ -59,4 +59,43 @@ public class AtomicFileTests
         Assert.StartsWith(path + AtomicFile.AsideSuffix, second);
         Assert.Equal(("first", "second"), (File.ReadAllText(first), File.ReadAllText(second)));
     }
+
+    [Fact]
+    public void A_link_planted_where_the_temporary_file_used_to_go_is_never_written_through()
+    {
+        using var temp = new TempFolder();
+        using var outside = new TempFolder();
+        string victim = outside.File("victim.txt");
+        File.WriteAllText(victim, "untouched");
+        string path = temp.File("DataSO_0.sdata");
+        File.CreateSymbolicLink(path + AtomicFile.TempSuffix, victim);
+
+        AtomicFile.WriteAllBytes(path, new byte[] { 4, 2 });
+
+        Assert.Equal("untouched", File.ReadAllText(victim));
+        Assert.Equal(new byte[] { 4, 2 }, File.ReadAllBytes(path));
+        Assert.NotNull(new FileInfo(path + AtomicFile.TempSuffix).LinkTarget); // the planted link is left alone
+    }
+
+    [Fact]
+    public void Each_write_uses_a_fresh_temporary_name_in_the_target_folder()
+    {
+        using var temp = new TempFolder();
+        string path = temp.File("save.bin");
+        var seen = new List<string>();
+        AtomicFile.BeforeReplace = (tmp, _) => seen.Add(tmp);
+        try
+        {
+            AtomicFile.WriteAllBytes(path, new byte[] { 1 });
+            AtomicFile.WriteAllBytes(path, new byte[] { 2 });
+        }
+        finally
+        {
+            AtomicFile.BeforeReplace = null;
+        }
+        Assert.Equal(2, seen.Distinct().Count());
+        Assert.All(seen, t => Assert.Equal(temp.Path, Path.GetDirectoryName(t)));
+        Assert.All(seen, t => Assert.StartsWith("save.bin.", Path.GetFileName(t)));
+        Assert.Equal(new[] { path }, Directory.GetFiles(temp.Path));
+    }
 }

@@ -147,6 +147,40 @@ public class LevelCatalogTests : EngineTest
         Assert.Contains("does not exist", Assert.Single(catalog.errors));
     }
 
+    [Fact]
+    public void A_mesh_over_the_renderers_vertex_limit_makes_its_level_broken()
+    {
+        using var folder = new TempAssets();
+        int triangles = Mesh.MaxDrawnVertices / 3 + 1; // three vertices of its own each: just over the limit
+        var obj = new System.Text.StringBuilder();
+        for (int t = 0; t < triangles; t++)
+            obj.Append(System.FormattableString.Invariant($"v {t} 0 0\nv {t} 1 0\nv {t} 0 1\nf {3 * t + 1} {3 * t + 2} {3 * t + 3}\n"));
+        File.WriteAllText(Path.Combine(folder.Root, "meshes", "huge.obj"), obj.ToString());
+        File.WriteAllText(folder.Level("level_01_huge.json"), Good.Replace("meshes/a.obj", "meshes/huge.obj").Replace("meshes/b.obj", "meshes/huge.obj"));
+
+        var catalog = LevelCatalog.load(folder.Root);
+
+        Assert.Empty(catalog.entries);
+        string error = Assert.Single(catalog.errors);
+        Assert.Contains("'meshes/huge.obj' has " + (3 * triangles), error);
+        Assert.Contains("at most " + Mesh.MaxDrawnVertices, error);
+    }
+
+    [Fact]
+    public void Without_a_playable_level_the_shipped_catalog_is_a_damaged_installation()
+    {
+        using var folder = new TempAssets();
+        File.WriteAllText(folder.Level("level_01_bad.json"), "[1, 2]");
+        var error = Assert.Throws<AssetException>(() => LevelCatalog.load(folder.Root).requirePlayable());
+        Assert.Contains(Path.Combine(folder.Root, "levels"), error.Message);
+        Assert.Contains("no level can be played", error.Message);
+        Assert.Contains("level_01_bad.json: the file does not hold one JSON object", error.Message);
+
+        File.WriteAllText(folder.Level("level_02_good.json"), Good);
+        var catalog = LevelCatalog.load(folder.Root);
+        Assert.Same(catalog, catalog.requirePlayable());
+    }
+
     /// <summary>An assets folder of its own with four small meshes: a and b (4 vertices), three (3), broken.</summary>
     private sealed class TempAssets : IDisposable
     {

@@ -82,7 +82,7 @@ public class DamagedSaveTests : DataFolderTest
     }
 
     [Fact]
-    public void A_wrong_typed_value_loses_only_that_field_and_a_copy_of_the_file_is_kept()
+    public void A_wrong_typed_value_loses_only_that_field_one_copy_is_kept_and_the_file_is_repaired()
     {
         Directory.CreateDirectory(DataDir + "/savedata");
         string path = SaveFile("DataSO_0.sdata");
@@ -96,9 +96,21 @@ public class DamagedSaveTests : DataFolderTest
         string error = Assert.Single(Logs.Errors);
         Assert.StartsWith($"[Database::loadGame] Error: '{path}': field 'level'", error);
         Assert.Contains("field 'sound'", error);
-        Assert.Equal(bytes, File.ReadAllBytes(path)); // stays until a save replaces it
         Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(FilesStartingWith(DataDir + "/savedata", "DataSO_0.sdata" + AtomicFile.AsideSuffix))));
         Assert.Contains("[Database::loadGame] Total files are loaded: 1", Logs.Infos);
+
+        // the file now holds the repaired record, so later starts load it cleanly and keep no more copies
+        var repaired = new DataSO();
+        Assert.Empty(DataAssetJson.Apply(NrbfSerializer.DeserializeString(File.ReadAllBytes(path)), repaired));
+        Assert.Equal((1, 50, true), (repaired.level, repaired.money, repaired.sound));
+        for (int start = 0; start < 4; start++)
+        {
+            World.Reset();
+            Logs.Clear();
+            PersistenceSetup.addDatabase(Scenes.ActiveScene, PersistenceSetup.shippedSaveList());
+            Assert.Empty(Logs.Errors);
+        }
+        Assert.Single(FilesStartingWith(DataDir + "/savedata", "DataSO_0.sdata" + AtomicFile.AsideSuffix));
     }
 
     [Fact]

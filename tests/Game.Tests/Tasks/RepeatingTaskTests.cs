@@ -89,6 +89,44 @@ public class RepeatingTaskTests : EngineTest
         Assert.Equal(before, _runs.Count);
     }
 
+    [Fact]
+    public void A_task_that_throws_is_logged_and_the_repeater_goes_on()
+    {
+        int calls = 0;
+        var repeater = new TaskRepeater(_owner, 0.5f, () =>
+        {
+            if (++calls == 1) throw new InvalidOperationException("boom");
+        });
+        Seconds(1f);
+        repeater.activate(); // overdue: the first, throwing run happens at once
+
+        Seconds(2f);
+
+        Assert.True(repeater.isActive);
+        Assert.InRange(calls, 4, 5);
+        Assert.Contains(Logs.Errors, l => l.StartsWith("[TaskRepeater::update]", StringComparison.Ordinal) && l.Contains("boom"));
+    }
+
+    [Fact]
+    public void A_disabled_owner_stops_the_polling_until_it_is_activated_again()
+    {
+        TaskRepeater repeater = Repeater(0);
+        repeater.activate();
+        Seconds(0.5f);
+        _owner.Enabled = false;
+        Frames(1);
+        int before = _runs.Count;
+
+        Seconds(1f);
+
+        Assert.Equal(before, _runs.Count);
+        Assert.False(repeater.isActive);
+        _owner.Enabled = true;
+        repeater.activate();
+        Seconds(1f);
+        Assert.InRange(_runs.Count - before, 5, 6);
+    }
+
     [Theory]
     [InlineData(0.5f, 0f, true)]
     [InlineData(3f, 0f, false)]

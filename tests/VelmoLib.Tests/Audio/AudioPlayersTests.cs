@@ -132,4 +132,26 @@ public class AudioPlayersTests : AudioTest
         pitcher.tryToPlay("4", 0.5f);
         Assert.False(source.IsPlaying);
     }
+
+    [Theory]
+    [InlineData(4f)]   // above the 3x the engine plays at most
+    [InlineData(3.3f)]
+    [InlineData(2f)]
+    public void PitcherCompletesAtTheEndOfTheValueEvenWithATargetAboveThePitchLimit(float target)
+    {
+        Manager();
+        var asset = Asset(Clip("tick", 0.05f));
+        asset.source = Source();
+        Frames();
+        var pitcher = new AudioPitcher(asset, targetPitch: target, interval: 0.1f);
+        Seconds(0.15f);
+        pitcher.tryToPlay("half", 0.5f);
+        Assert.False(pitcher._isCompleted);
+        Seconds(0.15f);
+
+        pitcher.tryToPlay("full", 1f);
+
+        Assert.True(pitcher._isCompleted);
+        Assert.Equal(1f, asset._pitch.minValue); // reset to the initial pitch
+    }
 }

@@ -185,4 +185,22 @@ public class BasicAudioSOTests : AudioTest
         Assert.Equal((lo, lo), (single.minValue, single.maxValue));
         Assert.Equal(lo, single.random);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void SteppedPitchWithoutStepsPlaysTheLowestPitch(int steps)
+    {
+        var asset = Asset(_a);
+        asset._usePitch = true;
+        asset._pitchStepCount = steps;
+        asset._pitch = new RangedFloat(1.2f, 2f);
+        var source = Source();
+        for (var i = 0; i < 3; i++)
+        {
+            asset.testPlay(source);
+            Assert.Equal(1.2f, source.Pitch);
+        }
+        Assert.Equal(0, asset._pitchStep);
+    }
 }

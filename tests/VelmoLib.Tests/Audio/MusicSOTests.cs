@@ -116,4 +116,33 @@ public class MusicSOTests : AudioTest
         Assert.StartsWith("************ FadeOut Volume: 1", infos[0]);
         Assert.Equal("************ FadeOut Completed music: tune Volume: 0", infos[^1]);
     }
+
+    [Fact]
+    public void AFadeInCancelsAFadeOutStillRunningAndTheMusicEndsPlayingLoud()
+    {
+        var music = new MusicSO { _assetName = "tune", _volume = 0.8f };
+        var source = Source();
+        music.play(source);
+        var fadedOut = 0;
+        music.fadeOut(0.5f, source, () => fadedOut++);
+        Seconds(0.2f);
+
+        music.fadeIn(0.5f, source);
+        Seconds(1f);
+
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.8f, source.Volume);
+        Assert.Equal(0, fadedOut);
+        int fadeOutLines = Logs.Infos.Count(l => l.StartsWith("************ FadeOut", StringComparison.Ordinal));
+        Frames(30);
+        Assert.Equal(fadeOutLines, Logs.Infos.Count(l => l.StartsWith("************ FadeOut", StringComparison.Ordinal)));
+
+        // and the other way round: a fade-out stops a fade-in still running and ends stopped
+        music.fadeIn(1f, source);
+        Seconds(0.3f);
+        music.fadeOut(0.2f, source);
+        Seconds(1.2f);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0f, source.Volume);
+    }
 }

@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace App;
+
+/// <summary>
+/// Finds out whether a window with OpenGL 3.3 can be opened before the game opens one. The window library
+/// does not fail softly on a machine without a display, without GLX or with an older OpenGL: it crashes
+/// inside its start-up. So the check opens a small hidden window in a child process of the game; whatever
+/// happens to the child, the game gets a reason it can print.
+/// </summary>
+public static class WindowProbe
+{
+    /// <summary>The hidden first argument that makes the program the child of <see cref="Check"/>.</summary>
+    public const string ChildArgument = "--window-probe";
+
+    public const int RequiredMajor = 3, RequiredMinor = 3;
+
+    private const int TooOldExit = 4, NotReadyExit = 3;
+    private const uint GlVersion = 0x1F02;
+
+    [DllImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static extern IntPtr GlGetString(uint name);
+
+    /// <summary>Null when a window can be opened, else the reason why not.</summary>
+    public static string? Check()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return "there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set)";
+        var psi = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        // run as "dotnet jelly.dll" when started that way, else as the app host itself
+        if (Path.GetFileNameWithoutExtension(psi.FileName) == "dotnet") psi.ArgumentList.Add(typeof(WindowProbe).Assembly.Location);
+        psi.ArgumentList.Add(ChildArgument);
+        using var child = Process.Start(psi);
+        if (child is null) return "the window check could not be started";
+        var stderr = child.StandardError.ReadToEndAsync();
+        var stdout = child.StandardOutput.ReadToEndAsync();
+        if (!child.WaitForExit(30_000))
+        {
+            child.Kill(entireProcessTree: true);
+            return "opening a test window did not finish within 30 s";
+        }
+        return child.ExitCode switch
+        {
+            0 => null,
+            TooOldExit => $"OpenGL {stdout.Result.Trim()} is older than the {RequiredMajor}.{RequiredMinor} the game needs",
+            // the window library reports its errors on standard output
+            _ => WindowLibraryReason(stdout.Result + "\n" + stderr.Result) ?? $"the window library failed (exit code {child.ExitCode})",
+        };
+    }
+
+    /// <summary>The child: opens a hidden window, reports the OpenGL version, closes it.</summary>
+    public static int RunChild()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(16, 16, "window check");
+        if (!Raylib.IsWindowReady()) return NotReadyExit;
+        try
+        {
+            var version = CurrentGlVersion();
+            if (version is not { } v || !IsEnough(v))
+            {
+                Console.Out.Write(version is { } known ? $"{known.major}.{known.minor}" : "(unknown version)");
+                return TooOldExit;
+            }
+            return 0;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>The OpenGL version of the current context, or null when it cannot be read.</summary>
+    public static (int major, int minor)? CurrentGlVersion()
+    {
+        string? text = Marshal.PtrToStringAnsi(GlGetString(GlVersion));
+        return ParseGlVersion(text);
+    }
+
+    /// <summary>"4.5 (Core Profile) Mesa 24.0" or "OpenGL ES 3.2 ..." to (major, minor).</summary>
+    public static (int major, int minor)? ParseGlVersion(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        var m = System.Text.RegularExpressions.Regex.Match(text, @"(\d+)\.(\d+)");
+        return m.Success ? (int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture)) : null;
+    }
+
+    public static bool IsEnough((int major, int minor) v) => v.major > RequiredMajor || v.major == RequiredMajor && v.minor >= RequiredMinor;
+
+    /// <summary>The window library's own words from the child's output ("GLX: GLX extension not found").</summary>
+    private static string? WindowLibraryReason(string output)
+    {
+        string? reason = null;
+        foreach (var line in output.Split('\n'))
+        {
+            int at = line.IndexOf("Description: ", StringComparison.Ordinal);
+            if (at >= 0) reason = line[(at + "Description: ".Length)..].Trim();
+        }
+        return reason;
+    }
+}

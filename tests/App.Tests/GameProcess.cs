@@ -1,0 +1,38 @@
+using System.Diagnostics;
+
+namespace App.Tests;
+
+/// <summary>Runs the built game binary as a player's shell would, with its own environment changes.</summary>
+public static class GameProcess
+{
+    /// <summary>Runs the game; <paramref name="environment"/> sets (or, with null, removes) variables.</summary>
+    public static (int code, string stderr) Run(IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        RunUnder([], environment, args);
+
+    /// <summary>Runs the game through a wrapper command (such as xvfb-run and its flags).</summary>
+    public static (int code, string stderr) RunUnder(string[] wrapper, IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "jelly.dll");
+        var psi = new ProcessStartInfo(wrapper.Length > 0 ? wrapper[0] : "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var w in wrapper.Skip(1)) psi.ArgumentList.Add(w);
+        if (wrapper.Length > 0) psi.ArgumentList.Add("dotnet");
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(true);
+            Assert.Fail("the game did not exit within 120 s");
+        }
+        return (p.ExitCode, stderr.Result);
+    }
+
+    public static (int code, string stderr) Run(params string[] args) => Run(null, args);
+}

@@ -1,0 +1,148 @@
+using Engine.Storage;
+using TestSupport;
+
+namespace App.Tests;
+
+/// <summary>Machines and installations the game cannot run on: one clear line and a failing exit code, never a crash.</summary>
+public sealed class StartFailureTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("jelly-start-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private string DataDir => Path.Combine(_dir, "data");
+
+    private static void AssertOneClearLine(string stderr, string expected)
+    {
+        string[] lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        string line = Assert.Single(lines, l => l.StartsWith("jelly: ", StringComparison.Ordinal));
+        Assert.Contains(expected, line);
+        Assert.DoesNotContain("Unhandled exception", stderr);
+        Assert.DoesNotContain("   at ", stderr);
+    }
+
+    public static TheoryData<string?, string?, string> NoWindowMachines => new()
+    {
+        { null, null, "cannot open a window: there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set); run under a desktop or xvfb-run" },
+        { ":4711", null, "cannot open a window: X11: Failed to open display :4711" }, // a display that is not there
+    };
+
+    [Theory]
+    [MemberData(nameof(NoWindowMachines))]
+    public void Without_a_usable_display_the_game_says_so_and_exits_1(string? display, string? wayland, string expected)
+    {
+        var (code, stderr) = GameProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland },
+            "--frames", "5", "--data-dir", DataDir);
+        Assert.Equal(1, code);
+        AssertOneClearLine(stderr, expected);
+        Assert.EndsWith("; run under a desktop or xvfb-run", stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Single(l => l.StartsWith("jelly: ", StringComparison.Ordinal)));
+    }
+
+    public static TheoryData<string, string?, string> PoorDisplays => new()
+    {
+        { "-extension GLX", null, "cannot open a window: GLX: GLX extension not found" },
+        { "", "3.0", "cannot open a window: GLX: Failed to create context" }, // OpenGL below 3.3
+    };
+
+    /// <summary>A virtual display of its own without GLX, or whose OpenGL says it is 3.0 (Mesa's override).</summary>
+    [SkippableTheory]
+    [MemberData(nameof(PoorDisplays))]
+    public void A_display_without_GLX_or_with_an_old_OpenGL_gives_one_line_and_exit_1(string serverFlags, string? glVersion, string expected)
+    {
+        string? xvfbRun = Environment.GetEnvironmentVariable("PATH")?.Split(':').Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
+        Skip.If(xvfbRun is null, "xvfb-run is not installed");
+        (int code, string stderr) run = (0, "");
+        // xvfb-run -a can lose the race for a display number to another virtual display starting at once
+        for (int attempt = 0; attempt < 3 && (attempt == 0 || run.stderr.Contains("xvfb-run: error", StringComparison.Ordinal)); attempt++)
+            run = GameProcess.RunUnder(["xvfb-run", "-a", "-s", ("-screen 0 640x480x24 " + serverFlags).Trim()],
+                new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = glVersion }, "--frames", "5", "--data-dir", DataDir);
+        var (code, stderr) = run;
+        Assert.Equal(1, code);
+        AssertOneClearLine(stderr, expected);
+    }
+
+    [Fact]
+    public void A_relative_home_is_no_data_folder_and_the_line_names_the_flag()
+    {
+        var (code, stderr) = GameProcess.Run(new Dictionary<string, string?> { ["HOME"] = "relative/home", ["XDG_DATA_HOME"] = null }, "--frames", "5");
+        Assert.Equal(1, code);
+        AssertOneClearLine(stderr, "'relative/home' (HOME) is not an absolute path");
+        Assert.Contains("--data-dir", stderr);
+        Assert.False(Directory.Exists(Path.Combine(Directory.GetCurrentDirectory(), "relative")));
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_is_refused()
+    {
+        using var first = DataFolderLock.Acquire(DataDir);
+        var (code, stderr) = GameProcess.Run("--frames", "5", "--data-dir", DataDir);
+        Assert.Equal(1, code);
+        AssertOneClearLine(stderr, $"the data folder '{DataDir}' is in use by another running copy of the game");
+        Assert.False(Directory.Exists(Path.Combine(DataDir, "savedata")));
+    }
+
+    [Fact]
+    public void A_screenshot_into_a_missing_folder_is_refused_at_start()
+    {
+        var (code, stderr) = GameProcess.Run("--frames", "5", "--data-dir", DataDir, "--screenshot", Path.Combine(_dir, "missing", "shot.png"));
+        Assert.Equal(2, code);
+        Assert.Contains("the folder of", stderr);
+        Assert.False(Directory.Exists(DataDir));
+    }
+
+    [GpuFact]
+    public void A_screenshot_that_cannot_be_written_ends_the_run_with_exit_1()
+    {
+        // accepted at start (its folder exists), refused by the file system: the name is too long
+        string shot = Path.Combine(_dir, new string('x', 300) + ".png");
+        var (code, stderr) = GameProcess.Run("--frames", "5", "--data-dir", DataDir, "--screenshot", shot);
+        Assert.Equal(1, code);
+        AssertOneClearLine(stderr, "the screenshot '" + shot + "' could not be written");
+    }
+
+    public static TheoryData<string, string, string> DamagedInstallations => new()
+    {
+        { "shaders", "jelly.fs", "shaders/jelly.fs': the shader file is missing" },
+        { "data", "jelly_parameters.json", "data/jelly_parameters.json': jelly_parameters.json: the JSON text does not parse" },
+        { "data", "jelly_injection_settings.json", "data/jelly_injection_settings.json': jelly_injection_settings.json: the JSON text does not parse" },
+        { "levels", "", "levels': no level can be played: levels: the folder" },
+        { "levels", "*", "levels': no level can be played: level_01_broken.json: the file is not valid JSON" },
+    };
+
+    /// <summary>
+    /// The shipped assets with one thing damaged: <paramref name="file"/> of <paramref name="folder"/> missing
+    /// (shaders) or unparsable (data); for levels, "" removes the folder and "*" leaves one broken level only.
+    /// </summary>
+    [GpuTheory]
+    [MemberData(nameof(DamagedInstallations))]
+    public void A_damaged_shipped_file_is_named_in_one_line_and_the_game_exits_1(string folder, string file, string expected)
+    {
+        string shipped = Path.Combine(AppContext.BaseDirectory, "assets");
+        string assets = Directory.CreateDirectory(Path.Combine(_dir, "assets")).FullName;
+        foreach (string sub in Directory.GetDirectories(shipped))
+            if (Path.GetFileName(sub) != folder) Directory.CreateSymbolicLink(Path.Combine(assets, Path.GetFileName(sub)), sub);
+        string damaged = Path.Combine(assets, folder);
+        if (folder != "levels")
+        {
+            Directory.CreateDirectory(damaged);
+            foreach (string f in Directory.GetFiles(Path.Combine(shipped, folder)))
+                File.Copy(f, Path.Combine(damaged, Path.GetFileName(f)));
+            if (folder == "shaders") File.Delete(Path.Combine(damaged, file));
+            else File.WriteAllText(Path.Combine(damaged, file), "{ broken");
+        }
+        else if (file == "*")
+        {
+            Directory.CreateDirectory(damaged);
+            File.WriteAllText(Path.Combine(damaged, "level_01_broken.json"), "{ \"_initialMesh\": ");
+        }
+
+        var (code, stderr) = GameProcess.Run(new Dictionary<string, string?> { ["JELLY_ASSETS"] = assets }, "--frames", "5", "--data-dir", DataDir);
+
+        Assert.Equal(1, code);
+        AssertOneClearLine(stderr, "a file of the game is missing or damaged: '" + assets + "/" + expected);
+        Assert.EndsWith("; reinstall the game", stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Single(l => l.StartsWith("jelly: ", StringComparison.Ordinal)));
+    }
+}
