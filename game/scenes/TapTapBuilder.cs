@@ -162,6 +162,11 @@ public static class TapTapBuilder
         fit._camera = camera;
         fit._designedFieldOfView = camera.FieldOfView;
         fit._fitter = fitting.AddComponent<CameraAspectFitter>();
+        // the presets are read, not applied: the fitting scales the scene's own view by them
+        var presets = new GameObject("View Presets");
+        presets.SetActive(false);
+        presets.Transform.SetParent(fitting.Transform, false);
+        fit._presets = presets.AddComponent<FOVController>();
         fit._letterbox = camera.GameObject.GetComponent<CameraAspectController>() ?? camera.GameObject.AddComponent<CameraAspectController>();
         fitting.SetActive(true);
         fit.fit();

@@ -16,18 +16,18 @@ public class TapTapFramingTests : GameSceneTest
         return p.Z > 0f && p.X >= x && p.X <= x + w && p.Y >= y && p.Y <= y + h;
     }
 
-    // window, whether the view is widened and letterboxed (narrower than 1 : 2)
-    public static TheoryData<string, int, int, bool> Windows => new()
+    // window, whether the view is widened and letterboxed (narrower than 1 : 2), the share of the designed view otherwise
+    public static TheoryData<string, int, int, bool, float> Windows => new()
     {
-        { "9:16", 540, 960, false },
-        { "9:19.5", 540, 1170, true },
-        { "3:4", 768, 1024, false },
-        { "16:9 landscape", 1280, 720, false },
+        { "9:16", 540, 960, false, 1f },
+        { "9:19.5", 540, 1170, true, 1f },
+        { "3:4", 768, 1024, false, 55f / 60f },
+        { "16:9 landscape", 1280, 720, false, 55f / 60f * CameraScreenFit.landscapeZoom },
     };
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void The_plate_and_the_jelly_stay_framed_when_the_window_changes_shape(string _, int width, int height, bool narrow)
+    public void The_plate_and_the_jelly_stay_framed_when_the_window_changes_shape(string _, int width, int height, bool narrow, float share)
     {
         var game = Boot();
         var cam = game.set.camera;
@@ -42,7 +42,7 @@ public class TapTapFramingTests : GameSceneTest
         }
         else
         {
-            Assert.Equal(designed, cam.FieldOfView, 4);
+            Assert.Equal(designed * share, cam.FieldOfView, 4);
             Assert.True(cam.Rect.IsFull);
         }
         foreach (var p in new[] { new Vector3(-1.75f, 0.13f, 0f), new Vector3(1.75f, 0.13f, 0f), new Vector3(0f, 0.13f, -1.75f), new Vector3(0f, 0.13f, 1.75f), new Vector3(0f, 0.9f, 0f) })
