@@ -236,9 +236,10 @@ internal static class RigidBodyWorld
         count = 0;
         var key = Vector3.Zero;
         var scale = go.Transform.LossyScale;
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is not Collider col || !IsSolid(col)) continue;
+            if (components[i] is not Collider col || !IsSolid(col)) continue;
             count++;
             key += count * (col switch
             {
@@ -258,8 +259,9 @@ internal static class RigidBodyWorld
     private static void CollectShapes(GameObject go)
     {
         _shapes.Clear();
-        foreach (var c in go.Components)
-            if (c is Collider col && IsSolid(col)) AddOwnShape(col);
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider col && IsSolid(col)) AddOwnShape(col);
     }
 
     private static void BuildShapes(RigidBody rb)
