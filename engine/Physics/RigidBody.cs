@@ -46,13 +46,9 @@ public sealed class RigidBody : Behaviour
         get => body is null ? _velocity : (Vector3)body.Velocity;
         set
         {
-            var v = Finite(value);
-            _velocity = v;
-            if (body is not null)
-            {
-                body.Velocity = v;
-                if (v != Vector3.Zero) body.SetActivationState(true);
-            }
+            _velocity = Finite(value);
+            if (body is not null) body.Velocity = _velocity;
+            WakeOnMotion(_velocity);
         }
     }
 
@@ -62,14 +58,16 @@ public sealed class RigidBody : Behaviour
         get => body is null ? _angularVelocity : (Vector3)body.AngularVelocity;
         set
         {
-            var v = Finite(value);
-            _angularVelocity = v;
-            if (body is not null)
-            {
-                body.AngularVelocity = v;
-                if (v != Vector3.Zero) body.SetActivationState(true);
-            }
+            _angularVelocity = Finite(value);
+            if (body is not null) body.AngularVelocity = _angularVelocity;
+            WakeOnMotion(_angularVelocity);
         }
+    }
+
+    // a sleeping body that is given motion wakes up
+    private void WakeOnMotion(Vector3 motion)
+    {
+        if (body is not null && motion != Vector3.Zero) body.SetActivationState(true);
     }
 
     public bool UseGravity

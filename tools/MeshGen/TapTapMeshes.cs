@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text;
 
 namespace MeshGen;
 
@@ -174,21 +172,7 @@ public static class TapTapMeshes
 
     public static void Write(string path, string name, Part part)
     {
-        var ci = CultureInfo.InvariantCulture;
-        var sb = new StringBuilder();
-        sb.Append("# tap-tap mesh \"").Append(name).Append("\", made by tools/MeshGen\n");
-        sb.Append("# left-handed (x right, y up, z forward); front faces clockwise seen from outside\n");
-        sb.Append("o ").Append(name).Append('\n');
-        foreach (var v in part.Vertices) sb.Append(ci, $"v {v.X:0.#####} {v.Y:0.#####} {v.Z:0.#####}\n");
-        foreach (var t in part.Uvs) sb.Append(ci, $"vt {t.X:0.#####} {t.Y:0.#####}\n");
-        foreach (var n in part.Normals) sb.Append(ci, $"vn {n.X:0.####} {n.Y:0.####} {n.Z:0.####}\n");
-        var tri = part.Triangles;
-        for (int i = 0; i < tri.Count; i += 3)
-        {
-            int a = tri[i] + 1, b = tri[i + 1] + 1, c = tri[i + 2] + 1;
-            sb.Append(ci, $"f {a}/{a}/{a} {b}/{b}/{b} {c}/{c}/{c}\n");
-        }
-        File.WriteAllText(path, sb.ToString());
-        Console.WriteLine($"{name,-12} {part.Vertices.Count} vertices  {tri.Count / 3} triangles");
+        ObjWriter.Write(path, "tap-tap mesh", name, part.Vertices, part.Uvs, part.Normals, part.Triangles);
+        Console.WriteLine($"{name,-12} {part.Vertices.Count} vertices  {part.Triangles.Count / 3} triangles");
     }
 }

@@ -1,12 +1,11 @@
 using System.Numerics;
 using Engine;
 using VelmoLib;
-using TestMechanic = Game.Tests.Flow.LevelCycleTests.TestMechanic;
 
 namespace Game.Tests.Jelly;
 
 /// <summary>The scene framed on any window shape, and the package kept in view at the end.</summary>
-public class TapTapFramingTests : GameSceneTest
+public class TapTapFramingTests : TapTapSceneTest
 {
     private static bool OnScreen(Vector3 world)
     {
@@ -63,25 +62,15 @@ public class TapTapFramingTests : GameSceneTest
     public void The_package_ends_up_whole_in_view_whatever_the_window(int width, int height, bool finalViewTooClose)
     {
         Screen.SetSize(width, height);
-        var game = Boot();
-        var tapTap = game.flow.manager._mechanics.OfType<TapTapMechanic>().Single();
-        game.flow.loader._mechanics.Clear();
-        game.flow.manager._mechanics.Clear();
-        var before = new GameObject("stand-in").AddComponent<TestMechanic>();
-        GameSceneBuilder.addMechanic(game, before);
-        GameSceneBuilder.addMechanic(game, tapTap);
-        Frames(1);
-        tapTap._wantedTapCount = 1;
-        if (finalViewTooClose)
+        var tapTap = BootToTapTap(wantedTaps: 1, tune: m =>
         {
-            var final = tapTap._finalCameraTransform;
-            final.Position = tapTap._packagePos3.Position + new Vector3(0f, 0.9f, -1.1f);
-            final.LookAt(tapTap._packagePos3.Position + new Vector3(0f, 0.4f, 0f));
-        }
-        StepUntil(() => game.set.jelly.Transform.Position == Vector3.Zero, 3f);
-        before.finishByItself();
+            if (!finalViewTooClose) return;
+            var final = m._finalCameraTransform;
+            final.Position = m._packagePos3.Position + new Vector3(0f, 0.9f, -1.1f);
+            final.LookAt(m._packagePos3.Position + new Vector3(0f, 0.4f, 0f));
+        });
         Seconds(0.7f);
-        PressAtWorld(game.set.jelly.Transform.Position + new Vector3(0f, 0.1f, 0f));
+        TapJelly();
         StepUntil(() => Heard.Data<GameMechanics>(Events.GAME_MECHANIC_COMPLETE).Contains(GameMechanics.TAP_TAP), 5f);
         Seconds(2.5f);
         var package = tapTap._jellyPackage.Transform;

@@ -1,12 +1,11 @@
 using System.Numerics;
 using Engine;
 using TestSupport;
-using TestMechanic = Game.Tests.Flow.LevelCycleTests.TestMechanic;
 
 namespace Game.Tests.Jelly;
 
 /// <summary>What the player sees of the finale: green pieces bursting from the jelly, the pink cup collecting them.</summary>
-public class TapTapGpuTests : GameSceneTest
+public class TapTapGpuTests : TapTapSceneTest
 {
     private static readonly Color Green = new(0.15f, 0.85f, 0.25f);
 
@@ -27,22 +26,14 @@ public class TapTapGpuTests : GameSceneTest
     public void The_pieces_burst_green_and_the_package_collects_them_in_the_final_view() => Gpu.Run(() =>
     {
         World.Reset();
-        var game = Boot();
-        using var rt = new RenderTexture(Screen.Width, Screen.Height, 24, RenderTextureFormat.ARGB32, "frame");
-        game.set.camera.TargetTexture = rt;
-        var tapTap = game.flow.manager._mechanics.OfType<TapTapMechanic>().Single();
-        game.flow.loader._mechanics.Clear();
-        game.flow.manager._mechanics.Clear();
-        var before = new GameObject("stand-in").AddComponent<TestMechanic>();
-        GameSceneBuilder.addMechanic(game, before);
-        GameSceneBuilder.addMechanic(game, tapTap);
-        tapTap._poppedColors = () => Green;
-
-        Frames(1);
-        tapTap._wantedTapCount = 4;
-        StepUntil(() => game.set.jelly.Transform.Position == Vector3.Zero, 3f);
-        Seconds(0.3f);
-        before.finishByItself();
+        RenderTexture? frame = null;
+        var tapTap = BootToTapTap(wantedTaps: 4, afterBoot: () =>
+        {
+            frame = new RenderTexture(Screen.Width, Screen.Height, 24, RenderTextureFormat.ARGB32, "frame");
+            Game.set.camera.TargetTexture = frame;
+            Game.flow.manager._mechanics.OfType<TapTapMechanic>().Single()._poppedColors = () => Green;
+        });
+        using var rt = frame!;
         Seconds(0.7f);
         int greenBefore = CountPixels(rt, Greenish);
 
@@ -50,7 +41,7 @@ public class TapTapGpuTests : GameSceneTest
         {
             for (int i = 0; i < 3; i++)
             {
-                PressAtWorld(game.set.jelly.Transform.Position + new Vector3(0.2f * (i - 1), 0.15f, 0f));
+                TapJelly(new Vector3(0.2f * (i - 1), 0f, 0f));
                 Seconds(0.12f);
             }
             Seconds(0.15f);
@@ -65,7 +56,7 @@ public class TapTapGpuTests : GameSceneTest
         });
         Step("the last tap: the package flies in and collects them", () =>
         {
-            PressAtWorld(game.set.jelly.Transform.Position + new Vector3(0f, 0.05f, 0f));
+            TapJelly();
             StepUntil(() => tapTap.spawnedParticles.Any(p => p.Transform.Parent == tapTap._jellyPackage.Transform), 5f);
             Seconds(0.1f);
             Assert.True(rt.SavePng(Gpu.ArtifactPath("taptap-collecting.png")));

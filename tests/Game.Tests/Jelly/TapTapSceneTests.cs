@@ -1,47 +1,12 @@
 using System.Numerics;
 using Engine;
 using VelmoLib;
-using TestMechanic = Game.Tests.Flow.LevelCycleTests.TestMechanic;
 
 namespace Game.Tests.Jelly;
 
-/// <summary>
-/// The tap-tap finale in the real game scene, played through the pointer: a stand-in mechanic before it
-/// finishes once the jelly has landed (as the level's other mechanics would), then the player taps.
-/// </summary>
-public class TapTapSceneTests : GameSceneTest
+/// <summary>The tap-tap finale in the real game scene, played through the pointer.</summary>
+public class TapTapSceneTests : TapTapSceneTest
 {
-    private TapTapMechanic _tapTap = null!;
-    private TestMechanic _before = null!;
-
-    /// <summary>The game with the level list [stand-in, TAP_TAP], on the plate and ready for tapping.</summary>
-    private TapTapMechanic BootToTapTap(int wantedTaps = 4, Action<TapTapMechanic>? tune = null)
-    {
-        var game = Boot();
-        _tapTap = game.flow.manager._mechanics.OfType<TapTapMechanic>().Single();
-        game.flow.loader._mechanics.Clear();
-        game.flow.manager._mechanics.Clear();
-        _before = new GameObject("shaping stand-in").AddComponent<TestMechanic>();
-        GameSceneBuilder.addMechanic(game, _before);
-        GameSceneBuilder.addMechanic(game, _tapTap);
-        Step("the jelly lands and the level reaches its finale", () =>
-        {
-            Frames(1);
-            _tapTap._wantedTapCount = wantedTaps;
-            tune?.Invoke(_tapTap);
-            StepUntil(() => Game.set.jelly.Transform.Position == Vector3.Zero, 3f);
-            Seconds(0.3f);
-            _before.finishByItself();
-            StepUntil(() => _tapTap.currentState == MechanicState.ACTIVE, 1f);
-        });
-        return _tapTap;
-    }
-
-    private Transform Jelly => Game.set.jelly.Transform;
-
-    /// <summary>Taps the middle of the jelly where the player sees it.</summary>
-    private void TapJelly() => PressAtWorld(Jelly.Position + new Vector3(0f, 0.2f * Jelly.LocalScale.Y, 0f));
-
     [Fact]
     public void The_jelly_rises_then_shrinks_with_every_tap_and_vanishes_at_the_last()
     {
