@@ -230,9 +230,9 @@ public static class TapTapBuilder
     {
         var table = new GameObject("Table Collider") { Layer = physicsOnlyLayer };
         table.Transform.SetParent(set.ground.Transform, false);
-        var slab = table.AddComponent<BoxCollider>();
-        slab.Size = new Vector3(80f, 1f, 80f);
-        slab.Center = new Vector3(0f, -0.5f, 0f);
+        var top = table.AddComponent<BoxCollider>();
+        top.Size = new Vector3(80f, 1f, 80f);
+        top.Center = new Vector3(0f, -0.5f, 0f);
 
         var plate = new GameObject("Plate Collider") { Layer = physicsOnlyLayer };
         plate.Transform.SetParent(set.plate.Transform, false);
@@ -240,6 +240,23 @@ public static class TapTapBuilder
         disc.Radius = 1.62f;
         disc.Height = 0.09f;
         disc.Center = new Vector3(0f, -0.045f, 0f);
+
+        // the raised rim: a ring of slabs along its slope (from 0.01 m high at 1.38 m out to 0.135 m at 1.75 m)
+        const int slabs = 32;
+        float slope = MathF.Atan2(0.135f - 0.01f, 1.75f - 1.38f);
+        const float thickness = 0.06f;
+        for (int i = 0; i < slabs; i++)
+        {
+            float a = i * MathF.Tau / slabs;
+            var slab = new GameObject("Rim " + i) { Layer = physicsOnlyLayer };
+            slab.Transform.SetParent(plate.Transform, false);
+            float r = (1.38f + 1.75f) / 2f;
+            float y = (0.01f + 0.135f) / 2f - thickness / 2f * MathF.Cos(slope);
+            slab.Transform.LocalPosition = new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r);
+            slab.Transform.LocalEulerAngles = new Vector3(-slope * 180f / MathF.PI, 90f - a * 180f / MathF.PI, 0f);
+            var box = slab.AddComponent<BoxCollider>();
+            box.Size = new Vector3(MathF.Tau * 1.75f / slabs + 0.02f, thickness, (1.75f - 1.38f) / MathF.Cos(slope));
+        }
     }
 
     /// <summary>

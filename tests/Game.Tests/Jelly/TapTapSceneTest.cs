@@ -45,4 +45,8 @@ public abstract class TapTapSceneTest : GameSceneTest
     /// <summary>Taps the jelly where the player sees it, a little above its foot (plus an offset).</summary>
     protected void TapJelly(Vector3 offset = default) =>
         PressAtWorld(Jelly.Position + new Vector3(0f, 0.2f * Jelly.LocalScale.Y, 0f) + offset);
+
+    /// <summary>The height of what a piece lands on at a distance from the plate's centre: the well, the rim's slope, the table.</summary>
+    protected static float SurfaceAt(float radius) =>
+        radius < 1.38f ? 0f : radius < 1.75f ? 0.01f + (radius - 1.38f) / 0.37f * 0.125f : -0.09f;
 }

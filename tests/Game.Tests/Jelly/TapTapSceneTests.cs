@@ -79,9 +79,8 @@ public class TapTapSceneTests : TapTapSceneTest
             foreach (var p in m.spawnedParticles)
             {
                 var pos = p.Transform.Position;
-                float flat = MathF.Sqrt(pos.X * pos.X + pos.Z * pos.Z);
-                float floor = flat < 1.6f ? 0f : -0.09f; // the plate's well, or the table around it
-                Assert.True(pos.Y > floor - 0.02f && pos.Y < floor + TapTapBuilder.pieceSize, $"{p.Name} at {pos}");
+                float floor = SurfaceAt(MathF.Sqrt(pos.X * pos.X + pos.Z * pos.Z));
+                Assert.True(pos.Y > floor && pos.Y < floor + TapTapBuilder.pieceSize, $"{p.Name} at {pos}, the surface there at {floor:0.000}");
                 Assert.True(p._rb.Velocity.Length() < 0.3f, $"{p.Name} still moves at {p._rb.Velocity}");
             }
         });
@@ -256,5 +255,26 @@ public class TapTapSceneTests : TapTapSceneTest
         var second = Play();
         Assert.True(first.Length >= 6);
         Assert.Equal(first, second);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0f)]      // in the well
+    [InlineData(1.5f, 0.3f)]    // on the rim's slope
+    [InlineData(1.7f, 2.0f)]    // near the rim's edge
+    [InlineData(2.4f, 4.0f)]    // beside the plate, on the table
+    public void A_piece_dropped_on_the_plate_or_the_table_rests_on_its_surface(float radius, float angle)
+    {
+        var game = Boot();
+        Frames(1);
+        var piece = TapTapBuilder.pieceTemplates()(TapTapBuilder.PieceTemplateName)!.Instantiate().GetComponent<TapTapParticle>()!;
+        piece.Transform.Position = new Vector3(MathF.Cos(angle) * radius, 0.6f, MathF.Sin(angle) * radius);
+        piece._rb.SyncFromTransform();
+        Seconds(3f);
+        var p = piece.Transform.Position;
+        float r = new Vector2(p.X, p.Z).Length();
+        float surface = SurfaceAt(r);
+        float half = TapTapBuilder.pieceSize / 2f;
+        Assert.True(p.Y > surface + half * 0.6f && p.Y < surface + half * 1.9f, $"a piece dropped at {radius} m rests at {p} (r {r:0.00}), the surface there is at {surface:0.000}");
+        Assert.True(piece._rb.IsSleeping || piece._rb.Velocity.Length() < 0.05f);
     }
 }
