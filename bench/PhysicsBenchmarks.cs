@@ -4,7 +4,7 @@ using Engine;
 
 /// <summary>
 /// The tap-tap finale's physics: 60 jelly pieces burst upwards from the middle of the plate, bouncing on
-/// the plate (a cylinder) and the table (a wide box) and on each other. One invocation runs the first
+/// the plate (a cylinder with a rim of slabs) and the table (a wide box) and on each other. One invocation runs the first
 /// second of the burst, 60 fixed steps, while all of them fly and land; the figure is per step.
 /// </summary>
 [MemoryDiagnoser]
@@ -19,13 +19,14 @@ public class PhysicsBenchmarks
         World.Reset();
         Log.WriteToConsole = false;
         Rng.SetSeed(1);
-        var table = new GameObject("table");
-        table.Transform.Position = new Vector3(0f, -0.59f, 0f);
-        table.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
-        var plate = new GameObject("plate").AddComponent<CylinderCollider>();
-        plate.Radius = 1.62f;
-        plate.Height = 0.09f;
-        plate.Center = new Vector3(0f, -0.045f, 0f);
+        // the game's own solid table and plate (with its rim of slabs)
+        var ground = new GameObject("ground");
+        ground.Transform.Position = new Vector3(0f, -0.09f, 0f);
+        TapTapBuilder.addTableAndPlate(new GameSetParts
+        {
+            ground = ground.AddComponent<MeshRenderer>(),
+            plate = new GameObject("plate").AddComponent<MeshRenderer>(),
+        });
         for (int i = 0; i < Pieces; i++)
         {
             var go = new GameObject("piece " + i);
