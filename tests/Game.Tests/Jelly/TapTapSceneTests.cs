@@ -277,4 +277,19 @@ public class TapTapSceneTests : TapTapSceneTest
         Assert.True(p.Y > surface + half * 0.6f && p.Y < surface + half * 1.9f, $"a piece dropped at {radius} m rests at {p} (r {r:0.00}), the surface there is at {surface:0.000}");
         Assert.True(piece._rb.IsSleeping || piece._rb.Velocity.Length() < 0.05f);
     }
+
+    [Theory]
+    [InlineData(0f, 0.5f)]   // the left edge: the jelly's min x
+    [InlineData(1f, 0.5f)]   // the right edge: max x
+    [InlineData(0.5f, 0f)]   // the top edge: max z
+    [InlineData(0.5f, 1f)]   // the bottom edge: min z
+    public void A_tap_at_a_screen_edge_bursts_the_pieces_out_of_that_side_of_the_jelly(float x, float y)
+    {
+        var m = BootToTapTap(wantedTaps: 4, tune: t => t._explodeCenterRandom = 0f);
+        var b = m.jellyBounds;
+        m.spawn(new Vector2(x * Screen.Width, y * Screen.Height));
+        var expected = new Vector3(Mathf.Lerp(b.Min.X, b.Max.X, x), b.Center.Y, Mathf.Lerp(b.Max.Z, b.Min.Z, y));
+        Assert.NotEmpty(m.spawnedParticles);
+        Assert.All(m.spawnedParticles, p => Assert.True(Vector3.Distance(expected, p.Transform.Position) < 1e-4f, $"{p.Transform.Position}, expected {expected}"));
+    }
 }
