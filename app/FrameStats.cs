@@ -11,12 +11,15 @@ public sealed class FrameStats
 
     public int Count => _ms.Count;
 
-    /// <summary>One JSON line: frame count and the 50th, 90th, 99th percentile and worst frame in ms.</summary>
+    /// <summary>
+    /// One JSON line: the frames counted (the first <paramref name="skipWarmup"/> are left out: shader
+    /// compiles and first uploads), the 50th, 90th, 95th and 99th percentile and the worst frame in ms.
+    /// </summary>
     public string ToJson(int skipWarmup = 10)
     {
         var sorted = _ms.Skip(Math.Min(skipWarmup, Math.Max(0, _ms.Count - 1))).OrderBy(x => x).ToArray();
         double P(double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Floor(q * (sorted.Length - 1) + 0.5))];
         string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
-        return $"{{\"frames\":{sorted.Length},\"p50_ms\":{F(P(0.5))},\"p90_ms\":{F(P(0.9))},\"p99_ms\":{F(P(0.99))},\"max_ms\":{F(sorted.Length == 0 ? 0 : sorted[^1])}}}";
+        return $"{{\"frames\":{sorted.Length},\"p50_ms\":{F(P(0.5))},\"p90_ms\":{F(P(0.9))},\"p95_ms\":{F(P(0.95))},\"p99_ms\":{F(P(0.99))},\"max_ms\":{F(sorted.Length == 0 ? 0 : sorted[^1])}}}";
     }
 }

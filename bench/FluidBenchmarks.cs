@@ -24,6 +24,10 @@ public class FluidBenchmarks
     [Params("256/4", "256/4 no stirrer", "512/20")]
     public string DyeAndIterations = "256/4";
 
+    /// <summary>With the two-in-one passes (curl in vorticity, decay in the first pressure iteration), or all passes separate.</summary>
+    [Params(true, false)]
+    public bool CombinedPasses = true;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -41,6 +45,7 @@ public class FluidBenchmarks
             _densityDissipation = 1f,
         };
         _sim = JellyInjectionSimBuilder.build(settings: settings);
+        _sim.useCombinedPasses = CombinedPasses;
         World.Step(1f / 60f);
         _sim.clearColor(new Color(1f, 0.36f, 0.52f, 1f));
         for (int i = 0; i < 30; i++) StepWithInjection();
@@ -57,10 +62,11 @@ public class FluidBenchmarks
         BenchWindow.Close();
     }
 
-    /// <summary>The frame step: 7 + iterations full-screen passes, plus two splats with the stirrer.</summary>
+    /// <summary>The frame step: 5 + iterations full-screen passes (7 + iterations separate), plus two splats with the stirrer; the fluid is kept moving.</summary>
     [Benchmark]
     public void FrameStep()
     {
+        _sim.fieldsChanged();
         _sim.step();
         Graphics.Finish();
     }

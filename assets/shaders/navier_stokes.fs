@@ -1,4 +1,6 @@
 #version 330
+// (half-float rounding for the two-in-one passes, so they give what the separate passes store in between)
+#extension GL_ARB_shading_language_packing : enable
 // The jelly's dye simulation: stable fluids on a grid of texels (semi-Lagrangian advection, vorticity
 // confinement, a Jacobi pressure solve and the projection to a divergence-free field), one full-screen
 // pass per step. Positions are texture coordinates 0..1; texelSize.xy is one texel of the grid a pass
@@ -13,12 +15,32 @@ in vec2 fragTexCoord;
 out vec4 finalColor;
 uniform vec4 texelSize;
 
+// x as a half-float field stores it
+float toHalf(float x)
+{
+#ifdef GL_ARB_shading_language_packing
+    return unpackHalf2x16(packHalf2x16(vec2(x, 0.0))).x;
+#else
+    return x;
+#endif
+}
+
 // the texel of the grid this fragment is on (from the texture coordinate: gl_FragCoord costs more on
 // software GL), and the grid's last texel
 ivec2 cell() { return ivec2(fragTexCoord / texelSize.xy); }
 ivec2 lastCell() { return ivec2(1.0 / texelSize.xy + 0.5) - 1; }
 // the texel dx, dy texels away from this one on a grid read at texel centres (beyond the edge: the edge texel)
 vec4 at(sampler2D grid, float dx, float dy) { return texture(grid, fragTexCoord + vec2(dx, dy) * texelSize.xy); }
+
+// vorticity confinement: a force across the slope of |curl| (the neighbours' l, r, b, u) that feeds the
+// swirl w back what the grid smears out, scaled by the strength k, over dt
+vec2 confinement(float l, float r, float b, float u, float w, float k, float dt)
+{
+    vec2 slope = 0.5 * vec2(r - l, u - b);
+    vec2 n = slope / (length(slope) + 1e-5);
+    // n x (w z): perpendicular to the slope, turning with the swirl
+    return k * w * vec2(n.y, -n.x) * dt;
+}
 
 #pragma pass SPLAT
 #pragma nearest uTarget
@@ -83,7 +105,7 @@ void main()
 
 #pragma pass VORTICITY
 #pragma nearest uVelocity uCurl
-// vorticity confinement: a force across the slope of |curl| that feeds the swirls back what the grid smears out
+// vorticity confinement from the curl field
 uniform sampler2D uVelocity;
 uniform sampler2D uCurl;
 uniform float curl;
@@ -95,12 +117,7 @@ void main()
     float b = abs(at(uCurl, 0.0, -1.0).x);
     float u = abs(at(uCurl, 0.0, 1.0).x);
     float w = at(uCurl, 0.0, 0.0).x;
-    vec2 slope = 0.5 * vec2(r - l, u - b);
-    vec2 n = slope / (length(slope) + 1e-5);
-    // n x (w z): perpendicular to the slope, turning with the swirl
-    vec2 force = curl * w * vec2(n.y, -n.x);
-    vec2 v = at(uVelocity, 0.0, 0.0).xy + force * dt;
-    finalColor = vec4(v, 0.0, 1.0);
+    finalColor = vec4(at(uVelocity, 0.0, 0.0).xy + confinement(l, r, b, u, w, curl, dt), 0.0, 1.0);
 }
 
 #pragma pass PRESSURE
@@ -141,4 +158,48 @@ uniform float value;
 void main()
 {
     finalColor = value * at(uTexture, 0.0, 0.0);
+}
+
+#pragma pass CURL_VORTICITY
+#pragma nearest uVelocity
+// CURL and VORTICITY in one pass: the curl of this texel and of its four neighbours taken straight from
+// the velocity (a neighbour beyond the edge takes the edge texel's curl, as reading the curl texture
+// there would), so no curl texture is written and read back in between
+uniform sampler2D uVelocity;
+uniform float curl;
+uniform float dt;
+float curlAt(ivec2 c)
+{
+    vec2 p = (vec2(clamp(c, ivec2(0), lastCell())) + 0.5) * texelSize.xy;
+    float l = texture(uVelocity, p - vec2(texelSize.x, 0.0)).y;
+    float r = texture(uVelocity, p + vec2(texelSize.x, 0.0)).y;
+    float b = texture(uVelocity, p - vec2(0.0, texelSize.y)).x;
+    float u = texture(uVelocity, p + vec2(0.0, texelSize.y)).x;
+    return toHalf(0.5 * ((r - l) - (u - b)));
+}
+void main()
+{
+    ivec2 c = cell();
+    float l = abs(curlAt(c + ivec2(-1, 0)));
+    float r = abs(curlAt(c + ivec2(1, 0)));
+    float b = abs(curlAt(c + ivec2(0, -1)));
+    float u = abs(curlAt(c + ivec2(0, 1)));
+    float w = curlAt(c);
+    finalColor = vec4(at(uVelocity, 0.0, 0.0).xy + confinement(l, r, b, u, w, curl, dt), 0.0, 1.0);
+}
+
+#pragma pass CLEAR_PRESSURE
+#pragma nearest uPressure uDivergence
+// CLEAR and the first PRESSURE iteration in one pass: one Jacobi iteration on the pressure decayed by "value"
+uniform sampler2D uPressure;
+uniform sampler2D uDivergence;
+uniform float value;
+void main()
+{
+    float l = toHalf(value * at(uPressure, -1.0, 0.0).x);
+    float r = toHalf(value * at(uPressure, 1.0, 0.0).x);
+    float b = toHalf(value * at(uPressure, 0.0, -1.0).x);
+    float u = toHalf(value * at(uPressure, 0.0, 1.0).x);
+    float divergence = at(uDivergence, 0.0, 0.0).x;
+    finalColor = vec4(0.25 * (l + r + b + u - divergence), 0.0, 0.0, 1.0);
 }

@@ -76,7 +76,7 @@ internal sealed unsafe class GpuMesh
                 {
                     Rlgl.UnloadVertexBuffer(_ebo);
                     fixed (ushort* p = _indices) _ebo = Rlgl.LoadVertexBufferElement(p, idx * sizeof(ushort), true);
-                    Graphics.CountAllocations(1);
+                    DeviceResources.CountAllocations(1);
                     _indexCount = idx;
                 }
             }
@@ -109,7 +109,7 @@ internal sealed unsafe class GpuMesh
         Rlgl.DisableVertexArray();
         _vertexCount = n;
         _indexCount = mesh.Triangles.Length;
-        Graphics.CountAllocations(6);
+        DeviceResources.CountAllocations(6);
     }
 
     private void FillIndices(Mesh mesh)

@@ -11,17 +11,12 @@ namespace Engine;
 /// no-op, so scenes build and step headless.
 /// Matrices are System.Numerics row-vector matrices (world = local * M); shaders apply them as "M * v".
 /// </summary>
-public static unsafe class Graphics
+public static class Graphics
 {
     private const int MaxTextureUnits = 16;
 
-    private static readonly List<ShaderProgram> _programs = new();
-    private static readonly List<Texture2D> _textures = new();
-    private static readonly List<RenderTexture> _renderTextures = new();
     private static RenderTexture? _active;
-    private static uint _fullscreenVao, _fullscreenVboPos, _fullscreenVboUv;
-    // the sampler object of "#pragma nearest" samplers (0: none, the textures' own filtering applies)
-    private static uint _nearestSampler;
+    // texture units bound to the nearest sampler by the draw in progress
     private static int _nearestUnits;
     private static Material? _copyMaterial, _fillMaterial;
 
@@ -41,6 +36,9 @@ public static unsafe class Graphics
     /// <summary>Draw calls issued since the last <see cref="ResetStats"/> (the render system resets it every frame).</summary>
     public static int DrawCalls { get; private set; }
 
+    /// <summary>The name of the device's GL renderer ("" without a graphics device).</summary>
+    public static string RendererName => IsReady ? GlEntryPoints.RendererName() : "";
+
     /// <summary>The render texture being drawn into (null: the window).</summary>
     public static RenderTexture? ActiveRenderTarget => _active;
 
@@ -51,11 +49,8 @@ public static unsafe class Graphics
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Graphics.Initialize needs an open window");
         _ready = true;
         _deviceThread = Environment.CurrentManagedThreadId;
-        // glFinish and glFlush come from the GL library itself: raylib does not offer them
-        _glFinish = (delegate* unmanaged<void>)GlProc("glFinish");
-        _glFlush = (delegate* unmanaged<void>)GlProc("glFlush");
-        EnsureFullscreenTriangle();
-        EnsureNearestSampler();
+        GlEntryPoints.Load();
+        DeviceResources.Create();
         Texture2D.White.Apply(); // what a material without a texture reads: made now, not at the first draw
         RenderSystem.EnsureRegistered();
     }
@@ -66,49 +61,19 @@ public static unsafe class Graphics
         if (!IsReady) return;
         Rlgl.DrawRenderBatchActive();
         SetRenderTarget(null);
-        GpuMesh.ReleaseAll();
-        foreach (var rt in _renderTextures.ToArray()) rt.Release();
-        _renderTextures.Clear();
-        foreach (var t in _textures) t.ReleaseDevice();
-        _textures.Clear();
-        foreach (var p in _programs) p.Unload();
-        _programs.Clear();
-        Shader.ForgetAllPrograms();
-        if (_nearestSampler != 0)
-        {
-            uint sampler = _nearestSampler;
-            if (GlProc("glDeleteSamplers") is var delete && delete != 0) ((delegate* unmanaged<int, uint*, void>)delete)(1, &sampler);
-            _nearestSampler = 0;
-        }
-        if (_fullscreenVao != 0)
-        {
-            Rlgl.UnloadVertexBuffer(_fullscreenVboPos);
-            Rlgl.UnloadVertexBuffer(_fullscreenVboUv);
-            Rlgl.UnloadVertexArray(_fullscreenVao);
-            _fullscreenVao = 0;
-        }
+        DeviceResources.ReleaseAll();
         _ready = false;
     }
 
-    internal static void TrackProgram(ShaderProgram p) => _programs.Add(p);
-
-    internal static void TrackTexture(Texture2D t) => _textures.Add(t);
-
-    internal static void TrackRenderTexture(RenderTexture t) => _renderTextures.Add(t);
-
-    internal static void UntrackRenderTexture(RenderTexture t) => _renderTextures.Remove(t);
-
     /// <summary>Render textures alive on the device (diagnostics and leak checks).</summary>
-    public static int LiveRenderTextures => _renderTextures.Count;
+    public static int LiveRenderTextures => DeviceResources.LiveRenderTextures;
 
     /// <summary>
     /// Device objects created since the process started: textures, framebuffers, depth buffers, vertex
     /// arrays and vertex/index buffers (each counts one). Read it twice to see whether a stretch of frames
     /// allocated anything on the device.
     /// </summary>
-    public static long DeviceAllocations { get; private set; }
-
-    internal static void CountAllocations(int count) => DeviceAllocations += count;
+    public static long DeviceAllocations => DeviceResources.Allocations;
 
     /// <summary>
     /// Waits until the device has carried out every command queued so far (benchmarks time the device's
@@ -118,7 +83,7 @@ public static unsafe class Graphics
     {
         if (!IsReady) return;
         Rlgl.DrawRenderBatchActive();
-        if (_glFinish != null) _glFinish();
+        GlEntryPoints.Finish();
     }
 
     /// <summary>
@@ -130,63 +95,7 @@ public static unsafe class Graphics
     {
         if (!IsReady) return;
         Rlgl.DrawRenderBatchActive();
-        if (_glFlush != null) _glFlush();
-    }
-
-    private static delegate* unmanaged<void> _glFlush;
-    private static delegate* unmanaged<void> _glFinish;
-    private static delegate* unmanaged<uint, uint, void> _glBindSampler;
-
-    private static nint _glLibrary;
-
-    /// <summary>An entry point of the GL library the window's context came from (0 when it has none).</summary>
-    private static nint GlProc(string name)
-    {
-        if (_glLibrary == 0)
-        {
-            foreach (var lib in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
-                if (System.Runtime.InteropServices.NativeLibrary.TryLoad(lib, out _glLibrary)) break;
-            if (_glLibrary == 0) return 0;
-        }
-        return System.Runtime.InteropServices.NativeLibrary.TryGetExport(_glLibrary, name, out var fn) ? fn : 0;
-    }
-
-    /// <summary>
-    /// Gives a texture that raylib made the storage of two half-float channels (red and green), which
-    /// raylib has no format for; false when the GL library offers no way. The contents are undefined after.
-    /// </summary>
-    internal static bool StoreAsTwoHalfChannels(uint texture, int width, int height)
-    {
-        const int texture2D = 0x0DE1, rg16f = 0x822F, rg = 0x8227, halfFloat = 0x140B;
-        var texImage = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)GlProc("glTexImage2D");
-        if (texImage == null) return false;
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(texture);
-        texImage(texture2D, 0, rg16f, width, height, 0, rg, halfFloat, null);
-        Rlgl.DisableTexture();
-        return true;
-    }
-
-    /// <summary>
-    /// The sampler object that "#pragma nearest" samplers are read through: nearest texel, clamped at the
-    /// edges. Without GL sampler objects the textures' own filtering applies (same values at texel centres).
-    /// </summary>
-    private static void EnsureNearestSampler()
-    {
-        if (_nearestSampler != 0) return;
-        nint gen = GlProc("glGenSamplers"), param = GlProc("glSamplerParameteri"), bind = GlProc("glBindSampler");
-        if (gen == 0 || param == 0 || bind == 0) return;
-        uint sampler;
-        ((delegate* unmanaged<int, uint*, void>)gen)(1, &sampler);
-        if (sampler == 0) return;
-        var set = (delegate* unmanaged<uint, int, int, void>)param;
-        set(sampler, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
-        set(sampler, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
-        set(sampler, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
-        set(sampler, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
-        _glBindSampler = (delegate* unmanaged<uint, uint, void>)bind;
-        _nearestSampler = sampler;
-        CountAllocations(1);
+        GlEntryPoints.Flush();
     }
 
     public static void ResetStats() => DrawCalls = 0;
@@ -285,19 +194,43 @@ public static unsafe class Graphics
     /// 0..1 across the destination. Depth is neither tested nor written and nothing is culled; the
     /// material's blend applies. The previously active target is active again afterwards.
     /// </summary>
-    public static void Blit(Texture? source, RenderTexture? destination, Material material, int pass = 0)
+    public static void Blit(Texture? source, RenderTexture? destination, Material material, int pass = 0) =>
+        FullscreenPass(source, destination, material, pass, behind: false);
+
+    /// <summary>Whether <see cref="BlitBehind"/> can draw (it needs the device's depth range).</summary>
+    public static bool CanBlitBehind => IsReady && GlEntryPoints.HasDepthRange;
+
+    /// <summary>
+    /// A full-screen pass into the active target that fills only what nothing has been drawn on yet: its
+    /// fragments lie on the far plane and are depth-tested against what is there, without writing depth.
+    /// After the opaque surfaces this gives the same pixels as the pass drawn first beneath them, but
+    /// the covered part is never shaded. Needs the target's depth cleared to the far plane.
+    /// </summary>
+    public static void BlitBehind(Material material, int pass = 0)
+    {
+        if (!CanBlitBehind) return;
+        FullscreenPass(null, _active, material, pass, behind: true);
+    }
+
+    private static void FullscreenPass(Texture? source, RenderTexture? destination, Material material, int pass, bool behind)
     {
         if (!IsReady) return;
         var program = material.Shader.GetProgram(pass);
         if (program is null) return;
-        EnsureFullscreenTriangle();
+        DeviceResources.EnsureFullscreenTriangle();
         var previous = _active;
         if (destination != previous) SetRenderTarget(destination);
         else Rlgl.DrawRenderBatchActive();
 
         // the state first: raylib flushes its batch when the blend mode changes, and that unbinds the shader
         Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthTest();
+        if (behind)
+        {
+            // every fragment at depth 1: it passes the (less-or-equal) test only where the clear is untouched
+            Rlgl.EnableDepthTest();
+            GlEntryPoints.DepthRange(1.0, 1.0);
+        }
+        else Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         ApplyBlend(material.Blend);
         Rlgl.EnableShader(program.Id);
@@ -306,9 +239,10 @@ public static unsafe class Graphics
         var (w, h) = TargetSize;
         ShaderProgram.SetVector(program.Location("_MainTex_TexelSize"), source is null ? Vector4.Zero : new Vector4(1f / source.Width, 1f / source.Height, source.Width, source.Height));
         ShaderProgram.SetVector(program.Location("_TargetSize"), new Vector4(w, h, 1f / w, 1f / h));
-        Rlgl.EnableVertexArray(_fullscreenVao);
+        Rlgl.EnableVertexArray(DeviceResources.FullscreenVao);
         Rlgl.DrawVertexArray(0, 3);
         Rlgl.DisableVertexArray();
+        if (behind) GlEntryPoints.DepthRange(0.0, 1.0);
         DrawCalls++;
         Unbind(unit);
         RestoreState();
@@ -423,10 +357,10 @@ public static unsafe class Graphics
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(Texture2D.White.TextureId);
         int unit = 1;
-        foreach (var kv in Shader.GlobalFloats) ShaderProgram.SetFloat(p.Location(kv.Key), kv.Value);
-        foreach (var kv in Shader.GlobalVectors) ShaderProgram.SetVector(p.Location(kv.Key), kv.Value);
-        foreach (var kv in Shader.GlobalMatrices) ShaderProgram.SetMatrix(p.Location(kv.Key), kv.Value);
-        foreach (var kv in Shader.GlobalTextures) unit = BindTexture(p, kv.Key, kv.Value, unit);
+        foreach (var kv in ShaderGlobals.Floats) ShaderProgram.SetFloat(p.Location(kv.Key), kv.Value);
+        foreach (var kv in ShaderGlobals.Vectors) ShaderProgram.SetVector(p.Location(kv.Key), kv.Value);
+        foreach (var kv in ShaderGlobals.Matrices) ShaderProgram.SetMatrix(p.Location(kv.Key), kv.Value);
+        foreach (var kv in ShaderGlobals.Textures) unit = BindTexture(p, kv.Key, kv.Value, unit);
         foreach (var kv in m.Floats) ShaderProgram.SetFloat(p.Location(kv.Key), kv.Value);
         foreach (var kv in m.Vectors) ShaderProgram.SetVector(p.Location(kv.Key), kv.Value);
         foreach (var kv in m.Matrices) ShaderProgram.SetMatrix(p.Location(kv.Key), kv.Value);
@@ -453,9 +387,9 @@ public static unsafe class Graphics
         }
         Rlgl.ActiveTextureSlot(unit);
         Rlgl.EnableTexture(id);
-        if (_nearestSampler != 0 && p.SamplesNearest(name))
+        if (DeviceResources.NearestSampler != 0 && p.SamplesNearest(name))
         {
-            _glBindSampler((uint)unit, _nearestSampler);
+            GlEntryPoints.BindSampler(unit, DeviceResources.NearestSampler);
             _nearestUnits |= 1 << unit;
         }
         ShaderProgram.SetInt(loc, unit);
@@ -467,7 +401,7 @@ public static unsafe class Graphics
         for (int i = 0; _nearestUnits != 0; i++)
         {
             if ((_nearestUnits & (1 << i)) == 0) continue;
-            _glBindSampler((uint)i, 0);
+            GlEntryPoints.BindSampler(i, 0);
             _nearestUnits &= ~(1 << i);
         }
         for (int i = units - 1; i >= 0; i--)
@@ -490,20 +424,4 @@ public static unsafe class Graphics
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
     }
 
-    private static void EnsureFullscreenTriangle()
-    {
-        if (_fullscreenVao != 0) return;
-        var pos = stackalloc float[] { -1, -1, 0, 3, -1, 0, -1, 3, 0 };
-        var uv = stackalloc float[] { 0, 0, 2, 0, 0, 2 };
-        _fullscreenVao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(_fullscreenVao);
-        _fullscreenVboPos = Rlgl.LoadVertexBuffer(pos, 9 * sizeof(float), false);
-        Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, 0, 0);
-        Rlgl.EnableVertexAttribute(0);
-        _fullscreenVboUv = Rlgl.LoadVertexBuffer(uv, 6 * sizeof(float), false);
-        Rlgl.SetVertexAttribute(1, 2, Rlgl.FLOAT, false, 0, 0);
-        Rlgl.EnableVertexAttribute(1);
-        Rlgl.DisableVertexArray();
-        CountAllocations(3);
-    }
 }

@@ -5,7 +5,9 @@ namespace Engine;
 /// <summary>
 /// The frame's drawing (the Render phase of the world): every enabled camera in depth order draws the
 /// enabled renderers on active objects of its culling mask, opaque ones first in creation order, then
-/// transparent ones (render queue 2500 and above) back to front. Without a graphics device it does nothing.
+/// transparent ones (render queue 2500 and above) back to front. A camera that clears to the sky draws the
+/// sky between the two, only on what the opaque surfaces left uncovered (into a target with depth).
+/// Without a graphics device it does nothing.
 /// </summary>
 internal static class RenderSystem
 {
@@ -66,6 +68,7 @@ internal static class RenderSystem
         var view = cam.WorldToCameraMatrix;
         var proj = cam.ProjectionMatrix;
         Graphics.SetViewProjection(view, proj);
+        Material? skyBehind = null;
 
         switch (cam.ClearFlags)
         {
@@ -75,7 +78,9 @@ internal static class RenderSystem
                 {
                     Matrix4x4.Invert(view * proj, out var inv);
                     sky.SetMatrix("_InvViewProj", inv);
-                    Graphics.Blit(null, cam.TargetTexture, sky);
+                    // drawn after the opaque surfaces where the device allows, on what they left uncovered
+                    if (Graphics.CanBlitBehind && (cam.TargetTexture is null || cam.TargetTexture.Depth > 0)) skyBehind = sky;
+                    else Graphics.Blit(null, cam.TargetTexture, sky);
                 }
                 break;
             case CameraClearFlags.SolidColor:
@@ -105,6 +110,9 @@ internal static class RenderSystem
         SortStable(_opaque, static e => e.key);
         SortStable(_transparent, static e => e.key);
         foreach (var e in _opaque) e.r.Draw(e.m);
+        // the sky fills what the opaque surfaces left (where they cover the view it costs next to nothing),
+        // before the see-through ones blend over it
+        if (skyBehind is not null) Graphics.BlitBehind(skyBehind);
         foreach (var e in _transparent) e.r.Draw(e.m);
         if (partial) Graphics.ClearScissor();
         Graphics.SetRenderTarget(previous);

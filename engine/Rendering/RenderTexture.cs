@@ -85,7 +85,7 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
         if (_color == 0) return false;
         if (twoChannels)
         {
-            if (!Graphics.StoreAsTwoHalfChannels(_color, Width, Height)) return false;
+            if (!GlEntryPoints.StoreAsTwoHalfChannels(_color, Width, Height)) return false;
             _twoChannels = true;
         }
         _fbo = Rlgl.LoadFramebuffer();
@@ -96,10 +96,10 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
             _depth = Rlgl.LoadTextureDepth(Width, Height, true);
             Rlgl.FramebufferAttach(_fbo, _depth, Raylib_cs.FramebufferAttachType.Depth, Raylib_cs.FramebufferAttachTextureType.Renderbuffer, 0);
         }
-        Graphics.CountAllocations(Depth > 0 ? 3 : 2);
+        DeviceResources.CountAllocations(Depth > 0 ? 3 : 2);
         if (!Rlgl.FramebufferComplete(_fbo)) return false;
         ApplySampling();
-        Graphics.TrackRenderTexture(this);
+        DeviceResources.TrackRenderTexture(this);
         // a new texture starts as zeros in every channel
         var previous = Graphics.ActiveRenderTarget;
         Graphics.SetRenderTarget(this);
@@ -114,7 +114,7 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
         if (_fbo == 0 && _color == 0) return;
         if (Graphics.ActiveRenderTarget == this) Graphics.SetRenderTarget(null);
         ReleaseDeviceObjects();
-        Graphics.UntrackRenderTexture(this);
+        DeviceResources.UntrackRenderTexture(this);
     }
 
     public void Dispose() => Release();

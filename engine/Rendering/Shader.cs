@@ -24,10 +24,6 @@ namespace Engine;
 public sealed class Shader
 {
     private static readonly Dictionary<string, Shader> _cache = new(StringComparer.Ordinal);
-    internal static readonly Dictionary<string, float> GlobalFloats = new(StringComparer.Ordinal);
-    internal static readonly Dictionary<string, Vector4> GlobalVectors = new(StringComparer.Ordinal);
-    internal static readonly Dictionary<string, Matrix4x4> GlobalMatrices = new(StringComparer.Ordinal);
-    internal static readonly Dictionary<string, Texture?> GlobalTextures = new(StringComparer.Ordinal);
 
     private readonly string[] _passNames;
     private readonly string[] _fragmentSources;
@@ -40,7 +36,7 @@ public sealed class Shader
     {
         Name = name;
         _vertexSource = vertexSource;
-        (_passNames, _fragmentSources, _nearestSamplers) = SplitPasses(fragmentSource);
+        (_passNames, _fragmentSources, _nearestSamplers) = ShaderPreprocessor.SplitPasses(fragmentSource);
         _programs = new ShaderProgram?[_passNames.Length];
         _failed = new bool[_passNames.Length];
     }
@@ -78,15 +74,15 @@ public sealed class Shader
             return null;
         }
         var folder = Path.GetFullPath(Assets.PathOf("shaders"));
-        var fs = ExpandIncludes(name, File.ReadAllText(fsPath), folder);
+        var fs = ShaderPreprocessor.ExpandIncludes(name, File.ReadAllText(fsPath), folder);
         if (fs is null) return null;
-        var vertexName = VertexDirective(ref fs);
+        var vertexName = ShaderPreprocessor.VertexDirective(ref fs);
         if (vertexName is not null) vsPath = Assets.PathOf("shaders", vertexName + ".vs");
         else if (!File.Exists(vsPath)) vsPath = Assets.PathOf("shaders", "fullscreen.vs");
         string? vs;
         if (File.Exists(vsPath))
         {
-            vs = ExpandIncludes(name, File.ReadAllText(vsPath), folder);
+            vs = ShaderPreprocessor.ExpandIncludes(name, File.ReadAllText(vsPath), folder);
             if (vs is null) return null;
         }
         else if (vertexName is null) vs = BuiltinShaders.FullscreenVertex;
@@ -104,22 +100,24 @@ public sealed class Shader
     public static Shader FromSource(string name, string? vertexSource, string fragmentSource) =>
         new(name, vertexSource ?? BuiltinShaders.FullscreenVertex, fragmentSource);
 
-    public static void SetGlobalFloat(string name, float value) => GlobalFloats[name] = value;
+    // the global properties live in ShaderGlobals; these are the engine's usual way to reach them
 
-    public static void SetGlobalVector(string name, Vector4 value) => GlobalVectors[name] = value;
+    public static void SetGlobalFloat(string name, float value) => ShaderGlobals.Floats[name] = value;
 
-    public static void SetGlobalColor(string name, Color value) => GlobalVectors[name] = value.ToVector4();
+    public static void SetGlobalVector(string name, Vector4 value) => ShaderGlobals.Vectors[name] = value;
+
+    public static void SetGlobalColor(string name, Color value) => ShaderGlobals.Vectors[name] = value.ToVector4();
 
     /// <summary>A global matrix in the engine's row-vector convention (world = local * M).</summary>
-    public static void SetGlobalMatrix(string name, Matrix4x4 value) => GlobalMatrices[name] = value;
+    public static void SetGlobalMatrix(string name, Matrix4x4 value) => ShaderGlobals.Matrices[name] = value;
 
-    public static void SetGlobalTexture(string name, Texture? value) => GlobalTextures[name] = value;
+    public static void SetGlobalTexture(string name, Texture? value) => ShaderGlobals.Textures[name] = value;
 
-    public static float GetGlobalFloat(string name) => GlobalFloats.TryGetValue(name, out var v) ? v : 0f;
+    public static float GetGlobalFloat(string name) => ShaderGlobals.Floats.TryGetValue(name, out var v) ? v : 0f;
 
-    public static Vector4 GetGlobalVector(string name) => GlobalVectors.TryGetValue(name, out var v) ? v : default;
+    public static Vector4 GetGlobalVector(string name) => ShaderGlobals.Vectors.TryGetValue(name, out var v) ? v : default;
 
-    public static Matrix4x4 GetGlobalMatrix(string name) => GlobalMatrices.TryGetValue(name, out var v) ? v : Matrix4x4.Identity;
+    public static Matrix4x4 GetGlobalMatrix(string name) => ShaderGlobals.Matrices.TryGetValue(name, out var v) ? v : Matrix4x4.Identity;
 
     /// <summary>Compiles one pass (once); null when it failed to compile or there is no graphics device.</summary>
     internal ShaderProgram? GetProgram(int pass)
@@ -135,7 +133,7 @@ public sealed class Shader
             return null;
         }
         _programs[pass] = p;
-        Graphics.TrackProgram(p);
+        DeviceResources.TrackProgram(p);
         return p;
     }
 
@@ -161,105 +159,7 @@ public sealed class Shader
         foreach (var s in _cache.Values) s.ForgetPrograms();
     }
 
-    internal static void ResetGlobals()
-    {
-        GlobalFloats.Clear();
-        GlobalVectors.Clear();
-        GlobalMatrices.Clear();
-        GlobalTextures.Clear();
-    }
-
-    /// <summary>
-    /// The source with its "#include" lines replaced by the files they name (relative to the shaders
-    /// folder, nested includes too; each file at most once). Null, with an error in the log, when an
-    /// include line is malformed, names a path outside the folder, or a file that is missing.
-    /// </summary>
-    private static string? ExpandIncludes(string shader, string source, string folder)
-    {
-        if (!source.Contains(IncludeTag, StringComparison.Ordinal)) return source;
-        var text = new System.Text.StringBuilder(source.Length);
-        return AppendExpanded(shader, source, folder, new HashSet<string>(StringComparer.Ordinal), text) ? text.ToString() : null;
-    }
-
-    private const string IncludeTag = "#include";
-
-    private static bool AppendExpanded(string shader, string source, string folder, HashSet<string> included, System.Text.StringBuilder text)
-    {
-        foreach (var line in source.Split('\n'))
-        {
-            var t = line.Trim();
-            if (!t.StartsWith(IncludeTag, StringComparison.Ordinal))
-            {
-                text.Append(line).Append('\n');
-                continue;
-            }
-            var quoted = t[IncludeTag.Length..].Trim();
-            if (quoted.Length < 3 || quoted[0] != '"' || quoted[^1] != '"')
-            {
-                Log.Error($"[Shader::Find] Shader '{shader}': '{t}' is not an include of a \"file\"");
-                return false;
-            }
-            var file = quoted[1..^1];
-            var path = Path.GetFullPath(Path.Combine(folder, file));
-            if (Path.IsPathRooted(file) || !path.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            {
-                Log.Error($"[Shader::Find] Shader '{shader}' includes \"{file}\", which is outside the shaders folder {folder}");
-                return false;
-            }
-            if (!included.Add(path)) continue;
-            if (!File.Exists(path))
-            {
-                Log.Error($"[Shader::Find] Shader '{shader}' includes \"{file}\": {path} is missing");
-                return false;
-            }
-            if (!AppendExpanded(shader, File.ReadAllText(path), folder, included, text)) return false;
-        }
-        return true;
-    }
-
-    private static string? VertexDirective(ref string fs)
-    {
-        const string tag = "#pragma vertex ";
-        int at = fs.IndexOf(tag, StringComparison.Ordinal);
-        if (at < 0) return null;
-        int end = fs.IndexOf('\n', at);
-        if (end < 0) end = fs.Length;
-        var name = fs[(at + tag.Length)..end].Trim();
-        fs = fs[..at] + fs[end..];
-        return name.Length == 0 || name.IndexOfAny(['/', '\\']) >= 0 || name.Contains("..") ? null : name;
-    }
-
-    private static (string[] names, string[] sources, string[][] nearest) SplitPasses(string source)
-    {
-        const string passTag = "#pragma pass ", nearestTag = "#pragma nearest ";
-        var lines = source.Replace("\r\n", "\n").Split('\n');
-        var names = new List<string>();
-        var bodies = new List<System.Text.StringBuilder>();
-        var nearest = new List<List<string>>();
-        var prefix = new System.Text.StringBuilder();
-        var prefixNearest = new List<string>();
-        foreach (var line in lines)
-        {
-            var t = line.Trim();
-            if (t.StartsWith(passTag, StringComparison.Ordinal))
-            {
-                names.Add(t[passTag.Length..].Trim());
-                bodies.Add(new System.Text.StringBuilder());
-                nearest.Add(new List<string>(prefixNearest));
-                continue;
-            }
-            if (t.StartsWith(nearestTag, StringComparison.Ordinal))
-            {
-                (nearest.Count == 0 ? prefixNearest : nearest[^1]).AddRange(t[nearestTag.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-                continue;
-            }
-            (bodies.Count == 0 ? prefix : bodies[^1]).Append(line).Append('\n');
-        }
-        if (names.Count == 0) return ([""], [prefix.ToString()], [prefixNearest.Distinct().ToArray()]);
-        var sources = new string[names.Count];
-        for (int i = 0; i < sources.Length; i++) sources[i] = prefix + bodies[i].ToString();
-        return (names.ToArray(), sources, nearest.Select(n => n.Distinct().ToArray()).ToArray());
-    }
+    internal static void ResetGlobals() => ShaderGlobals.Clear();
 
     public override string ToString() => $"Shader {Name} ({PassCount} pass{(PassCount == 1 ? "" : "es")})";
 }

@@ -102,8 +102,8 @@ public sealed unsafe class Texture2D : Texture
             if (_id == 0)
             {
                 fixed (byte* p = _pixels) _id = Rlgl.LoadTexture(p, Width, Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
-                Graphics.CountAllocations(1);
-                Graphics.TrackTexture(this);
+                DeviceResources.CountAllocations(1);
+                DeviceResources.TrackTexture(this);
                 ApplySampling();
                 _dirty = false;
             }

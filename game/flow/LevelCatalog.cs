@@ -46,7 +46,8 @@ public sealed class LevelCatalog
             return catalog;
         }
         var meshes = new Dictionary<string, Mesh>(StringComparer.Ordinal);
-        var files = Directory.GetFiles(folder, "*.json").OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal);
+        var files = Directory.GetFiles(folder, "*.json").OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal).ToArray();
+        prefetchMeshes(files, root, meshes);
         foreach (var path in files)
         {
             try
@@ -60,6 +61,53 @@ public sealed class LevelCatalog
         }
         Log.Info($"[LevelCatalog::load] {catalog._entries.Count} levels loaded from {folder}, {catalog._errors.Count} broken.");
         return catalog;
+    }
+
+    /// <summary>
+    /// Reads the meshes that the level files name, all at once on the worker threads (parsing them is
+    /// most of the catalog's time), into the cache that <see cref="loadLevel"/> takes them from. Whatever
+    /// goes wrong here is left for loadLevel to find and report in its place.
+    /// </summary>
+    private static void prefetchMeshes(string[] files, string root, Dictionary<string, Mesh> meshes)
+    {
+        var paths = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                foreach (var field in new[] { "_initialMesh", "_finalMesh" })
+                    if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty(field, out var v) && v.ValueKind == JsonValueKind.String
+                        && MeshPath(v.GetString()!, root) is { } full && File.Exists(full))
+                        paths.Add(full);
+            }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            {
+                // loadLevel reports it
+            }
+        }
+        var loaded = new System.Collections.Concurrent.ConcurrentDictionary<string, Mesh>(StringComparer.Ordinal);
+        Parallel.ForEach(paths, full =>
+        {
+            try
+            {
+                loaded[full] = ObjLoader.Load(full);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                // loadLevel reports it
+            }
+        });
+        foreach (var kv in loaded) meshes[kv.Key] = kv.Value;
+    }
+
+    /// <summary>The full path of a mesh path relative to the assets folder; null when it is rooted or leads out of the folder.</summary>
+    private static string? MeshPath(string relative, string assetsRoot)
+    {
+        string rootFull = Path.GetFullPath(assetsRoot);
+        if (Path.IsPathRooted(relative)) return null;
+        string full = Path.GetFullPath(Path.Combine(rootFull, relative));
+        return full.StartsWith(rootFull.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
 
     /// <summary>
@@ -158,25 +206,25 @@ public sealed class LevelCatalog
     /// <summary>A mesh path relative to the assets folder; it may not lead out of it.</summary>
     private static Mesh LoadMesh(string relative, string field, string assetsRoot, Dictionary<string, Mesh> meshes)
     {
-        string rootFull = Path.GetFullPath(assetsRoot);
         if (Path.IsPathRooted(relative)) throw new InvalidDataException($"field '{field}': the mesh path '{relative}' must be relative to the assets folder");
-        string full = Path.GetFullPath(Path.Combine(rootFull, relative));
-        if (!full.StartsWith(rootFull.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            throw new InvalidDataException($"field '{field}': the mesh path '{relative}' leads out of the assets folder");
-        if (meshes.TryGetValue(full, out var cached)) return cached;
-        if (!File.Exists(full)) throw new InvalidDataException($"field '{field}': the mesh '{relative}' does not exist");
-        Mesh mesh;
-        try
+        string full = MeshPath(relative, assetsRoot)
+            ?? throw new InvalidDataException($"field '{field}': the mesh path '{relative}' leads out of the assets folder");
+        if (!meshes.TryGetValue(full, out var mesh))
         {
-            mesh = ObjLoader.Load(full);
+            if (!File.Exists(full)) throw new InvalidDataException($"field '{field}': the mesh '{relative}' does not exist");
+            try
+            {
+                mesh = ObjLoader.Load(full);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                throw new InvalidDataException($"field '{field}': the mesh '{relative}' cannot be loaded ({e.Message})", e);
+            }
+            meshes[full] = mesh;
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"field '{field}': the mesh '{relative}' cannot be loaded ({e.Message})", e);
-        }
+        // checked at every use: the mesh may have come from the cache that the catalog fills beforehand
         if (mesh.VertexCount > Mesh.MaxDrawnVertices)
             throw new InvalidDataException($"field '{field}': the mesh '{relative}' has {mesh.VertexCount} vertices; the renderer draws at most {Mesh.MaxDrawnVertices}");
-        meshes[full] = mesh;
         return mesh;
     }
 }

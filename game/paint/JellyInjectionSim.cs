@@ -53,9 +53,67 @@ public partial class JellyInjectionSim : Behaviour
     public int passSplat = -1, passAdvection = -1, passDivergence = -1, passCurl = -1,
         passVorticity = -1, passPressure = -1, passGradientSubtract = -1, passClear = -1;
 
+    /// <summary>
+    /// Passes that do two steps in one when the shader has them (-1: it has not): "CURL_VORTICITY" (the
+    /// curl taken inside the vorticity pass; not used while the curl field is the output) and
+    /// "CLEAR_PRESSURE" (the decay inside the first pressure iteration; with at least one iteration).
+    /// Same results up to the rounding of the half-float field in between.
+    /// </summary>
+    public int passCurlVorticity = -1, passClearPressure = -1;
+
+    /// <summary>Whether the step uses the two-in-one passes that the shader offers (on by default).</summary>
+    public bool useCombinedPasses = true;
+
     /// <summary>Position and target of the demonstration splat, in texture coordinates.</summary>
     public Vector2 objectPos = Vector2.Zero;
     public Vector2 objectTarget = Vector2.One;
+
+    // What is known of the fields without reading them back: the velocity is zero in every texel; the
+    // pressure is zero in every texel; the whole state is a fixed point of the frame step (the step would
+    // give back exactly what is there), so a step can be left out with the same result.
+    private bool _velocityZero = true, _pressureZero = true, _atRest = true;
+    // a fixed point found by reading the fields back holds only for the parameters it was found with
+    private (float dt, float k, float pressure, int iterations, float velocity) _restParameters;
+    private bool _restNeedsSameParameters;
+    // the read-back check of a fixed point: the fields after one step, compared with those after the next
+    private float[]?[]? _restProbe;
+    private float[]?[]? _restProbeNext;
+    private bool _probeArmed;
+    private int _stepsSinceProbe;
+
+    /// <summary>
+    /// Steps without injections between two read-back checks of whether the fields have come to rest. The
+    /// check reads three textures after two steps in a row, which waits for the device: rare enough that
+    /// those two frames stay out of the 99th percentile.
+    /// </summary>
+    public const int restProbeInterval = 240;
+
+    /// <summary>
+    /// True when the fields are known to be at rest: no velocity anywhere, or a state that the step gives
+    /// back unchanged, with the dye kept in full (dissipation 1) and no stirrer. The frame step is left out
+    /// then, since it would write the same values. An injection with velocity, the stirrer, or
+    /// <see cref="fieldsChanged"/> ends the rest.
+    /// </summary>
+    public bool isAtRest => _atRest && canRest && (!_restNeedsSameParameters || _restParameters == currentParameters);
+
+    /// <summary>Frame steps left out because the fields were at rest (diagnostics).</summary>
+    public long skippedSteps { get; private set; }
+
+    /// <summary>
+    /// Tells the simulation that its textures were written from outside (a fill, a blit): what it knew
+    /// about their rest no longer holds, and the next steps run in full.
+    /// </summary>
+    public void fieldsChanged()
+    {
+        _velocityZero = _pressureZero = _atRest = false;
+        _probeArmed = false;
+        _stepsSinceProbe = 0;
+    }
+
+    private bool canRest => !Settings.demoMode && dissipationFactor(Settings.densityDissipation) == 1f;
+
+    private (float, float, float, int, float) currentParameters =>
+        (deltaTime, Settings.vorticity, dissipationFactor(Settings.pressureDissipation), Settings.pressureIterations, dissipationFactor(currentVelocityDisposition));
 
     /// <summary>The texture that holds the current dye colours (none before start).</summary>
     public RenderTexture? injectionTexture => density?.Get();
@@ -96,6 +154,8 @@ public partial class JellyInjectionSim : Behaviour
         passPressure = findPass("PRESSURE");
         passGradientSubtract = findPass("GRADIENT_SUBTRACT");
         passClear = findPass("CLEAR");
+        passCurlVorticity = NavierStokesSimShader.FindPass("CURL_VORTICITY");
+        passClearPressure = NavierStokesSimShader.FindPass("CLEAR_PRESSURE");
 
         prepareDevice();
     }
@@ -123,6 +183,14 @@ public partial class JellyInjectionSim : Behaviour
     public void step()
     {
         if (smat is null || velocity is null || density is null || pressure is null || divergence is null || curl is null) return;
+        if (isAtRest)
+        {
+            // the passes would write what is there already: only the output is handed on
+            skippedSteps++;
+            showOutput();
+            return;
+        }
+        bool velocityWasZero = _velocityZero, pressureWasZero = _pressureZero;
         var s = Settings;
         float k = s.vorticity;
         float dt = deltaTime;
@@ -130,39 +198,67 @@ public partial class JellyInjectionSim : Behaviour
 
         if (s.demoMode) Splat();
 
-        // curl of the velocity
         var velocityTexel = texelSize(velocity.width);
-        smat.SetTexture("uVelocity", velocity.Get());
-        smat.SetVector("texelSize", velocityTexel);
-        render(passCurl, curl);
+        if (useCombinedPasses && passCurlVorticity >= 0 && s.outputLayer != NavierStokeOutputLayers.curl)
+        {
+            // vorticity confinement with the curl taken in the same pass
+            smat.SetVector("texelSize", velocityTexel);
+            smat.SetTexture("uVelocity", velocity.Get());
+            smat.SetFloat("curl", k);
+            smat.SetFloat("dt", dt);
+            velocity.Swap();
+            render(passCurlVorticity, velocity.Get());
+        }
+        else
+        {
+            // curl of the velocity
+            smat.SetTexture("uVelocity", velocity.Get());
+            smat.SetVector("texelSize", velocityTexel);
+            render(passCurl, curl);
 
-        // vorticity confinement
-        smat.SetVector("texelSize", velocityTexel);
-        smat.SetTexture("uVelocity", velocity.Get());
-        smat.SetTexture("uCurl", curl);
-        smat.SetFloat("curl", k);
-        smat.SetFloat("dt", dt);
-        velocity.Swap();
-        render(passVorticity, velocity.Get());
+            // vorticity confinement
+            smat.SetVector("texelSize", velocityTexel);
+            smat.SetTexture("uVelocity", velocity.Get());
+            smat.SetTexture("uCurl", curl);
+            smat.SetFloat("curl", k);
+            smat.SetFloat("dt", dt);
+            velocity.Swap();
+            render(passVorticity, velocity.Get());
+        }
 
         // divergence
         smat.SetVector("texelSize", texelSize(divergence.Width));
         smat.SetTexture("uVelocity", velocity.Get());
         render(passDivergence, divergence);
 
-        // pressure decay
         var pressureTexel = texelSize(pressure.A.Width);
-        smat.SetVector("texelSize", pressureTexel);
-        smat.SetTexture("uTexture", pressure.Get());
-        smat.SetFloat("value", dissipationFactor(s.pressureDissipation));
-        pressure.Swap();
-        render(passClear, pressure.Get());
+        int iterations = s.pressureIterations, first = 0;
+        if (useCombinedPasses && passClearPressure >= 0 && iterations > 0)
+        {
+            // pressure decay and the first iteration of the solve
+            smat.SetVector("texelSize", pressureTexel);
+            smat.SetTexture("uDivergence", divergence);
+            smat.SetTexture("uPressure", pressure.Get());
+            smat.SetFloat("value", dissipationFactor(s.pressureDissipation));
+            pressure.Swap();
+            render(passClearPressure, pressure.Get());
+            first = 1;
+        }
+        else
+        {
+            // pressure decay
+            smat.SetVector("texelSize", pressureTexel);
+            smat.SetTexture("uTexture", pressure.Get());
+            smat.SetFloat("value", dissipationFactor(s.pressureDissipation));
+            pressure.Swap();
+            render(passClear, pressure.Get());
+        }
 
         // pressure solve
         smat.SetVector("texelSize", pressureTexel);
         smat.SetTexture("uDivergence", divergence);
         smat.SetTexture("uPressure", pressure.Get());
-        for (int i = 0; i < s.pressureIterations; i++)
+        for (int i = first; i < iterations; i++)
         {
             smat.SetTexture("uPressure", pressure.Get());
             pressure.Swap();
@@ -194,7 +290,75 @@ public partial class JellyInjectionSim : Behaviour
         render(passAdvection, density.Get());
 
         Graphics.SetRenderTarget(previousTarget);
+        afterStep(velocityWasZero, pressureWasZero);
         showOutput();
+    }
+
+    /// <summary>What the step just run leaves known about the fields.</summary>
+    private void afterStep(bool velocityWasZero, bool pressureWasZero)
+    {
+        // zero velocity and pressure stay zero (no curl, no divergence, nothing to decay or to move); an
+        // advection with the dissipation factor 0 writes zero velocity whatever it reads
+        bool stillFluid = velocityWasZero && pressureWasZero && !Settings.demoMode;
+        _pressureZero = stillFluid;
+        _velocityZero = stillFluid || dissipationFactor(currentVelocityDisposition) == 0f;
+        if (_velocityZero && _pressureZero)
+        {
+            // the dye advected by no velocity is read where it is: unchanged when it keeps in full
+            _atRest = true;
+            _restNeedsSameParameters = false;
+            return;
+        }
+        probeRest();
+    }
+
+    /// <summary>
+    /// After <see cref="restProbeInterval"/> steps without injections, the fields after one step are read
+    /// back and compared with those after the next: when they are the same, the state is a fixed point of
+    /// the step (for the same parameters) and the following steps are left out.
+    /// </summary>
+    private void probeRest()
+    {
+        if (!canRest || !Graphics.IsReady)
+        {
+            _probeArmed = false;
+            return;
+        }
+        if (_probeArmed)
+        {
+            _probeArmed = false;
+            _restProbeNext = readFields(_restProbeNext);
+            if (_restProbeNext is not null && _restProbe is not null && sameFields(_restProbe, _restProbeNext) && _restParameters == currentParameters)
+            {
+                _atRest = true;
+                _restNeedsSameParameters = true;
+            }
+            return;
+        }
+        if (++_stepsSinceProbe < restProbeInterval) return;
+        _stepsSinceProbe = 0;
+        _restProbe = readFields(_restProbe);
+        _restParameters = currentParameters;
+        _probeArmed = _restProbe is not null;
+    }
+
+    private float[]?[]? readFields(float[]?[]? into)
+    {
+        into ??= new float[]?[3];
+        RenderTexture[] fields = [velocity!.Get(), pressure!.Get(), density!.Get()];
+        for (int i = 0; i < fields.Length; i++)
+        {
+            into[i] ??= new float[fields[i].Width * fields[i].Height * 4];
+            if (!fields[i].ReadPixels(into[i]!)) return null;
+        }
+        return into;
+    }
+
+    private static bool sameFields(float[]?[] a, float[]?[] b)
+    {
+        for (int i = 0; i < a.Length; i++)
+            if (!a[i].AsSpan().SequenceEqual(b[i])) return false;
+        return true;
     }
 
     private void showOutput()
@@ -228,6 +392,7 @@ public partial class JellyInjectionSim : Behaviour
         }
         var d = StrechtToFullRange(p) - StrechtToFullRange(objectPos);
         objectPos = p;
+        fieldsChanged();
 
         smat.SetTexture("uTarget", velocity.Get());
         smat.SetFloat("aspectRatio", 1f);
@@ -284,7 +449,8 @@ public partial class JellyInjectionSim : Behaviour
             Log.Error("[JellyInjectionSim::inject] ObjectToDraw is not set");
             return;
         }
-        stamp.SetVector("_Velocity", new Vector4(injectVelocity * Settings.velocityScale, 0f));
+        var stampVelocity = injectVelocity * Settings.velocityScale;
+        stamp.SetVector("_Velocity", new Vector4(stampVelocity, 0f));
         stamp.SetColor("_DensityColor", injectColor);
 
         var stampTransform = ObjectToDraw.Transform;
@@ -306,6 +472,13 @@ public partial class JellyInjectionSim : Behaviour
         // row vectors: clip = local * M * V * P
         var objectToClip = stampTransform.LocalToWorldMatrix * cam.Transform.WorldToLocalMatrix * cam.GetGpuProjectionMatrix(true);
         Shader.SetGlobalMatrix("custom_ObjectToClip", objectToClip);
+
+        // the stamp writes its velocity over the field's: a still field stays still under a stamp without
+        // velocity, and dye added to still fluid stays where it is put
+        if (stampVelocity != Vector3.Zero) _velocityZero = false;
+        _atRest &= _velocityZero && _pressureZero;
+        _probeArmed = false;
+        _stepsSinceProbe = 0;
 
         var previous = Graphics.ActiveRenderTarget;
 

@@ -98,7 +98,10 @@ public class OptionsTests
         for (int i = 1; i <= 110; i++) s.Add(i <= 10 ? 1000 : i - 10); // 10 warm-up frames are left out
         var json = System.Text.Json.JsonDocument.Parse(s.ToJson()).RootElement;
         Assert.Equal(100, json.GetProperty("frames").GetInt32());
+        // nearest rank over 1..100: index round(q * 99)
         Assert.Equal(51.0, json.GetProperty("p50_ms").GetDouble(), 0);
+        Assert.Equal(95.0, json.GetProperty("p95_ms").GetDouble());
+        Assert.Equal(99.0, json.GetProperty("p99_ms").GetDouble());
         Assert.Equal(100.0, json.GetProperty("max_ms").GetDouble());
     }
 }

@@ -58,4 +58,28 @@ public class GameSceneDyeGpuTests : GameSceneTest
         int other = after.Count(c => !Near(c, want));
         Assert.True(other > otherBefore + after.Count * 0.08f, $"{other} of {after.Count} pixels over the jelly are off its colour after stirring, {otherBefore} before");
     });
+
+    [GpuFact]
+    public void While_nothing_stirs_the_dye_the_fluid_steps_are_left_out_and_a_stir_runs_them() => Gpu.Run(() =>
+    {
+        using var rt = StartWithFrame();
+        World.Step(150, 1f / 60f); // the level is on the plate, its colour cleared into the dye
+        var dye = Game.dye;
+        Assert.True(dye.isAtRest, "the fluid of a freshly loaded level is not at rest");
+        long skipped = dye.skippedSteps;
+        World.Step(30, 1f / 60f);
+        Assert.Equal(skipped + 30, dye.skippedSteps);
+
+        Step("stir the dye", () =>
+        {
+            Pointer.Tap(Key.D);
+            Pointer.Hold(Key.D);
+            World.Step(20, 1f / 60f);
+            Pointer.Release(Key.D);
+        });
+        Assert.False(dye.isAtRest);
+        skipped = dye.skippedSteps;
+        World.Step(5, 1f / 60f);
+        Assert.Equal(skipped, dye.skippedSteps);
+    });
 }

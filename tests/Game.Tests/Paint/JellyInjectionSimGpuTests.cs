@@ -184,6 +184,7 @@ public class JellyInjectionSimGpuTests : EngineTest
             sim.Settings._pressureIterations = 0;
             sim.startInjecting();
             Graphics.Fill(sim.velocity!.Get(), new Vector4(vx, vy, 0f, 0f));
+            sim.fieldsChanged();
             sim.inject(new Vector2(0.5f, 0.5f), 2f, Red, new Vector3(vx, vy, 0f), null);
             var before = Read(sim.density!.Get());
             sim.step();
@@ -271,20 +272,75 @@ public class JellyInjectionSimGpuTests : EngineTest
             Assert.Equal(before, Math.Sqrt(rms / (62 * 62)), before * 0.05);
         });
 
+    // curl in the vorticity pass and the decay in the first pressure iteration: two passes fewer, except
+    // that the curl is still made on its own while it is the output, and with no iteration to decay into
     [GpuTheory]
-    [InlineData(0, false)]
-    [InlineData(1, false)]
-    [InlineData(4, false)]
-    [InlineData(4, true)]
-    [InlineData(20, true)]
-    public void A_step_runs_seven_passes_plus_one_per_pressure_iteration_plus_two_for_the_stirrer(int iterations, bool demo) => WithSim(Quiet(), sim =>
+    [InlineData(0, false, false, 6)]
+    [InlineData(1, false, false, 6)]
+    [InlineData(4, false, false, 9)]
+    [InlineData(4, false, true, 10)]
+    [InlineData(4, true, false, 11)]
+    [InlineData(20, true, false, 27)]
+    public void A_step_runs_five_passes_plus_one_per_pressure_iteration_plus_two_for_the_stirrer(int iterations, bool demo, bool curlShown, int passes) => WithSim(Quiet(), sim =>
     {
         sim.Settings._pressureIterations = iterations;
         sim.Settings._demoMode = demo;
         sim.Settings._splatRadius = 3f;
+        if (curlShown) sim.Settings._outputLayer = NavierStokeOutputLayers.curl;
+        sim.fieldsChanged(); // a moving fluid: the step runs in full
+        Graphics.ResetStats();
+        sim.step();
+        Assert.Equal(passes, Graphics.DrawCalls);
+        // the separate passes: seven plus one per iteration
+        sim.useCombinedPasses = false;
         Graphics.ResetStats();
         sim.step();
         Assert.Equal(7 + iterations + (demo ? 2 : 0), Graphics.DrawCalls);
+    });
+
+    [GpuTheory]
+    [InlineData(4)]
+    [InlineData(1)]
+    public void The_combined_passes_give_the_fields_of_the_separate_ones(int iterations) => Gpu.Run(() =>
+    {
+        var sims = new[] { Sim(Quiet(sim: 32, dye: 32)), Sim(Quiet(sim: 32, dye: 32)) };
+        sims[1].useCombinedPasses = false;
+        try
+        {
+            foreach (var sim in sims)
+            {
+                sim.Settings._pressureIterations = iterations;
+                sim.Settings._vorticity = 25f;
+                sim.Settings._pressureDissipation = 0.9f;
+                sim.startInjecting();
+                sim.clearColor(Blue);
+            }
+            // two frames: the second step starts from fields that a step made
+            for (int f = 0; f < 2; f++)
+                foreach (var sim in sims)
+                {
+                    // swirling stamps that reach the edges, where the curl of a neighbour is the edge's own
+                    sim.inject(new Vector2(0.5f + 0.45f * MathF.Cos(f * 0.6f), 0.5f + 0.45f * MathF.Sin(f * 0.6f)), 1.5f, Red,
+                        new Vector3(-MathF.Sin(f * 0.6f) * 80f, MathF.Cos(f * 0.6f) * 80f, 0f), null);
+                    sim.step();
+                }
+            // the passes in between round to half floats as the stored fields do; what is left is a last-bit
+            // difference: at most one step of a half float (1/1024 of the field's largest value)
+            foreach (var field in new Func<JellyInjectionSim, RenderTexture>[] { s => s.velocity!.Get(), s => s.pressure!.Get(), s => s.density!.Get() })
+            {
+                var combined = Read(field(sims[0]));
+                var separate = Read(field(sims[1]));
+                float peak = separate.Max(MathF.Abs);
+                Assert.True(peak > 0.5f, "the fields did not move");
+                for (int i = 0; i < combined.Length; i++)
+                    Assert.True(MathF.Abs(combined[i] - separate[i]) <= peak / 1024f, $"value {i}: {combined[i]} combined, {separate[i]} separate (largest {peak})");
+            }
+        }
+        finally
+        {
+            foreach (var sim in sims) EngineObject.DestroyImmediate(sim.GameObject);
+            Graphics.SetRenderTarget(null);
+        }
     });
 
     [GpuFact]
@@ -293,6 +349,7 @@ public class JellyInjectionSimGpuTests : EngineTest
         sim.Settings._pressureIterations = 0;
         sim.Settings._pressureDissipation = 0.9f;
         Graphics.Fill(sim.pressure!.Get(), new Vector4(2f, 0f, 0f, 0f));
+        sim.fieldsChanged();
         sim.startInjecting();
         sim.step();
         Assert.All(Read(sim.pressure.Get()).Where((_, i) => i % 4 == 0), p => Assert.Equal(2f * 0.9620f, p, 2));
@@ -352,5 +409,103 @@ public class JellyInjectionSimGpuTests : EngineTest
             EngineObject.DestroyImmediate(sim.GameObject);
         }
         Assert.Equal(liveBefore, Graphics.LiveRenderTextures);
+    });
+
+    /// <summary>
+    /// Two simulations fed the same: one that leaves its steps out while at rest, and one told before
+    /// every frame that its fields changed, so it always runs the passes. Both run <paramref name="script"/>
+    /// (called once per frame with the frame number before the frame), then the three fields are compared.
+    /// </summary>
+    private static void AtRestAgainstAlwaysStepping(int frames, Action<JellyInjectionSim, int> script, Action<long> checkSkipped) => Gpu.Run(() =>
+    {
+        var resting = Sim(Quiet(sim: 32, dye: 64));
+        var stepping = Sim(Quiet(sim: 32, dye: 64));
+        try
+        {
+            long restingSkipped = resting.skippedSteps, steppingSkipped = stepping.skippedSteps;
+            foreach (var sim in new[] { resting, stepping })
+            {
+                sim.Settings._pressureDissipation = 0.9f;
+                sim.Settings._velocityDissipation = 0.9f;
+                sim.Settings._vorticity = 25f;
+                sim.Settings._pressureIterations = 4;
+            }
+            for (int f = 0; f < frames; f++)
+            {
+                script(resting, f);
+                script(stepping, f);
+                stepping.fieldsChanged();
+                Frames(1);
+            }
+            foreach (var (a, b, name) in new[] { (resting.velocity!.Get(), stepping.velocity!.Get(), "velocity"), (resting.pressure!.Get(), stepping.pressure!.Get(), "pressure"), (resting.density!.Get(), stepping.density!.Get(), "dye") })
+            {
+                var pa = Read(a);
+                var pb = Read(b);
+                for (int i = 0; i < pa.Length; i++)
+                    Assert.True(pa[i] == pb[i], $"{name} value {i}: {pa[i]} with steps left out, {pb[i]} with every step run");
+            }
+            Assert.Equal(steppingSkipped, stepping.skippedSteps);
+            Assert.True(resting.isAtRest, "the fluid is not at rest at the end");
+            checkSkipped(resting.skippedSteps - restingSkipped);
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(resting.GameObject);
+            EngineObject.DestroyImmediate(stepping.GameObject);
+            Graphics.SetRenderTarget(null);
+        }
+    });
+
+    [GpuFact]
+    public void Dye_stamped_into_still_fluid_leaves_the_steps_out_with_the_fields_of_every_step_run() =>
+        AtRestAgainstAlwaysStepping(40, (sim, f) =>
+        {
+            if (f == 0) sim.clearColor(Blue);
+            // stamps without velocity, as a painting nozzle that does not push
+            if (f % 7 == 3) sim.inject(new Vector2(0.2f + f * 0.015f, 0.6f), 1.5f, Red, Vector3.Zero, null);
+        }, skipped => Assert.Equal(40, skipped));
+
+    [GpuFact]
+    public void A_stirred_fluid_that_was_stopped_comes_to_rest_and_then_leaves_the_steps_out_with_the_same_fields() =>
+        AtRestAgainstAlwaysStepping(900, (sim, f) =>
+        {
+            if (f == 0) sim.clearColor(Blue);
+            if (f < 20) sim.inject(new Vector2(0.3f + f * 0.02f, 0.5f), 1.2f, Red, new Vector3(60f, 25f, 0f), null);
+            if (f == 20) sim.stopInjecting(0.2f);
+        }, skipped => Assert.InRange(skipped, 1, 900 - 20 - 12)); // not while it was stirred or fading
+
+    [GpuTheory]
+    [InlineData("velocity stamp")]
+    [InlineData("stirrer")]
+    [InlineData("dye dissipation")]
+    [InlineData("fields written")]
+    public void What_can_move_or_fade_the_dye_runs_the_step(string cause) => WithSim(Quiet(), sim =>
+    {
+        sim.clearColor(Blue);
+        Frames(1);
+        Assert.True(sim.isAtRest);
+        switch (cause)
+        {
+            case "velocity stamp":
+                sim.inject(new Vector2(0.5f, 0.5f), 1f, Red, new Vector3(5f, 0f, 0f), null);
+                break;
+            case "stirrer":
+                sim.Settings._demoMode = true;
+                sim.Settings._splatRadius = 3f;
+                break;
+            case "dye dissipation":
+                sim.Settings._densityDissipation = 0.9f;
+                break;
+            case "fields written":
+                Graphics.Fill(sim.velocity!.Get(), new Vector4(1f, 0f, 0f, 0f));
+                sim.fieldsChanged();
+                break;
+        }
+        Assert.False(sim.isAtRest);
+        Graphics.ResetStats();
+        long skipped = sim.skippedSteps;
+        sim.step();
+        Assert.Equal(skipped, sim.skippedSteps);
+        Assert.True(Graphics.DrawCalls >= 7, $"the step ran {Graphics.DrawCalls} passes");
     });
 }

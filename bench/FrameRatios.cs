@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+
+/// <summary>
+/// The game's frame against its floors, in one run and one window per size: the game scene, one lit
+/// sphere of the jelly's size, and a bare clear-and-swap take turns in short blocks of frames (so a
+/// machine that speeds up or slows down weighs on all three alike), then the medians and the
+/// game/floor ratios are printed, with the game's p99 against its own median.
+/// Run: dotnet run -c Release --project bench -- --ratios [WxH ...] [--rounds N] [--block N]
+/// </summary>
+public static class FrameRatios
+{
+    public static int Run(string[] args)
+    {
+        var sizes = new List<(int w, int h)>();
+        int rounds = 10, block = 40;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--block" && i + 1 < args.Length) block = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i].Split('x') is [var w, var h]) sizes.Add((int.Parse(w, CultureInfo.InvariantCulture), int.Parse(h, CultureInfo.InvariantCulture)));
+            else
+            {
+                Console.Error.WriteLine($"--ratios: unknown argument '{args[i]}'");
+                return 2;
+            }
+        }
+        if (sizes.Count == 0) sizes.AddRange([(540, 960), (1080, 1920)]);
+
+        Console.WriteLine("| size | clear p50 ms | sphere p50 ms | game p50 ms | game p95 ms | game p99 ms | game max ms | game/sphere | game/clear | game p99/p50 |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+        foreach (var (w, h) in sizes) Console.WriteLine(Measure(w, h, rounds, block));
+        return 0;
+    }
+
+    private static string Measure(int width, int height, int rounds, int block)
+    {
+        BenchWindow.Open(width, height, "The frame ratios", "frame ratios");
+        Screen.SetSize(width, height);
+        try
+        {
+            using var game = new GameFrameScene();
+            using var sphere = game.MatchingSphere();
+            using var clear = new ClearAndSwapFloor();
+            IFrameScene[] scenes = [clear, sphere, game];
+            var times = scenes.Select(_ => new List<double>()).ToArray();
+            var clock = new Stopwatch();
+            foreach (var s in scenes)
+                for (int f = 0; f < 10; f++) s.Frame(); // warm: first uploads and compiles are not measured
+            for (int r = 0; r < rounds; r++)
+                for (int i = 0; i < scenes.Length; i++)
+                {
+                    scenes[i].Frame(); // the first frame after a switch pays for the other scene's leftovers
+                    for (int f = 0; f < block; f++)
+                    {
+                        clock.Restart();
+                        scenes[i].Frame();
+                        times[i].Add(clock.Elapsed.TotalMilliseconds);
+                    }
+                }
+            var c = Percentiles(times[0]);
+            var s1 = Percentiles(times[1]);
+            var g = Percentiles(times[2]);
+            string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
+            return $"| {width}x{height} | {F(c.p50)} | {F(s1.p50)} | {F(g.p50)} | {F(g.p95)} | {F(g.p99)} | {F(g.max)} | {F(g.p50 / s1.p50)} | {F(g.p50 / c.p50)} | {F(g.p99 / g.p50)} |";
+        }
+        finally
+        {
+            BenchWindow.Close();
+        }
+    }
+
+    /// <summary>Nearest-rank percentiles of frame times in ms.</summary>
+    public static (double p50, double p95, double p99, double max) Percentiles(List<double> ms)
+    {
+        var sorted = ms.OrderBy(x => x).ToArray();
+        double P(double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Floor(q * (sorted.Length - 1) + 0.5))];
+        return (P(0.5), P(0.95), P(0.99), sorted[^1]);
+    }
+}
