@@ -154,6 +154,7 @@ public sealed class GameApp
         Screen.SetDefaultSize(AppOptions.DefaultWidth, AppOptions.DefaultHeight);
         if (o.DataDir is { } dir) DataFolder.Override(dir);
         Screen.SetSize(o.Width, o.Height);
+        if (o.Lang is { } lang) DeviceLanguage.OverrideLocale = lang;
     }
 
     /// <summary>Writes the frame as a PNG; false (with the reason said) when it could not be written.</summary>

@@ -11,6 +11,12 @@ public sealed class RaylibInput : IInputSource
 
     public bool PointerPressed => Raylib.GetTouchPointCount() > 0 || Raylib.IsMouseButtonDown(MouseButton.Left);
 
+    // raylib collects the button's press and release events between frames, so a click shorter than a
+    // frame still shows as pressed and released
+    public bool PointerPressEvent => Raylib.IsMouseButtonPressed(MouseButton.Left);
+
+    public bool PointerReleaseEvent => Raylib.IsMouseButtonReleased(MouseButton.Left);
+
     public Vector2 PointerPosition => Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
 
     public bool IsKeyPressed(Key key) => Map.TryGetValue(key, out var k) && Raylib.IsKeyDown(k);

@@ -1,28 +1,49 @@
 using System.Numerics;
+using Engine.UI;
 
 namespace Engine;
 
 /// <summary>
 /// The one pointer and the keyboard, read once per frame from the current <see cref="IInputSource"/>:
-/// down this frame, held, up this frame, position in pixels.
+/// down this frame, held, up this frame, position in pixels. Presses come from the source's press and
+/// release events when it has them, so a press and release between two frames still shows as down and up.
+/// The interface sees every press first: a press that lands on a button or a blocking interface element
+/// belongs to the interface until it is released, and meanwhile the pointer reads as not pressed here.
 /// </summary>
 public static class Input
 {
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private static readonly bool[] _held = new bool[AllKeys.Length + 1];
     private static readonly bool[] _prevHeld = new bool[AllKeys.Length + 1];
-    private static bool _pointer, _prevPointer;
+    private static bool _pointer, _down, _up;
+    private static bool _uiPress, _uiPressEnds;
 
     public static IInputSource Source { get; set; } = new ScriptedInput();
 
     /// <summary>The source as a script, when it is one (tests).</summary>
     public static ScriptedInput? Script => Source as ScriptedInput;
 
-    public static bool PointerDown => _pointer && !_prevPointer;
+    /// <summary>The pointer went down this frame (and the press did not land on the interface).</summary>
+    public static bool PointerDown => _down && !_uiPress;
 
-    public static bool PointerHeld => _pointer;
+    /// <summary>The pointer is held (by a press that did not land on the interface).</summary>
+    public static bool PointerHeld => _pointer && !_uiPress;
 
-    public static bool PointerUp => !_pointer && _prevPointer;
+    /// <summary>The pointer was released this frame (ending a press that did not land on the interface).</summary>
+    public static bool PointerUp => _up && !_uiPress;
+
+    /// <summary>The current press, if any, belongs to the interface.</summary>
+    public static bool PointerTakenByUI => _uiPress;
+
+    /// <summary>The pointer is over an interface element that takes presses.</summary>
+    public static bool PointerOverUI { get; private set; }
+
+    /// <summary>The pointer's edges as the window reported them, whoever takes the press (the interface itself).</summary>
+    public static bool RawPointerDown => _down;
+
+    public static bool RawPointerHeld => _pointer;
+
+    public static bool RawPointerUp => _up;
 
     public static Vector2 PointerPosition { get; private set; }
 
@@ -38,14 +59,44 @@ public static class Input
     internal static void Poll()
     {
         Source.BeginFrame();
-        _prevPointer = _pointer;
-        _pointer = Source.PointerPressed;
+        if (_uiPressEnds) _uiPress = _uiPressEnds = false;
+
+        bool was = _pointer;
+        bool now = Source.PointerPressed;
+        _down = Source.PointerPressEvent || (now && !was);
+        _up = Source.PointerReleaseEvent || (!now && was);
+        _pointer = now;
         var p = Source.PointerPosition;
         PointerDelta = p - PointerPosition;
         PointerPosition = p;
         Array.Copy(_held, _prevHeld, _held.Length);
         foreach (var k in AllKeys)
             if (k != Key.None) _held[(int)k] = Source.IsKeyPressed(k);
+
+        RoutePointer(was);
+    }
+
+    /// <summary>Hands the frame's press and release to the interface first, in the order they happened.</summary>
+    private static void RoutePointer(bool was)
+    {
+        // held before and both edges now: the old press ended, then a new one began
+        if (_up && was) EndPress();
+        if (_down)
+        {
+            // the new press decides who owns the pointer from now on
+            _uiPress = UISystem.PressBegan(PointerPosition);
+            _uiPressEnds = false;
+        }
+        if (_up && !was) EndPress();
+        PointerOverUI = UISystem.IsOver(PointerPosition);
+    }
+
+    private static void EndPress()
+    {
+        if (!_uiPress) return;
+        UISystem.PressEnded(PointerPosition);
+        // the game keeps seeing "not pressed" for the rest of this frame
+        _uiPressEnds = true;
     }
 
     internal static void Reset()
@@ -53,7 +104,9 @@ public static class Input
         Source = new ScriptedInput();
         Array.Clear(_held);
         Array.Clear(_prevHeld);
-        _pointer = _prevPointer = false;
+        _pointer = _down = _up = false;
+        _uiPress = _uiPressEnds = false;
+        PointerOverUI = false;
         PointerPosition = Vector2.Zero;
         PointerDelta = Vector2.Zero;
     }

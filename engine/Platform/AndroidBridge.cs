@@ -33,7 +33,7 @@ public static class AndroidBridge
     /// <summary>The desktop device's answer to "hasVibrator".</summary>
     public static bool HasVibrator { get; set; } = true;
 
-    /// <summary>A locale such as "de-DE" or "de_DE.UTF-8" answered in place of the environment's.</summary>
+    /// <summary>A locale such as "de-DE" or "de_DE.UTF-8" answered in place of the environment's (else the app's --lang, <see cref="DeviceLanguage.OverrideLocale"/>).</summary>
     public static string? LocaleOverride { get; set; }
 
     /// <summary>The latest calls made through the bridge (up to <see cref="JournalLimit"/>), oldest first.</summary>
@@ -86,6 +86,6 @@ public static class AndroidBridge
     private sealed class LocaleClass : JavaPeer
     {
         public LocaleClass() : base("java.util.Locale") =>
-            Method("getDefault", Array.Empty<Type?>(), _ => DesktopLocale.FromEnvironment(LocaleOverride));
+            Method("getDefault", Array.Empty<Type?>(), _ => DesktopLocale.FromEnvironment(LocaleOverride ?? DeviceLanguage.OverrideLocale));
     }
 }

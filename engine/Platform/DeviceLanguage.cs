@@ -23,8 +23,15 @@ public static class DeviceLanguage
     /// <summary>When set, answers in place of the environment (tests, the app's command line).</summary>
     public static string? OverrideCode { get; set; }
 
+    /// <summary>
+    /// When set, a whole locale such as "de-DE" or "de_DE.UTF-8" that answers in place of the environment,
+    /// here and in the desktop's "java.util.Locale" (the app's --lang).
+    /// </summary>
+    public static string? OverrideLocale { get; set; }
+
     /// <summary>The two-letter language code ("en"), or "" when the environment names none.</summary>
-    public static string Code => OverrideCode ?? CodeFromLocale(LocaleVariable());
+    public static string Code => OverrideCode ?? CodeFromLocale(OverrideLocale ?? LocaleVariable());
+
 
     /// <summary>The language's English name, as in "English".</summary>
     public static string Name => NameOf(Code);

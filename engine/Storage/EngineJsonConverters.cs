@@ -15,6 +15,7 @@ public static class EngineJsonConverters
     public static IReadOnlyList<JsonConverter> All { get; } = new JsonConverter[]
     {
         new ColorConverter(), new Vector2Converter(), new Vector3Converter(), new Vector4Converter(), new CurveConverter(),
+        new GradientJsonConverter(),
     };
 
     private static float[] ReadFloats(ref Utf8JsonReader reader, int min, int max, string what)

@@ -21,7 +21,7 @@ public static class GameSceneBuilder
     ];
 
     /// <summary>The screen's interface over the scene, built last, each entry wiring to the parts it needs.</summary>
-    private static readonly Action<Scene, GameSceneParts>[] interfaceBuilders = [];
+    private static readonly Action<Scene, GameSceneParts>[] interfaceBuilders = [HudBuilder.install];
 
     /// <summary>Registers the playable game scene under "GameScene".</summary>
     public static void register() => Scenes.Register(SceneName, scene => build(scene));

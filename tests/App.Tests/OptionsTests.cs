@@ -11,6 +11,7 @@ public class OptionsTests
         {
             "--frames", "120", "--screenshot", "out.png", "--size", "720x1280", "--seed", "-7",
             "--fixed-dt", "0.02", "--data-dir", "saves", "--levels", "3", "--bench",
+            "--lang", "de-DE",
         });
         Assert.Equal(120, o.Frames);
         Assert.Equal(Path.GetFullPath("out.png"), o.ScreenshotPath);
@@ -20,6 +21,23 @@ public class OptionsTests
         Assert.Equal(Path.GetFullPath("saves"), o.DataDir);
         Assert.True(o.Bench);
         Assert.Equal(3, o.Levels);
+        Assert.Equal("de-DE", o.Lang);
+    }
+
+    [Fact]
+    public void Lang_overrides_the_desktop_locale()
+    {
+        try
+        {
+            GameApp.Configure(AppOptions.Parse(new[] { "--lang", "es-ES" }));
+            Assert.Equal("es", Engine.DeviceLanguage.Code);
+            var locale = Engine.Platform.DesktopLocale.FromEnvironment(Engine.DeviceLanguage.OverrideLocale);
+            Assert.Equal(("es", "ES"), (locale.Language, locale.Country));
+        }
+        finally
+        {
+            Engine.DeviceLanguage.OverrideLocale = null;
+        }
     }
 
     [Fact]
@@ -48,6 +66,9 @@ public class OptionsTests
     [InlineData("--screenshot", "/no/such/folder/shot.png")]
     [InlineData("--screenshot", "shot.jpg")]
     [InlineData("--levels", "--bench")]
+    [InlineData("--lang", "german language")]
+    [InlineData("--lang", "../de")]
+    [InlineData("--lang")]
     [InlineData("--wat")]
     [InlineData("frames")]
     public void Bad_flags_and_values_are_refused_with_a_message(params string[] args)

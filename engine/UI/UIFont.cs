@@ -1,0 +1,88 @@
+using Raylib = Raylib_cs.Raylib;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A TrueType font for interface texts, rasterised by the graphics device at a few pixel sizes (Latin
+/// letters with the accents of the western European languages). A text picks the smallest size at least
+/// as large as it is drawn. A missing or unreadable file logs one error naming it and draws with the
+/// game's font instead (the built-in bitmap font when that is the one missing). Loading waits for the first draw, so headless runs never touch the file.
+/// </summary>
+public sealed class UIFont
+{
+    public static readonly int[] RasterSizes = { 28, 56, 112 };
+
+    private static UIFont? _default;
+    private readonly Raylib_cs.Font[] _fonts = new Raylib_cs.Font[RasterSizes.Length];
+    private bool _loaded;
+    private bool _failed;
+
+    public UIFont(string path) => Path = path;
+
+    /// <summary>The game's interface font, assets/fonts/Quicksand-Bold.ttf.</summary>
+    public static UIFont Default => _default ??= new UIFont(Assets.PathOf("fonts", "Quicksand-Bold.ttf"));
+
+    public string Path { get; }
+
+    /// <summary>True once the file was rasterised; false before the first draw and after a failed load.</summary>
+    public bool IsLoaded => _loaded && !_failed;
+
+    /// <summary>The rasterised font for a text drawn at the given pixel size (graphics device only).</summary>
+    internal Raylib_cs.Font For(float pixelSize)
+    {
+        EnsureLoaded();
+        if (_failed)
+        {
+            // another font that failed falls back to the game's own font, and that to the built-in one
+            var fallback = Default;
+            return fallback != this && fallback.For(pixelSize) is var f && fallback.IsLoaded ? f : Raylib.GetFontDefault();
+        }
+        for (int i = 0; i < RasterSizes.Length; i++)
+            if (RasterSizes[i] >= pixelSize) return _fonts[i];
+        return _fonts[^1];
+    }
+
+    private void EnsureLoaded()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        if (!File.Exists(Path))
+        {
+            Fail("no such file");
+            return;
+        }
+        var codepoints = Codepoints();
+        for (int i = 0; i < RasterSizes.Length; i++)
+        {
+            var f = Raylib.LoadFontEx(Path, RasterSizes[i], codepoints, codepoints.Length);
+            if (!Raylib.IsFontValid(f) || f.Texture.Id == 0 || f.GlyphCount < 95)
+            {
+                Fail("not a readable TrueType font");
+                return;
+            }
+            Raylib.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
+            _fonts[i] = f;
+        }
+    }
+
+    private void Fail(string reason)
+    {
+        _failed = true;
+        Log.Error($"[UIFont::Load] Font file '{Path}' could not be used ({reason}); texts use the default font");
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[] { 0x152, 0x153, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x20AC });
+        return list.ToArray();
+    }
+
+    internal static void ResetDefault()
+    {
+        // fonts live as long as the graphics device; after it closed a new one must be rasterised
+        _default = null;
+    }
+}

@@ -1,0 +1,26 @@
+using Engine;
+using Engine.UI;
+using VelmoLib;
+
+/// <summary>Shows the number of the loaded level ("Level 3", through the localizer) on the HUD.</summary>
+public class UILevelNumber : Behaviour
+{
+    public const string FormatKey = "Level {0}";
+
+    public Text? _text;
+
+    protected override void OnEnable() => this.addListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
+
+    protected override void OnDisable() => this.removeListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
+
+    public void onLevelLoaded(object sender, Event<int> e) => show(e.data);
+
+    /// <summary>Shows the level with the given 0-based index as its 1-based number.</summary>
+    public void show(int levelIndex)
+    {
+        if (_text is null) return;
+        string format = Localization.localized(FormatKey);
+        string number = (levelIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _text.Value = format.Contains("{0}", StringComparison.Ordinal) ? format.Replace("{0}", number, StringComparison.Ordinal) : format + " " + number;
+    }
+}

@@ -1,0 +1,6 @@
+/// <summary>Whether a mechanic panel is the one on screen.</summary>
+public enum UIMechanicPanelState
+{
+    DEACTIVE = 0,
+    ACTIVE = 1,
+}

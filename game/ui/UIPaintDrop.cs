@@ -1,0 +1,4 @@
+/// <summary>The paint-dropping panel: a plain mechanic panel.</summary>
+public class UIPaintDrop : UIMechanicPanel
+{
+}

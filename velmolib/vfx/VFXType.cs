@@ -1,0 +1,10 @@
+namespace VelmoLib;
+
+/// <summary>The library's visual effects, the entity types of the <see cref="FactoryType.VFX"/> factory.</summary>
+public enum VFXType
+{
+    GrassCut = 0,
+    GrassCutD = 1,
+    GrassImpact = 2,
+    GuidelineMarker = 3,
+}
