@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Particles;
 using Engine.Tweening;
 using VelmoLib;
 
@@ -12,7 +13,7 @@ public class TapTapParticle : Behaviour, ICollisionEnterHandler
     public RigidBody _rb = null!;
     public MeshRenderer _meshRenderer = null!;
     /// <summary>Played when the piece lands in the package (none: no effect).</summary>
-    public Action? _packageParticles;
+    public ParticleSystem? _packageParticles;
     public BoxCollider _collider = null!;
     public float _scaleShakeDuration = 0.3f;
     public float _scaleShakeStrength = 0.1f;
@@ -44,7 +45,7 @@ public class TapTapParticle : Behaviour, ICollisionEnterHandler
     /// </summary>
     public void addedToPackage(float scaleFactor, float colliderFactor)
     {
-        _packageParticles?.Invoke();
+        if (_packageParticles != null) _packageParticles.Play();
         Transform.LocalScale *= scaleFactor;
         _collider.Size *= colliderFactor;
         // the package carries its pieces: they stop falling on their own

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Particles;
 using Engine.Tweening;
 using VelmoLib;
 
@@ -63,12 +64,40 @@ public static class TapTapBuilder
         look.AddComponent<MeshFilter>().SharedMesh = mesh;
         var renderer = look.AddComponent<MeshRenderer>();
         var piece = go.AddComponent<TapTapParticle>();
+        piece._packageParticles = landingSparkles(go.Transform);
         piece._rb = rb;
         piece._meshRenderer = renderer;
         piece._collider = collider;
         piece._scaleShakeDuration = 0.35f;
         piece._scaleShakeStrength = 0.06f;
         return go;
+    }
+
+    /// <summary>The little burst of sparkles when a piece drops into the package (world units, whatever the piece's scale).</summary>
+    public static ParticleSystem landingSparkles(Transform piece)
+    {
+        var go = new GameObject("Package Particles") { Layer = physicsOnlyLayer };
+        go.Transform.SetParent(piece, false);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Looping = false;
+        ps.Duration = 0.2f;
+        ps.MaxParticles = 16;
+        ps.RateOverTime = 0f;
+        ps.Bursts = [new ParticleBurst(0f, 10)];
+        ps.StartLifetime = new Vector2(0.3f, 0.6f);
+        ps.StartSpeed = new Vector2(0.6f, 1.4f);
+        ps.StartSize = new Vector2(0.04f, 0.09f);
+        ps.StartColor = new Color(1f, 0.95f, 0.7f, 1f);
+        ps.StartColorB = new Color(1f, 0.7f, 0.9f, 1f);
+        ps.Shape = ParticleShape.Sphere;
+        ps.ShapeRadius = 0.05f;
+        ps.GravityModifier = 0.15f;
+        ps.Drag = 1.5f;
+        ps.SimulationSpace = ParticleSimulationSpace.World;
+        ps.Blending = BlendMode.Additive;
+        ps.SizeOverLifetime = Curve.Linear(0f, 1f, 1f, 0.1f);
+        return ps;
     }
 
     public static TapTapMechanic build(Scene scene, GameSceneParts parts)

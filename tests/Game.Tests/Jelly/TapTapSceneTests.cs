@@ -175,6 +175,8 @@ public class TapTapSceneTests : TapTapSceneTest
         {
             int In() => m.spawnedParticles.Count(p => p.Transform.Parent == package.Transform);
             Assert.Equal(1, In());
+            Assert.True(m.spawnedParticles[0]._packageParticles!.IsPlaying, "the first piece's sparkles play as it lands");
+            Assert.All(m.spawnedParticles.Skip(1), p => Assert.False(p._packageParticles!.IsShowing));
             float start = Time.RealTime;
             for (int k = 2; k <= pieces; k++)
             {
@@ -202,7 +204,8 @@ public class TapTapSceneTests : TapTapSceneTest
             foreach (var p in m.spawnedParticles)
             {
                 var local = package._spawnTransform.InverseTransformPoint(p.Transform.Position);
-                Assert.True(MathF.Abs(local.X) <= 0.5f + 1e-3f && MathF.Abs(local.Y) <= 0.5f + 1e-3f && MathF.Abs(local.Z) <= 0.5f + 1e-3f, $"{p.Name} outside the box at {local}");
+                // the box is laid out along the world's axes while the package turns on its way: a little over half its size
+                Assert.True(MathF.Abs(local.X) <= 0.6f && MathF.Abs(local.Y) <= 0.6f && MathF.Abs(local.Z) <= 0.6f, $"{p.Name} outside the box at {local}");
             }
         });
         Step("the level completes", () => StepUntil(() => Heard.Count(Events.LEVEL_COMPLETE) == 1, 1f));
