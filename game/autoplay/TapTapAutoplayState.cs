@@ -3,17 +3,18 @@ using Engine;
 using VelmoLib.AI;
 
 /// <summary>
-/// The scripted player's finale: while the tap-tap mechanic is active it taps the jelly where the screen
-/// shows it (the jelly's middle projected through the main camera), one short press every
-/// <see cref="tapInterval"/> seconds, until the last tap has sent the package on its way; then it keeps its
-/// finger still and waits for the level to move on. Its presses go through the finger it is given, the same
-/// pointer path as a person's.
+/// The scripted player's finale: it taps the jelly where the screen shows it (the jelly's middle projected
+/// through the main camera), one short press every <see cref="tapInterval"/> seconds, until the jelly has
+/// vanished and the package shows up to collect the pieces; then it keeps its finger still and waits for the
+/// level to move on. Like a person it only looks at the scene (the jelly, the package) and presses through
+/// the finger it is given, the same pointer path as a person's.
 /// </summary>
 public class TapTapAutoplayState : State
 {
     public const float tapInterval = 0.22f;
 
-    private readonly TapTapMechanic _mechanic;
+    private readonly Transform _jelly;
+    private readonly GameObject _package;
     private readonly Action<Vector2> _press;
     private readonly Action _release;
     private float _wait;
@@ -21,9 +22,10 @@ public class TapTapAutoplayState : State
 
     /// <param name="press">Puts the finger down at a pixel (from the top left).</param>
     /// <param name="release">Lifts the finger.</param>
-    public TapTapAutoplayState(int stateId, IFSM owner, TapTapMechanic mechanic, Action<Vector2> press, Action release) : base(stateId, owner)
+    public TapTapAutoplayState(int stateId, IFSM owner, Transform jelly, GameObject package, Action<Vector2> press, Action release) : base(stateId, owner)
     {
-        _mechanic = mechanic;
+        _jelly = jelly;
+        _package = package;
         _press = press;
         _release = release;
         _name = "TapTap";
@@ -32,8 +34,11 @@ public class TapTapAutoplayState : State
     /// <summary>Taps made in this state since it was entered.</summary>
     public int taps { get; private set; }
 
-    /// <summary>True once the last tap was made: the package is on its way and there is nothing left to tap.</summary>
-    public bool packageLeft => _mechanic.tapCount >= _mechanic._wantedTapCount;
+    /// <summary>
+    /// True once the last tap was made: the jelly vanishes (the taps before only shrink it to half its size)
+    /// and the package shows. (The package stays shown, parked out of view, from one level to the next.)
+    /// </summary>
+    public bool packageLeft => _jelly.LocalScale.X < 0.3f && _package.ActiveInHierarchy;
 
     public override void onEnter()
     {
@@ -53,7 +58,7 @@ public class TapTapAutoplayState : State
             liftFinger();
             return;
         }
-        if (_mechanic.currentState != MechanicState.ACTIVE || packageLeft) return;
+        if (packageLeft) return;
         _wait -= Time.UnscaledDeltaTime;
         if (_wait > 0f) return;
         if (jellyOnScreen() is not { } pixel) return;
@@ -68,8 +73,7 @@ public class TapTapAutoplayState : State
     {
         var camera = Camera.Main;
         if (camera == null) return null;
-        var jelly = _mechanic._elasticMesh.Transform;
-        var p = camera.WorldToScreenPoint(jelly.Position + new Vector3(0f, 0.25f * MathF.Max(jelly.LocalScale.Y, 0.2f), 0f));
+        var p = camera.WorldToScreenPoint(_jelly.Position + new Vector3(0f, 0.25f * MathF.Max(_jelly.LocalScale.Y, 0.2f), 0f));
         if (p.Z <= 0f || p.X < 0f || p.Y < 0f || p.X >= camera.PixelWidth || p.Y >= camera.PixelHeight) return null;
         return new Vector2(p.X, p.Y);
     }

@@ -18,7 +18,7 @@ public class TapTapAutoplayStateTests : TapTapSceneTest
 
         protected override void onInitialize()
         {
-            state = new TapTapAutoplayState(0, this, mechanic, at =>
+            state = new TapTapAutoplayState(0, this, mechanic._elasticMesh.Transform, mechanic._jellyPackage.GameObject, at =>
             {
                 presses.Add(at);
                 Input.Script!.PointerDownAt(at);
@@ -28,10 +28,13 @@ public class TapTapAutoplayStateTests : TapTapSceneTest
         }
     }
 
-    [Fact]
-    public void It_taps_the_jelly_until_the_package_leaves_then_waits()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a later level: the package stays shown, parked out of view, from the level before
+    public void It_taps_the_jelly_until_the_package_leaves_then_waits(bool packageAlreadyShown)
     {
         var m = BootToTapTap(wantedTaps: 5);
+        m._jellyPackage.GameObject.SetActive(packageAlreadyShown);
         var go = new GameObject("scripted player");
         go.SetActive(false);
         var player = go.AddComponent<Player>();
@@ -43,7 +46,6 @@ public class TapTapAutoplayStateTests : TapTapSceneTest
         {
             Assert.Equal(5, player.presses.Count);
             Assert.Equal(5, player.state.taps);
-            Assert.True(player.state.packageLeft);
             var cam = Camera.Main!;
             foreach (var at in player.presses)
             {
@@ -58,6 +60,7 @@ public class TapTapAutoplayStateTests : TapTapSceneTest
         {
             StepUntil(() => Heard.Data<GameMechanics>(Events.GAME_MECHANIC_COMPLETE).Contains(GameMechanics.TAP_TAP), 5f);
             Seconds(1f);
+            Assert.True(player.state.packageLeft);
             Assert.Equal(5, player.presses.Count);
             Assert.False(Input.PointerHeld);
         });
