@@ -13,6 +13,9 @@ public class GameSceneFlowTests : GameSceneTest
     {
         var game = Boot();
         var jelly = game.set.jelly.Transform;
+        // the level's own drop, before any mechanic of the scene takes the jelly
+        game.flow.loader._mechanics.Clear();
+        game.flow.manager._mechanics.Clear();
 
         Step("first frame: the sequencer asks for the level", () =>
         {

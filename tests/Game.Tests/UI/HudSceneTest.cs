@@ -45,6 +45,9 @@ public abstract class HudSceneTest : GameSceneTest
     protected void StartGame(params GameMechanics[] mechanics)
     {
         Boot();
+        // only the test's own mechanics play, not the scene's
+        Game.flow.loader._mechanics.Clear();
+        Game.flow.manager._mechanics.Clear();
         foreach (var kind in mechanics)
         {
             var m = new GameObject("Mechanic " + kind).AddComponent<LevelCycleTests.TestMechanic>();
