@@ -17,13 +17,14 @@ public sealed class AppOptions
     public string? DataDir { get; private set; }
     public int? Levels { get; private set; }
     public bool Bench { get; private set; }
+    public bool Autoplay { get; private set; }
     public string? Lang { get; private set; }
 
     /// <summary>The shortest constant frame time: below it the game would hardly move at all (the jelly would never land).</summary>
     public const float MinFixedDt = 0.0001f;
 
     public const string Usage =
-        "usage: jelly [--frames N] [--screenshot PATH] [--size WxH] [--seed N] [--fixed-dt SECONDS] [--data-dir DIR] [--levels N] [--bench] [--lang CODE]";
+        "usage: jelly [--frames N] [--screenshot PATH] [--size WxH] [--seed N] [--fixed-dt SECONDS] [--data-dir DIR] [--levels N] [--bench] [--autoplay] [--lang CODE]";
 
     /// <summary>Parses the flags; a bad flag or value is an <see cref="OptionsException"/> with a message for the player.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -75,6 +76,7 @@ public sealed class AppOptions
                     break;
                 case "--levels": o.Levels = PositiveInt(flag, Value()); break;
                 case "--bench": o.Bench = true; break;
+                case "--autoplay": o.Autoplay = true; break;
                 case "--lang":
                     var lang = Value();
                     if (!System.Text.RegularExpressions.Regex.IsMatch(lang, "^[A-Za-z]{2,3}([-_][A-Za-z0-9]{2,3})?$"))

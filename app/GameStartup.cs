@@ -17,6 +17,8 @@ public static class GameStartup
         Scenes.Load(BootScene);
         GameSceneBuilder.register();
         Scenes.Load(GameSceneBuilder.SceneName);
+        // the scripted player plays through the window's pointer path, keeping the window's keys
+        if (options.Autoplay) AutoplayBuilder.install(Input.Source);
     }
 
     /// <summary>Ends the run once the given number of levels were completed (--levels).</summary>

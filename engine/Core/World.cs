@@ -72,6 +72,7 @@ public static class World
         Screen.Reset();
         Rng.SetSeed(Rng.DefaultSeed);
         Shader.ResetGlobals();
+        Tweening.Tweens.Clear();
         Resetting?.Invoke();
     }
 

@@ -146,7 +146,6 @@ public static class Tweens
         if (_registered) return;
         _registered = true;
         World.AddSystem(FramePhase.Tweens, Tick);
-        World.Resetting += Clear;
     }
 
     /// <summary>One frame of every tween, in creation order.</summary>
@@ -184,7 +183,8 @@ public static class Tweens
         _needsCompaction = true;
     }
 
-    private static void Clear()
+    /// <summary>Kills every tween and puts the default ease back; called by World.Reset, registered or not.</summary>
+    internal static void Clear()
     {
         foreach (var t in _tweens)
         {

@@ -17,11 +17,12 @@ public static class GameSceneBuilder
     /// </summary>
     private static readonly Func<Scene, GameSceneParts, BaseMechanic>[] mechanicsInPlayOrder =
     [
+        ShapingBuilder.mechanic,
         TapTapBuilder.build,
     ];
 
     /// <summary>The screen's interface over the scene, built last, each entry wiring to the parts it needs.</summary>
-    private static readonly Action<Scene, GameSceneParts>[] interfaceBuilders = [HudBuilder.install];
+    private static readonly Action<Scene, GameSceneParts>[] interfaceBuilders = [HudBuilder.install, ShapingBuilder.wireOutline];
 
     /// <summary>Registers the playable game scene under "GameScene".</summary>
     public static void register() => Scenes.Register(SceneName, scene => build(scene));
@@ -37,6 +38,7 @@ public static class GameSceneBuilder
         // the dye simulation is made before the level flow so that it has started when the first level clears it
         parts.dye = JellyInjectionSimBuilder.build(scene);
         parts.flow = LevelFlowBuilder.build(scene, parts.set, parts.dye);
+        parts.haptics = HapticsBuilder.build(scene);
 
         foreach (var mechanic in mechanicsInPlayOrder) addMechanic(parts, mechanic(scene, parts));
         foreach (var ui in interfaceBuilders) ui(scene, parts);

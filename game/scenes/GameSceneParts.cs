@@ -7,4 +7,5 @@ public sealed class GameSceneParts
     public GameAudio.Rig audio = null!;
     public JellyInjectionSim dye = null!;
     public LevelFlowParts flow = null!;
+    public VelmoLib.HapticManager haptics = null!;
 }

@@ -11,7 +11,7 @@ public class OptionsTests
         {
             "--frames", "120", "--screenshot", "out.png", "--size", "720x1280", "--seed", "-7",
             "--fixed-dt", "0.02", "--data-dir", "saves", "--levels", "3", "--bench",
-            "--lang", "de-DE",
+            "--lang", "de-DE", "--autoplay",
         });
         Assert.Equal(120, o.Frames);
         Assert.Equal(Path.GetFullPath("out.png"), o.ScreenshotPath);
@@ -21,6 +21,8 @@ public class OptionsTests
         Assert.Equal(Path.GetFullPath("saves"), o.DataDir);
         Assert.True(o.Bench);
         Assert.Equal(3, o.Levels);
+        Assert.True(o.Autoplay);
+        Assert.False(AppOptions.Parse(Array.Empty<string>()).Autoplay);
         Assert.Equal("de-DE", o.Lang);
     }
 

@@ -1,6 +1,7 @@
 using MeshGen;
 
-// Generates the jelly meshes into assets/meshes (or the folder given as the first argument).
+// Generates the jelly meshes into assets/meshes and the shaping tools' models into assets/meshes/tools
+// (or into the folder given as the first argument and its tools/ folder).
 //   dotnet run --project tools/MeshGen [-- OUTPUT_DIR]
 string output = args.Length > 0 ? args[0] : Path.Combine(FindRepositoryRoot(), "assets", "meshes");
 Directory.CreateDirectory(output);
@@ -20,6 +21,14 @@ foreach (var spec in shapes)
     Console.WriteLine($"{spec.Name,-12} {grid.Vertices.Length} vertices  radius {maxRadius:0.00}  height {height:0.00}  volume {volume:0.00}");
 }
 TapTapMeshes.WriteAll(output);
+
+string toolsOutput = Path.Combine(output, "tools");
+Directory.CreateDirectory(toolsOutput);
+foreach (var (name, mesh) in ToolMeshes.All())
+{
+    mesh.Write(Path.Combine(toolsOutput, name + ".obj"), name);
+    Console.WriteLine($"{name,-28} {mesh.VertexCount} vertices  {mesh.Triangles.Count / 3} triangles");
+}
 
 static string FindRepositoryRoot()
 {

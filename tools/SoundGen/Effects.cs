@@ -212,7 +212,7 @@ public static class Effects
         Synth.Normalize(buf, Peak);
     }
 
-    private static void FinishLoop(double[] loop)
+    internal static void FinishLoop(double[] loop)
     {
         // DC removal run over two passes so the filter is settled at the loop start
         var hp = new Biquad(Rate).HighPass(25, 0.707);

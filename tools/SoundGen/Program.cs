@@ -12,6 +12,8 @@ var effects = new (string name, Func<double[]> make, bool loop)[]
     ("candy_pop", Effects.CandyPop, false),
     ("jelly_split", Effects.JellySplit, false),
     ("tool_press_loop", Effects.ToolPressLoop, true),
+    ("tool_silicone_loop", ToolSounds.SiliconeGunLoop, true),
+    ("tool_roller_loop", ToolSounds.RollerLoop, true),
     ("popper_loop", Effects.PopperLoop, true),
     ("button_click", Effects.ButtonClick, false),
 };

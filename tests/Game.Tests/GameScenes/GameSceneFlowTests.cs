@@ -13,9 +13,6 @@ public class GameSceneFlowTests : GameSceneTest
     {
         var game = Boot();
         var jelly = game.set.jelly.Transform;
-        // the level's own drop, before any mechanic of the scene takes the jelly
-        game.flow.loader._mechanics.Clear();
-        game.flow.manager._mechanics.Clear();
 
         Step("first frame: the sequencer asks for the level", () =>
         {
@@ -71,10 +68,10 @@ public class GameSceneFlowTests : GameSceneTest
     public void Mechanics_added_to_the_scene_are_set_up_for_the_level_and_played_in_order()
     {
         var game = Boot();
-        // only the test's own mechanics play
-        game.flow.loader._mechanics.Clear();
-        game.flow.manager._mechanics.Clear();
-        var mechanics = new[] { GameMechanics.MESH_MANIPULATION, GameMechanics.PAINT_DROPPING }.Select(kind =>
+        // the shipped finale stays out: the test's mechanics follow the shipped shaping
+        game.flow.loader._mechanics.RemoveAll(m => m is TapTapMechanic);
+        game.flow.manager._mechanics.RemoveAll(m => m is TapTapMechanic);
+        var mechanics = new[] { GameMechanics.PAINT_DROPPING, GameMechanics.PAINT_POPPING }.Select(kind =>
         {
             var m = new GameObject(kind.ToString()).AddComponent<TestMechanic>();
             m._mechanic = kind;
@@ -82,14 +79,20 @@ public class GameSceneFlowTests : GameSceneTest
             return m;
         }).ToArray();
 
+        // the shipped shaping plays first; the shortcut finishes it and the next button's press moves on
         Frames(1);
         Assert.Equal(new[] { GameMechanics.MESH_MANIPULATION }, Heard.Data<GameMechanics>(Events.GAME_MECHANIC_CHANGED));
+        Assert.DoesNotContain(true, mechanics[0].activations);
+        Pointer.Tap(Key.Return);
+        Frames(1);
+        game.flow.manager.dispatchEvent(new Event<int>(Events.NEXT_MECHANIC_PRESSED, 0), false);
+        StepUntil(() => Heard.Count(Events.GAME_MECHANIC_CHANGED) == 2, 1f);
         Assert.Equal(new[] { true }, mechanics[0].activations.Where(a => a));
         Assert.DoesNotContain(true, mechanics[1].activations);
 
         mechanics[0].finishByItself();
-        StepUntil(() => Heard.Count(Events.GAME_MECHANIC_CHANGED) == 2, 1f);
-        Assert.Equal(new[] { GameMechanics.MESH_MANIPULATION, GameMechanics.PAINT_DROPPING }, Heard.Data<GameMechanics>(Events.GAME_MECHANIC_CHANGED));
+        StepUntil(() => Heard.Count(Events.GAME_MECHANIC_CHANGED) == 3, 1f);
+        Assert.Equal(new[] { GameMechanics.MESH_MANIPULATION, GameMechanics.PAINT_DROPPING, GameMechanics.PAINT_POPPING }, Heard.Data<GameMechanics>(Events.GAME_MECHANIC_CHANGED));
         mechanics[1].finishByItself();
         StepUntil(() => Heard.Count(Events.LEVEL_COMPLETE) == 1, 1f);
         Assert.Equal(new[] { 0 }, Heard.Data<int>(Events.LEVEL_COMPLETE));

@@ -45,7 +45,7 @@ public abstract class HudSceneTest : GameSceneTest
     protected void StartGame(params GameMechanics[] mechanics)
     {
         Boot();
-        // only the test's own mechanics play, not the scene's
+        // the level plays the test's mechanics only, not the shipped ones
         Game.flow.loader._mechanics.Clear();
         Game.flow.manager._mechanics.Clear();
         foreach (var kind in mechanics)

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+/// <summary>The buttons the scripted player looks for on the screen, and where they are drawn.</summary>
+public static class AutoplayButtons
+{
+    /// <summary>Where a button is drawn (the middle of its screen rectangle), when it shows and can be pressed now.</summary>
+    public static Vector2? whereToTap(Button? button)
+    {
+        if (button is null || button.IsDestroyed || !button.IsActiveAndEnabled || !button.IsInteractable) return null;
+        var rect = button.GetComponent<RectTransform>();
+        if (rect is null) return null;
+        var r = rect.ScreenRect;
+        if (r.Width <= 0f || r.Height <= 0f) return null;
+        var centre = r.Center;
+        return AutoPlayer.onScreen(centre, 0f) ? centre : null;
+    }
+
+    /// <summary>The next-mechanic button that shows now, if any.</summary>
+    public static Vector2? nextButton()
+    {
+        var hud = EngineObject.FindFirstObjectByType<HudParts>();
+        if (hud is null) return null;
+        foreach (var next in hud.nextButtons)
+            if (whereToTap(next.button) is { } at) return at;
+        return null;
+    }
+
+    /// <summary>The level-complete screen's next-level button, when it shows.</summary>
+    public static Vector2? nextLevelButton() => whereToTap(EngineObject.FindFirstObjectByType<HudParts>()?.nextLevelButton);
+}

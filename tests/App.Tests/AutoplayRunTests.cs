@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using App;
+using Engine;
+using Engine.Storage;
+using TestSupport;
+
+namespace App.Tests;
+
+/// <summary>The game started as `--autoplay --levels 1` plays level 1 through to the end by itself.</summary>
+public class AutoplayRunTests : DataFolderTest
+{
+    private DataSO StoredProgress(string dataDir)
+    {
+        var stored = new DataSO();
+        DataAssetJson.Apply(NrbfSerializer.DeserializeString(File.ReadAllBytes(Path.Combine(dataDir, "savedata", "DataSO_0.sdata"))), stored);
+        return stored;
+    }
+
+    [Fact]
+    public void Headless_the_scripted_player_finishes_level_one_and_the_run_ends_with_level_two_saved()
+    {
+        GameStartup.QuitRequested = false;
+        var options = AppOptions.Parse(new[] { "--autoplay", "--levels", "1", "--fixed-dt", "0.016667", "--seed", "7" });
+        GameApp.Configure(options);
+        GameStartup.Boot(options);
+        Assert.IsType<AutoplayInput>(Input.Source);
+        int frames = 0;
+        while (!GameStartup.QuitRequested && frames < 60 * 150)
+        {
+            World.Step(0.5f); // the fixed frame time rules, whatever the clock says
+            frames++;
+        }
+        Assert.True(GameStartup.QuitRequested, $"level 1 was not completed in {frames} frames");
+        Assert.Equal(2, StoredProgress(DataDir).level);
+        Assert.Empty(Logs.Errors);
+        GameStartup.QuitRequested = false;
+    }
+
+    [SkippableFact]
+    public void In_a_window_the_scripted_player_finishes_level_one_and_exits()
+    {
+        GpuGate.Require();
+        var dir = Directory.CreateTempSubdirectory("jelly-autoplay-");
+        var data = Path.Combine(dir.FullName, "data");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "jelly.dll"));
+        foreach (var a in new[] { "--autoplay", "--levels", "1", "--fixed-dt", "0.016667", "--seed", "7", "--data-dir", data })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(240_000))
+        {
+            p.Kill(true);
+            Assert.Fail("the autoplay run did not finish level 1 within 240 s");
+        }
+        Assert.True(p.ExitCode == 0, stderr.Result);
+        Assert.Equal(2, StoredProgress(data).level);
+        Assert.DoesNotContain("ERROR", stderr.Result);
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Engine;
+using VelmoLib;
+
+namespace Game.Tests.Shaping;
+
+/// <summary>
+/// The game scene as a player meets the shaping mechanic: boot the saves and the scene, let the jelly land
+/// and the rack slide in, then pick tools and press the jelly with the scripted pointer.
+/// </summary>
+public abstract class ShapingSceneTest : GameSceneTest
+{
+    protected MeshManipulationMechanic Mechanic = null!;
+    protected readonly List<float> Progress = new();
+    protected int ReadyEvents;
+
+    /// <summary>Where the finger goes down to drag a held tool: the middle of the screen, over the jelly.</summary>
+    protected static Vector2 DragStart => new(Screen.Width * 0.5f, Screen.Height * 0.55f);
+
+    /// <summary>Boots the game and waits until the jelly has landed and the rack has slid in.</summary>
+    protected void BootShaping()
+    {
+        Boot();
+        var listener = new GameObject("listener").AddComponent<EventListener>();
+        listener.test = this;
+        Mechanic = EngineObject.FindFirstObjectByType<MeshManipulationMechanic>()!;
+        Step("the jelly lands and the rack slides in", () =>
+        {
+            StepUntil(() => Game.set.jelly.Transform.Position.Y == 0f && Mechanic._toolsParent.Position == Vector3.Zero, 3f);
+            Assert.Equal(MechanicState.ACTIVE, Mechanic.currentState);
+        });
+    }
+
+    private sealed class EventListener : Behaviour
+    {
+        public ShapingSceneTest test = null!;
+
+        protected override void OnEnable()
+        {
+            this.addListener<float>(Events.MECHANIC_PROGRESS, (_, e) => test.Progress.Add(e.data));
+            this.addListener<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE, (_, _) => test.ReadyEvents++);
+        }
+    }
+
+    protected Manipulator Tool(string name) => Mechanic._manipulators.Single(m => m.Name == name);
+
+    /// <summary>Taps the tool where it is drawn on the rack (the middle of its collider).</summary>
+    protected static void TapTool(Manipulator tool)
+    {
+        var box = (BoxCollider)tool._collider!;
+        PressAtWorld(tool.Transform.TransformPoint(box.Center));
+    }
+
+    /// <summary>Picks the tool and waits until it answers the finger.</summary>
+    protected Manipulator PickTool(string name)
+    {
+        var tool = Tool(name);
+        TapTool(tool);
+        Assert.Same(tool, Mechanic.currentManipulator);
+        Seconds(Manipulator.SelectSettleTime + 0.05f);
+        Assert.Equal(ManipulatorState.IDLE, tool.state);
+        return tool;
+    }
+
+    protected static void PressDown(Vector2? at = null)
+    {
+        Pointer.PointerDownAt(at ?? DragStart);
+        Frames(1);
+    }
+
+    protected static void Release()
+    {
+        Pointer.PointerRelease();
+        Frames(1);
+    }
+
+    protected ElasticVertex[] Vertices => Game.set.elasticMesh.vertices;
+
+    protected float TotalFix() => Vertices.Sum(v => v.positionFixReceived);
+
+    protected float LargestDent() => Vertices.Max(v => v.customOffset.Length());
+
+    /// <summary>Copies a tool's tuning with some values changed (the shipped file stays as it is).</summary>
+    protected static ManipulatorData With(ManipulatorData d, Action<ManipulatorData> change)
+    {
+        var copy = new ManipulatorData
+        {
+            name = d.name, _pushDownMesh = d._pushDownMesh, _pushDownCurve = d._pushDownCurve, _pushDownMaxDistance = d._pushDownMaxDistance,
+            _pushDownDuration = d._pushDownDuration, _fixPower = d._fixPower, _fixRadius = d._fixRadius, _maxAmmo = d._maxAmmo,
+            _reloadTime = d._reloadTime, _meshPullFactor = d._meshPullFactor,
+        };
+        change(copy);
+        return copy;
+    }
+}
