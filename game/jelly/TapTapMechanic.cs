@@ -40,8 +40,8 @@ public class TapTapMechanic : BaseMechanic
     public Transform _packagePos3 = null!;
     public List<Material> _particleMaterials = new();
     public Transform _finalCameraTransform = null!;
-    /// <summary>Moves the main camera to its final view over the given seconds (none: a straight move of the camera).</summary>
-    public Action<Transform, float>? _moveCamera;
+    /// <summary>The path the main camera flies to its final view (none: a straight move).</summary>
+    public MotionPath? _finalCameraPath;
 
     private List<TapTapParticle> _spawnedParticles = new();
     private Bounds _jellyBounds;
@@ -65,6 +65,8 @@ public class TapTapMechanic : BaseMechanic
         foreach (var t in _collecting) t.Kill();
         _collecting.Clear();
         _jellyPackage.Transform.DOKill();
+        // a camera still on its way to the last level's final view stops there: the loader puts it back
+        stopCamera();
         // the last level's jelly vanished into its pieces: this level's jelly comes in at full size
         _elasticMesh.Transform.DOKill();
         _elasticMesh.Transform.LocalScale = Vector3.One;
@@ -192,16 +194,33 @@ public class TapTapMechanic : BaseMechanic
         moveCamera();
     }
 
+    /// <summary>
+    /// The camera's move to its final view over 1 s, turning to the final view's rotation on the way: along
+    /// the final camera path, arching up and back so the camera rises over the plate, or straight.
+    /// </summary>
     private void moveCamera()
     {
-        if (_moveCamera is not null)
-        {
-            _moveCamera(_finalCameraTransform, 1f);
-            return;
-        }
         var camera = Camera.Main;
         if (camera == null) return;
-        camera.Transform.DOMove(_finalCameraTransform.Position, 1f);
-        camera.Transform.DORotate(_finalCameraTransform.EulerAngles, 1f);
+        var t = camera.Transform;
+        t.DOKill();
+        var to = _finalCameraTransform.Position;
+        if (_finalCameraPath != null)
+        {
+            var from = t.Position;
+            var lift = new Vector3(0f, 0.35f * Vector3.Distance(from, to), 0f);
+            _finalCameraPath.owner = t;
+            _finalCameraPath.updateAnchorsWithTarget(to, (to - from) * 0.3f + lift, (from - to) * 0.3f + lift);
+            _finalCameraPath.play(1f);
+        }
+        else t.DOMove(to, 1f);
+        t.DORotateQuaternion(_finalCameraTransform.Rotation, 1f).SetEase(Ease.InOutQuad);
+    }
+
+    private void stopCamera()
+    {
+        if (_finalCameraPath != null) _finalCameraPath.stop();
+        var camera = Camera.Main;
+        if (camera != null) camera.Transform.DOKill();
     }
 }

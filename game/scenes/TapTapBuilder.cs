@@ -148,34 +148,21 @@ public static class TapTapBuilder
         finalView.Position = finalCameraPosition;
         finalView.LookAt(finalCameraTarget);
         m._finalCameraTransform = finalView;
-        m._moveCamera = cameraFlight(root.Transform, set.camera.Transform);
+        m._finalCameraPath = finalCameraPath(root.Transform);
         addFraming(root, m, set.camera);
         root.SetActive(true);
         return m;
     }
 
-    /// <summary>
-    /// The camera's move to its final view: a motion path from where the camera is to the final view,
-    /// arching up and back so the camera rises over the plate, while it turns to the final view's rotation.
-    /// </summary>
-    public static Action<Transform, float> cameraFlight(Transform parent, Transform camera)
+    /// <summary>The path the camera flies to its final view (its anchors are laid when it flies).</summary>
+    public static MotionPath finalCameraPath(Transform parent)
     {
         var go = new GameObject("Final Camera Path");
         go.Transform.SetParent(parent, false);
         var path = go.AddComponent<MotionPath>();
         path._pathName = "FinalCamera";
-        path.owner = camera;
         path.curve = Curve.Linear(0f, 0f, 1f, 1f);
-        return (final, duration) =>
-        {
-            var from = camera.Position;
-            var to = final.Position;
-            var lift = new Vector3(0f, 0.35f * Vector3.Distance(from, to), 0f);
-            path.updateAnchorsWithTarget(to, (to - from) * 0.3f + lift, (from - to) * 0.3f + lift);
-            path.play(duration);
-            camera.DOKill();
-            camera.DORotateQuaternion(final.Rotation, duration).SetEase(Ease.InOutQuad);
-        };
+        return path;
     }
 
     /// <summary>

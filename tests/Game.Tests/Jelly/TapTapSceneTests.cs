@@ -295,4 +295,21 @@ public class TapTapSceneTests : TapTapSceneTest
         Assert.NotEmpty(m.spawnedParticles);
         Assert.All(m.spawnedParticles, p => Assert.True(Vector3.Distance(expected, p.Transform.Position) < 1e-4f, $"{p.Transform.Position}, expected {expected}"));
     }
+
+    [Fact]
+    public void A_next_level_started_while_the_camera_flies_to_the_final_view_gets_the_default_view()
+    {
+        var m = BootToTapTap(wantedTaps: 1);
+        Seconds(0.6f);
+        TapJelly();
+        StepUntil(() => Heard.Data<GameMechanics>(Events.GAME_MECHANIC_COMPLETE).Contains(GameMechanics.TAP_TAP), 5f);
+        Seconds(0.3f); // the camera is half way
+        var camera = Camera.Main!.Transform;
+        Assert.True(Vector3.Distance(camera.Position, GameSetBuilder.cameraPosition) > 0.3f);
+
+        m.dispatchEvent(new Event<object>(Events.UI_NEXT_LEVEL_PRESSED, null!), false);
+        Seconds(1.5f);
+        Assert.True(Vector3.Distance(camera.Position, GameSetBuilder.cameraPosition) < 1e-3f, $"the camera is at {camera.Position}");
+        Assert.True(Quat.Angle(camera.Rotation, Quat.LookRotation(GameSetBuilder.cameraTarget - GameSetBuilder.cameraPosition, Vector3.UnitY)) < 0.1f);
+    }
 }
