@@ -9,8 +9,12 @@ using Engine.Tweening;
 /// </summary>
 public class SiliconGun : Behaviour
 {
-    /// <summary>A shake that lasts, in practice, for as long as the press.</summary>
-    public const float ShakeDuration = 1000f;
+    /// <summary>
+    /// One round of the shake, looped for as long as the press. (A single shake of 1000 s would look the
+    /// same, but its path is drawn when it starts: 1000 × vibrato random turns and a third of a megabyte
+    /// for every press.)
+    /// </summary>
+    public const float ShakeDuration = 1f;
     public const float ShakeRandomness = 90f;
 
     public Manipulator _manipulator = null!;
@@ -65,9 +69,10 @@ public class SiliconGun : Behaviour
                     _shakeRestRotation = _shakeTransform.LocalRotation;
                 }
                 stopShake(ref _shakeTween);
-                _shakeTween = _shakeTransform.DOShakePosition(ShakeDuration, _shakeStrengthPosition, _shakeVibratePosition, ShakeRandomness, snapping: false, fadeOut: true);
+                // without fading: a 1000 s shake's fade-out is not seen during a press
+                _shakeTween = _shakeTransform.DOShakePosition(ShakeDuration, _shakeStrengthPosition, _shakeVibratePosition, ShakeRandomness, snapping: false, fadeOut: false).SetLoops(-1);
                 stopShake(ref _shakeTween2);
-                _shakeTween2 = _shakeTransform.DOShakeRotation(ShakeDuration, _shakeStrengthRotation, _shakeVibrateRotation, ShakeRandomness, fadeOut: false);
+                _shakeTween2 = _shakeTransform.DOShakeRotation(ShakeDuration, _shakeStrengthRotation, _shakeVibrateRotation, ShakeRandomness, fadeOut: false).SetLoops(-1);
             }
             _haptic.feedback(true);
         }

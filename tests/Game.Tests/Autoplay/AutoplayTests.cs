@@ -34,4 +34,28 @@ public class AutoplayTests : GameSceneTest
         Assert.Equal(new[] { 0, 1 }, Heard.Data<int>(Events.LEVEL_LOADED));
         Assert.Empty(Logs.Errors);
     }
+
+    [Fact]
+    public void A_mechanic_without_a_play_is_waited_out_and_its_next_button_tapped_when_it_shows()
+    {
+        Boot();
+        var popping = new GameObject("popping").AddComponent<Game.Tests.Flow.LevelCycleTests.TestMechanic>();
+        popping._mechanic = GameMechanics.PAINT_POPPING;
+        GameSceneBuilder.addMechanic(Game, popping);
+        var player = AutoplayBuilder.install(null);
+
+        Step("shape the jelly and go on", () => StepUntil(() => popping.currentState == MechanicState.ACTIVE, 90f));
+        Frames(1);
+        Assert.Contains(Logs.Warnings, w => w.Contains("no play for PAINT_POPPING"));
+        Assert.Equal(AutoPlayer.TAP_NEXT, player.activeState!.stateID);
+        Seconds(1f);
+        Assert.Equal(0, player.completedLevels);
+
+        Step("the mechanic is done: its next button shows and is tapped", () =>
+        {
+            popping.reachGoal();
+            StepUntil(() => player.completedLevels == 1, 5f);
+        });
+        Assert.Equal(2, Heard.Count(Events.NEXT_MECHANIC_PRESSED));
+    }
 }

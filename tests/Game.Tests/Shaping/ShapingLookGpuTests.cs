@@ -28,13 +28,8 @@ public class ShapingLookGpuTests : ShapingSceneTest
         return sum / n;
     }
 
-    /// <summary>Saves the frame for people to look at (the test artifacts, and the shots folder when there is one).</summary>
-    private static void Keep(RenderTexture rt, string name)
-    {
-        Assert.True(rt.SavePng(Gpu.ArtifactPath(name)));
-        const string shots = "/work/wt/shots";
-        if (Directory.Exists(shots)) rt.SavePng(Path.Combine(shots, name));
-    }
+    /// <summary>Saves the frame among the test artifacts for people to look at.</summary>
+    private static void Keep(RenderTexture rt, string name) => Assert.True(rt.SavePng(Gpu.ArtifactPath(name)));
 
     [GpuFact]
     public void A_held_tool_shows_over_the_jelly_and_its_press_dents_it() => Gpu.Run(() =>

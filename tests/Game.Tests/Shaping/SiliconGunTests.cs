@@ -73,6 +73,11 @@ public class SiliconGunTests : ShapingSceneTest
         Frames(10);
         Assert.True(gun.isShaking);
         Assert.NotEqual(rest.LocalPosition, body.LocalPosition);
+        // it goes on for as long as the press, past a round of the shake
+        Seconds(SiliconGun.ShakeDuration + 0.15f);
+        Assert.Equal(ManipulatorState.MANIPULATING, tool.state);
+        Assert.True(gun.isShaking);
+        Assert.NotEqual(rest.LocalPosition, body.LocalPosition);
         Release();
         Assert.False(gun.isShaking);
         Assert.Equal(rest, (body.LocalPosition, body.LocalRotation));
