@@ -312,4 +312,25 @@ public class TapTapSceneTests : TapTapSceneTest
         Assert.True(Vector3.Distance(camera.Position, GameSetBuilder.cameraPosition) < 1e-3f, $"the camera is at {camera.Position}");
         Assert.True(Quat.Angle(camera.Rotation, Quat.LookRotation(GameSetBuilder.cameraTarget - GameSetBuilder.cameraPosition, Vector3.UnitY)) < 0.1f);
     }
+
+    [Fact]
+    public void Every_tap_and_every_collected_piece_buzzes_the_finger_lightly()
+    {
+        var m = BootToTapTap(wantedTaps: 2);
+        var haptics = HapticManager.instance!;
+        int Lights() => haptics._lastFeedbacks.Count(f => f.type == HapticFeedbackType.FeedbackLight && f.startTime == Time.GameTime);
+        Seconds(0.6f);
+        m.spawn(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
+        Assert.Equal(1, Lights());
+        Frames(1);
+        var piece = m.spawnedParticles[0];
+        piece.addedToPackage(0.8f, 0.8f);
+        Assert.Equal(1, Lights());
+        Assert.Equal(new Vector3(0.8f * TapTapBuilder.pieceSize), piece.Transform.LocalScale);
+        Assert.Equal(new Vector3(0.8f), piece._collider.Size);
+        Frames(1);
+        m.spawn(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
+        m.spawn(new Vector2(Screen.Width / 2f, Screen.Height / 2f)); // after the last: no tap, no buzz
+        Assert.Equal(1, Lights());
+    }
 }
