@@ -19,12 +19,16 @@ public sealed class AppOptions
     public bool Bench { get; private set; }
     public bool Autoplay { get; private set; }
     public string? Lang { get; private set; }
+    /// <summary>Where to write the run's seed, frame time and input, frame by frame (--record).</summary>
+    public string? RecordPath { get; private set; }
+    /// <summary>A recorded run to play back through the same input path (--replay).</summary>
+    public string? ReplayPath { get; private set; }
 
     /// <summary>The shortest constant frame time: below it the game would hardly move at all (the jelly would never land).</summary>
     public const float MinFixedDt = 0.0001f;
 
     public const string Usage =
-        "usage: jelly [--frames N] [--screenshot PATH] [--size WxH] [--seed N] [--fixed-dt SECONDS] [--data-dir DIR] [--levels N] [--bench] [--autoplay] [--lang CODE]";
+        "usage: jelly [--frames N] [--screenshot PATH] [--size WxH] [--seed N] [--fixed-dt SECONDS] [--data-dir DIR] [--levels N] [--bench] [--autoplay] [--lang CODE] [--record FILE] [--replay FILE]";
 
     /// <summary>Parses the flags; a bad flag or value is an <see cref="OptionsException"/> with a message for the player.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -49,6 +53,18 @@ public sealed class AppOptions
                     o.ScreenshotPath = Path.GetFullPath(path);
                     if (Directory.Exists(o.ScreenshotPath)) throw new OptionsException($"--screenshot: '{path}' is a folder, not a file");
                     if (!Directory.Exists(Path.GetDirectoryName(o.ScreenshotPath))) throw new OptionsException($"--screenshot: the folder of '{path}' does not exist");
+                    break;
+                case "--record":
+                    var record = Value();
+                    if (record.Length == 0) throw new OptionsException("--record needs a file path");
+                    o.RecordPath = Path.GetFullPath(record);
+                    if (Directory.Exists(o.RecordPath)) throw new OptionsException($"--record: '{record}' is a folder, not a file");
+                    if (!Directory.Exists(Path.GetDirectoryName(o.RecordPath))) throw new OptionsException($"--record: the folder of '{record}' does not exist");
+                    break;
+                case "--replay":
+                    var replay = Value();
+                    if (replay.Length == 0) throw new OptionsException("--replay needs a file path");
+                    o.ReplayPath = Path.GetFullPath(replay);
                     break;
                 case "--size":
                     var v = Value();
@@ -87,6 +103,8 @@ public sealed class AppOptions
                 default: throw new OptionsException($"unknown flag '{flag}'");
             }
         }
+        if (o.Autoplay && o.ReplayPath is not null) throw new OptionsException("--autoplay and --replay cannot be used together: the replay's input drives the game");
+        if (o.RecordPath is not null && o.RecordPath == o.ReplayPath) throw new OptionsException("--record cannot write over the file that --replay plays");
         return o;
     }
 

@@ -19,11 +19,76 @@ public sealed class GameApp
 
     private readonly AppOptions _options;
 
-    public GameApp(AppOptions options) => _options = options;
+    private readonly ReplayFile? _replay;
+    private RecordingInput? _recording;
+    private long _startClock;
+
+    public GameApp(AppOptions options, ReplayFile? replay = null)
+    {
+        _options = options;
+        _replay = replay;
+    }
+
+    private int Width => _replay?.width ?? _options.Width;
+
+    private int Height => _replay?.height ?? _options.Height;
+
+    /// <summary>
+    /// A recorded or replayed run is made reproducible: the replay's seed, frame time and window size, a
+    /// clock that counts from the recording's start with the frames, and scene loads that finish their
+    /// background reads at the same frame every time.
+    /// </summary>
+    private void PrepareRecordOrReplay()
+    {
+        if (_replay is { } r)
+        {
+            Rng.SetSeed(r.seed);
+            Time.FixedFrameTime = r.frameTime;
+            Screen.SetSize(r.width, r.height);
+            _startClock = r.startClock;
+        }
+        else if (_options.RecordPath is not null)
+        {
+            Time.FixedFrameTime ??= 1f / 60f;
+            _startClock = VelmoLib.Utility.Utils.timestamp();
+        }
+        else return;
+        long start = _startClock;
+        VelmoLib.Utility.Utils.now = () => DateTimeOffset.FromUnixTimeSeconds(start).AddSeconds(Time.RealTime);
+        // --bench measures the frames a player sees: its loads run free (the input still comes from the file)
+        Scenes.WaitForReads = !_options.Bench;
+    }
+
+    private IInputSource MakeInput()
+    {
+        return _replay is { } r ? new ReplayInput(r.frames) : new RaylibInput();
+    }
+
+    private void WriteRecording()
+    {
+        if (_recording is null || _options.RecordPath is not { } path) return;
+        try
+        {
+            new ReplayFile
+            {
+                seed = _replay?.seed ?? _options.Seed ?? Rng.DefaultSeed,
+                frameTime = Time.FixedFrameTime ?? 1f / 60f,
+                width = Width,
+                height = Height,
+                startClock = _startClock,
+                frames = _recording.frames,
+            }.write(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"jelly: the recording '{path}' could not be written: {e.Message}");
+        }
+    }
 
     public int Run()
     {
         Configure(_options);
+        PrepareRecordOrReplay();
         if (!TryLockDataFolder(out var dataLock)) return 1;
         using (dataLock)
         {
@@ -31,7 +96,9 @@ public sealed class GameApp
 
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(_options.Width, _options.Height, "Jelly");
+            Raylib.InitWindow(Width, Height, "Jelly");
+            // Escape opens the pause menu; the window's close button quits
+            Raylib.SetExitKey(KeyboardKey.Null);
             if (!Raylib.IsWindowReady()) return NoWindow("the window library could not create it");
             if (WindowProbe.CurrentGlVersion() is not { } gl || !WindowProbe.IsEnough(gl))
             {
@@ -46,38 +113,38 @@ public sealed class GameApp
     {
         var stats = new FrameStats();
         var clock = new Stopwatch();
+        var window = new DesktopWindowEvents();
         int frame = 0;
         int exitCode = 0;
-        bool paused = false;
         try
         {
             Graphics.Initialize();
             // --bench measures what a frame costs, so it runs without the 60 fps cap
             Raylib.SetTargetFPS(_options.Bench ? 0 : 60);
             Engine.Audio.AudioDevice.Open();
-            Input.Source = new RaylibInput();
+            Input.Source = MakeInput();
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             GameStartup.Boot(_options);
+            // recorded is what the game reads, whoever drives it (the window, a replay, the scripted player)
+            if (_options.RecordPath is not null) Input.Source = _recording = new RecordingInput(Input.Source);
             while (!Raylib.WindowShouldClose())
             {
                 clock.Restart();
-                // a minimised window is the desktop's "app in the background": pause and resume notifications
-                bool minimised = Raylib.IsWindowMinimized();
-                if (minimised != paused)
-                {
-                    paused = minimised;
-                    World.SetPaused(paused);
-                }
+                bool loading = VelmoLib.SceneManager.instance?.sceneOperation is not null;
+                window.update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+                if (Raylib.IsKeyPressed(KeyboardKey.F11) || Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))
+                    Raylib.ToggleFullscreen();
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 World.Step(Raylib.GetFrameTime());
                 frame++;
-                bool last = _options.Frames is { } n && frame >= n || GameStartup.QuitRequested;
+                bool last = (_options.Frames ?? _replay?.frames.Count) is { } n && frame >= n || GameStartup.QuitRequested || PauseMenu.quitRequested;
                 if (last && _options.ScreenshotPath is { } shot && !SaveScreenshot(shot)) exitCode = 1;
                 Raylib.EndDrawing();
-                stats.Add(clock.Elapsed.TotalMilliseconds);
+                stats.Add(clock.Elapsed.TotalMilliseconds, loading);
+                if (loading && VelmoLib.SceneManager.instance is { sceneOperation: null } manager) stats.LoadSeconds = manager.sceneTotalLoadTime;
                 if (last) break;
             }
         }
@@ -94,11 +161,12 @@ public sealed class GameApp
         }
         finally
         {
-            World.Quit();
+            GameStartup.Shutdown();
             Engine.Audio.AudioDevice.Close();
             Graphics.Shutdown();
             Raylib.CloseWindow();
         }
+        WriteRecording();
         if (_options.Bench) Console.WriteLine(stats.ToJson());
         return exitCode;
     }

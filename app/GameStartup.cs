@@ -2,23 +2,33 @@ using Engine;
 
 namespace App;
 
-/// <summary>Builds the first scenes of the run: the save database, which loads or creates the player's files, then the game scene.</summary>
+/// <summary>
+/// Starts the run: registers the scenes and loads the first one, the main menu, which holds the managers
+/// of the whole run (save database, application initializer, transition agent, scene manager). A player
+/// on level 1 goes straight on into the game scene; a returning player sees the menu.
+/// </summary>
 public static class GameStartup
 {
-    public const string BootScene = "Boot";
-
     /// <summary>Set when the run should end after this frame (for example after --levels levels).</summary>
     public static bool QuitRequested { get; set; }
 
     public static void Boot(AppOptions options)
     {
-        if (options.Levels is { } levels) quitAfterLevels(levels);
-        Scenes.Register(BootScene, scene => PersistenceSetup.addDatabase(scene, PersistenceSetup.shippedSaveList()));
-        Scenes.Load(BootScene);
+        QuitRequested = false;
+        MainMenuSceneBuilder.register();
         GameSceneBuilder.register();
-        Scenes.Load(GameSceneBuilder.SceneName);
-        // the scripted player plays through the window's pointer path, keeping the window's keys
-        if (options.Autoplay) AutoplayBuilder.install(Input.Source);
+        Scenes.Load(MainMenuSceneBuilder.SceneName);
+        if (options.Levels is { } levels) quitAfterLevels(levels);
+        // the scripted player plays through the window's pointer path, keeping the window's keys; it lives
+        // for the whole run, from the menu (where it presses Play) into the game
+        if (options.Autoplay) EngineObject.DontDestroyOnLoad(AutoplayBuilder.install(Input.Source).GameObject);
+    }
+
+    /// <summary>Ends the run cleanly: the player's files are saved, then every object gets its quit notification and is destroyed.</summary>
+    public static void Shutdown()
+    {
+        if (!World.IsQuitting) EngineObject.FindFirstObjectByType<VelmoLib.Database>()?.saveGame();
+        World.Quit();
     }
 
     /// <summary>Ends the run once the given number of levels were completed (--levels).</summary>

@@ -5,6 +5,8 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args is [WindowProbe.ChildArgument]) return WindowProbe.RunChild();
+        // before anything else is compiled: what the start-up compiles is recorded, and compiled ahead next time
+        StartupProfile.Begin();
         AppOptions options;
         try
         {
@@ -21,6 +23,19 @@ public static class Program
             Console.Error.WriteLine(AppOptions.Usage);
             return 2;
         }
-        return new GameApp(options).Run();
+        ReplayFile? replay = null;
+        if (options.ReplayPath is { } path)
+        {
+            try
+            {
+                replay = ReplayFile.read(path);
+            }
+            catch (ReplayFileException e)
+            {
+                Console.Error.WriteLine("jelly: " + e.Message);
+                return 2;
+            }
+        }
+        return new GameApp(options, replay).Run();
     }
 }

@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Engine;
 
 /// <summary>
@@ -18,22 +16,7 @@ public static class FluidPassRatios
         try
         {
             var sims = new[] { Make(combined: true), Make(combined: false) };
-            var times = new[] { new List<double>(), new List<double>() };
-            var clock = new Stopwatch();
-            int frame = 0;
-            for (int r = 0; r < rounds; r++)
-                for (int s = 0; s < sims.Length; s++)
-                    for (int f = -1; f < block; f++)
-                    {
-                        Graphics.Finish();
-                        clock.Restart();
-                        float a = ++frame * 0.05f;
-                        sims[s].inject(new Vector2(0.5f + 0.3f * MathF.Cos(a), 0.5f + 0.3f * MathF.Sin(a)), 0.8f,
-                            new Color(0.2f, 0.4f, 1f, 1f), new Vector3(-MathF.Sin(a) * 200f, MathF.Cos(a) * 200f, 0f), null);
-                        sims[s].step();
-                        Graphics.Finish();
-                        if (f >= 0) times[s].Add(clock.Elapsed.TotalMilliseconds); // the first after a switch is not counted
-                    }
+            var times = FluidStir.timeStampedSteps(sims, rounds, block);
             double c = FrameRatios.Percentiles(times[0]).p50, sep = FrameRatios.Percentiles(times[1]).p50;
             string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
             Console.WriteLine("| dye step with a stamp | two-in-one passes p50 ms | separate passes p50 ms | ratio |");

@@ -41,6 +41,22 @@ public static class AudioResources
         return clip;
     }
 
+    /// <summary>
+    /// Decodes the clip of a resource path without touching the shared clips (safe on a loader's worker
+    /// thread); <see cref="Store"/> then shares it. Null when there is none.
+    /// </summary>
+    public static AudioClip? Decode(string resourcePath)
+    {
+        var file = Resolve(resourcePath);
+        return file == null ? null : AudioClip.Load(file);
+    }
+
+    /// <summary>Shares a decoded clip under its resource path (a clip already shared there stays).</summary>
+    public static void Store(string resourcePath, AudioClip clip) => Cache.TryAdd(resourcePath, clip);
+
+    /// <summary>Whether the clip of a resource path is decoded and shared.</summary>
+    public static bool IsLoaded(string resourcePath) => Cache.ContainsKey(resourcePath);
+
     /// <summary>Forgets decoded clips (tests that change the assets folder).</summary>
     public static void ClearCache() => Cache.Clear();
 }

@@ -8,6 +8,10 @@ namespace Engine;
 public static class Scenes
 {
     private static readonly Dictionary<string, Action<Scene>> _builders = new();
+    private static readonly Dictionary<string, Action<ScenePreload>> _preloads = new();
+    private static readonly List<SceneLoadOperation> _loads = new();
+    private static readonly List<Scene> _pendingUnloads = new();
+    private static SceneLoadOperation? _building;
     private static readonly List<Scene> _loaded = new();
     private static Scene? _active;
     private static Scene? _persistent;
@@ -19,7 +23,19 @@ public static class Scenes
     /// <summary>Raised after a scene was unloaded.</summary>
     public static event Action<Scene>? SceneUnloaded;
 
-    public static void Register(string name, Action<Scene> builder) => _builders[name] = builder;
+    /// <summary>Raised when another scene became the active one (previous, may be null; next).</summary>
+    public static event Action<Scene?, Scene>? ActiveSceneChanged;
+
+    /// <summary>
+    /// Registers a scene's builder and, optionally, what it reads before it is built (see
+    /// <see cref="ScenePreload"/>); registering a name again replaces both.
+    /// </summary>
+    public static void Register(string name, Action<Scene> builder, Action<ScenePreload>? preload = null)
+    {
+        _builders[name] = builder;
+        if (preload is null) _preloads.Remove(name);
+        else _preloads[name] = preload;
+    }
 
     public static bool IsRegistered(string name) => _builders.ContainsKey(name);
 
@@ -36,7 +52,21 @@ public static class Scenes
         }
     }
 
-    public static void SetActive(Scene scene) => _active = scene;
+    public static void SetActive(Scene scene)
+    {
+        var previous = _active;
+        _active = scene;
+        if (previous != scene) ActiveSceneChanged?.Invoke(previous, scene);
+    }
+
+    /// <summary>
+    /// Makes background loads reproducible frame by frame (recorded and replayed runs): the first frame that
+    /// looks at a load waits for its reads to finish instead of letting frames pass meanwhile.
+    /// </summary>
+    public static bool WaitForReads { get; set; }
+
+    /// <summary>The asynchronous loads that have not finished yet.</summary>
+    public static IReadOnlyList<SceneLoadOperation> LoadsInProgress => _loads;
 
     /// <summary>The scene that holds objects marked to survive scene loads (created on first need).</summary>
     public static Scene PersistentScene => _persistent ??= new Scene("DontDestroyOnLoad", _nextHandle++);
@@ -52,7 +82,7 @@ public static class Scenes
     {
         var s = new Scene(name, _nextHandle++);
         _loaded.Add(s);
-        _active = s;
+        SetActive(s);
         return s;
     }
 
@@ -62,14 +92,98 @@ public static class Scenes
     /// </summary>
     public static Scene Load(string name, bool additive = false)
     {
-        if (!_builders.TryGetValue(name, out var build))
+        var op = NewOperation(name, additive);
+        op.RunNow(Build);
+        return op.Scene!;
+    }
+
+    /// <summary>
+    /// Starts loading a registered scene in the background: its preloaded assets are read on a worker thread
+    /// while frames go on; once read and allowed to activate, they are uploaded on the main thread and the
+    /// scene is built at the start of a later frame (a single load then replaces every loaded scene except
+    /// the persistent one). An unknown name is an <see cref="ArgumentException"/>.
+    /// </summary>
+    public static SceneLoadOperation LoadAsync(string name, bool additive = false, bool allowSceneActivation = true)
+    {
+        var op = NewOperation(name, additive);
+        op.AllowSceneActivation = allowSceneActivation;
+        _loads.Add(op);
+        op.StartReading();
+        return op;
+    }
+
+    /// <summary>Unloads the scene at the start of the next frame (nothing when it is not loaded then).</summary>
+    public static void UnloadAsync(string name)
+    {
+        var s = _loaded.LastOrDefault(x => x.Name == name && !_pendingUnloads.Contains(x));
+        if (s is not null) _pendingUnloads.Add(s);
+    }
+
+    /// <summary>
+    /// A preloaded asset of the scene being built (see <see cref="Register"/>), or null outside a build or
+    /// when the asset could not be read.
+    /// </summary>
+    public static T? Preloaded<T>(string key) where T : class => _building?.Result(key) as T;
+
+    private static SceneLoadOperation NewOperation(string name, bool additive)
+    {
+        if (!_builders.ContainsKey(name))
             throw new ArgumentException($"Scene '{name}' is not registered", nameof(name));
-        if (!additive)
+        var preload = new ScenePreload();
+        if (_preloads.TryGetValue(name, out var declare)) declare(preload);
+        return new SceneLoadOperation(name, additive, preload);
+    }
+
+    private static Scene Build(SceneLoadOperation op)
+    {
+        var build = _builders[op.SceneName];
+        if (!op.Additive)
             foreach (var s in _loaded.ToArray()) Unload(s);
-        var scene = CreateEmpty(name);
-        build(scene);
-        SceneLoaded?.Invoke(scene, additive);
+        var scene = CreateEmpty(op.SceneName);
+        var outer = _building;
+        _building = op;
+        try { build(scene); }
+        finally { _building = outer; }
+        SceneLoaded?.Invoke(scene, op.Additive);
         return scene;
+    }
+
+    /// <summary>The frame's scene work at its start: pending unloads, then a step of every load (reads applied, uploads).</summary>
+    internal static void Pump()
+    {
+        if (_pendingUnloads.Count > 0)
+        {
+            var batch = _pendingUnloads.ToArray();
+            _pendingUnloads.Clear();
+            foreach (var s in batch) Unload(s);
+        }
+        foreach (var op in _loads.ToArray())
+            if (op.Pump()) op.ReadyToBuild = true;
+    }
+
+    /// <summary>The frame's scene work at its end: the first load that is ready is built (one per frame); its objects start next frame.</summary>
+    internal static void BuildLoaded()
+    {
+        foreach (var op in _loads.ToArray())
+        {
+            if (!op.ReadyToBuild) continue;
+            _loads.Remove(op);
+            Scene scene;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            try
+            {
+                scene = Build(op);
+                Log.Info($"[Scenes::LoadAsync] Scene '{op.SceneName}' built in {clock.Elapsed.TotalMilliseconds:0.0} ms.");
+            }
+            catch (Exception e) when (e is not AssetException)
+            {
+                // a broken file of the game itself still ends the run with its own message
+                Log.Error($"[Scenes::LoadAsync] Scene '{op.SceneName}' could not be built: {e}");
+                scene = GetByName(op.SceneName) ?? CreateEmpty(op.SceneName);
+            }
+            op.Finish(scene);
+            break;
+        }
     }
 
     public static Scene? GetByName(string name) => _loaded.FirstOrDefault(s => s.Name == name);
@@ -87,7 +201,11 @@ public static class Scenes
         foreach (var root in scene.RootObjects.ToArray()) World.DestroyNow(root);
         scene.IsLoaded = false;
         _loaded.Remove(scene);
-        if (_active == scene) _active = _loaded.Count > 0 ? _loaded[^1] : null;
+        if (_active == scene)
+        {
+            if (_loaded.Count > 0) SetActive(_loaded[^1]);
+            else _active = null;
+        }
         SceneUnloaded?.Invoke(scene);
     }
 
@@ -104,8 +222,17 @@ public static class Scenes
         _loaded.Clear();
         _active = null;
         _persistent = null;
-        if (!keepBuilders) _builders.Clear();
+        _loads.Clear();
+        _pendingUnloads.Clear();
+        WaitForReads = false;
+        _building = null;
+        if (!keepBuilders)
+        {
+            _builders.Clear();
+            _preloads.Clear();
+        }
         SceneLoaded = null;
         SceneUnloaded = null;
+        ActiveSceneChanged = null;
     }
 }

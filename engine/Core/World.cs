@@ -15,8 +15,9 @@ public enum FramePhase
 
 /// <summary>
 /// The one world of the run: every component in creation order, the frame loop, destruction.
-/// Frame order: time, input, systems of EarlyUpdate, Start of new behaviours, Update (creation order),
-/// coroutines, Tweens systems, Physics systems, LateUpdate, Render systems, end-of-frame destruction.
+/// Frame order: time, input, scene unloads and load steps, systems of EarlyUpdate, Start of new behaviours, Update (creation order),
+/// coroutines, Tweens systems, Physics systems, LateUpdate, Render systems, end-of-frame destruction, then the build of a loaded scene
+/// (so that the frame that builds it does not also start and draw it).
 /// </summary>
 public static class World
 {
@@ -81,6 +82,7 @@ public static class World
     {
         Time.Advance(realDeltaSeconds);
         Input.Poll();
+        Scenes.Pump();
         RunSystems(FramePhase.EarlyUpdate);
         RunStarts();
 
@@ -104,6 +106,7 @@ public static class World
 
         RunSystems(FramePhase.Render);
         EndOfFrame();
+        Scenes.BuildLoaded();
     }
 
     /// <summary>Runs several frames of the same duration.</summary>

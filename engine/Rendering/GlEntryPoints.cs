@@ -87,4 +87,18 @@ internal static unsafe class GlEntryPoints
         Rlgl.DisableTexture();
         return true;
     }
+
+    /// <summary>Replaces the texels of a texture stored as two half-float channels (red and green), rows from the bottom.</summary>
+    public static void WriteTwoHalfChannels(uint texture, int width, int height, void* texels)
+    {
+        const int texture2D = 0x0DE1, rg = 0x8227, halfFloat = 0x140B, unpackAlignment = 0x0CF5;
+        var texSubImage = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Proc("glTexSubImage2D");
+        var pixelStore = (delegate* unmanaged<int, int, void>)Proc("glPixelStorei");
+        if (texSubImage == null) return;
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture);
+        if (pixelStore != null) pixelStore(unpackAlignment, 1);
+        texSubImage(texture2D, 0, 0, 0, width, height, rg, halfFloat, texels);
+        Rlgl.DisableTexture();
+    }
 }

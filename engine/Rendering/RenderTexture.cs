@@ -189,6 +189,28 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
         }
     }
 
+    /// <summary>
+    /// Replaces the whole texture with half-float texels computed elsewhere, rows from the bottom, in the
+    /// stored layout: <see cref="StoredChannels"/> values a texel (4 for RGBA, 2 for a true two-channel
+    /// texture, 1 for a true one-channel one). Only for half-float textures; false without a device.
+    /// </summary>
+    public bool WritePixels(ReadOnlySpan<Half> texels)
+    {
+        if (!Create()) return false;
+        if (_pixelFormat is not (PixelFormat.UncompressedR16G16B16A16 or PixelFormat.UncompressedR16))
+            throw new InvalidOperationException($"'{Name}' is not a half-float texture");
+        int needed = Width * Height * StoredChannels;
+        if (texels.Length < needed) throw new ArgumentException($"'{Name}' needs {needed} half floats, got {texels.Length}");
+        // the batch may still hold draws into this texture: they come first
+        Rlgl.DrawRenderBatchActive();
+        fixed (Half* p = texels)
+        {
+            if (_twoChannels) GlEntryPoints.WriteTwoHalfChannels(_color, Width, Height, p);
+            else Rlgl.UpdateTexture(_color, 0, 0, Width, Height, _pixelFormat, p);
+        }
+        return true;
+    }
+
     /// <summary>One texel read back (x from the left, y from the bottom row).</summary>
     public Color GetPixel(int x, int y)
     {

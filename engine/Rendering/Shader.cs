@@ -60,6 +60,12 @@ public sealed class Shader
     /// </summary>
     public static Shader? Find(string name)
     {
+        // the scene loader's worker thread makes materials too
+        lock (_cache) return FindLocked(name);
+    }
+
+    private static Shader? FindLocked(string name)
+    {
         if (_cache.TryGetValue(name, out var s)) return s;
         if (name.Length == 0 || name.IndexOfAny(['/', '\\']) >= 0 || name.Contains(".."))
         {
@@ -136,6 +142,12 @@ public sealed class Shader
         DeviceResources.TrackProgram(p);
         return p;
     }
+
+    /// <summary>
+    /// Compiles a pass on the graphics device now instead of when it is first drawn (a scene load does it
+    /// behind its cover); false without a device or when it does not compile.
+    /// </summary>
+    public bool Compile(int pass) => GetProgram(pass) is not null;
 
     /// <summary>Whether every pass compiles on the graphics device (false without one).</summary>
     public bool IsSupported

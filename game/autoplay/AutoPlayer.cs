@@ -17,6 +17,7 @@ public class AutoPlayer : FSM
     public const int WAIT = 0;
     public const int TAP_NEXT = 1;
     public const int TAP_NEXT_LEVEL = 2;
+    public const int TAP_PLAY = 3;
 
     /// <summary>Makes the states of one mechanic's play, with ids from <c>firstId</c> on; the first is entered when the mechanic starts.</summary>
     public delegate IReadOnlyList<State> PlayFactory(AutoPlayer player, int firstId);
@@ -48,6 +49,7 @@ public class AutoPlayer : FSM
         addState(new AutoplayWaitState(WAIT, this));
         addState(new AutoplayTapButtonState(TAP_NEXT, this, "Tap the next button", AutoplayButtons.nextButton));
         addState(new AutoplayTapButtonState(TAP_NEXT_LEVEL, this, "Tap the next-level button", AutoplayButtons.nextLevelButton));
+        addState(new AutoplayTapButtonState(TAP_PLAY, this, "Tap the Play button", AutoplayButtons.playButton));
         foreach (var (mechanic, make) in plays)
         {
             var states = make(this, _states!.Count);
@@ -56,7 +58,8 @@ public class AutoPlayer : FSM
             foreach (var s in states) addState(s);
         }
         // a mechanic that started before the player did is played at once
-        setInitialState(currentMechanic is { } current ? stateFor(current) : WAIT);
+        // on the main menu it presses Play first
+        setInitialState(currentMechanic is { } current ? stateFor(current) : EngineObject.FindFirstObjectByType<MainMenuScreen>() is not null ? TAP_PLAY : WAIT);
     }
 
     private int stateFor(GameMechanics mechanic)

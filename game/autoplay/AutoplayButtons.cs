@@ -27,6 +27,10 @@ public static class AutoplayButtons
         return null;
     }
 
+    /// <summary>The main menu's Play button, when the menu shows and no scene is loading.</summary>
+    public static Vector2? playButton() =>
+        EngineObject.FindFirstObjectByType<VelmoLib.SceneManager>()?.sceneOperation is not null ? null : whereToTap(EngineObject.FindFirstObjectByType<MainMenuScreen>()?._playButton);
+
     /// <summary>The level-complete screen's next-level button, when it shows.</summary>
     public static Vector2? nextLevelButton() => whereToTap(EngineObject.FindFirstObjectByType<HudParts>()?.nextLevelButton);
 }

@@ -101,7 +101,9 @@ public partial class JellyInjectionSim : Behaviour
 
     /// <summary>
     /// Tells the simulation that its textures were written from outside (a fill, a blit): what it knew
-    /// about their rest no longer holds, and the next steps run in full.
+    /// about their rest no longer holds, and the next steps run in full. On the processor path the fields
+    /// live in <see cref="processorFields"/> and the textures are only their upload: writes into the
+    /// textures are not read back.
     /// </summary>
     public void fieldsChanged()
     {
@@ -157,6 +159,7 @@ public partial class JellyInjectionSim : Behaviour
         passCurlVorticity = NavierStokesSimShader.FindPass("CURL_VORTICITY");
         passClearPressure = NavierStokesSimShader.FindPass("CLEAR_PRESSURE");
 
+        chooseStepPath();
         prepareDevice();
     }
 
@@ -167,10 +170,19 @@ public partial class JellyInjectionSim : Behaviour
         return index;
     }
 
-    /// <summary>Compiles the passes and uploads the stamp mesh now, so that the frames after start make nothing on the device.</summary>
+    /// <summary>
+    /// Compiles the passes and uploads the stamp mesh now, so that the frames after start make nothing on
+    /// the device. The processor path draws neither passes nor stamps: its start compiles none of them
+    /// (on software GL each pass costs a compile of its own).
+    /// </summary>
     private void prepareDevice()
     {
         if (!Graphics.IsReady) return;
+        if (_cpu is not null)
+        {
+            if (outputMaterial is { } shown) _ = shown.Shader.IsSupported;
+            return;
+        }
         if (!NavierStokesSimShader!.IsSupported) Log.Error($"[JellyInjectionSim::Start] The shader '{NavierStokesSimShader.Name}' does not compile on this device");
         if (ObjectVelocityMaterial is { } stamp && !stamp.Shader.IsSupported) Log.Error($"[JellyInjectionSim::Start] The stamp shader '{stamp.Shader.Name}' does not compile on this device");
         if (outputMaterial is { } output) _ = output.Shader.IsSupported;
@@ -187,6 +199,13 @@ public partial class JellyInjectionSim : Behaviour
         {
             // the passes would write what is there already: only the output is handed on
             skippedSteps++;
+            uploadFields();
+            showOutput();
+            return;
+        }
+        if (_cpu is { } cpu)
+        {
+            stepOnProcessor(cpu);
             showOutput();
             return;
         }
@@ -344,6 +363,7 @@ public partial class JellyInjectionSim : Behaviour
 
     private float[]?[]? readFields(float[]?[]? into)
     {
+        if (_cpu is { } cpu) return cpu.snapshot(into is { Length: 4 } ? (float[][])(object)into : null);
         into ??= new float[]?[3];
         RenderTexture[] fields = [velocity!.Get(), pressure!.Get(), density!.Get()];
         for (int i = 0; i < fields.Length; i++)
@@ -393,6 +413,11 @@ public partial class JellyInjectionSim : Behaviour
         var d = StrechtToFullRange(p) - StrechtToFullRange(objectPos);
         objectPos = p;
         fieldsChanged();
+        if (_cpu is { } cpu)
+        {
+            splatOnProcessor(cpu, d * 10000f);
+            return;
+        }
 
         smat.SetTexture("uTarget", velocity.Get());
         smat.SetFloat("aspectRatio", 1f);
@@ -479,6 +504,12 @@ public partial class JellyInjectionSim : Behaviour
         _atRest &= _velocityZero && _pressureZero;
         _probeArmed = false;
         _stepsSinceProbe = 0;
+
+        if (_cpu is { } cpu)
+        {
+            injectOnProcessor(cpu, mesh, objectToClip, stampVelocity, injectColor);
+            return;
+        }
 
         var previous = Graphics.ActiveRenderTarget;
 

@@ -22,15 +22,15 @@ public static class GameSceneBuilder
     ];
 
     /// <summary>The screen's interface over the scene, built last, each entry wiring to the parts it needs.</summary>
-    private static readonly Action<Scene, GameSceneParts>[] interfaceBuilders = [HudBuilder.install, ShapingBuilder.wireOutline];
+    private static readonly Action<Scene, GameSceneParts>[] interfaceBuilders = [HudBuilder.install, ShapingBuilder.wireOutline, PhotoPolaroidBuilder.install, PauseMenuBuilder.install, DevPanelBuilder.install];
 
     /// <summary>Registers the playable game scene under "GameScene".</summary>
-    public static void register() => Scenes.Register(SceneName, scene => build(scene));
+    public static void register() => Scenes.Register(SceneName, scene => build(scene), GameScenePreload.declare);
 
     public static GameSceneParts build(Scene scene)
     {
         var parts = new GameSceneParts { set = GameSetBuilder.build(scene) };
-        parts.catalog = LevelCatalog.load(particleTemplates: TapTapBuilder.pieceTemplates()).requirePlayable();
+        parts.catalog = (Scenes.Preloaded<LevelCatalog>(GameScenePreload.LevelsKey) ?? LevelCatalog.load(particleTemplates: TapTapBuilder.pieceTemplates())).requirePlayable();
         parts.gameData = PersistenceSetup.addGameDataManager(scene, parts.catalog.levels);
         parts.audio = GameAudio.install();
         parts.audio.jellyAudio._elasticMesh = parts.set.elasticMesh;
@@ -38,11 +38,23 @@ public static class GameSceneBuilder
         // the dye simulation is made before the level flow so that it has started when the first level clears it
         parts.dye = JellyInjectionSimBuilder.build(scene);
         parts.flow = LevelFlowBuilder.build(scene, parts.set, parts.dye);
+        parts.analytics = addAnalytics(scene, parts.gameData._data);
         parts.haptics = HapticsBuilder.build(scene);
 
         foreach (var mechanic in mechanicsInPlayOrder) addMechanic(parts, mechanic(scene, parts));
         foreach (var ui in interfaceBuilders) ui(scene, parts);
         return parts;
+    }
+
+    /// <summary>The level flow's reports to the analytics SDKs.</summary>
+    private static AnalyticsManager addAnalytics(Scene scene, DataSO? data)
+    {
+        var go = new GameObject("Analytics", scene);
+        go.SetActive(false);
+        var analytics = go.AddComponent<AnalyticsManager>();
+        analytics._data = data;
+        go.SetActive(true);
+        return analytics;
     }
 
     /// <summary>

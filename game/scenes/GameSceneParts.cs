@@ -7,5 +7,6 @@ public sealed class GameSceneParts
     public GameAudio.Rig audio = null!;
     public JellyInjectionSim dye = null!;
     public LevelFlowParts flow = null!;
+    public AnalyticsManager analytics = null!;
     public VelmoLib.HapticManager haptics = null!;
 }

@@ -44,7 +44,7 @@ public static class GameSetBuilder
         parts.jellyRenderer = parts.jelly.AddComponent<MeshRenderer>();
         parts.jellyRenderer.SharedMaterial = jellyLook(new Material(ShippedAsset.shader("jelly")) { Name = "Jelly" });
         parts.elasticMesh = parts.jelly.AddComponent<ElasticMesh>();
-        parts.elasticMesh._jellyParams = JellyParametersSO.loadDefault();
+        parts.elasticMesh._jellyParams = Scenes.Preloaded<JellyParametersSO>(GameScenePreload.JellyParametersKey) ?? JellyParametersSO.loadDefault();
         parts.elasticMesh._meshRenderer = parts.jellyRenderer;
         return parts;
     }

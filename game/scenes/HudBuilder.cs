@@ -38,7 +38,7 @@ public static class HudBuilder
 
     public static HudParts build(Scene scene, DataSO? data)
     {
-        Localization.init(null, LocalizationData.loadFolder());
+        Localization.init(null, Scenes.Preloaded<LocalizationData>(GameScenePreload.LocalizationKey) ?? LocalizationData.loadFolder());
 
         var hudRoot = new GameObject("HUD Root", scene);
         hudRoot.SetActive(false);
@@ -202,7 +202,8 @@ public static class HudBuilder
 
     // ---- the settings menu ----
 
-    private static void buildSettings(HudParts parts, Transform uiRoot, DataSO? data)
+    /// <summary>The settings menu canvas (sound and vibration) under a UI root, presented by the menu navigator.</summary>
+    public static void buildSettings(HudParts parts, Transform uiRoot, DataSO? data)
     {
         var canvasRect = RectTransform.Create("Settings Canvas", uiRoot);
         parts.settingsCanvas = canvasRect.GameObject.AddComponent<Canvas>();
@@ -320,7 +321,7 @@ public static class HudBuilder
 
     // ---- pieces ----
 
-    private static Image roundedPanel(RectTransform rect, Color color, float radius, bool withShadow)
+    public static Image roundedPanel(RectTransform rect, Color color, float radius, bool withShadow)
     {
         var image = rect.GameObject.AddComponent<Image>();
         image.Color = color;
@@ -335,7 +336,7 @@ public static class HudBuilder
     }
 
     /// <summary>A text centred in a rectangle the size of its parent, localized by its own text unless told not to.</summary>
-    private static Text text(HudParts parts, Transform parent, string name, string value, float size, Color color, bool localize = true)
+    public static Text text(HudParts parts, Transform parent, string name, string value, float size, Color color, bool localize = true)
     {
         var rect = RectTransform.Create(name, parent).Stretch();
         var t = rect.GameObject.AddComponent<Text>();
@@ -348,7 +349,7 @@ public static class HudBuilder
     }
 
     /// <summary>A big glossy berry button with a white label (and an arrow).</summary>
-    private static Button bigButton(HudParts parts, Transform parent, string name, string key, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 position, bool withArrow)
+    public static Button bigButton(HudParts parts, Transform parent, string name, string key, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 position, bool withArrow)
     {
         var rect = RectTransform.Create(name, parent).Place(anchor, pivot, size, position);
         var face = roundedPanel(rect, berry, size.Y * 0.5f, true);

@@ -139,7 +139,8 @@ public sealed class StartFailureTests : IDisposable
             File.WriteAllText(Path.Combine(damaged, "level_01_broken.json"), "{ \"_initialMesh\": ");
         }
 
-        var (code, stderr) = GameProcess.Run(new Dictionary<string, string?> { ["JELLY_ASSETS"] = assets }, "--frames", "5", "--data-dir", DataDir);
+        // a new player goes from the menu into the game scene, loaded in the background over a few dozen frames
+        var (code, stderr) = GameProcess.Run(new Dictionary<string, string?> { ["JELLY_ASSETS"] = assets }, "--frames", "300", "--data-dir", DataDir);
 
         Assert.Equal(1, code);
         AssertOneClearLine(stderr, "a file of the game is missing or damaged: '" + assets + "/" + expected);

@@ -12,7 +12,12 @@ public class StartupTests : DataFolderTest
     {
         GameStartup.QuitRequested = false;
         GameStartup.Boot(AppOptions.Parse(new[] { "--levels", "2" }));
-        Frames(1);
+        // a first-time player goes on from the menu scene into the game scene, loaded in the background
+        for (int i = 0; i < 600 && LevelManager.instance is null; i++)
+        {
+            Frames(1);
+            Thread.Sleep(1);
+        }
         Assert.True(File.Exists(SaveFile("DataSO_0.sdata")));
         Assert.NotNull(LevelManager.instance);
         Assert.NotNull(GameDataManager.instance);

@@ -7,4 +7,6 @@ public enum UIMenuType
     EndGame = 2,
     /// <summary>The settings menu opened from the HUD.</summary>
     Settings = 3,
+    /// <summary>The main menu's own screen.</summary>
+    MainMenu = 4,
 }

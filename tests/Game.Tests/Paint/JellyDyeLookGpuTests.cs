@@ -53,6 +53,9 @@ public class JellyDyeLookGpuTests : EngineTest
             Frames(1);
             sim.clearColor(Blue);
             sim.inject(new Vector2(u, v), 1f, Red, Vector3.Zero, null);
+            // the view is drawn straight after the stamp, before the frame's late update that sends the
+            // dye of the processor path up (nothing to send on the shader path)
+            sim.uploadFields();
             // what the level loader does every frame
             material.MainTexture = sim.density!.Get();
             cam.Render();

@@ -11,17 +11,19 @@ public class JellyInjectionSimGpuTests : EngineTest
     private static readonly Color Red = new(1f, 0f, 0f, 1f);
     private static readonly Color Blue = new(0f, 0f, 1f, 1f);
 
-    /// <summary>A started simulation (first frame run) on the hidden window's device.</summary>
-    private static JellyInjectionSim Sim(JellyInjectionSettings settings)
+    /// <summary>A started simulation (first frame run) on the hidden window's device; these tests are of the shader passes unless told otherwise.</summary>
+    internal static JellyInjectionSim Sim(JellyInjectionSettings settings, JellyInjectionSim.StepPath path = JellyInjectionSim.StepPath.shader)
     {
         Graphics.SetRenderTarget(null);
         var sim = JellyInjectionSimBuilder.build(settings: settings);
+        sim.stepPath = path;
         Frames(1);
+        Assert.Equal(path == JellyInjectionSim.StepPath.processor, sim.usesProcessor);
         Assert.True(sim.isStarted);
         return sim;
     }
 
-    private static JellyInjectionSettings Quiet(int sim = 32, int dye = 64) => new()
+    internal static JellyInjectionSettings Quiet(int sim = 32, int dye = 64) => new()
     {
         _simulationRes = sim,
         _dyeRes = dye,
@@ -219,7 +221,7 @@ public class JellyInjectionSimGpuTests : EngineTest
     }
 
     /// <summary>A stamp whose cover falls off smoothly from its centre (vertex alpha): it stamps a smooth velocity field.</summary>
-    private static Mesh SoftDisc(int rings = 12, int segments = 32)
+    internal static Mesh SoftDisc(int rings = 12, int segments = 32)
     {
         var vertices = new List<Vector3> { Vector3.Zero };
         var colors = new List<Color> { Color.White };
@@ -416,10 +418,10 @@ public class JellyInjectionSimGpuTests : EngineTest
     /// every frame that its fields changed, so it always runs the passes. Both run <paramref name="script"/>
     /// (called once per frame with the frame number before the frame), then the three fields are compared.
     /// </summary>
-    private static void AtRestAgainstAlwaysStepping(int frames, Action<JellyInjectionSim, int> script, Action<long> checkSkipped) => Gpu.Run(() =>
+    private static void AtRestAgainstAlwaysStepping(JellyInjectionSim.StepPath path, int frames, Action<JellyInjectionSim, int> script, Action<long> checkSkipped) => Gpu.Run(() =>
     {
-        var resting = Sim(Quiet(sim: 32, dye: 64));
-        var stepping = Sim(Quiet(sim: 32, dye: 64));
+        var resting = Sim(Quiet(sim: 32, dye: 64), path);
+        var stepping = Sim(Quiet(sim: 32, dye: 64), path);
         try
         {
             long restingSkipped = resting.skippedSteps, steppingSkipped = stepping.skippedSteps;
@@ -437,10 +439,13 @@ public class JellyInjectionSimGpuTests : EngineTest
                 stepping.fieldsChanged();
                 Frames(1);
             }
-            foreach (var (a, b, name) in new[] { (resting.velocity!.Get(), stepping.velocity!.Get(), "velocity"), (resting.pressure!.Get(), stepping.pressure!.Get(), "pressure"), (resting.density!.Get(), stepping.density!.Get(), "dye") })
+            // on the processor path the fields are its arrays (velocity x and y, pressure, dye), else the textures
+            var fields = path == JellyInjectionSim.StepPath.processor
+                ? resting.processorFields!.snapshot(null).Zip(stepping.processorFields!.snapshot(null), new[] { "velocity x", "velocity y", "pressure", "dye" })
+                : new[] { (resting.velocity!.Get(), stepping.velocity!.Get(), "velocity"), (resting.pressure!.Get(), stepping.pressure!.Get(), "pressure"), (resting.density!.Get(), stepping.density!.Get(), "dye") }
+                    .Select(f => (Read(f.Item1), Read(f.Item2), f.Item3));
+            foreach (var (pa, pb, name) in fields)
             {
-                var pa = Read(a);
-                var pb = Read(b);
                 for (int i = 0; i < pa.Length; i++)
                     Assert.True(pa[i] == pb[i], $"{name} value {i}: {pa[i]} with steps left out, {pb[i]} with every step run");
             }
@@ -456,18 +461,22 @@ public class JellyInjectionSimGpuTests : EngineTest
         }
     });
 
-    [GpuFact]
-    public void Dye_stamped_into_still_fluid_leaves_the_steps_out_with_the_fields_of_every_step_run() =>
-        AtRestAgainstAlwaysStepping(40, (sim, f) =>
+    [GpuTheory]
+    [InlineData(JellyInjectionSim.StepPath.shader)]
+    [InlineData(JellyInjectionSim.StepPath.processor)]
+    public void Dye_stamped_into_still_fluid_leaves_the_steps_out_with_the_fields_of_every_step_run(JellyInjectionSim.StepPath path) =>
+        AtRestAgainstAlwaysStepping(path, 40, (sim, f) =>
         {
             if (f == 0) sim.clearColor(Blue);
             // stamps without velocity, as a painting nozzle that does not push
             if (f % 7 == 3) sim.inject(new Vector2(0.2f + f * 0.015f, 0.6f), 1.5f, Red, Vector3.Zero, null);
         }, skipped => Assert.Equal(40, skipped));
 
-    [GpuFact]
-    public void A_stirred_fluid_that_was_stopped_comes_to_rest_and_then_leaves_the_steps_out_with_the_same_fields() =>
-        AtRestAgainstAlwaysStepping(900, (sim, f) =>
+    [GpuTheory]
+    [InlineData(JellyInjectionSim.StepPath.shader)]
+    [InlineData(JellyInjectionSim.StepPath.processor)]
+    public void A_stirred_fluid_that_was_stopped_comes_to_rest_and_then_leaves_the_steps_out_with_the_same_fields(JellyInjectionSim.StepPath path) =>
+        AtRestAgainstAlwaysStepping(path, 900, (sim, f) =>
         {
             if (f == 0) sim.clearColor(Blue);
             if (f < 20) sim.inject(new Vector2(0.3f + f * 0.02f, 0.5f), 1.2f, Red, new Vector3(60f, 25f, 0f), null);

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Engine;
+
+public partial class JellyInjectionSim
+{
+    /// <summary>The environment variable that forces the step's path when <see cref="stepPath"/> is automatic: "shader" or "processor".</summary>
+    public const string stepPathVariable = "JELLY_FLUID_STEP";
+
+    /// <summary>Where the frame step runs; read once at start.</summary>
+    public StepPath stepPath = StepPath.automatic;
+
+    private CpuFluidSim? _cpu;
+    private bool _dyeDirty;
+    private Half[]? _dyeHalves, _outputHalves;
+
+    /// <summary>The fields on the processor when the step runs there (none on the shader path or before start).</summary>
+    public CpuFluidSim? processorFields => _cpu;
+
+    /// <summary>Whether the step runs on the processor (decided at start).</summary>
+    public bool usesProcessor => _cpu is not null;
+
+    /// <summary>Dye uploads made so far on the processor path (diagnostics: one a frame at most).</summary>
+    public long dyeUploads { get; private set; }
+
+    /// <summary>Whether a GL renderer's name is that of a software rasteriser (Mesa's llvmpipe, softpipe or swrast).</summary>
+    public static bool isSoftwareRenderer(string rendererName) =>
+        rendererName.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || rendererName.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || rendererName.Contains("swrast", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The path a simulation asking for <paramref name="asked"/> takes with this variable value and renderer.</summary>
+    public static StepPath resolveStepPath(StepPath asked, string? variable, string rendererName)
+    {
+        if (asked != StepPath.automatic) return asked;
+        switch (variable?.Trim().ToLowerInvariant())
+        {
+            case "shader": return StepPath.shader;
+            case "processor": return StepPath.processor;
+            case null or "": break;
+            default:
+                Log.Warning($"[JellyInjectionSim::Start] {stepPathVariable}=\"{variable}\" is neither \"shader\" nor \"processor\"; the renderer decides");
+                break;
+        }
+        return isSoftwareRenderer(rendererName) ? StepPath.processor : StepPath.shader;
+    }
+
+    private void chooseStepPath()
+    {
+        var path = resolveStepPath(stepPath, Environment.GetEnvironmentVariable(stepPathVariable), Graphics.RendererName);
+        _cpu = path == StepPath.processor ? new CpuFluidSim(Settings.simulationRes, Settings.dyeRes) : null;
+        _dyeDirty = false;
+    }
+
+    /// <summary>The frame step on the processor: the same order as the passes, then the one dye upload.</summary>
+    private void stepOnProcessor(CpuFluidSim cpu)
+    {
+        bool velocityWasZero = _velocityZero, pressureWasZero = _pressureZero;
+        var s = Settings;
+        if (s.demoMode) Splat();
+        cpu.step(s.vorticity, deltaTime, dissipationFactor(s.pressureDissipation), s.pressureIterations,
+            dissipationFactor(currentVelocityDisposition), dissipationFactor(s.densityDissipation));
+        _dyeDirty = true;
+        afterStep(velocityWasZero, pressureWasZero);
+        uploadFields();
+    }
+
+    /// <summary>The stirrer's push on the processor (it adds no dye).</summary>
+    private void splatOnProcessor(CpuFluidSim cpu, Vector2 push) =>
+        cpu.splatVelocity(objectPos, push, Settings.splatRadius / 100f);
+
+    /// <summary>An injection on the processor: the stamp mesh rasterised into the velocity and the dye.</summary>
+    private void injectOnProcessor(CpuFluidSim cpu, Mesh mesh, Matrix4x4 objectToClip, Vector3 stampVelocity, Color color)
+    {
+        cpu.stamp(mesh, objectToClip, new Vector2(stampVelocity.X, stampVelocity.Y), color, Settings.emittiedDensity);
+        _dyeDirty = true;
+    }
+
+    /// <summary>Injections after this frame's step still reach the jelly this frame: the dye goes up before drawing.</summary>
+    protected override void LateUpdate()
+    {
+        if (_cpu is not null) uploadFields();
+    }
+
+    /// <summary>
+    /// Sends the processor's dye to the current dye texture when it changed (and the field shown in the
+    /// output material, when that is not the dye), so the jelly reads the same kind of texture either way.
+    /// </summary>
+    public void uploadFields()
+    {
+        var cpu = _cpu;
+        if (cpu is null || density is null || !Graphics.IsReady) return;
+        if (_dyeDirty)
+        {
+            var dye = density.Get();
+            int cells = cpu.dyeSide * cpu.dyeSide;
+            _dyeHalves ??= new Half[cells * 4];
+            CpuFluidSim.toHalves(cpu.dye, null, 4, cells, 4, _dyeHalves);
+            if (dye.WritePixels(_dyeHalves)) dyeUploads++;
+            _dyeDirty = false;
+        }
+        var layer = Settings.outputLayer;
+        RenderTexture? shown = layer switch
+        {
+            NavierStokeOutputLayers.velocity => velocity!.Get(),
+            NavierStokeOutputLayers.divergence => divergence,
+            NavierStokeOutputLayers.curl => curl,
+            NavierStokeOutputLayers.pressure => pressure!.Get(),
+            _ => null,
+        };
+        if (shown is null || !shown.Create()) return;
+        int n = cpu.simSide * cpu.simSide, channels = shown.StoredChannels;
+        if (_outputHalves is null || _outputHalves.Length < n * channels) _outputHalves = new Half[n * channels];
+        var (first, second) = layer switch
+        {
+            NavierStokeOutputLayers.velocity => (cpu.velocityX, cpu.velocityY),
+            NavierStokeOutputLayers.divergence => (cpu.divergence, (float[]?)null),
+            NavierStokeOutputLayers.curl => (cpu.curl, null),
+            _ => (cpu.pressure, null),
+        };
+        CpuFluidSim.toHalves(first, second, 1, n, channels, _outputHalves);
+        shown.WritePixels(_outputHalves);
+    }
+}

@@ -1,0 +1,22 @@
+using Engine;
+using Engine.UI;
+using VelmoLib;
+
+/// <summary>What <see cref="MainMenuSceneBuilder.build"/> made: the run's managers, the backdrop and the menu's controls.</summary>
+public sealed class MainMenuParts
+{
+    public Database database = null!;
+    public ApplicationInitializer initializer = null!;
+    public TransitionAgent transitionAgent = null!;
+    public SceneManager sceneManager = null!;
+    public Camera camera = null!;
+    public TerrainGenerator terrain = null!;
+    public GameObject jelly = null!;
+    public MainMenuScreen screen = null!;
+    public HudParts settingsParts = null!;
+    public Button playButton = null!;
+    public Button settingsButton = null!;
+    public Text levelText = null!;
+    public List<RawImage> gallery = new();
+    public PauseMenu pause = null!;
+}

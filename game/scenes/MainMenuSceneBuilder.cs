@@ -1,0 +1,194 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using VelmoLib;
+using VelmoLib.UI;
+using Color = Engine.Color;
+
+/// <summary>
+/// The first scene of a run, "MainMenuScene", as the designers set it up: the managers that live for the
+/// whole run (the save database, the application initializer, the transition agent and the scene manager,
+/// which sends a player on level 1 straight into the game), then the menu a returning player sees: a jelly
+/// on a plate on a table cloth (a terrain lifted by a height map) under the title, the level line, a
+/// gallery of the last finished jellies, the settings gear and a big Play button.
+/// </summary>
+public static class MainMenuSceneBuilder
+{
+    public const string SceneName = SceneNames.Menu;
+    public const string HeightmapFile = "textures/menu_table_heightmap.png";
+    public const string JellyMeshFile = "meshes/heart.obj";
+    public const int galleryCount = 3;
+
+    private const string HeightmapKey = "heightmap";
+    private const string JellyMeshKey = "jelly mesh";
+    private const string PhotoKeyPrefix = "photo:";
+
+    public static readonly Vector3 cameraPosition = new(0f, 4.2f, -7.4f);
+    public static readonly Vector3 cameraTarget = new(0f, -0.35f, 0.9f);
+    public static readonly Color tableCloth = new(0.98f, 0.86f, 0.8f);
+
+    /// <summary>Registers the menu scene under "MainMenuScene", with the files it reads before it is built.</summary>
+    public static void register() => Scenes.Register(SceneName, scene => build(scene), preload);
+
+    private static void preload(ScenePreload p)
+    {
+        p.Add(HeightmapKey, () => File.Exists(Assets.PathOf(HeightmapFile)) ? Texture2D.Load(Assets.PathOf(HeightmapFile)) : null, t => t.Apply());
+        p.Add(JellyMeshKey, () => ObjLoader.Load(Assets.PathOf(JellyMeshFile)), m => Graphics.UploadMesh(m));
+        foreach (var photo in PhotoAlbum.latest(galleryCount))
+            p.Add(PhotoKeyPrefix + photo, () => Texture2D.Load(photo), t => t.Apply());
+    }
+
+    public static MainMenuParts build(Scene scene)
+    {
+        var parts = new MainMenuParts();
+        var data = PersistenceSetup.dataSO;
+        parts.database = PersistenceSetup.addDatabase(scene, PersistenceSetup.shippedSaveList());
+        parts.initializer = EngineObject.FindFirstObjectByType<ApplicationInitializer>()
+            ?? new GameObject("ApplicationInitializer", scene).AddComponent<ApplicationInitializer>();
+        parts.transitionAgent = EngineObject.FindFirstObjectByType<TransitionAgent>() ?? MainMenuTransitionBuilder.build(scene);
+        parts.sceneManager = EngineObject.FindFirstObjectByType<SceneManager>() ?? addSceneManager(scene, data, parts.transitionAgent);
+
+        buildBackdrop(scene, parts);
+        buildMenu(scene, parts, data);
+        parts.pause = PauseMenuBuilder.build(scene);
+        return parts;
+    }
+
+    private static SceneManager addSceneManager(Scene scene, DataSO data, TransitionAgent agent)
+    {
+        var go = new GameObject("SceneManager", scene);
+        go.SetActive(false);
+        var manager = go.AddComponent<SceneManager>();
+        manager._dataSO = new DataSOProgressRecord(data);
+        manager._transitionAgent = agent;
+        go.SetActive(true);
+        return manager;
+    }
+
+    // ---- the backdrop: a jelly on a plate on the table ----
+
+    private static void buildBackdrop(Scene scene, MainMenuParts parts)
+    {
+        var camObject = new GameObject("Main Camera", scene) { Tag = Camera.MainCameraTag };
+        camObject.Transform.Position = cameraPosition;
+        camObject.Transform.LookAt(cameraTarget);
+        parts.camera = camObject.AddComponent<Camera>();
+        parts.camera.FieldOfView = GameSetBuilder.cameraFieldOfView;
+        parts.camera.NearClipPlane = 0.1f;
+        parts.camera.FarClipPlane = 200f;
+        parts.camera.ClearFlags = CameraClearFlags.Skybox;
+
+        var sun = new GameObject("Directional Light", scene);
+        sun.Transform.EulerAngles = GameSetBuilder.sunEuler;
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.97f, 0.92f);
+        light.Intensity = 1.05f;
+        RenderSettings.AmbientLight = new Color(0.5f, 0.49f, 0.54f);
+        RenderSettings.Skybox = GameSetBuilder.defaultSky();
+
+        var table = new GameObject("Table", scene);
+        table.SetActive(false);
+        table.Transform.LocalPosition = new Vector3(0f, -0.09f, 0f);
+        table.AddComponent<MeshFilter>();
+        var ground = GameSetBuilder.defaultGround();
+        ground.Color = tableCloth;
+        table.AddComponent<MeshRenderer>().SharedMaterial = ground;
+        table.AddComponent<MeshCollider>();
+        parts.terrain = table.AddComponent<TerrainGenerator>();
+        parts.terrain._heightmap = Scenes.Preloaded<Texture2D>(HeightmapKey);
+        if (parts.terrain._heightmap is null) parts.terrain._heightmapPath = HeightmapFile; // looked up (and warned about) by the generator
+        parts.terrain._mapWidth = 90;
+        parts.terrain._mapHeight = 90;
+        parts.terrain._xTileCount = 64;
+        parts.terrain._yTileCount = 64;
+        parts.terrain._pivotPoint = new Vector2(0.5f, 0.5f);
+        parts.terrain._amplitude = 3.5f;
+        table.SetActive(true);
+        parts.terrain.applyHeightmap();
+
+        var plate = new GameObject("Plate", scene);
+        plate.AddComponent<MeshFilter>().SharedMesh = SceneMeshes.plate();
+        plate.AddComponent<MeshRenderer>().SharedMaterial = GameSetBuilder.plateMaterial();
+
+        parts.jelly = new GameObject("Jelly", scene);
+        var mesh = Scenes.Preloaded<Mesh>(JellyMeshKey) ?? ObjLoader.Load(Assets.PathOf(JellyMeshFile));
+        parts.jelly.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var material = GameSetBuilder.jellyLook(new Material(ShippedAsset.shader("jelly")) { Name = "Menu Jelly" });
+        material.SetTexture("_BaseMap", Texture2D.Solid(new Color(0.96f, 0.36f, 0.55f), "Menu Jelly Dye"));
+        parts.jelly.AddComponent<MeshRenderer>().SharedMaterial = material;
+        parts.jelly.AddComponent<MainMenuJellyWobble>();
+    }
+
+    // ---- the menu ----
+
+    private static void buildMenu(Scene scene, MainMenuParts parts, DataSO data)
+    {
+        var root = new GameObject("Menu Root", scene);
+        root.SetActive(false);
+        parts.settingsParts = root.AddComponent<HudParts>();
+        var uiRoot = new GameObject("UI Root", scene) { Tag = Tags.UI };
+        uiRoot.Transform.SetParent(root.Transform, false);
+
+        var canvasRect = RectTransform.Create("Main Menu Canvas", uiRoot.Transform);
+        canvasRect.GameObject.AddComponent<Canvas>();
+        canvasRect.GameObject.AddComponent<UIGameMenuCanvas>()._type = UIMenuType.MainMenu;
+        var menu = RectTransform.Create("Main Menu", canvasRect.Transform).Stretch();
+        parts.screen = menu.GameObject.AddComponent<MainMenuScreen>();
+        parts.screen._data = data;
+        var t = parts.settingsParts;
+
+        var title = HudBuilder.text(t, menu.Transform, "Title", "Jelly", 250, HudBuilder.berry, localize: false);
+        title.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(1000, 280), new Vector2(0, -230));
+        title.OutlineWidth = 9;
+        title.OutlineColor = Color.White;
+        title.ShadowColor = HudBuilder.plum.WithAlpha(0.45f);
+        title.ShadowOffset = new Vector2(0, 12);
+
+        var pill = RectTransform.Create("Level Pill", menu.Transform).Place(new Vector2(0.5f, 1f), new Vector2(380, 110), new Vector2(0, -500));
+        HudBuilder.roundedPanel(pill, HudBuilder.card, 55, true).RaycastTarget = false;
+        parts.levelText = HudBuilder.text(t, pill.Transform, "Level Text", "Level " + data.level.ToString(CultureInfo.InvariantCulture), 58, HudBuilder.plum, localize: false);
+        parts.screen._levelText = parts.levelText;
+
+        buildGallery(parts, menu.Transform);
+
+        parts.playButton = HudBuilder.bigButton(t, menu.Transform, "Play Button", "Play", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(660, 200), new Vector2(0, 170), withArrow: true);
+        parts.playButton.OnClick += parts.screen.onPlayPressed;
+        parts.screen._playButton = parts.playButton;
+
+        var gear = RectTransform.Create("Settings Button", menu.Transform).Place(new Vector2(1f, 1f), new Vector2(124, 124), new Vector2(-48, -54));
+        var gearBg = HudBuilder.roundedPanel(gear, HudBuilder.card, 62, true);
+        var icon = RectTransform.Create("Gear", gear.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(78, 78), Vector2.Zero);
+        var iconImage = icon.GameObject.AddComponent<Image>();
+        iconImage.Sprite = UISprites.gear;
+        iconImage.Color = HudBuilder.berry;
+        iconImage.RaycastTarget = false;
+        parts.settingsButton = gear.GameObject.AddComponent<Button>();
+        parts.settingsButton.TargetGraphic = gearBg;
+        parts.settingsButton.OnClick += () => UIManager.instance?.present(UIMenuType.Settings);
+
+        HudBuilder.buildSettings(t, uiRoot.Transform, data);
+        t.manager = root.AddComponent<UIManager>();
+        root.SetActive(true);
+    }
+
+    /// <summary>The last finished jellies as small polaroids in a row above the Play button (none: no row).</summary>
+    private static void buildGallery(MainMenuParts parts, Transform menu)
+    {
+        var photos = PhotoAlbum.latest(galleryCount).Select(p => Scenes.Preloaded<Texture2D>(PhotoKeyPrefix + p)).OfType<Texture2D>().ToList();
+        if (photos.Count == 0) return;
+        var row = RectTransform.Create("Gallery", menu).Place(new Vector2(0.5f, 0f), new Vector2(900, 280), new Vector2(0, 420));
+        float spacing = 250f;
+        for (int i = 0; i < photos.Count; i++)
+        {
+            float x = (i - (photos.Count - 1) * 0.5f) * spacing;
+            var frame = RectTransform.Create("Polaroid " + (i + 1), row.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(210, 250), new Vector2(x, (i % 2 == 0 ? 8f : -8f)));
+            HudBuilder.roundedPanel(frame, Color.White, 14, true).RaycastTarget = false;
+            var picture = RectTransform.Create("Photo", frame.Transform).Place(new Vector2(0.5f, 1f), new Vector2(184, 184), new Vector2(0, -13));
+            var raw = picture.GameObject.AddComponent<RawImage>();
+            raw.Texture = photos[i];
+            raw.RaycastTarget = false;
+            parts.gallery.Add(raw);
+        }
+    }
+}

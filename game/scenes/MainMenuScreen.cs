@@ -1,0 +1,27 @@
+using Engine;
+using VelmoLib;
+
+/// <summary>
+/// The main menu's own behaviour: Play takes the player into the game scene behind a fading cover with
+/// the loading bar; the level line shows the stored level.
+/// </summary>
+public sealed class MainMenuScreen : Behaviour
+{
+    public const float coverFadeIn = 0.25f;
+    public const float coverFadeOut = 0.35f;
+
+    public DataSO? _data;
+    public Engine.UI.Text? _levelText;
+    public Engine.UI.Button? _playButton;
+
+    /// <summary>The transition of a press on Play: a quick fade to the cover, the bar, a fade back.</summary>
+    public static ISceneTransition playTransition() =>
+        new DefaultTransition { transitionInDuration = coverFadeIn, transitionOutDuration = coverFadeOut };
+
+    protected override void Start()
+    {
+        if (_levelText is not null && _data is not null) _levelText.Value = "Level " + _data.level;
+    }
+
+    public void onPlayPressed() => SceneManager.instance?.loadSceneAsync(SceneNames.Game, playTransition());
+}

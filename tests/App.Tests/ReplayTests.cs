@@ -1,0 +1,173 @@
+using System.Numerics;
+using App;
+using Engine;
+using TestSupport;
+using VelmoLib;
+
+namespace App.Tests;
+
+public class ReplayTests : DataFolderTest
+{
+    private string TempFile(string name) => Path.Combine(DataDir, name);
+
+    /// <summary>A returning player (level 3) presses Play on the menu at frame 20 and lets go at frame 23.</summary>
+    private static ReplayFile PlayPress(int frameCount = 240)
+    {
+        var play = new Vector2(270, 825); // the Play button's centre at 540x960
+        var frames = new InputFrame[frameCount];
+        for (int i = 0; i < frameCount; i++)
+            frames[i] = i switch
+            {
+                20 => new InputFrame(true, play, true, false, []),
+                21 or 22 => new InputFrame(true, play, false, false, []),
+                23 => new InputFrame(false, play, false, true, []),
+                > 23 => new InputFrame(false, play, false, false, i is >= 200 and < 203 ? [Key.Space] : []),
+                _ => InputFrame.Idle,
+            };
+        return new ReplayFile { seed = 77, frameTime = 1f / 60f, width = 540, height = 960, startClock = 1_800_000_000, frames = frames };
+    }
+
+    [Fact]
+    public void A_written_replay_reads_back_frame_for_frame()
+    {
+        var original = PlayPress();
+        original.write(TempFile("play.jsonl"));
+        var read = ReplayFile.read(TempFile("play.jsonl"));
+        Assert.Equal((77, 1f / 60f, 540, 960, 1_800_000_000L), (read.seed, read.frameTime, read.width, read.height, read.startClock));
+        Assert.Equal(original.frames.Count, read.frames.Count);
+        for (int i = 0; i < read.frames.Count; i++) Assert.True(original.frames[i].sameAs(read.frames[i]), $"frame {i}");
+        Assert.True(File.ReadAllLines(TempFile("play.jsonl")).Length < 12, "only the frames whose input changed are written");
+    }
+
+    [Fact]
+    public void The_replay_input_feeds_the_frames_through_the_input_layer_and_recording_it_gives_them_back()
+    {
+        var replay = PlayPress(40);
+        var recorder = new RecordingInput(new ReplayInput(replay.frames));
+        Input.Source = recorder;
+        var downs = new List<int>();
+        for (int i = 0; i < 40; i++)
+        {
+            Frames(1);
+            if (Input.PointerDown) downs.Add(i);
+        }
+        Assert.Equal(new[] { 20 }, downs);
+        Assert.Equal(40, recorder.frames.Count);
+        for (int i = 0; i < 40; i++) Assert.True(replay.frames[i].sameAs(recorder.frames[i]), $"frame {i}");
+    }
+
+    public static TheoryData<string, string> Refused => new()
+    {
+        { "version", "was recorded by another version of the game" },
+        { "format", "was recorded by another version of the game" },
+        { "kind", "is not a replay of this game" },
+        { "truncated", "is damaged" },
+        { "order", "is damaged: line 3: frame 20 is out of order" },
+        { "key", "names an unknown key 'Trumpet'" },
+        { "empty", "is damaged: it is empty" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void A_replay_of_another_version_or_a_damaged_one_is_refused_with_a_clear_reason(string damage, string expected)
+    {
+        var path = TempFile("bad.jsonl");
+        PlayPress().write(path);
+        var lines = File.ReadAllLines(path).ToList();
+        switch (damage)
+        {
+            case "version": lines[0] = lines[0].Replace(ReplayFile.GameVersion.Replace("+", "\\u002B"), "0.0.1"); break;
+            case "format": lines[0] = lines[0].Replace("\"format\":1", "\"format\":2"); break;
+            case "kind": lines[0] = lines[0].Replace(ReplayFile.Kind, "something-else"); break;
+            case "truncated": lines[1] = lines[1][..10]; break;
+            case "order": lines.Insert(2, lines[1]); break;
+            case "key": lines = lines.Select(l => l.Replace("\"Space\"", "\"Trumpet\"")).ToList(); break;
+            case "empty": lines.Clear(); break;
+        }
+        File.WriteAllLines(path, lines);
+        var e = Assert.Throws<ReplayFileException>(() => ReplayFile.read(path));
+        Assert.Contains(expected, e.Message);
+        Assert.Contains(path, e.Message);
+    }
+
+    /// <summary>A fresh data folder with a returning player's save on level 3.</summary>
+    private string ReturningPlayerFolder(string name)
+    {
+        var folder = Path.Combine(DataDir, name);
+        Engine.Storage.DataFolder.Override(folder);
+        BootSceneBuilder.register();
+        Scenes.Load(BootSceneBuilder.SceneName);
+        PersistenceSetup.dataSO.level = 3;
+        Database.instance!.saveGame();
+        World.Reset();
+        Engine.Storage.DataFolder.Override(DataDir);
+        return folder;
+    }
+
+    [GpuFact]
+    public void A_replayed_run_ends_with_the_same_save_and_the_same_last_frame_as_the_recorded_one()
+    {
+        GpuGate.Require();
+        string first = ReturningPlayerFolder("first"), second = ReturningPlayerFolder("second");
+        PlayPress().write(TempFile("script.jsonl"));
+
+        // the script played and recorded: the recording is the run's input as the game read it
+        var (code1, err1) = GameProcess.Run("--replay", TempFile("script.jsonl"), "--record", TempFile("recorded.jsonl"), "--data-dir", first, "--screenshot", TempFile("first.png"));
+        Assert.True(code1 == 0, err1);
+        Assert.Contains("[SceneManager::onSceneLoadingComplete] Scenename: GameScene", err1);
+        var recorded = ReplayFile.read(TempFile("recorded.jsonl"));
+        Assert.Equal(77, recorded.seed);
+        Assert.Equal(PlayPress().frames.Count, recorded.frames.Count);
+
+        var (code2, err2) = GameProcess.Run("--replay", TempFile("recorded.jsonl"), "--data-dir", second, "--screenshot", TempFile("second.png"));
+        Assert.True(code2 == 0, err2);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(first, "savedata", "DataSO_0.sdata")), File.ReadAllBytes(Path.Combine(second, "savedata", "DataSO_0.sdata")));
+        Assert.Equal(File.ReadAllBytes(TempFile("first.png")), File.ReadAllBytes(TempFile("second.png")));
+    }
+
+    [GpuFact]
+    public void A_whole_autoplayed_level_replays_to_the_same_save_and_the_same_last_frame()
+    {
+        GpuGate.Require();
+        string first = ReturningPlayerFolder("played"), second = ReturningPlayerFolder("replayed");
+        // a returning player: the scripted player presses Play on the menu, then plays level 3 to its end
+        var (code1, err1) = GameProcess.Run("--autoplay", "--levels", "1", "--seed", "7", "--record", TempFile("autoplay.jsonl"), "--data-dir", first, "--screenshot", TempFile("played.png"));
+        Assert.True(code1 == 0, err1);
+        Assert.Contains("[SceneManager::onSceneLoadingComplete] Scenename: GameScene", err1);
+        var played = new DataSO();
+        Engine.Storage.DataAssetJson.Apply(Engine.Storage.NrbfSerializer.DeserializeString(File.ReadAllBytes(Path.Combine(first, "savedata", "DataSO_0.sdata"))), played);
+        Assert.Equal(4, played.level);
+
+        var (code2, err2) = GameProcess.Run("--replay", TempFile("autoplay.jsonl"), "--data-dir", second, "--screenshot", TempFile("replayed.png"));
+        Assert.True(code2 == 0, err2);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(first, "savedata", "DataSO_0.sdata")), File.ReadAllBytes(Path.Combine(second, "savedata", "DataSO_0.sdata")));
+        Assert.Equal(File.ReadAllBytes(TempFile("played.png")), File.ReadAllBytes(TempFile("replayed.png")));
+    }
+
+    [Fact]
+    public void The_game_refuses_a_damaged_replay_with_one_line_and_exit_2()
+    {
+        File.WriteAllText(TempFile("broken.jsonl"), "{ not json");
+        var (code, stderr) = GameProcess.Run("--replay", TempFile("broken.jsonl"), "--data-dir", Path.Combine(DataDir, "d"));
+        Assert.Equal(2, code);
+        Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("jelly: the replay file '" + TempFile("broken.jsonl") + "' is damaged", StringComparison.Ordinal));
+    }
+}
+
+public class ReplayOptionsTests
+{
+    [Theory]
+    [InlineData(new[] { "--record", "/no/such/folder/run.jsonl" }, "--record: the folder of")]
+    [InlineData(new[] { "--record", "/tmp/same.jsonl", "--replay", "/tmp/same.jsonl" }, "--record cannot write over the file that --replay plays")]
+    [InlineData(new[] { "--replay" }, "--replay needs a value")]
+    [InlineData(new[] { "--autoplay", "--replay", "/tmp/play.jsonl" }, "--autoplay and --replay cannot be used together")]
+    public void Bad_record_and_replay_flags_are_refused(string[] args, string expected) =>
+        Assert.Contains(expected, Assert.Throws<OptionsException>(() => AppOptions.Parse(args)).Message);
+
+    [Fact]
+    public void Record_and_replay_paths_are_read()
+    {
+        var o = AppOptions.Parse(["--record", "rec.jsonl", "--replay", "play.jsonl"]);
+        Assert.Equal((Path.GetFullPath("rec.jsonl"), Path.GetFullPath("play.jsonl")), (o.RecordPath, o.ReplayPath));
+    }
+}
