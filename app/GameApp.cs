@@ -215,6 +215,9 @@ public sealed class GameApp
     {
         if (o.Seed is { } seed) Rng.SetSeed(seed);
         Time.FixedFrameTime = o.FixedDt;
+        // a run with a fixed frame time is meant to be reproducible frame by frame, background loads included
+        // (--bench measures the frames a player sees, so its loads run free)
+        Scenes.WaitForReads = o.FixedDt is not null && !o.Bench;
         DataFolder.AppFolderName = DataFolderName;
         Assets.EnvironmentVariable = AssetsVariable;
         RenderSettings.SkyTopColorName = SkyTopColorName;
