@@ -13,19 +13,18 @@ public class TapTapAutoplayState : State
 {
     public const float tapInterval = 0.22f;
 
-    private readonly Transform _jelly;
-    private readonly GameObject _package;
+    private readonly Func<(Transform jelly, GameObject package)?> _scene;
     private readonly Action<Vector2> _press;
     private readonly Action _release;
     private float _wait;
     private bool _down;
 
+    /// <param name="scene">Finds the jelly and the package in the scene (none while there is no game scene).</param>
     /// <param name="press">Puts the finger down at a pixel (from the top left).</param>
     /// <param name="release">Lifts the finger.</param>
-    public TapTapAutoplayState(int stateId, IFSM owner, Transform jelly, GameObject package, Action<Vector2> press, Action release) : base(stateId, owner)
+    public TapTapAutoplayState(int stateId, IFSM owner, Func<(Transform jelly, GameObject package)?> scene, Action<Vector2> press, Action release) : base(stateId, owner)
     {
-        _jelly = jelly;
-        _package = package;
+        _scene = scene;
         _press = press;
         _release = release;
         _name = "TapTap";
@@ -38,7 +37,7 @@ public class TapTapAutoplayState : State
     /// True once the last tap was made: the jelly vanishes (the taps before only shrink it to half its size)
     /// and the package shows. (The package stays shown, parked out of view, from one level to the next.)
     /// </summary>
-    public bool packageLeft => _jelly.LocalScale.X < 0.3f && _package.ActiveInHierarchy;
+    public bool packageLeft => _scene() is { } s && s.jelly.LocalScale.X < 0.3f && s.package.ActiveInHierarchy;
 
     public override void onEnter()
     {
@@ -58,7 +57,7 @@ public class TapTapAutoplayState : State
             liftFinger();
             return;
         }
-        if (packageLeft) return;
+        if (_scene() is null || packageLeft) return;
         _wait -= Time.UnscaledDeltaTime;
         if (_wait > 0f) return;
         if (jellyOnScreen() is not { } pixel) return;
@@ -72,8 +71,9 @@ public class TapTapAutoplayState : State
     public Vector2? jellyOnScreen()
     {
         var camera = Camera.Main;
-        if (camera == null) return null;
-        var p = camera.WorldToScreenPoint(_jelly.Position + new Vector3(0f, 0.25f * MathF.Max(_jelly.LocalScale.Y, 0.2f), 0f));
+        if (camera == null || _scene() is not { } s) return null;
+        var jelly = s.jelly;
+        var p = camera.WorldToScreenPoint(jelly.Position + new Vector3(0f, 0.25f * MathF.Max(jelly.LocalScale.Y, 0.2f), 0f));
         if (p.Z <= 0f || p.X < 0f || p.Y < 0f || p.X >= camera.PixelWidth || p.Y >= camera.PixelHeight) return null;
         return new Vector2(p.X, p.Y);
     }

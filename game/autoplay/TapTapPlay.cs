@@ -8,10 +8,13 @@ using VelmoLib.AI;
 /// </summary>
 public static class TapTapPlay
 {
-    public static IReadOnlyList<State> states(AutoPlayer player, int firstId)
+    public static IReadOnlyList<State> states(AutoPlayer player, int firstId) =>
+        new State[] { new TapTapAutoplayState(firstId, player, scene, player.press, player.release) };
+
+    /// <summary>The finale's jelly and package as the player sees them (none while no game scene is up).</summary>
+    public static (Transform jelly, GameObject package)? scene()
     {
         var m = EngineObject.FindFirstObjectByType<TapTapMechanic>();
-        if (m is null) return Array.Empty<State>();
-        return new State[] { new TapTapAutoplayState(firstId, player, m._elasticMesh.Transform, m._jellyPackage.GameObject, player.press, player.release) };
+        return m is null ? null : (m._elasticMesh.Transform, m._jellyPackage.GameObject);
     }
 }

@@ -18,7 +18,7 @@ public class TapTapAutoplayStateTests : TapTapSceneTest
 
         protected override void onInitialize()
         {
-            state = new TapTapAutoplayState(0, this, mechanic._elasticMesh.Transform, mechanic._jellyPackage.GameObject, at =>
+            state = new TapTapAutoplayState(0, this, () => (mechanic._elasticMesh.Transform, mechanic._jellyPackage.GameObject), at =>
             {
                 presses.Add(at);
                 Input.Script!.PointerDownAt(at);
