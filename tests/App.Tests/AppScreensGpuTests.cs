@@ -120,6 +120,9 @@ public class AppScreensGpuTests : DataFolderTest
         Input.Script!.Tap(Key.Return);
         Seconds(1.5f);
         Input.Script!.Tap(Key.Space);
+        // and the finale that follows the shaping
+        Seconds(0.5f);
+        Input.Script!.Tap(Key.Space);
         FramesUntil(() => File.Exists(PhotoAlbum.pathOf(1)), "the level's end");
         Seconds(2.5f);
 
