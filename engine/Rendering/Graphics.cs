@@ -123,6 +123,7 @@ public static class Graphics
             return;
         }
         Rlgl.EnableFramebuffer(target.FramebufferId);
+        target.Touch();
         _active = target;
         Rlgl.Viewport(0, 0, target.Width, target.Height);
     }

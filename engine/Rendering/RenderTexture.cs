@@ -43,6 +43,11 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
 
     internal uint FramebufferId => _fbo;
 
+    /// <summary>Counts the times the texture was made, bound for drawing into or written: a picture kept from an earlier frame is older than a higher count.</summary>
+    internal int Version { get; private set; }
+
+    internal void Touch() => Version++;
+
     internal override uint ExistingTextureId => _color;
 
     internal override uint TextureId => Create() ? _color : 0;
@@ -52,6 +57,7 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
     {
         if (_fbo != 0) return true;
         if (!Graphics.IsReady) return false;
+        Version++;
         // two channels are cheaper to draw and read than four (raylib has no such format: GL makes it)
         if (Format == RenderTextureFormat.RGHalf)
         {
@@ -203,6 +209,7 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
         if (texels.Length < needed) throw new ArgumentException($"'{Name}' needs {needed} half floats, got {texels.Length}");
         // the batch may still hold draws into this texture: they come first
         Rlgl.DrawRenderBatchActive();
+        Version++;
         fixed (Half* p = texels)
         {
             if (_twoChannels) GlEntryPoints.WriteTwoHalfChannels(_color, Width, Height, p);

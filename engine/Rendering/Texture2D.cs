@@ -59,6 +59,9 @@ public sealed unsafe class Texture2D : Texture
         }
     }
 
+    /// <summary>Counts the changes of the pixels, for drawings kept from an earlier frame.</summary>
+    internal int Version { get; private set; }
+
     public Color GetPixel(int x, int y)
     {
         int i = (y * Width + x) * 4;
@@ -73,6 +76,7 @@ public sealed unsafe class Texture2D : Texture
         _pixels[i + 2] = ToByte(c.B);
         _pixels[i + 3] = ToByte(c.A);
         _dirty = true;
+        Version++;
     }
 
     /// <summary>Sets every pixel, row by row from the bottom row.</summary>
@@ -87,6 +91,7 @@ public sealed unsafe class Texture2D : Texture
             _pixels[i * 4 + 3] = ToByte(colors[i].A);
         }
         _dirty = true;
+        Version++;
     }
 
     /// <summary>Sends changed pixels to the graphics device (drawing does it too).</summary>

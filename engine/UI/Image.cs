@@ -47,5 +47,25 @@ public sealed class Image : Graphic
 
     public Color OutlineColor { get; set; } = Color.White;
 
+    internal override bool AddLook(ref UIHash h)
+    {
+        base.AddLook(ref h);
+        h.Add((int)Type);
+        h.Add((int)FillMethod);
+        h.Add(_fillAmount);
+        h.Add(CornerRadius);
+        h.Add(Ellipse);
+        h.Add(RingThickness);
+        h.Add(ShadowColor);
+        h.Add(ShadowOffset);
+        h.Add(ShadowSoftness);
+        h.Add(OutlineWidth);
+        h.Add(OutlineColor);
+        h.AddIdentity(Sprite);
+        if (Sprite is not { } s) return true;
+        h.Add(s.Rect);
+        return AddTexture(ref h, s.Texture);
+    }
+
     internal override void Draw(in UIRect rect, float groupAlpha, float ppu) => UIDraw.DrawImage(this, rect, groupAlpha, ppu);
 }

@@ -10,5 +10,12 @@ public sealed class RawImage : Graphic
     /// <summary>The part of the texture shown: x, y, width, height in texture coordinates (0..1, v upwards).</summary>
     public Vector4 UVRect { get; set; } = new(0, 0, 1, 1);
 
+    internal override bool AddLook(ref UIHash h)
+    {
+        base.AddLook(ref h);
+        h.Add(UVRect);
+        return AddTexture(ref h, Texture);
+    }
+
     internal override void Draw(in UIRect rect, float groupAlpha, float ppu) => UIDraw.DrawRawImage(this, rect, groupAlpha);
 }

@@ -53,5 +53,23 @@ public sealed class Text : Graphic
 
     internal TextLayout Layout { get; } = new();
 
+    internal override bool AddLook(ref UIHash h)
+    {
+        base.AddLook(ref h);
+        h.Add(_value);
+        h.AddIdentity(Font);
+        h.Add(Font.Path);
+        h.Add(FontSize);
+        h.Add(LetterSpacing);
+        h.Add(LineSpacing);
+        h.Add((int)Alignment);
+        h.Add(Wrap);
+        h.Add(OutlineWidth);
+        h.Add(OutlineColor);
+        h.Add(ShadowColor);
+        h.Add(ShadowOffset);
+        return true;
+    }
+
     internal override void Draw(in UIRect rect, float groupAlpha, float ppu) => UIDraw.DrawText(this, rect, groupAlpha, ppu);
 }

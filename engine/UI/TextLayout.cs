@@ -14,7 +14,7 @@ internal sealed class TextLayout
     private string? _text;
     private float _pixelSize = -1, _width = -1, _spacing = -1;
     private bool _wrap;
-    private uint _fontTexture;
+    private nint _fontGlyphs;
 
     public IReadOnlyList<byte[]> Lines => _lines;
     public IReadOnlyList<float> Widths => _widths;
@@ -24,13 +24,13 @@ internal sealed class TextLayout
     public unsafe void Update(string text, Raylib_cs.Font font, float pixelSize, float spacing, float width, bool wrap)
     {
         if (ReferenceEquals(_text, text) && _pixelSize == pixelSize && _spacing == spacing && _wrap == wrap
-            && _fontTexture == font.Texture.Id && (!wrap || _width == width)) return;
+            && _fontGlyphs == (nint)font.Recs && (!wrap || _width == width)) return;
         _text = text;
         _pixelSize = pixelSize;
         _spacing = spacing;
         _wrap = wrap;
         _width = width;
-        _fontTexture = font.Texture.Id;
+        _fontGlyphs = (nint)font.Recs; // a font's own glyph table; sizes and fonts may share one texture
         _lines.Clear();
         _widths.Clear();
         foreach (var paragraph in text.Split('\n'))

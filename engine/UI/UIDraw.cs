@@ -14,14 +14,32 @@ internal static unsafe class UIDraw
     private static int _targetHeight;
     private static float _pixelScale = 1f;
 
-    public static void Begin(RenderTexture? target)
+    /// <summary>Render pixels per layout pixel of the target being drawn (above 1 on a high-density window).</summary>
+    public static float PixelScale => _pixelScale;
+
+    public static void Begin(RenderTexture? target) => Begin(target, target);
+
+    /// <summary>Starts drawing the target's interface into a cleared layer of its size, colours premultiplied by their alpha.</summary>
+    public static void BeginLayer(RenderTexture layer, RenderTexture? target)
+    {
+        Begin(target, layer);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        // colour: src·a + dst·(1 − a) as always; alpha: a + dst·(1 − a), the layer's own coverage
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+    }
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    private static void Begin(RenderTexture? target, RenderTexture? into)
     {
         Rlgl.DrawRenderBatchActive();
-        Graphics.SetRenderTarget(target);
+        Graphics.SetRenderTarget(into);
         // layout is in screen pixels; a high-density window has more render pixels than screen pixels
         int w = target?.Width ?? Raylib.GetScreenWidth();
         int h = target?.Height ?? Raylib.GetScreenHeight();
-        _targetHeight = target?.Height ?? Raylib.GetRenderHeight();
+        _targetHeight = into?.Height ?? Raylib.GetRenderHeight();
         _pixelScale = target is null ? (float)Raylib.GetRenderHeight() / Math.Max(1, h) : 1f;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -44,10 +62,44 @@ internal static unsafe class UIDraw
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.PopMatrix();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.EnableDepthTest();
         Graphics.SetRenderTarget(null);
     }
+
+    // ---- what a kept layer covers ----
+
+    private static bool[]? _cover;
+    private static int _coverX, _coverY, _coverTile;
+
+    /// <summary>From now on marks the tiles (of the given size in render pixels) that anything drawn touches.</summary>
+    public static void StartCovering(bool[] tiles, int tilesX, int tilesY, int tile)
+    {
+        _cover = tiles;
+        _coverX = tilesX;
+        _coverY = tilesY;
+        _coverTile = tile;
+    }
+
+    public static void StopCovering() => _cover = null;
+
+    /// <summary>Marks the tiles under a rectangle of screen pixels (with a pixel to spare for filtered edges).</summary>
+    private static void Cover(float x, float y, float w, float h)
+    {
+        if (_cover is null || !(w > 0 && h > 0)) return;
+        float k = _pixelScale;
+        int x0 = Math.Max(0, (int)MathF.Floor((x * k - 2) / _coverTile)), y0 = Math.Max(0, (int)MathF.Floor((y * k - 2) / _coverTile));
+        int x1 = Math.Min(_coverX - 1, (int)MathF.Floor(((x + w) * k + 2) / _coverTile));
+        int y1 = Math.Min(_coverY - 1, (int)MathF.Floor(((y + h) * k + 2) / _coverTile));
+        for (int ty = y0; ty <= y1; ty++)
+            for (int tx = x0; tx <= x1; tx++)
+                _cover[ty * _coverX + tx] = true;
+    }
+
+    private static void Cover(in Rectangle r) => Cover(r.X, r.Y, r.Width, r.Height);
+
+    private static void Cover(in UIRect r) => Cover(r.X, r.Y, r.Width, r.Height);
 
     public static RlColor ToRl(Color c) =>
         new(Texture.ToByte(c.R), Texture.ToByte(c.G), Texture.ToByte(c.B), Texture.ToByte(c.A));
@@ -88,6 +140,7 @@ internal static unsafe class UIDraw
 
     private static void DrawShape(Image img, in UIRect rect, float radius, Color color)
     {
+        Cover(rect);
         var c = ToRl(color);
         if (img.Sprite is { } sprite && sprite.Texture.TextureId is var id && id != 0)
         {
@@ -120,36 +173,91 @@ internal static unsafe class UIDraw
         // one nine-sliced draw of a blurred rounded rectangle: corners keep their shape at any panel size
         float soft = MathF.Max(1f, softness);
         if (img.Ellipse) radius = MathF.Min(rect.Width, rect.Height) * 0.5f;
-        var (texture, border) = ShadowTexture(radius, soft);
-        uint id = texture.TextureId;
-        if (id == 0) return;
-        var tex = new Raylib_cs.Texture2D { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (!ShadowPicture(radius, soft, out var tex, out var source, out int border)) return;
         float half = soft * 0.5f;
         var dest = new Rectangle(rect.X + offset.X - half, rect.Y + offset.Y - half, rect.Width + soft, rect.Height + soft);
         var info = new NPatchInfo
         {
-            Source = new Rectangle(0, 0, texture.Width, texture.Height),
+            Source = source,
             Left = border, Top = border, Right = border, Bottom = border,
             Layout = NPatchLayout.NinePatch,
         };
+        Cover(dest);
         Raylib.DrawTextureNPatch(tex, info, dest, Vector2.Zero, 0f, ToRl(color));
     }
 
     private static readonly Dictionary<(int, int), (Engine.Texture2D, int)> _shadows = new();
+    private static readonly Dictionary<(int, int), (Rectangle source, int border)?> _atlasShadows = new();
+    private static int _atlasShadowsGeneration;
 
     /// <summary>
-    /// A white texture whose alpha is a rounded rectangle of the given corner radius blurred over the given
-    /// width (both in pixels, rounded to whole pixels); made once per pair and kept.
+    /// Where the shadow picture of a corner radius and a blur width (both in pixels, rounded to whole pixels)
+    /// is drawn from: its place in the atlas, else a texture of its own; made once per pair and kept.
     /// </summary>
-    private static (Engine.Texture2D texture, int border) ShadowTexture(float radius, float soft)
+    private static bool ShadowPicture(float radius, float soft, out Raylib_cs.Texture2D tex, out Rectangle source, out int border)
     {
         int r = Math.Max(0, (int)MathF.Round(radius)), s = Math.Max(1, (int)MathF.Round(soft));
-        if (_shadows.TryGetValue((r, s), out var made)) return made;
-        int border = r + s + 1;
+        var key = (r, s);
+        if (UIAtlas.TryGet(out var atlas))
+        {
+            if (_atlasShadowsGeneration != UIAtlas.Generation)
+            {
+                _atlasShadows.Clear();
+                _atlasShadowsGeneration = UIAtlas.Generation;
+            }
+            if (!_atlasShadows.TryGetValue(key, out var placed))
+            {
+                placed = PlaceShadow(r, s);
+                _atlasShadows[key] = placed;
+            }
+            if (placed is { } p)
+            {
+                tex = atlas;
+                source = p.source;
+                border = p.border;
+                return true;
+            }
+        }
+        if (!_shadows.TryGetValue(key, out var made))
+        {
+            var pixels = ShadowPixels(r, s, out border);
+            int n = 2 * border + 2;
+            var texture = new Engine.Texture2D(n, n, $"UIShadow{r}x{s}");
+            texture.SetPixels(pixels);
+            made = (texture, border);
+            _shadows[key] = made;
+        }
+        var (own, b) = made;
+        border = b;
+        uint id = own.TextureId;
+        tex = new Raylib_cs.Texture2D { Id = id, Width = own.Width, Height = own.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        source = new Rectangle(0, 0, own.Width, own.Height);
+        return id != 0;
+    }
+
+    private static (Rectangle, int)? PlaceShadow(int r, int s)
+    {
+        var pixels = ShadowPixels(r, s, out int border);
+        int n = 2 * border + 2;
+        var bytes = new byte[n * n * 4];
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            bytes[i * 4] = Texture.ToByte(pixels[i].R);
+            bytes[i * 4 + 1] = Texture.ToByte(pixels[i].G);
+            bytes[i * 4 + 2] = Texture.ToByte(pixels[i].B);
+            bytes[i * 4 + 3] = Texture.ToByte(pixels[i].A);
+        }
+        fixed (byte* p = bytes)
+            return UIAtlas.Place(p, n, n) is { } at ? (new Rectangle(at.x, at.y, n, n), border) : null;
+    }
+
+    /// <summary>A white square picture whose alpha is a rounded rectangle of corner radius r blurred over s pixels.</summary>
+    private static Color[] ShadowPixels(int r, int s, out int border)
+    {
+        border = r + s + 1;
         int n = border * 2 + 2;
-        var texture = new Engine.Texture2D(n, n, $"UIShadow{r}x{s}");
         var pixels = new Color[n * n];
-        // the shape spans the texture less half the blur on each side; d is its signed distance
+        // the shape spans the picture less half the blur on each side; d is its signed distance
         float c = n * 0.5f, b = (n - s) * 0.5f;
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
@@ -160,13 +268,15 @@ internal static unsafe class UIDraw
                 float t = Math.Clamp(0.5f - d / s, 0f, 1f);
                 pixels[y * n + x] = new Color(1, 1, 1, t * t * (3 - 2 * t));
             }
-        texture.SetPixels(pixels);
-        made = (texture, border);
-        _shadows[(r, s)] = made;
-        return made;
+        return pixels;
     }
 
-    internal static void ForgetShadows() => _shadows.Clear();
+    internal static void ForgetShadows()
+    {
+        _shadows.Clear();
+        _atlasShadows.Clear();
+        UIAtlas.Forget();
+    }
 
     private static void DrawFilled(Image img, in UIRect rect, float radius, Color color)
     {
@@ -178,6 +288,7 @@ internal static unsafe class UIDraw
             {
                 float outer = MathF.Min(rect.Width, rect.Height) * 0.5f;
                 float inner = outer * (1f - Math.Clamp(img.RingThickness <= 0 ? 1f : img.RingThickness, 0f, 1f));
+                Cover(rect);
                 Raylib.DrawRing(rect.Center, inner, outer, -90f, -90f + 360f * f, 64, ToRl(color));
                 return;
             }
@@ -214,10 +325,20 @@ internal static unsafe class UIDraw
         var tex = new Raylib_cs.Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var uv = img.UVRect;
         var src = new Rectangle(uv.X * t.Width, uv.Y * t.Height, uv.Z * t.Width, -uv.W * t.Height);
+        Cover(rect);
         Raylib.DrawTexturePro(tex, src, Rec(rect), Vector2.Zero, 0f, ToRl(color));
     }
 
     // ---- texts ----
+
+    /// <summary>Marks a line of text with its shadow and outline, a quarter of its size to spare for glyph overhangs.</summary>
+    private static void CoverLine(Vector2 pos, float width, float px, Vector2 shadow, float outline)
+    {
+        float m = px * 0.25f + outline + 2f;
+        float x0 = MathF.Min(pos.X, pos.X + shadow.X) - m, y0 = MathF.Min(pos.Y, pos.Y + shadow.Y) - m;
+        float x1 = MathF.Max(pos.X, pos.X + shadow.X) + width + m, y1 = MathF.Max(pos.Y, pos.Y + shadow.Y) + px + m;
+        Cover(x0, y0, x1 - x0, y1 - y0);
+    }
 
     public static void DrawText(Text text, in UIRect rect, float groupAlpha, float ppu)
     {
@@ -246,6 +367,7 @@ internal static unsafe class UIDraw
             float w = layout.Widths[i];
             float x = col switch { 0 => rect.X, 1 => rect.X + (rect.Width - w) * 0.5f, _ => rect.Right - w };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y + i * lineStep));
+            if (_cover is not null) CoverLine(pos, w, px, text.ShadowColor.A > 0f ? so : Vector2.Zero, ow);
             fixed (byte* p = layout.Lines[i])
             {
                 var s = (sbyte*)p;

@@ -14,6 +14,8 @@ public sealed class UIFont
 
     private static UIFont? _default;
     private readonly Raylib_cs.Font[] _fonts = new Raylib_cs.Font[RasterSizes.Length];
+    private readonly Raylib_cs.Font?[] _inAtlas = new Raylib_cs.Font?[RasterSizes.Length];
+    private int _atlasGeneration;
     private bool _loaded;
     private bool _failed;
 
@@ -37,9 +39,26 @@ public sealed class UIFont
             var fallback = Default;
             return fallback != this && fallback.For(pixelSize) is var f && fallback.IsLoaded ? f : Raylib.GetFontDefault();
         }
+        int k = RasterSizes.Length - 1;
         for (int i = 0; i < RasterSizes.Length; i++)
-            if (RasterSizes[i] >= pixelSize) return _fonts[i];
-        return _fonts[^1];
+            if (RasterSizes[i] >= pixelSize)
+            {
+                k = i;
+                break;
+            }
+        return Drawn(k);
+    }
+
+    /// <summary>The rasterised size as drawn: from the interface atlas when it is there and the glyphs fit in.</summary>
+    private Raylib_cs.Font Drawn(int k)
+    {
+        if (!UIAtlas.TryGet(out _)) return _fonts[k];
+        if (_atlasGeneration != UIAtlas.Generation)
+        {
+            Array.Clear(_inAtlas);
+            _atlasGeneration = UIAtlas.Generation;
+        }
+        return _inAtlas[k] ??= UIAtlas.Adopt(_fonts[k]);
     }
 
     private void EnsureLoaded()

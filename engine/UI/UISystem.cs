@@ -75,6 +75,7 @@ public static class UISystem
         TargetTexture = null;
         UIFont.ResetDefault();
         UIDraw.ForgetShadows();
+        UILayerCache.Forget();
     }
 
     // ---- layout ----
@@ -314,15 +315,7 @@ public static class UISystem
         if (!Graphics.IsReady || _canvases.Count == 0) return;
         Build();
         if (_entryCount == 0) return;
-        UIDraw.Begin(TargetTexture);
-        for (int i = 0; i < _entryCount; i++)
-        {
-            ref var e = ref _entries[i];
-            if (e.Graphic is not { } g || !g.IsActiveAndEnabled || e.Alpha <= 0f) continue;
-            if (e.Screen.Width <= 0 || e.Screen.Height <= 0) continue;
-            g.Draw(e.Screen, e.Alpha, e.PixelsPerUnit);
-        }
-        UIDraw.End();
+        UILayerCache.Draw(_entries, _entryCount, TargetTexture);
     }
 
     /// <summary>Draws the interface now, outside the frame loop (benchmarks, tests): call it inside a frame of the window (raylib BeginDrawing and EndDrawing).</summary>

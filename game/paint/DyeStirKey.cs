@@ -23,7 +23,10 @@ public sealed class DyeStirKey : Behaviour
     {
         if (_sim == null) return;
         if (Input.GetKeyDown(_key)) dropBlobs();
-        _sim.Settings._demoMode = Input.GetKey(_key);
+        bool held = Input.GetKey(_key);
+        _sim.Settings._demoMode = held;
+        // the fluid flows while the key is held; letting go lets it come to rest like any other injection
+        if (held) _sim.startInjecting();
     }
 
     /// <summary>Stamps the blobs around the middle of the jelly, each pushed sideways.</summary>

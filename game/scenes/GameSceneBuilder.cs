@@ -18,11 +18,14 @@ public static class GameSceneBuilder
     private static readonly Func<Scene, GameSceneParts, BaseMechanic>[] mechanicsInPlayOrder =
     [
         ShapingBuilder.mechanic,
+        PaintBuilder.dropMechanic,
+        PaintBuilder.popMechanic,
+        PaintBuilder.paintingStep,
         TapTapBuilder.build,
     ];
 
     /// <summary>The screen's interface over the scene, built last, each entry wiring to the parts it needs.</summary>
-    private static readonly Action<Scene, GameSceneParts>[] interfaceBuilders = [HudBuilder.install, ShapingBuilder.wireOutline, PhotoPolaroidBuilder.install, PauseMenuBuilder.install, DevPanelBuilder.install];
+    private static readonly Action<Scene, GameSceneParts>[] interfaceBuilders = [HudBuilder.install, ShapingBuilder.wireOutline, PhotoPolaroidBuilder.install, PauseMenuBuilder.install, DevPanelBuilder.install, PaintBuilder.installHud];
 
     /// <summary>Registers the playable game scene under "GameScene".</summary>
     public static void register() => Scenes.Register(SceneName, scene => build(scene), GameScenePreload.declare);

@@ -9,4 +9,6 @@ public sealed class GameSceneParts
     public LevelFlowParts flow = null!;
     public AnalyticsManager analytics = null!;
     public VelmoLib.HapticManager haptics = null!;
+    /// <summary>The paint mechanics' pieces (made by their entries in the play order).</summary>
+    public PaintBuilder.Parts? paint;
 }

@@ -109,6 +109,9 @@ public static class TapTapBuilder
         root.SetActive(false);
         var m = root.AddComponent<TapTapMechanic>();
         m._elasticMesh = set.elasticMesh;
+        // the pieces take the colours of the paint balls popped in the level (white without the popping)
+        var pop = parts.flow.manager._mechanics.OfType<PaintPopMechanic>().FirstOrDefault();
+        if (pop != null) m._poppedColors = pop.getRandomPoppedColor;
         m._spawnPerTap = new Vector2(2f, 4.9f);
         m._wantedTapCount = 5;
         m._jellyPositionY = 0.3f;

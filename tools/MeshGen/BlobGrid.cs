@@ -239,14 +239,5 @@ public sealed class BlobGrid
     }
 
     /// <summary>Volume enclosed by the triangles; positive when every front face looks outwards.</summary>
-    public double SignedVolume()
-    {
-        double vol = 0;
-        for (int i = 0; i < Triangles.Length; i += 3)
-        {
-            Vector3 a = Vertices[Triangles[i]], b = Vertices[Triangles[i + 1]], c = Vertices[Triangles[i + 2]];
-            vol += Vector3.Dot(a, Vector3.Cross(b, c)) / 6.0;
-        }
-        return vol;
-    }
+    public double SignedVolume() => TriMesh.SignedVolume(Vertices, Triangles);
 }

@@ -1,7 +1,7 @@
 using MeshGen;
 
-// Generates the jelly meshes into assets/meshes and the shaping tools' models into assets/meshes/tools
-// (or into the folder given as the first argument and its tools/ folder).
+// Generates the jelly meshes into assets/meshes, the shaping tools' models into assets/meshes/tools and the
+// paint props into assets/meshes/props (or into the folder given as the first argument and its folders).
 //   dotnet run --project tools/MeshGen [-- OUTPUT_DIR]
 string output = args.Length > 0 ? args[0] : Path.Combine(FindRepositoryRoot(), "assets", "meshes");
 Directory.CreateDirectory(output);
@@ -19,6 +19,13 @@ foreach (var spec in shapes)
     string path = Path.Combine(output, spec.Name + ".obj");
     ObjWriter.Write(path, spec.Name, grid);
     Console.WriteLine($"{spec.Name,-12} {grid.Vertices.Length} vertices  radius {maxRadius:0.00}  height {height:0.00}  volume {volume:0.00}");
+}
+string props = Path.Combine(output, "props");
+Directory.CreateDirectory(props);
+foreach (var (name, mesh) in PaintMeshes.All())
+{
+    mesh.Write(Path.Combine(props, name + ".obj"), name);
+    Console.WriteLine($"{name,-12} {mesh.Vertices.Count} vertices  volume {mesh.SignedVolume():0.000}");
 }
 TapTapMeshes.WriteAll(output);
 

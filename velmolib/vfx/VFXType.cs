@@ -7,4 +7,8 @@ public enum VFXType
     GrassCutD = 1,
     GrassImpact = 2,
     GuidelineMarker = 3,
+    /// <summary>The game's paint-ball burst.</summary>
+    PaintBurst = 4,
+    /// <summary>The game's splash of a ball landing on the jelly.</summary>
+    PaintSplash = 5,
 }

@@ -15,10 +15,12 @@ public class AutoplayTests : GameSceneTest
         var player = AutoplayBuilder.install(null);
         Assert.Same(Input.Source, player._input);
 
-        Step("shape the first jelly until the level is complete", () => StepUntil(() => player.completedLevels == 1, 120f));
+        Step("shape, pour and pop the first jelly until the level is complete", () => StepUntil(() => player.completedLevels == 1, 120f));
         Assert.Equal(new[] { 0 }, Heard.Data<int>(Events.LEVEL_COMPLETE));
-        // it went on by the next button, which only a press on it sends
-        Assert.Equal(1, Heard.Count(Events.NEXT_MECHANIC_PRESSED));
+        Assert.Equal(new[] { GameMechanics.MESH_MANIPULATION, GameMechanics.PAINT_DROPPING, GameMechanics.PAINT_POPPING },
+            Heard.Data<GameMechanics>(Events.GAME_MECHANIC_CHANGED));
+        // it went on by the next button, once per mechanic, which only a press on it sends
+        Assert.Equal(3, Heard.Count(Events.NEXT_MECHANIC_PRESSED));
         var stored = new DataSO();
         DataAssetJson.Apply(NrbfSerializer.DeserializeString(File.ReadAllBytes(SaveFile("DataSO_0.sdata"))), stored);
         Assert.Equal(2, stored.level);
@@ -39,14 +41,20 @@ public class AutoplayTests : GameSceneTest
     public void A_mechanic_without_a_play_is_waited_out_and_its_next_button_tapped_when_it_shows()
     {
         Boot();
-        var popping = new GameObject("popping").AddComponent<Game.Tests.Flow.LevelCycleTests.TestMechanic>();
-        popping._mechanic = GameMechanics.PAINT_POPPING;
+        // shaping, then a mechanic the player has no play for (the shipped paint mechanics leave this level flow)
+        foreach (var paint in new BaseMechanic?[] { Game.paint?.drop, Game.paint?.pop, Game.paint?.bonus })
+        {
+            Game.flow.loader._mechanics.Remove(paint!);
+            Game.flow.manager._mechanics.Remove(paint!);
+        }
+        var popping = new GameObject("tapping").AddComponent<Game.Tests.Flow.LevelCycleTests.TestMechanic>();
+        popping._mechanic = GameMechanics.TAP_TAP;
         GameSceneBuilder.addMechanic(Game, popping);
         var player = AutoplayBuilder.install(null);
 
         Step("shape the jelly and go on", () => StepUntil(() => popping.currentState == MechanicState.ACTIVE, 90f));
         Frames(1);
-        Assert.Contains(Logs.Warnings, w => w.Contains("no play for PAINT_POPPING"));
+        Assert.Contains(Logs.Warnings, w => w.Contains("no play for TAP_TAP"));
         Assert.Equal(AutoPlayer.TAP_NEXT, player.activeState!.stateID);
         Seconds(1f);
         Assert.Equal(0, player.completedLevels);

@@ -68,6 +68,12 @@ public class GameSceneFlowTests : GameSceneTest
     public void Mechanics_added_to_the_scene_are_set_up_for_the_level_and_played_in_order()
     {
         var game = Boot();
+        // the shipped paint mechanics leave this level flow: shaping, then the test's own
+        foreach (var paint in new BaseMechanic?[] { game.paint?.drop, game.paint?.pop, game.paint?.bonus })
+        {
+            game.flow.loader._mechanics.Remove(paint!);
+            game.flow.manager._mechanics.Remove(paint!);
+        }
         // the shipped finale stays out: the test's mechanics follow the shipped shaping
         game.flow.loader._mechanics.RemoveAll(m => m is TapTapMechanic);
         game.flow.manager._mechanics.RemoveAll(m => m is TapTapMechanic);

@@ -1,0 +1,233 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Engine;
+using Engine.Audio;
+using Engine.Storage;
+
+/// <summary>
+/// The shipped paint content (assets/data/paint): the mechanics' values, and the boxes of the row with the
+/// paint balls and candies they pour, turned into templates. A box file that is broken or names a mesh,
+/// sound or particle template that does not exist is reported in one error line naming the file and the
+/// field, and that box is left out; the rest of the row still plays.
+/// </summary>
+public sealed partial class PaintContent
+{
+    public const string PaintFolder = "data/paint";
+    public const string BoxesFolder = "boxes";
+    public const string ParticlesFolder = "particles";
+    public const string MechanicsFile = "paint_mechanics.json";
+    public const string CandyShader = "candy";
+    /// <summary>The props' meshes, under the assets folder.</summary>
+    public const string PropsFolder = "meshes/props";
+
+    private static readonly Dictionary<string, Mesh> MeshCache = new(StringComparer.Ordinal);
+
+    public PaintMechanicsSO mechanics = new();
+    /// <summary>The boxes that loaded, in the row's order.</summary>
+    public readonly List<Prefab<PaintParticleBox>> boxes = new();
+    /// <summary>The particle templates that loaded, by file name.</summary>
+    public readonly Dictionary<string, Prefab<PaintParticle>> particles = new(StringComparer.Ordinal);
+    /// <summary>One line per box left out: "file: field: reason".</summary>
+    public readonly List<string> errors = new();
+
+    private readonly string _root;
+    private readonly Dictionary<string, PaintParticleSO> _particleData = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Mesh mesh, Material material)> _looks = new(StringComparer.Ordinal);
+
+    private PaintContent(string root) => _root = root;
+
+    /// <summary>Names in data files are plain file names: letters, digits, '_' and '-', nothing that leaves the folder.</summary>
+    [GeneratedRegex("^[A-Za-z0-9_-]+$")]
+    private static partial Regex PlainName();
+
+    /// <summary>Reads the paint content under the assets folder (the engine's assets root when none is given).</summary>
+    public static PaintContent load(string? assetsRoot = null)
+    {
+        var content = new PaintContent(Path.GetFullPath(assetsRoot ?? Assets.Root));
+        string mechanicsPath = content.path(MechanicsFile);
+        try
+        {
+            DataAssetJson.ApplyFile(mechanicsPath, content.mechanics);
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error($"[PaintContent::load] {e.Message}; the paint mechanics have no boxes.");
+            return content;
+        }
+        foreach (var name in content.mechanics._boxes) content.loadBox(name);
+        Log.Info($"[PaintContent::load] {content.boxes.Count} paint boxes loaded, {content.errors.Count} left out.");
+        return content;
+    }
+
+    private string path(params string[] parts) => Path.Combine([_root, PaintFolder, .. parts]);
+
+    private void loadBox(string name)
+    {
+        string file = name + ".json";
+        try
+        {
+            if (!PlainName().IsMatch(name)) throw new PaintContentException(MechanicsFile, "_boxes", $"'{name}' is not a plain file name");
+            var data = new PaintBoxSO();
+            applyFile(path(BoxesFolder, file), data, file);
+            var mesh = loadMesh(data._mesh, file, "_mesh");
+            if (AudioResources.Resolve(data._pickUpSound) is null)
+                throw new PaintContentException(file, "_pickUpSound", $"there is no sound '{data._pickUpSound}'");
+            if (data._particles.Count == 0) throw new PaintContentException(file, "_particles", "the box pours nothing");
+            var templates = data._particles.Select(p => particleTemplate(p, file)).ToList();
+            boxes.Add(boxTemplate(name, data, mesh, templates));
+        }
+        catch (PaintContentException e)
+        {
+            errors.Add(e.Message);
+            Log.Error($"[PaintContent::loadBox] {e.Message}; the box '{name}' is left out.");
+        }
+    }
+
+    private static void applyFile(string filePath, object target, string file)
+    {
+        if (!File.Exists(filePath)) throw new PaintContentException(file, "", "the file does not exist");
+        try
+        {
+            DataAssetJson.ApplyFile(filePath, target);
+        }
+        catch (InvalidDataException e)
+        {
+            // the message starts with the file's name and names the field
+            throw new PaintContentException(e.Message);
+        }
+    }
+
+    private Mesh loadMesh(string name, string file, string field)
+    {
+        if (!PlainName().IsMatch(name)) throw new PaintContentException(file, field, $"'{name}' is not a plain mesh name");
+        string meshPath = Path.Combine(_root, PropsFolder, name + ".obj");
+        if (MeshCache.TryGetValue(meshPath, out var cached)) return cached;
+        if (!File.Exists(meshPath)) throw new PaintContentException(file, field, $"there is no mesh '{name}' in {PropsFolder}");
+        try
+        {
+            var mesh = ObjLoader.Load(meshPath);
+            MeshCache[meshPath] = mesh;
+            return mesh;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or FormatException)
+        {
+            throw new PaintContentException(file, field, $"the mesh '{name}' cannot be read ({e.Message})");
+        }
+    }
+
+    /// <summary>The template a box names in its <c>_particles</c> (loaded once and shared by the boxes that name it).</summary>
+    private Prefab<PaintParticle> particleTemplate(string name, string boxFile)
+    {
+        if (particles.TryGetValue(name, out var known)) return known;
+        if (!PlainName().IsMatch(name) || !File.Exists(path(ParticlesFolder, name + ".json")))
+            throw new PaintContentException(boxFile, "_particles", $"there is no particle template '{name}'");
+        string file = name + ".json";
+        var data = new PaintParticleSO();
+        applyFile(path(ParticlesFolder, file), data, file);
+        var mesh = loadMesh(data._mesh, file, "_mesh");
+        var stamp = string.IsNullOrEmpty(data._popPaintMesh) ? null : loadMesh(data._popPaintMesh, file, "_popPaintMesh");
+        var material = candyMaterial(name, data._color);
+        var template = new Prefab<PaintParticle>(name, parent => buildParticle(name, data, mesh, stamp, material, parent));
+        particles[name] = template;
+        _particleData[name] = data;
+        _looks[name] = (mesh, material);
+        return template;
+    }
+
+    /// <summary>The loaded data of a particle template.</summary>
+    public PaintParticleSO? particleData(string name) => _particleData.TryGetValue(name, out var d) ? d : null;
+
+    public static Material candyMaterial(string name, Color color)
+    {
+        var shader = Shader.Find(CandyShader) ?? Shader.Find("unlit")!;
+        return new Material(shader) { Name = "Candy " + name, Color = color };
+    }
+
+    /// <summary>The paint colours of a template as an even ramp (its body colour when it lists none).</summary>
+    public static Gradient paintGradient(PaintParticleSO data)
+    {
+        var colors = data._paintColors.Count > 0 ? data._paintColors : new List<Color> { data._color };
+        var keys = new GradientColorKey[colors.Count];
+        for (int i = 0; i < colors.Count; i++) keys[i] = new GradientColorKey(colors[i], colors.Count == 1 ? 0f : (float)i / (colors.Count - 1));
+        return new Gradient(keys, new[] { new GradientAlphaKey(1f, 0f) });
+    }
+
+    private static GameObject buildParticle(string name, PaintParticleSO data, Mesh mesh, Mesh? stamp, Material material, Transform? parent)
+    {
+        var go = new GameObject(name) { Layer = PaintLayers.PAINT_PARTICLE };
+        if (parent is not null) go.Transform.SetParent(parent, false);
+        go.Transform.LocalScale = new Vector3(data._size);
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = material;
+        var collider = go.AddComponent<SphereCollider>();
+        collider.Radius = 1f; // the meshes are about one unit across their centre
+        var p = go.AddComponent<PaintParticle>();
+        p._jellyHitStrength = data._jellyHitStrength;
+        p._jellyDentStrength = data._jellyDentStrength;
+        p._jellyHitCurve = data._jellyHitCurve;
+        p._jellyDentCurve = data._jellyDentCurve;
+        p._jellyHitMaxDistance = data._jellyHitMaxDistance;
+        p._jellyDentMaxDistance = data._jellyDentMaxDistance;
+        p._scaleFactor = data._scaleFactor;
+        p._bindMeshLerp = data._bindMeshLerp;
+        p._collider = collider;
+        p._injectColor = paintGradient(data);
+        p._injectLifetime = data._injectLifetime;
+        p._popJellyHitStrength = data._popJellyHitStrength;
+        p._injectVelocity = data._injectVelocity;
+        p._injectScale = data._injectScale;
+        p._meshRenderer = renderer;
+        p._popScaleBy = data._popScaleBy;
+        p._popScaleDuration = data._popScaleDuration;
+        p._popPaintMesh = stamp;
+        return go;
+    }
+
+    private Prefab<PaintParticleBox> boxTemplate(string name, PaintBoxSO data, Mesh mesh, List<Prefab<PaintParticle>> templates)
+    {
+        var material = candyMaterial(name, data._color);
+        // a few of the box's own candies sit on top, so the row shows what each box pours
+        var shown = data._particles.Select(p => (look: _looks[p], size: _particleData[p]._size)).ToList();
+        return new Prefab<PaintParticleBox>(name, parent =>
+        {
+            var go = new GameObject("Paint Box " + name) { Layer = PaintLayers.PAINT_BOX };
+            if (parent is not null) go.Transform.SetParent(parent, false);
+            var tub = new GameObject("Tub") { Layer = PaintLayers.PAINT_BOX };
+            tub.Transform.SetParent(go.Transform, false);
+            tub.Transform.LocalScale = new Vector3(data._size);
+            tub.AddComponent<MeshFilter>().SharedMesh = mesh;
+            tub.AddComponent<MeshRenderer>().SharedMaterial = material;
+            for (int i = 0; i < 5; i++)
+            {
+                var (look, size) = shown[i % shown.Count];
+                var candy = new GameObject("Shown candy");
+                candy.Transform.SetParent(tub.Transform, false);
+                float a = i * 1.3f;
+                float r = i == 0 ? 0f : 0.12f;
+                candy.Transform.LocalPosition = new Vector3(MathF.Cos(a) * r, 0.37f + (i == 0 ? 0.03f : 0f), MathF.Sin(a) * r);
+                candy.Transform.LocalScale = new Vector3(size * 0.9f / data._size);
+                candy.Transform.LocalEulerAngles = new Vector3(20f * i, 70f * i, 10f * i);
+                candy.AddComponent<MeshFilter>().SharedMesh = look.mesh;
+                candy.AddComponent<MeshRenderer>().SharedMaterial = look.material;
+            }
+            var collider = go.AddComponent<BoxCollider>();
+            collider.Size = new Vector3(0.55f, 0.45f, 0.55f) * data._size;
+            collider.Center = new Vector3(0f, 0.2f, 0f) * data._size;
+            var box = go.AddComponent<PaintParticleBox>();
+            if (data._candies) go.AddComponent<CandyParticlesSO>();
+            box._particlePrefabs = templates;
+            box._collider = collider;
+            box._spawnRadius = data._spawnRadius;
+            box._spawnDelay = data._spawnDelay;
+            box._selectedAngle = data._selectedAngle;
+            box._angularVelocity = data._angularVelocity;
+            box._randomDirection = data._randomDirection;
+            box._goBackSpeed = data._goBackSpeed;
+            box._gravityFactor = data._gravityFactor;
+            box._pickUpSound = GameAudio.addLoopSource(go, data._pickUpSound, 0.6f);
+            box._pickUpSound.Loop = false;
+            return go;
+        });
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Engine;
+using Engine.Templates;
+using VelmoLib;
+
+/// <summary>
+/// The paint's pooled effects: a burst or a splash in a paint colour, handed out by the scene's effect
+/// factory (and so by its object pool, which makes a new one only when every earlier one is still
+/// playing). Without an effect factory in the scene nothing is shown.
+/// </summary>
+public static class PaintEffects
+{
+    public const string BurstTemplate = "templates/paint_burst.json";
+    public const string SplashTemplate = "templates/paint_splash.json";
+
+    /// <summary>Plays the effect of that type at a world point in the colour (its drops a little lighter to a little darker).</summary>
+    public static ParticleVFX? play(VFXType type, Vector3 position, Color color)
+    {
+        var producer = FactoryProducer.instance;
+        if (producer == null || ObjectPool.instance == null) return null;
+        IFactory factory;
+        try
+        {
+            factory = producer.getFactory(FactoryType.VFX);
+        }
+        catch (KeyNotFoundException)
+        {
+            return null;
+        }
+        var effect = factory.getEntity((int)type).GetComponent<ParticleVFX>();
+        if (effect == null) return null;
+        effect.Transform.Position = position;
+        foreach (var system in effect.systems)
+        {
+            system.StartColor = Color.Lerp(color, Color.White, 0.25f);
+            system.StartColorB = Color.Lerp(color, Color.Black, 0.15f);
+        }
+        effect.play();
+        return effect;
+    }
+
+    /// <summary>
+    /// The scene's effect pieces for the paint: the object pool, the effect factory with the burst and
+    /// splash templates, and the factory registry; pieces the scene already has are reused, and a
+    /// template that cannot be loaded is left out (its loader has said why).
+    /// </summary>
+    public static VFXFactory install(Scene? scene)
+    {
+        var go = new GameObject("Paint Effects", scene);
+        go.SetActive(false);
+        if (ObjectPool.instance == null) go.AddComponent<ObjectPool>();
+        var factory = EngineObject.FindFirstObjectByType<VFXFactory>() ?? go.AddComponent<VFXFactory>();
+        var entries = factory._vfxData.ToList();
+        foreach (var (type, path) in new[] { (VFXType.PaintBurst, BurstTemplate), (VFXType.PaintSplash, SplashTemplate) })
+            if (TemplateLoader.Load(path) is { } template) entries.Add(new VFXFactoryEntity(type, template));
+        factory._vfxData = entries.ToArray();
+        var producer = FactoryProducer.instance ?? go.AddComponent<FactoryProducer>();
+        if (!producer._factories.Any(f => f.type == FactoryType.VFX))
+            producer._factories = producer._factories.Append(new FactoryItem(FactoryType.VFX, factory.GameObject)).ToArray();
+        go.SetActive(true);
+        return factory;
+    }
+}

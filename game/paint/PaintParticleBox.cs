@@ -1,0 +1,118 @@
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Engine.Tweening;
+using VelmoLib;
+
+/// <summary>
+/// A box of paint balls or candies. Held, it tips over and pours: at random intervals it lets one of its
+/// particles fall from a square around it, aimed straight down with a little spread. A particle whose aim
+/// lands on an upward-facing part of the jelly falls onto it and counts; one that misses or meets a steep
+/// side falls to the ground. Released, it glides back to its place in the row.
+/// </summary>
+public class PaintParticleBox : Behaviour
+{
+    /// <summary>A landing vertex whose normal points up by more than this takes the particle; otherwise it slides off to the ground.</summary>
+    public const float MinUpwardNormal = 0.2f;
+
+    public List<Prefab<PaintParticle>> _particlePrefabs = new();
+    public Collider? _collider;
+    public float _spawnRadius = 0.15f;
+    public Vector2 _spawnDelay = new(0.03f, 0.08f);
+    public Vector3 _selectedAngle = new(-110f, 0f, 0f);
+    public Vector2 _angularVelocity = new(90f, 360f);
+    public float _randomDirection = 0.1f;
+    public float _goBackSpeed = 8f;
+    public float _gravityFactor = 1f;
+    /// <summary>Heard when the box is picked up (none: silent).</summary>
+    public AudioSource? _pickUpSound;
+
+    public float _spawnCooldown;
+    public bool _selected;
+    private Transform? _particlesParent;
+    private Vector3 _initialPosition;
+    private Vector3 _initialRotation;
+    private Action? _onParticleSpawn;
+
+    public bool selected => _selected;
+    public float spawnCooldown => _spawnCooldown;
+    public Vector3 initialPosition => _initialPosition;
+
+    /// <summary>Places the box in its row (facing along <paramref name="initialForward"/>) and records that as its rest pose.</summary>
+    public void init(Transform? spawnParent, Vector3 initialPosition, Vector3 initialForward, Action? onParticleSpawn)
+    {
+        _onParticleSpawn = onParticleSpawn;
+        resetSpawnCooldown();
+        _particlesParent = spawnParent;
+        Transform.Position = initialPosition;
+        Transform.Rotation = Quat.LookRotation(initialForward, Vector3.UnitY);
+        _initialPosition = Transform.LocalPosition;
+        _initialRotation = Transform.LocalEulerAngles;
+    }
+
+    public void resetSpawnCooldown() => _spawnCooldown = _spawnDelay.randomBetweenXY();
+
+    /// <summary>Picked up: the selection ray no longer finds it, and it tips over to pour.</summary>
+    public void select()
+    {
+        _selected = true;
+        if (_collider != null) _collider.Enabled = false;
+        Transform.DOLocalRotate(_selectedAngle, 0.5f);
+        if (_pickUpSound != null) _pickUpSound.Play();
+    }
+
+    public void moveTo(Vector3 position) => Transform.Position = position;
+
+    /// <summary>Put down: it glides back upright to its place at <see cref="_goBackSpeed"/>.</summary>
+    public void deselect()
+    {
+        _selected = false;
+        if (_collider != null) _collider.Enabled = true;
+        Transform.DOKill();
+        float d = Vector3.Distance(Transform.LocalPosition, _initialPosition);
+        float duration = _goBackSpeed > 0f ? d / _goBackSpeed : 0f;
+        Transform.DOLocalMove(_initialPosition, duration);
+        Transform.DOLocalRotate(_initialRotation, duration);
+    }
+
+    protected override void Update()
+    {
+        if (!_selected) return;
+        _spawnCooldown -= Time.DeltaTime;
+        if (_spawnCooldown <= 0f) spawn();
+    }
+
+    /// <summary>Lets one particle fall, aimed at the jelly below.</summary>
+    public void spawn()
+    {
+        var jelly = LevelLoader.instance?.elasticMesh;
+        if (_particlePrefabs.Count > 0)
+        {
+            var particle = _particlePrefabs.getRandomElement().Instantiate(_particlesParent);
+            particle.Transform.Position = Transform.Position
+                + new Vector3(Rng.Range(-1f, 1f), 0f, Rng.Range(-1f, 1f)) * _spawnRadius;
+            particle.init(_angularVelocity);
+            float r = _randomDirection;
+            var ray = new Ray(particle.Transform.Position, new Vector3(Rng.Range(-r, r), -1f, Rng.Range(-r, r)));
+            aim(particle, jelly, ray);
+        }
+        resetSpawnCooldown();
+    }
+
+    private void aim(PaintParticle particle, ElasticMesh? jelly, Ray ray)
+    {
+        var hit = jelly != null ? jelly.raycastMesh(ray) : null;
+        if (jelly != null && hit is { } point)
+        {
+            var local = jelly.Transform.InverseTransformPoint(point);
+            var vertex = jelly.getClosestVertex(local);
+            if (vertex is not null && vertex.normal.Y > MinUpwardNormal)
+            {
+                particle.dropToJelly(jelly, vertex, point, _gravityFactor, jelly.positionToUV(local));
+                _onParticleSpawn?.Invoke();
+                return;
+            }
+        }
+        particle.dropToGround(_gravityFactor);
+    }
+}

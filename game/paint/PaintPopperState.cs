@@ -1,0 +1,6 @@
+/// <summary>Whether the paint popper is firing.</summary>
+public enum PaintPopperState
+{
+    IDLE = 0,
+    SHOOTING = 1,
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using TestSupport;
+using VelmoLib;
+
+namespace Game.Tests.Paint;
+
+/// <summary>The paint's pooled effects and the popper's firing look.</summary>
+public class PaintEffectsTests : EngineTest
+{
+    private readonly ElasticMesh _jelly;
+    private readonly PaintBuilder.Parts _paint;
+
+    public PaintEffectsTests()
+    {
+        PaintFixtures.MainCamera();
+        _jelly = PaintFixtures.Jelly(PaintFixtures.Slab(n: 17, half: 1.2f), still: true);
+        _paint = PaintBuilder.build(null!, JellyInjectionSimBuilder.build(settings: new JellyInjectionSettings { _demoMode = false }), PaintContent.load());
+        Frames(1);
+    }
+
+    private List<PaintParticle> Drop(int n, string template = "ball_red")
+    {
+        var balls = new List<PaintParticle>();
+        for (int i = 0; i < n; i++)
+        {
+            var hit = new Vector3(-1f + 2f * (i % 8) / 7f, PaintFixtures.JellyTop, -0.8f + 1.6f * (i / 8) / 4f);
+            var b = _paint.content.particles[template].Instantiate(_paint.paintBalls);
+            b.Transform.Position = hit + Vector3.UnitY;
+            b.dropToJelly(_jelly, _jelly.getClosestVertex(hit)!, hit, 1f, _jelly.positionToUV(hit));
+            balls.Add(b);
+        }
+        Seconds(0.6f);
+        return balls;
+    }
+
+    private static List<ParticleVFX> Effects(VFXType type) =>
+        World.FindAll<ParticleVFX>(includeInactive: true).Where(e => e._entityType == type).ToList();
+
+    [Fact]
+    public void Bursts_and_splashes_come_from_the_pool_and_no_new_effect_is_made_after_warm_up()
+    {
+        // five land at once: five splashes, all playing
+        var first = Drop(5);
+        Assert.Equal(5, Effects(VFXType.PaintSplash).Count);
+        Seconds(1f); // the splashes have ended and gone back to the pool
+        Assert.All(Effects(VFXType.PaintSplash), e => Assert.True(e.isReleased));
+
+        // the next ones reuse them
+        Drop(5);
+        Assert.Equal(5, Effects(VFXType.PaintSplash).Count);
+
+        foreach (var b in first) b.pop();
+        Seconds(0.3f);
+        var bursts = Effects(VFXType.PaintBurst);
+        Assert.Equal(5, bursts.Count);
+        // in the ball's colour
+        var colour = bursts[0].systems[0].StartColor;
+        Assert.True(colour.R > 0.8f && colour.G < 0.5f, $"a red ball bursts in {colour}");
+        Seconds(1.5f);
+        long made = ObjectPool.s_entityCount;
+        foreach (var b in PaintFixtures.Particles().Where(p => p.state == PaintBallParticleState.ON_JELLY)) b.pop();
+        Seconds(1.5f);
+        Assert.Equal(made, ObjectPool.s_entityCount);
+        Assert.Equal(5, Effects(VFXType.PaintBurst).Count);
+        Assert.Empty(Logs.Errors);
+    }
+
+    [Fact]
+    public void The_popper_streams_while_firing_and_kicks_back_for_every_ball_it_bursts()
+    {
+        var balls = Drop(1);
+        var popper = _paint.popper;
+        _paint.pop.setActive(true);
+        Seconds(0.8f);
+        var model = popper.Transform.Find("Popper Model")!;
+        Assert.Equal(0f, model.LocalPosition.Y, 4);
+        Assert.False(popper._shootParticles!.IsPlaying);
+
+        // carry the beam over the ball and fire
+        _paint.pop.Transform.Position += balls[0].Transform.Position - new Vector3(popper.Transform.Position.X, balls[0].Transform.Position.Y, popper.Transform.Position.Z);
+        Pointer.PointerDownAt(new Vector2(200f, 400f));
+        Frames(2);
+        Assert.True(popper._shootParticles.IsPlaying);
+        Assert.Equal(1, popper.popCount);
+        Frames(3);
+        Assert.Equal("Recoil", model.GetComponent<Animator>()!.GetCurrentStateInfo(0).Name);
+        Assert.True(model.LocalPosition.Y > PaintBuilder.popperRecoil * 0.5f);
+        Seconds(0.4f);
+        Assert.Equal("Idle", model.GetComponent<Animator>()!.GetCurrentStateInfo(0).Name);
+        Assert.Equal(0f, model.LocalPosition.Y, 3);
+
+        Pointer.PointerRelease();
+        Frames(1);
+        Assert.False(popper._shootParticles.IsEmitting);
+    }
+}

@@ -1,0 +1,228 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Jelly;
+using TestSupport;
+using VelmoLib;
+
+namespace Game.Tests.Paint;
+
+/// <summary>Popping the balls in the jelly with the popper: what counts, what the dye gets, how the tool moves.</summary>
+public class PaintPopMechanicTests : EngineTest
+{
+    private static readonly Color Red = new(1f, 0f, 0f, 1f);
+    private readonly EventRecorder _heard;
+    private readonly ElasticMesh _jelly;
+    private readonly JellyInjectionSim _sim;
+
+    public PaintPopMechanicTests()
+    {
+        _heard = new EventRecorder().Listen<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE);
+        _jelly = PaintFixtures.Jelly(still: true);
+        _sim = JellyInjectionSimBuilder.build(settings: new JellyInjectionSettings { _demoMode = false });
+        PaintFixtures.MainCamera();
+    }
+
+    private IReadOnlyList<GameMechanics> Ready => _heard.Data<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE);
+
+    private PaintPopMechanic Mechanic(float share = 0.75f)
+    {
+        var go = new GameObject("Paint Pop");
+        go.SetActive(false);
+        var rest = new GameObject("rest");
+        rest.Transform.Position = new Vector3(0f, 1.6f, -0.5f);
+        var entry = new GameObject("entry");
+        entry.Transform.Position = new Vector3(0f, 4f, -3f);
+        var m = go.AddComponent<PaintPopMechanic>();
+        m._paintPopper = PaintBuilder.buildPopper(null!, go.Transform);
+        m._initialPosition = rest.Transform;
+        m._initialPosition2 = entry.Transform;
+        m._initialAnimationDuration = 0.5f;
+        m._moveSpeed = 5f;
+        m._injectorSim = _sim;
+        m._popPercentToComplete = share;
+        go.SetActive(true);
+        return m;
+    }
+
+    /// <summary>n balls landed in a row across the jelly, every one painting red.</summary>
+    private List<PaintParticle> Landed(int n, float lifetime = 0.5f)
+    {
+        var balls = new List<PaintParticle>();
+        for (int i = 0; i < n; i++)
+        {
+            var ball = PaintFixtures.Ball(p =>
+            {
+                p._injectColor = new Gradient([new GradientColorKey(Red, 0f)], [new GradientAlphaKey(1f, 0f)]);
+                p._injectLifetime = lifetime;
+            }).Instantiate();
+            var point = new Vector3(n == 1 ? 0f : -0.9f + 1.8f * i / (n - 1), PaintFixtures.JellyTop, 0f);
+            ball.Transform.Position = point + Vector3.UnitY;
+            ball.dropToJelly(_jelly, _jelly.getClosestVertex(point)!, point, 1f, _jelly.positionToUV(point));
+            balls.Add(ball);
+        }
+        Seconds(0.5f);
+        Assert.All(balls, b => Assert.Equal(PaintBallParticleState.ON_JELLY, b.state));
+        return balls;
+    }
+
+    [Theory]
+    [InlineData(10, 0.75f, 7, 7)]
+    [InlineData(10, 1f, 10, 10)]
+    // a share that truncates to no burst at all: the first burst is enough
+    [InlineData(10, 0.05f, 0, 1)]
+    [InlineData(3, 0.5f, 1, 1)]
+    public void Ready_comes_once_when_the_share_of_the_balls_in_the_jelly_has_burst(int balls, float share, int need, int readyAt)
+    {
+        var landed = Landed(balls);
+        var m = Mechanic(share);
+        m.setActive(true);
+        Assert.Equal(need, m.particlesNeedPop);
+        Assert.Equal(balls, m.jellyParticles.Count);
+
+        int readyAfter = 0;
+        for (int k = 1; k <= balls; k++)
+        {
+            landed[k - 1].pop();
+            Seconds(0.2f);
+            if (readyAfter == 0 && Ready.Count > 0) readyAfter = k;
+        }
+        Assert.Equal(readyAt, readyAfter);
+        Assert.Equal([GameMechanics.PAINT_POPPING], Ready);
+        Assert.Equal(balls, m.particlesPopped);
+        Assert.Empty(m.jellyParticles);
+    }
+
+    [Fact]
+    public void Leaving_bursts_the_rest_each_once_and_only_the_current_mechanic_says_it_is_ready()
+    {
+        var landed = Landed(6, lifetime: 5f);
+        var m = Mechanic(0.5f);
+        m.setActive(true);
+        landed[0].pop();
+        landed[1].pop(); // still swelling when the mechanic is left
+        Frames(1);
+        m.setActive(false);
+        Seconds(0.4f);
+
+        Assert.Equal(6, m.particlesPopped);
+        Assert.Equal(6, m.pops.Count); // every ball releases its paint, each once
+        Assert.Empty(m.jellyParticles);
+        Assert.Equal(6, m.poppedColors.Count);
+        Assert.Empty(Ready);
+        Assert.False(m._paintPopper!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_pop_injection_stamps_every_frame_until_its_time_is_up_and_ends_at_its_end_scale()
+    {
+        var m = Mechanic();
+        m.setActive(true);
+        var ball = Landed(1, lifetime: 2f)[0];
+        ball._injectScale = new Vector2(0.2f, 1.2f);
+        ball.pop();
+        Seconds(0.2f);
+        var pop = Assert.Single(m.pops);
+        Assert.Equal(new Vector2(0.5f, 0.5f), pop.hitUv);
+        Assert.Equal(Red, pop.color);
+
+        var stamp = _sim.ObjectToDraw!.Transform;
+        int frames = 0;
+        while (m.pops.Count == 1)
+        {
+            float before = pop.aliveTime;
+            Frames(1);
+            frames++;
+            Assert.Equal(before + Frame, pop.aliveTime, 5);
+            Assert.Equal(pop.scaleAt(pop.aliveTime), stamp.LocalScale.X, 5);
+            Assert.Null(_sim.stopInjectTween); // kept injecting while it runs
+            Assert.True(frames < 200);
+        }
+        Assert.True(pop.aliveTime > 2f && pop.aliveTime - Frame <= 2f);
+        Assert.Equal(1.2f, stamp.LocalScale.X, 5); // the last stamp is at the end scale
+        Frames(1);
+        Assert.NotNull(_sim.stopInjectTween); // the first frame without a pop injection fades the fluid out
+    }
+
+    [Fact]
+    public void The_burst_swirl_turns_with_its_own_frequencies_from_a_random_phase()
+    {
+        Rng.SetSeed(7);
+        var p = new PaintPopInjector(null, Red, 1f, new Vector2(0.3f, 0.6f), 100f, new Vector2(0.1f, 0.5f), new Vector2(2f, 4f));
+        Assert.InRange(p.turnFreq.X, 2f, 4f);
+        Assert.InRange(p.turnFreq.Y, 2f, 4f);
+        Assert.InRange(p.turnOffset.X, 0f, 360f);
+        var v = p.velocityAt(0.25f);
+        Assert.Equal(100f * MathF.Sin(p.turnOffset.X + 0.25f * p.turnFreq.X), v.X, 3);
+        Assert.Equal(100f * MathF.Cos(p.turnOffset.Y + 0.25f * p.turnFreq.Y), v.Y, 3);
+        Assert.Equal(0.1f, p.scaleAt(0f), 5);
+        Assert.Equal(0.3f, p.scaleAt(0.5f), 5);
+        Assert.Equal(0.5f, p.scaleAt(3f), 5);
+    }
+
+    [Fact]
+    public void A_popped_colour_is_white_until_this_activation_has_a_burst()
+    {
+        var m = Mechanic();
+        Assert.Equal(Color.White, m.getRandomPoppedColor());
+        var landed = Landed(2);
+        m.setActive(true);
+        Assert.Equal(Color.White, m.getRandomPoppedColor());
+        landed[0].pop();
+        Seconds(0.2f);
+        Assert.Equal(Red, m.getRandomPoppedColor());
+    }
+
+    [Fact]
+    public void Dragging_moves_the_popper_with_the_finger_and_a_still_finger_leaves_it()
+    {
+        var m = Mechanic();
+        m.setActive(true);
+        Seconds(0.6f);
+        var tool = m._paintPopper!.Transform;
+        JellyFixtures.AssertNear(new Vector3(0f, 1.6f, -0.5f), tool.Position, 1e-4f); // arrived from its entry point
+        var start = m.Transform.Position;
+
+        Pointer.PointerDownAt(new Vector2(300f, 500f));
+        Frames(1);
+        Assert.Equal(start, m.Transform.Position); // the first frame of a touch never moves it
+        Frames(10);
+        Assert.Equal(start, m.Transform.Position);
+
+        // 54 px right and 27 px up on a 540 px wide screen at gain 5
+        Pointer.PointerMoveTo(new Vector2(354f, 473f));
+        Frames(1);
+        JellyFixtures.AssertNear(start + new Vector3(0.5f, 0f, 0.25f) * (540f / Screen.Width), m.Transform.Position, 1e-4f);
+        Pointer.PointerRelease();
+        Frames(1);
+        Assert.Equal(PaintPopperState.IDLE, m._paintPopper.state);
+    }
+
+    [Fact]
+    public void The_popper_bursts_the_balls_its_beam_touches_only_while_firing()
+    {
+        var landed = Landed(3);
+        var m = Mechanic();
+        m.setActive(true);
+        Seconds(0.6f);
+        var popper = m._paintPopper!;
+        Assert.False(popper._collider!.Enabled);
+
+        // over the first ball without firing: nothing
+        m.Transform.Position += landed[0].Transform.Position - new Vector3(popper.Transform.Position.X, landed[0].Transform.Position.Y, popper.Transform.Position.Z);
+        Frames(3);
+        Assert.All(landed, b => Assert.Equal(PaintBallParticleState.ON_JELLY, b.state));
+
+        Pointer.PointerDownAt(new Vector2(270f, 480f));
+        Frames(2);
+        Assert.Equal(PaintPopperState.SHOOTING, popper.state);
+        Assert.True(popper._collider.Enabled);
+        Assert.Equal(PaintBallParticleState.POPPING, landed[0].state);
+        Assert.Equal(PaintBallParticleState.ON_JELLY, landed[1].state);
+        Assert.Equal(1, popper.popCount);
+
+        Pointer.PointerRelease();
+        Frames(1);
+        Assert.False(popper._collider.Enabled);
+        Assert.Equal(PaintPopperState.IDLE, popper.state);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Engine;
+using TestSupport;
+using VelmoLib;
+
+namespace Game.Tests.Paint;
+
+/// <summary>Pouring and popping in the playable game scene, as a player does it with the finger.</summary>
+public class PaintSceneTests : GameSceneTest
+{
+    private PaintBuilder.Parts Paint => Game.paint!;
+
+    private GameMechanics? Current => Game.flow.manager.currentMechanicIndex < Game.flow.manager._mechanics.Count
+        ? Game.flow.manager._mechanics[Game.flow.manager.currentMechanicIndex].mechanic
+        : null;
+
+    /// <summary>Boots, lets the jelly land and moves on (development key) until the given mechanic plays.</summary>
+    private void PlayUntil(GameMechanics mechanic)
+    {
+        Boot();
+        Step("the jelly lands", () => StepUntil(() => Game.set.jelly.Transform.Position.Y == 0f, 3f));
+        Step($"move on to {mechanic}", () =>
+        {
+            for (int i = 0; i < 5 && Current != mechanic; i++)
+            {
+                Pointer.Tap(Key.Space);
+                Frames(3);
+            }
+            Assert.Equal(mechanic, Current);
+        });
+    }
+
+    /// <summary>Picks a box and pours over the middle of the jelly until the mechanic is ready, then lets go.</summary>
+    private void PourUntilReady(int box)
+    {
+        var drop = Paint.drop;
+        Step("pick a box up", () =>
+        {
+            Pointer.PointerDownAt(ScreenPointOf(drop.boxes()[box].Transform.Position + new Vector3(0f, 0.2f, 0f)));
+            Frames(1);
+            Assert.NotNull(drop.selectedBox);
+        });
+        Step("pour over the jelly until the next button would show", () =>
+        {
+            var plane = drop.movePlane;
+            var over = new Vector3(0.2f, -plane.Distance, 0.1f);
+            Pointer.PointerMoveTo(ScreenPointOf(over));
+            StepUntil(() => drop.readyToComplete, 20f);
+            Pointer.PointerRelease();
+            Frames(1);
+        });
+    }
+
+    [Fact]
+    public void Pouring_a_box_over_the_jelly_readies_the_mechanic_and_the_balls_stay_for_popping()
+    {
+        PlayUntil(GameMechanics.PAINT_DROPPING);
+        // the main camera draws the boxes, the balls and the popper (no other piece of the scene claims their layers)
+        foreach (int layer in new[] { PaintLayers.PAINT_BOX, PaintLayers.PAINT_PARTICLE, PaintLayers.PAINT_POPPER })
+            Assert.NotEqual(0, Game.set.camera.CullingMask & (1 << layer));
+        PourUntilReady(1);
+        int required = Paint.content.mechanics._requiredParticlesToComplete;
+        Assert.True(Paint.drop.spawnedParticles >= required);
+        var progress = Heard.Data<float>(Events.MECHANIC_PROGRESS);
+        Assert.Equal(Paint.drop.spawnedParticles, progress.Count);
+        Assert.Equal(0.999f, progress[^1]);
+        Assert.Equal([GameMechanics.PAINT_DROPPING], Heard.Data<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE));
+        // the panel counts what was poured, up to the goal
+        var counter = EngineObject.FindFirstObjectByType<HudParts>()!.panelOf(GameMechanics.PAINT_DROPPING).GetComponentInChildren<PaintCounterText>()!;
+        Assert.Equal($"{required} / {required}", counter._text!.Value);
+
+        StepUntil(() => PaintFixtures.Particles().All(p => p.state is PaintBallParticleState.ON_JELLY or PaintBallParticleState.ON_GROUND), 3f);
+        var onJelly = PaintFixtures.Particles().Where(p => p.state == PaintBallParticleState.ON_JELLY).ToList();
+        Assert.Equal(Paint.drop.spawnedParticles, onJelly.Count);
+        // they ride on the jelly's top
+        Assert.All(onJelly, p => Assert.InRange(p.Transform.Position.Y, 0.2f, 1f));
+        Assert.Empty(Logs.Errors);
+    }
+
+    [Fact]
+    public void Popping_the_poured_balls_with_the_popper_releases_their_paint_and_readies_the_mechanic()
+    {
+        PlayUntil(GameMechanics.PAINT_DROPPING);
+        PourUntilReady(0);
+        Step("press next", () =>
+        {
+            // what the next button sends
+            Game.flow.manager.dispatchEvent(new Event<int>(Events.NEXT_MECHANIC_PRESSED, Game.flow.manager.currentMechanicIndex), false);
+            StepUntil(() => Current == GameMechanics.PAINT_POPPING, 1f);
+        });
+        var pop = Paint.pop;
+        int inJelly = pop.jellyParticles.Count;
+        Assert.True(inJelly >= Paint.content.mechanics._requiredParticlesToComplete);
+        Assert.Equal((int)(Paint.content.mechanics._popPercentToComplete * inJelly), pop.particlesNeedPop);
+        Seconds(0.7f); // the popper flies in
+
+        Step("shoot the balls one after another", () =>
+        {
+            var start = new Vector2(Screen.Width / 2f, Screen.Height * 0.6f);
+            for (int guard = 0; guard < 200 && !pop.readyToComplete && pop.jellyParticles.Count > 0; guard++)
+            {
+                var target = pop.jellyParticles[0].Transform.Position;
+                var beam = Paint.popper.Transform.Position;
+                var slide = pop.pointerDeltaFor(target - beam);
+                Pointer.PointerDownAt(start);
+                Frames(1);
+                for (int i = 1; i <= 6; i++)
+                {
+                    Pointer.PointerMoveTo(start + slide * i / 6f);
+                    Frames(1);
+                }
+                Frames(2);
+                Pointer.PointerRelease();
+                Frames(1);
+            }
+            StepUntil(() => pop.readyToComplete, 2f);
+        });
+        Assert.True(Paint.popper.popCount >= pop.particlesNeedPop);
+        Assert.Equal(pop.particlesPopped, pop.poppedColors.Count);
+        Assert.NotEqual(Color.White, pop.getRandomPoppedColor());
+        Assert.Contains(GameMechanics.PAINT_POPPING, Heard.Data<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE));
+        Assert.Empty(Logs.Errors);
+    }
+}
