@@ -120,9 +120,12 @@ public class AppScreensGpuTests : DataFolderTest
         Input.Script!.Tap(Key.Return);
         Seconds(1.5f);
         Input.Script!.Tap(Key.Space);
-        // and the finale that follows the shaping
-        Seconds(0.5f);
-        Input.Script!.Tap(Key.Space);
+        // and the mechanics that follow the shaping, up to the finale
+        for (int i = 0; i < 8 && !File.Exists(PhotoAlbum.pathOf(1)); i++)
+        {
+            Seconds(0.5f);
+            Input.Script!.Tap(Key.Space);
+        }
         FramesUntil(() => File.Exists(PhotoAlbum.pathOf(1)), "the level's end");
         Seconds(2.5f);
 
