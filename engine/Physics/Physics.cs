@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// Scene queries: ray casts against the enabled colliders of a layer mask (nearest hit), and the
-/// settings of the physics world. Trigger contacts are found once per frame in the physics phase.
+/// settings of the physics world. Trigger contacts are found once per frame in the physics phase; rigid
+/// bodies (<see cref="RigidBody"/>) move in fixed steps of <see cref="FixedDeltaTime"/> in that phase.
 /// </summary>
 public static class Physics
 {
@@ -21,6 +22,32 @@ public static class Physics
 
     /// <summary>The gravity vector (metres per second squared).</summary>
     public static Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Seconds of game time simulated by one step of the rigid bodies (steps are fixed, whatever the frame time).</summary>
+    public static float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set => _fixedDeltaTime = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "The physics step must be a positive number of seconds");
+    }
+
+    private static float _fixedDeltaTime = DefaultFixedDeltaTime;
+
+    public const float DefaultFixedDeltaTime = 1f / 60f;
+
+    /// <summary>At most this many physics steps run in one frame; a longer frame lets the bodies fall behind instead of stalling.</summary>
+    public const int MaxStepsPerFrame = 5;
+
+    /// <summary>A rigid body below this height has left the world: it is put to sleep and taken out of the simulation.</summary>
+    public static float FallLimitY { get; set; } = DefaultFallLimitY;
+
+    public const float DefaultFallLimitY = -10f;
+
+    /// <summary>Runs one physics step of the given seconds at once (outside the frame loop: tools, tests, benchmarks).</summary>
+    public static void Simulate(float step)
+    {
+        if (!(step > 0f) || !float.IsFinite(step)) throw new ArgumentOutOfRangeException(nameof(step), "The physics step must be a positive number of seconds");
+        RigidBodyWorld.Simulate(step);
+    }
 
     /// <summary>Whether ray casts report trigger colliders by default.</summary>
     public static bool QueriesHitTriggers { get; set; } = true;
@@ -117,6 +144,8 @@ public static class Physics
     private static void Reset()
     {
         Gravity = new Vector3(0f, -9.81f, 0f);
+        _fixedDeltaTime = DefaultFixedDeltaTime;
+        FallLimitY = DefaultFallLimitY;
         QueriesHitTriggers = true;
         QueriesHitBackfaces = false;
         Array.Clear(_ignoredPairs);

@@ -5,9 +5,10 @@ using Engine;
 /// The shipped levels: every JSON file of assets/levels, in file-name order, read into
 /// <see cref="LevelDataSO"/> objects. A level file names its meshes (OBJ files under assets/, e.g.
 /// "meshes/dome.obj"), the jelly's starting dye colour, the tap-tap particle template and the
-/// jelly's, sky's and ground's looks (see assets/levels/README.md). A broken level (a file that cannot
+/// tap-tap data, and the jelly's, sky's and ground's looks (see assets/levels/README.md). A broken level (a file that cannot
 /// be read or parsed, a missing or unreadable mesh, a mesh too large for the renderer, meshes whose vertex
-/// counts differ, a bad field) is reported with its file name and the reason and left out; the others load.
+/// counts differ, a missing piece template or package path, a bad field) is reported with its file name and
+/// the reason and left out; the others load.
 /// </summary>
 public sealed class LevelCatalog
 {
@@ -15,7 +16,7 @@ public sealed class LevelCatalog
 
     private static readonly HashSet<string> KnownFields = new()
     {
-        "_initialMesh", "_finalMesh", "_tapTapParticle", "_initialJellyColor", "_jellyMaterial", "_skyboxMaterial", "_groundMaterial",
+        "_initialMesh", "_finalMesh", "_tapTapParticle", "_tapTap", "_initialJellyColor", "_jellyMaterial", "_skyboxMaterial", "_groundMaterial",
     };
 
     private readonly List<LevelEntry> _entries = new();
@@ -170,17 +171,14 @@ public sealed class LevelCatalog
                 throw new InvalidDataException($"the initial mesh '{initialPath}' has {data._initialMesh.VertexCount} vertices but the final mesh '{finalPath}' has {data._finalMesh.VertexCount}");
             data._initialJellyColor = LevelJson.color(Required(root, "_initialJellyColor"), "_initialJellyColor");
 
-            string? particleName = null;
-            if (root.TryGetProperty("_tapTapParticle", out var particle))
+            // the tap-tap piece template (by name, from the scene) and the package's path are needed to end the level
+            string particleName = LevelJson.text(Required(root, "_tapTapParticle"), "_tapTapParticle");
+            if (particleTemplates is not null)
             {
-                particleName = LevelJson.text(particle, "_tapTapParticle");
-                if (particleTemplates is not null)
-                {
-                    data._tapTapParticle = particleTemplates(particleName);
-                    if (data._tapTapParticle is null)
-                        Log.Warning($"[LevelCatalog::loadLevel] {file}: no tap-tap particle template is called '{particleName}'.");
-                }
+                data._tapTapParticle = particleTemplates(particleName)
+                    ?? throw new InvalidDataException($"field '_tapTapParticle': the scene has no piece template called '{particleName}'");
             }
+            data._tapTap = TapTapLevelData.parse(Required(root, "_tapTap"), "_tapTap");
 
             var jelly = OptionalMaterial(root, "_jellyMaterial");
             var sky = OptionalMaterial(root, "_skyboxMaterial");

@@ -21,6 +21,7 @@ public static class GameSceneBuilder
         PaintBuilder.dropMechanic,
         PaintBuilder.popMechanic,
         PaintBuilder.paintingStep,
+        TapTapBuilder.build,
     ];
 
     /// <summary>The screen's interface over the scene, built last, each entry wiring to the parts it needs.</summary>
@@ -32,7 +33,7 @@ public static class GameSceneBuilder
     public static GameSceneParts build(Scene scene)
     {
         var parts = new GameSceneParts { set = GameSetBuilder.build(scene) };
-        parts.catalog = (Scenes.Preloaded<LevelCatalog>(GameScenePreload.LevelsKey) ?? LevelCatalog.load()).requirePlayable();
+        parts.catalog = (Scenes.Preloaded<LevelCatalog>(GameScenePreload.LevelsKey) ?? LevelCatalog.load(particleTemplates: TapTapBuilder.pieceTemplates())).requirePlayable();
         parts.gameData = PersistenceSetup.addGameDataManager(scene, parts.catalog.levels);
         parts.audio = GameAudio.install();
         parts.audio.jellyAudio._elasticMesh = parts.set.elasticMesh;

@@ -19,7 +19,7 @@ public static class GameScenePreload
 
     public static void declare(ScenePreload preload)
     {
-        preload.Add(LevelsKey, () => LevelCatalog.load(), catalog =>
+        preload.Add(LevelsKey, () => LevelCatalog.load(particleTemplates: TapTapBuilder.pieceTemplates()), catalog =>
         {
             foreach (var entry in catalog.entries)
             {

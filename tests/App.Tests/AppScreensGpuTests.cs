@@ -119,12 +119,12 @@ public class AppScreensGpuTests : DataFolderTest
         // the development keys: Return springs the jelly to its target shape, space finishes the mechanic
         Input.Script!.Tap(Key.Return);
         Seconds(1.5f);
-        // space finishes the current mechanic: once for each mechanic of the level
-        int presses = 0;
-        while (EngineObject.FindFirstObjectByType<PhotoCamera>()?.photo is null && presses++ < 12)
+        Input.Script!.Tap(Key.Space);
+        // and the mechanics that follow the shaping, up to the finale
+        for (int i = 0; i < 8 && !File.Exists(PhotoAlbum.pathOf(1)); i++)
         {
-            Input.Script!.Tap(Key.Space);
             Seconds(0.5f);
+            Input.Script!.Tap(Key.Space);
         }
         FramesUntil(() => File.Exists(PhotoAlbum.pathOf(1)), "the level's end");
         Seconds(2.5f);

@@ -6,7 +6,7 @@ using TestSupport;
 
 namespace App.Tests;
 
-/// <summary>The game started as `--autoplay --levels 1` plays level 1 through to the end by itself.</summary>
+/// <summary>The game started as `--autoplay --levels N` plays whole levels through to the end by itself.</summary>
 public class AutoplayRunTests : DataFolderTest
 {
     private DataSO StoredProgress(string dataDir)
@@ -57,5 +57,17 @@ public class AutoplayRunTests : DataFolderTest
         Assert.True(p.ExitCode == 0, stderr.Result);
         Assert.Equal(2, StoredProgress(data).level);
         Assert.DoesNotContain("ERROR", stderr.Result);
+    }
+
+    [SkippableFact]
+    public void In_a_window_the_scripted_player_plays_two_whole_levels_through_the_pointer_and_the_save_is_at_level_three()
+    {
+        GpuGate.Require();
+        var dir = Directory.CreateTempSubdirectory("jelly-autoplay-");
+        var data = Path.Combine(dir.FullName, "data");
+        var (code, stderr) = GameProcess.RunFor(TimeSpan.FromSeconds(300), "--autoplay", "--levels", "2", "--fixed-dt", "0.0166", "--seed", "1", "--data-dir", data);
+        Assert.True(code == 0, $"exit code {code}\n{stderr}");
+        Assert.Equal(3, StoredProgress(data).level);
+        Assert.DoesNotContain("ERROR", stderr);
     }
 }

@@ -10,7 +10,13 @@ public static class GameProcess
         RunUnder([], environment, args);
 
     /// <summary>Runs the game through a wrapper command (such as xvfb-run and its flags).</summary>
-    public static (int code, string stderr) RunUnder(string[] wrapper, IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    public static (int code, string stderr) RunUnder(string[] wrapper, IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        RunUnder(TimeSpan.FromSeconds(120), wrapper, environment, args);
+
+    /// <summary>Runs the game, allowing it <paramref name="limit"/> to finish (long scripted runs).</summary>
+    public static (int code, string stderr) RunFor(TimeSpan limit, params string[] args) => RunUnder(limit, [], null, args);
+
+    private static (int code, string stderr) RunUnder(TimeSpan limit, string[] wrapper, IReadOnlyDictionary<string, string?>? environment, string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "jelly.dll");
         var psi = new ProcessStartInfo(wrapper.Length > 0 ? wrapper[0] : "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
@@ -26,10 +32,10 @@ public static class GameProcess
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
         _ = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
+        if (!p.WaitForExit(limit))
         {
             p.Kill(true);
-            Assert.Fail("the game did not exit within 120 s");
+            Assert.Fail($"the game did not exit within {limit.TotalSeconds:0} s");
         }
         return (p.ExitCode, stderr.Result);
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 
 namespace MeshGen;
@@ -12,19 +13,23 @@ namespace MeshGen;
 /// </summary>
 public static class ObjWriter
 {
-    public static void Write(string path, string name, BlobGrid grid)
+    public static void Write(string path, string name, BlobGrid grid) =>
+        Write(path, "jelly mesh", name, grid.Vertices, grid.Uvs, grid.Normals, grid.Triangles);
+
+    /// <summary>Any mesh in the same space and winding; <paramref name="kind"/> heads the file ("jelly mesh").</summary>
+    public static void Write(string path, string kind, string name, IReadOnlyList<Vector3> vertices, IReadOnlyList<Vector2> uvs,
+        IReadOnlyList<Vector3> normals, IReadOnlyList<int> tri)
     {
         var ci = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
-        sb.Append("# jelly mesh \"").Append(name).Append("\", made by tools/MeshGen\n");
+        sb.Append("# ").Append(kind).Append(" \"").Append(name).Append("\", made by tools/MeshGen\n");
         sb.Append("# left-handed (x right, y up, z forward); front faces clockwise seen from outside\n");
-        sb.Append(ci, $"# {grid.Vertices.Length} vertices, {grid.Triangles.Length / 3} triangles\n");
+        sb.Append(ci, $"# {vertices.Count} vertices, {tri.Count / 3} triangles\n");
         sb.Append("o ").Append(name).Append('\n');
-        foreach (var v in grid.Vertices) sb.Append(ci, $"v {v.X:0.#####} {v.Y:0.#####} {v.Z:0.#####}\n");
-        foreach (var t in grid.Uvs) sb.Append(ci, $"vt {t.X:0.#####} {t.Y:0.#####}\n");
-        foreach (var n in grid.Normals) sb.Append(ci, $"vn {n.X:0.####} {n.Y:0.####} {n.Z:0.####}\n");
-        var tri = grid.Triangles;
-        for (int i = 0; i < tri.Length; i += 3)
+        foreach (var v in vertices) sb.Append(ci, $"v {v.X:0.#####} {v.Y:0.#####} {v.Z:0.#####}\n");
+        foreach (var t in uvs) sb.Append(ci, $"vt {t.X:0.#####} {t.Y:0.#####}\n");
+        foreach (var n in normals) sb.Append(ci, $"vn {n.X:0.####} {n.Y:0.####} {n.Z:0.####}\n");
+        for (int i = 0; i < tri.Count; i += 3)
         {
             int a = tri[i] + 1, b = tri[i + 1] + 1, c = tri[i + 2] + 1;
             sb.Append(ci, $"f {a}/{a}/{a} {b}/{b}/{b} {c}/{c}/{c}\n");

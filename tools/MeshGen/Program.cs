@@ -27,6 +27,7 @@ foreach (var (name, mesh) in PaintMeshes.All())
     mesh.Write(Path.Combine(props, name + ".obj"), name);
     Console.WriteLine($"{name,-12} {mesh.Vertices.Count} vertices  volume {mesh.SignedVolume():0.000}");
 }
+TapTapMeshes.WriteAll(output);
 
 string toolsOutput = Path.Combine(output, "tools");
 Directory.CreateDirectory(toolsOutput);

@@ -11,6 +11,7 @@ public class AutoplayTests : GameSceneTest
     public void The_scripted_player_completes_level_one_and_the_save_then_holds_level_two()
     {
         Boot();
+        WithoutTheFinale(); // the level ends with the mechanics before the finale here
         Time.FixedFrameTime = 1f / 60f;
         var player = AutoplayBuilder.install(null);
         Assert.Same(Input.Source, player._input);
@@ -40,7 +41,18 @@ public class AutoplayTests : GameSceneTest
     [Fact]
     public void A_mechanic_without_a_play_is_waited_out_and_its_next_button_tapped_when_it_shows()
     {
+        // every shipped mechanic has its play now: this run's player has none for the finale
+        int finale = Array.FindIndex(AutoPlayer.plays, p => p.mechanic == GameMechanics.TAP_TAP);
+        var kept = AutoPlayer.plays[finale];
+        AutoPlayer.plays[finale] = (GameMechanics.TAP_TAP, (_, _) => Array.Empty<VelmoLib.AI.State>());
+        try { PlayWithoutAPlay(); }
+        finally { AutoPlayer.plays[finale] = kept; }
+    }
+
+    private void PlayWithoutAPlay()
+    {
         Boot();
+        WithoutTheFinale(); // the level ends with the mechanics before the finale here
         // shaping, then a mechanic the player has no play for (the shipped paint mechanics leave this level flow)
         foreach (var paint in new BaseMechanic?[] { Game.paint?.drop, Game.paint?.pop, Game.paint?.bonus })
         {

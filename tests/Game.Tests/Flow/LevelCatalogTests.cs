@@ -55,9 +55,16 @@ public class LevelCatalogTests : EngineTest
         Assert.All(catalog.levels, l => Assert.Same(piece, l.tapTapParticle));
     }
 
-    private const string Good = """
+    private const string PackagePath = """
+        "_packagePath": [ { "position": [-5, 2, 0] }, { "position": [-2, 1, 0], "euler": [0, 0, 20] },
+            { "position": [0, 1, 0], "scale": [1.2, 1.2, 1.2] }, { "position": [0, 0, 0] } ],
+        """;
+
+    private const string Good = $$"""
         { "_initialMesh": "meshes/a.obj", "_finalMesh": "meshes/b.obj", "_initialJellyColor": [1, 0.5, 0.5, 1],
-          "_skyboxMaterial": { "shader": "sky", "colors": { "_TopColor": [0.5, 0.5, 1] } } }
+          "_skyboxMaterial": { "shader": "sky", "colors": { "_TopColor": [0.5, 0.5, 1] } },
+          "_tapTapParticle": "JellyPiece",
+          "_tapTap": { {{PackagePath}} "_wantedTapCount": 4 } }
         """;
 
     public static TheoryData<string, string> Broken => new()
@@ -74,7 +81,39 @@ public class LevelCatalogTests : EngineTest
         { Good.Replace("[0.5, 0.5, 1]", "\"blue\""), "field '_skyboxMaterial.colors._TopColor' is not a colour" },
         { Good.Replace("\"_initialMesh\"", "\"_initalMesh\""), "field '_initalMesh' is unknown" },
         { Good.Replace("\"shader\": \"sky\"", "\"shader\": \"skies\""), "field '_skyboxMaterial': there is no shader 'skies'" },
+        // a level cannot end without its pieces and the package's run
+        { Good.Replace("\"_tapTapParticle\": \"JellyPiece\",", ""), "field '_tapTapParticle' is missing" },
+        { Good.Replace("\"_tapTap\":", "\"_tapTip\":"), "field '_tapTip' is unknown" },
+        { Good.Replace("\"_packagePath\"", "\"_packagePth\""), "field '_tapTap._packagePth' is unknown" },
+        { Good.Replace("{ \"position\": [0, 0, 0] }", "{ \"euler\": [0, 0, 0] }"), "field '_tapTap._packagePath[3].position' is missing" },
+        { Good.Replace(", { \"position\": [0, 0, 0] }", ""), "field '_tapTap._packagePath' must hold 4 waypoints" },
+        { Good.Replace("\"_wantedTapCount\": 4", "\"_wantedTapCount\": 0"), "field '_tapTap._wantedTapCount' must be a whole number of at least 1" },
+        { Good.Replace("\"_wantedTapCount\": 4", "\"_spawnPerTap\": [5, 2]"), "field '_tapTap._spawnPerTap' has its low end above its high end" },
+        { Good.Replace("\"_wantedTapCount\": 4", "\"_packageSpeed\": 0"), "field '_tapTap._packageSpeed' must be above 0" },
     };
+
+    [Fact]
+    public void A_level_without_its_package_path_or_with_a_piece_template_the_scene_lacks_is_left_out()
+    {
+        using var folder = new TempAssets();
+        File.WriteAllText(folder.Level("level_01_good.json"), Good);
+        File.WriteAllText(folder.Level("level_02_no_path.json"), Good.Replace(PackagePath, ""));
+        File.WriteAllText(folder.Level("level_03_other_piece.json"), Good.Replace("\"JellyPiece\"", "\"CandyPiece\""));
+        var piece = new Prefab("JellyPiece", _ => new GameObject("piece"));
+
+        var catalog = LevelCatalog.load(folder.Root, name => name == "JellyPiece" ? piece : null);
+
+        Assert.Equal(new[] { "level_01_good.json" }, catalog.entries.Select(e => e.file));
+        Assert.Same(piece, catalog.levels[0].tapTapParticle);
+        var path = catalog.levels[0].tapTap!._packagePath;
+        Assert.Equal(new Vector3(-2, 1, 0), path[1].position);
+        Assert.Equal(new Vector3(0, 0, 20), path[1].euler);
+        Assert.Equal(Vector3.One, path[0].scale);
+        Assert.Equal(new Vector3(1.2f), path[2].scale);
+        Assert.Equal(2, catalog.errors.Count);
+        Assert.Contains(Logs.Errors, l => l.StartsWith("[LevelCatalog::load] Level level_03_other_piece.json is broken: ") && l.Contains("field '_tapTapParticle': the scene has no piece template called 'CandyPiece'"));
+        Assert.Contains(Logs.Errors, l => l == "[LevelCatalog::load] Level level_02_no_path.json is broken: field '_tapTap._packagePath' is missing (the package's parking place and its three waypoints)");
+    }
 
     [Theory]
     [MemberData(nameof(Broken))]

@@ -74,6 +74,9 @@ public class GameSceneFlowTests : GameSceneTest
             game.flow.loader._mechanics.Remove(paint!);
             game.flow.manager._mechanics.Remove(paint!);
         }
+        // the shipped finale stays out: the test's mechanics follow the shipped shaping
+        game.flow.loader._mechanics.RemoveAll(m => m is TapTapMechanic);
+        game.flow.manager._mechanics.RemoveAll(m => m is TapTapMechanic);
         var mechanics = new[] { GameMechanics.PAINT_DROPPING, GameMechanics.PAINT_POPPING }.Select(kind =>
         {
             var m = new GameObject(kind.ToString()).AddComponent<TestMechanic>();

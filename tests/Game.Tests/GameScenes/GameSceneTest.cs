@@ -55,6 +55,13 @@ public abstract class GameSceneTest : DataFolderTest
         return Game;
     }
 
+    /// <summary>Leaves the shipped finale (tap-tap) out of the level flow: for tests whose level ends with the mechanic before it.</summary>
+    protected void WithoutTheFinale()
+    {
+        Game.flow.loader._mechanics.RemoveAll(m => m is TapTapMechanic);
+        Game.flow.manager._mechanics.RemoveAll(m => m is TapTapMechanic);
+    }
+
     /// <summary>Runs one named part of the script; a failure inside it says which step failed.</summary>
     protected void Step(string name, Action body)
     {

@@ -50,6 +50,7 @@ public class PaintAutoplayTests : GameSceneTest
     public void The_paint_states_pour_then_pop_then_paint_the_bonus_and_the_level_completes(int level, bool bonus)
     {
         Boot(() => PersistenceSetup.dataSO.level = level);
+        WithoutTheFinale(); // the level ends with the paint steps here
         StepUntil(() => Game.set.jelly.Transform.Position.Y == 0f, 3f);
         PaintFixtures.SkipTo(Game, GameMechanics.PAINT_DROPPING);
         var player = new GameObject("Scripted Player").AddComponent<Player>();

@@ -22,6 +22,7 @@ public class PaintingBonusStepTests : GameSceneTest
     private PaintingBonusStep SkipToPainting(int level)
     {
         Boot(() => PersistenceSetup.dataSO.level = level);
+        WithoutTheFinale(); // the level ends with the paint steps here
         StepUntil(() => Game.set.jelly.Transform.Position.Y == 0f, 3f);
         var step = Game.paint!.bonus!;
         for (int i = 0; i < 5 && step.currentState != MechanicState.ACTIVE && Heard.Count(Events.LEVEL_COMPLETE) == 0; i++)
