@@ -115,6 +115,9 @@ public class AppScreensGpuTests : DataFolderTest
         GameStartup.Boot(AppOptions.Parse([]));
         FramesUntil(() => Scenes.GetByName(SceneNames.Game) is not null && SceneManager.instance!.sceneOperation is null, "the game scene");
         DrawInto();
+        var photographer = EngineObject.FindFirstObjectByType<PhotoCamera>()!;
+        // the returning player's gallery holds sample photos: this level's own photo replaces the first one
+        File.Delete(PhotoAlbum.pathOf(1));
         Seconds(1.5f); // the jelly has landed
         // the development keys: Return springs the jelly to its target shape, space finishes the mechanic
         Input.Script!.Tap(Key.Return);
@@ -131,7 +134,7 @@ public class AppScreensGpuTests : DataFolderTest
 
         var file = PhotoAlbum.pathOf(1);
         Assert.True(File.Exists(file));
-        var photo = EngineObject.FindFirstObjectByType<PhotoCamera>()!.photo!;
+        var photo = photographer.photo!;
         var centre = photo.GetPixel(photo.Width / 2, photo.Height / 2 - 20);
         Assert.True(centre.R > centre.B + 0.1f, $"the jelly's pink is in the middle of the photo, not the sky: {centre}");
         var polaroid = RectOf("Photo");
