@@ -6,8 +6,9 @@ using Engine;
 /// then on screens narrower than 1 : 2 the fitter widens the view (<see cref="CameraAspectFitter"/>) and
 /// the camera is letterboxed to the reference shape (<see cref="CameraAspectController"/>). Screens of
 /// 3 : 4 and wider get the wide preset's share of the view (<see cref="FOVController"/>: 55 of 60), and
-/// landscape ones <see cref="landscapeZoom"/> of that on top: their height limits the picture, so a
-/// narrower view brings the plate and the jelly up to a size a player can tap, and the sides show the table.
+/// landscape ones <see cref="landscapeZoom"/> of that on top: their height limits the picture, so they keep
+/// the designed view's height, which holds the tool rack and the paint boxes in front of the plate as well
+/// as the plate and the jelly, and the sides show the table.
 /// </summary>
 public class CameraScreenFit : Behaviour
 {
@@ -17,8 +18,8 @@ public class CameraScreenFit : Behaviour
     public CameraAspectController _letterbox = null!;
     public FOVController _presets = null!;
 
-    /// <summary>The share of the view a landscape window keeps (on top of the wide preset's).</summary>
-    public const float landscapeZoom = 0.72f;
+    /// <summary>The share of the view a landscape window keeps (on top of the wide preset's): the designed height again.</summary>
+    public const float landscapeZoom = 60f / 55f;
     private int _width = -1, _height = -1;
 
     /// <summary>Fits the camera to the screen now.</summary>
