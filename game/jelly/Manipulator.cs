@@ -1,3 +1,4 @@
+using VelmoLib;
 using System.Numerics;
 using Engine;
 using Engine.Audio;
@@ -36,6 +37,11 @@ public class Manipulator : Behaviour
     private ManipulatorState _state = ManipulatorState.INACTIVE;
     private ElasticMesh? _elasticMesh;
     private float _manipulateTime;
+    private float _sincePuff = -1f;
+
+    /// <summary>Seconds between the puffs at the contact point while a press goes on (the first at its start).</summary>
+    public const float pressPuffInterval = 0.45f;
+    public static readonly Color pressPuffColor = new(1f, 0.93f, 0.97f, 1f);
     private Vector3 _lastPosition;
     private Vector3 _initialPosition;
     private Vector3 _initialRotation;
@@ -126,6 +132,12 @@ public class Manipulator : Behaviour
                     jelly.addPositionFix(point, _data.fixPower * Time.DeltaTime, _data.fixRadius);
                     _currentAmmo -= Time.DeltaTime;
                     setManipulateEffect(true);
+                    // a puff where the tool meets the jelly as the press starts, and again while it goes on
+                    if (_sincePuff < 0f || (_sincePuff += Time.DeltaTime) >= pressPuffInterval)
+                    {
+                        _sincePuff = 0f;
+                        PaintEffects.play(VFXType.PressPuff, point, pressPuffColor);
+                    }
                 }
                 else
                 {
@@ -174,6 +186,7 @@ public class Manipulator : Behaviour
         }
         else
         {
+            _sincePuff = -1f;
             if (_injectSFX != null && _injectSFX.IsPlaying) _injectSFX.Stop();
             if (_manipulateParticles != null && _manipulateParticles.IsPlaying) _manipulateParticles.Stop();
         }

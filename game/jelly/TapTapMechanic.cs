@@ -4,12 +4,14 @@ using Engine.Tweening;
 using VelmoLib;
 
 /// <summary>
-/// The closing act of a level (<see cref="GameMechanics.TAP_TAP"/>): the finished jelly rises, every tap
-/// bursts a handful of jelly pieces out of it in the colours of the paint balls popped in this level while
-/// it shrinks towards half its size, and the last tap makes it vanish. Then the package flies in along its
-/// three waypoints; as it sets off on the third leg the mechanic completes, the pieces drop into the
-/// package one after another and the camera moves to its final view. No progress, no readiness: it
-/// completes by itself.
+/// The closing act of a level (<see cref="GameMechanics.TAP_TAP"/>). It waits until the paint of the
+/// popping has settled (every ball burst, every swirl released), announces "FINALE_STARTED" (the photo of
+/// the finished jelly is taken then) and the jelly rises. Every tap squishes it harder, wobbles it and
+/// cracks a few chips off it; the last tap bursts it into pieces. Chips and pieces carry the dye of the
+/// place they came from (read from the dye once per tap; the colours of the popped paint balls serve
+/// without a dye). Then the package flies in along its three waypoints; as it sets off on the third leg
+/// the mechanic completes, the pieces fly into the package one after another, the lid closes over them
+/// and the camera moves to its final view. No progress, no readiness: it completes by itself.
 /// </summary>
 public class TapTapMechanic : BaseMechanic
 {
@@ -42,12 +44,30 @@ public class TapTapMechanic : BaseMechanic
     public Transform _finalCameraTransform = null!;
     /// <summary>The path the main camera flies to its final view (none: a straight move).</summary>
     public MotionPath? _finalCameraPath;
+    /// <summary>Whether the popping's paint has settled (none: nothing to wait for).</summary>
+    public Func<bool>? _paintSettled;
+    /// <summary>The longest wait for the paint, seconds of real time; the finale starts after it anyway.</summary>
+    public float _maxPaintWait = 5f;
+    /// <summary>The dye the chips and pieces take their colours from (none: the popped colours).</summary>
+    public JellyInjectionSim? _dye;
+    /// <summary>Pieces the last tap bursts the jelly into, spread over its whole body.</summary>
+    public int _burstPieceCount = 28;
+    /// <summary>The squish of a tap grows by this share of the jelly's size with every tap.</summary>
+    public float _squishPerTap = 0.06f;
+    /// <summary>The wobble of a tap grows by this share of the burst force with every tap.</summary>
+    public float _wobbleGrowthPerTap = 0.35f;
+    /// <summary>Outward launch speed of the last tap's pieces (range), on top of their upward speed.</summary>
+    public Vector2 _burstOutwardVelocity = new(1.2f, 2.4f);
 
     private List<TapTapParticle> _spawnedParticles = new();
     private Bounds _jellyBounds;
     private int _tapCount;
     private LevelDataSO? _levelData;
     private readonly List<Tween> _collecting = new();
+    private bool _started;
+    private float _waited;
+    private bool _packageClosed;
+    private DyeSnapshot? _dyeSnapshot;
 
     public TapTapMechanic() => _mechanic = GameMechanics.TAP_TAP;
 
@@ -56,6 +76,15 @@ public class TapTapMechanic : BaseMechanic
     public int tapCount => _tapCount;
 
     public Bounds jellyBounds => _jellyBounds;
+
+    /// <summary>Whether the finale has begun (the paint settled, the jelly rising or tapped).</summary>
+    public bool started => _started;
+
+    /// <summary>True once the package's lid has closed over the last piece.</summary>
+    public bool packageClosed => _packageClosed;
+
+    /// <summary>From the last tap until the lid has closed: the package is still being filled.</summary>
+    public bool packing => _tapCount >= _wantedTapCount && _tapCount > 0 && !_packageClosed;
 
     public override void init(LevelDataSO levelData)
     {
@@ -71,6 +100,10 @@ public class TapTapMechanic : BaseMechanic
         _elasticMesh.Transform.DOKill();
         _elasticMesh.Transform.LocalScale = Vector3.One;
         _jellyPackage.Transform.Position = _packagePos0.Position;
+        _jellyPackage.openLid();
+        _started = false;
+        _packageClosed = false;
+        _tapCount = 0;
         for (int i = _spawnedParticles.Count - 1; i >= 0; i--)
             if (_spawnedParticles[i] != null) DestroyImmediate(_spawnedParticles[i].GameObject);
         _spawnedParticles = new List<TapTapParticle>();
@@ -79,16 +112,34 @@ public class TapTapMechanic : BaseMechanic
     public override void setActive(bool active)
     {
         base.setActive(active);
-        if (active) activateAnimation();
+        if (!active) return;
+        _started = false;
+        _waited = 0f;
+        _tapCount = 0;
+        if (paintSettled()) activateAnimation();
     }
 
     protected override void Update()
     {
-        if (_currentState == MechanicState.ACTIVE && Input.PointerDown) spawn(Input.PointerPosition);
+        if (_currentState != MechanicState.ACTIVE) return;
+        if (!_started)
+        {
+            // the last paint balls are still bursting: the jelly waits for them (taps meanwhile do nothing)
+            _waited += Time.UnscaledDeltaTime;
+            if (paintSettled() || _waited >= _maxPaintWait) activateAnimation();
+            return;
+        }
+        if (Input.PointerDown) spawn(Input.PointerPosition);
     }
+
+    private bool paintSettled() => _paintSettled?.Invoke() ?? true;
 
     public void activateAnimation()
     {
+        _started = true;
+        int level = GameDataManager.instance?.currentLevelIndex ?? 0;
+        // the finished jelly as it stands, before it rises: the photo is taken on this
+        this.dispatchEvent(new Event<int>(Events.FINALE_STARTED, level), false);
         _jellyBounds = _elasticMesh.getMeshBounds();
         _elasticMesh.Transform.DOMove(new Vector3(0f, _jellyPositionY, 0f), 0.5f);
         _spawnedParticles = new List<TapTapParticle>();
@@ -103,53 +154,105 @@ public class TapTapMechanic : BaseMechanic
         }
     }
 
-    /// <summary>One tap at a screen point (pixels from the top left).</summary>
+    /// <summary>
+    /// One tap at a screen point (pixels from the top left): a squish that grows with every tap, a wobble
+    /// out of the burst centre and a few chips cracked off there; the last tap bursts the whole jelly.
+    /// </summary>
     public void spawn(Vector2 mousePos)
     {
-        if (_tapCount >= _wantedTapCount) return;
+        if (!_started || _tapCount >= _wantedTapCount) return;
         _tapCount++;
         HapticManager.Feedback(HapticFeedbackType.FeedbackLight);
         var jelly = _elasticMesh.Transform;
         jelly.DOKill();
-
-        float s = Mathf.Lerp(1f, 0.5f, (float)_tapCount / _wantedTapCount);
-        if (_tapCount == _wantedTapCount)
-        {
-            startPackageAnimation1();
-            s = 0f;
-        }
-        jelly.DOScale(s, 0.5f);
+        bool last = _tapCount == _wantedTapCount;
 
         var q = burstCentre(_jellyBounds, mousePos, Screen.Width, Screen.Height);
         q.X += Rng.Range(-_explodeCenterRandom, _explodeCenterRandom);
         q.Z += Rng.Range(-_explodeCenterRandom, _explodeCenterRandom);
-        _elasticMesh.explodeEffect(q, Rng.Range(_explodeForcePerTap.X, _explodeForcePerTap.Y), _explodeForceByDistance, _explodeForceDistanceFactor);
+        float force = Rng.Range(_explodeForcePerTap.X, _explodeForcePerTap.Y) * (1f + _wobbleGrowthPerTap * (_tapCount - 1));
+        _elasticMesh.explodeEffect(q, force, _explodeForceByDistance, _explodeForceDistanceFactor);
 
-        int count = spawnCount();
+        // the dye as it is at this tap, read once for all the pieces it makes
+        _dyeSnapshot = _dye != null ? _dye.readDye(_dyeSnapshot) : null;
         var template = _levelData?.tapTapParticle;
-        for (int i = 0; i < count && template is not null && _particleMaterials.Count > 0; i++)
+        int before = _spawnedParticles.Count;
+        if (last)
         {
-            var go = template.Instantiate(Transform);
-            var piece = go.GetComponent<TapTapParticle>()
-                ?? throw new InvalidOperationException($"The tap-tap piece template '{template.Name}' has no TapTapParticle");
-            _spawnedParticles.Add(piece);
-            go.Transform.Position = q;
-            piece._rb.SyncFromTransform();
-            var velocity = new Vector3(
-                Rng.Range(_spawnXZVelocity.X, _spawnXZVelocity.Y) * sign(),
-                Rng.Range(_spawnYVelocity.X, _spawnYVelocity.Y),
-                Rng.Range(_spawnXZVelocity.X, _spawnXZVelocity.Y) * sign());
-            var spin = Rng.InsideUnitSphere * Rng.Range(_angularVelocity.X, _angularVelocity.Y);
-            var material = _particleMaterials[Rng.Range(0, _particleMaterials.Count)];
-            piece.init(material, velocity, spin);
+            startPackageAnimation1();
+            // a last swell, and the jelly is gone into its pieces
+            jelly.LocalScale = Vector3.One;
+            jelly.DOScale(0f, 0.14f).SetEase(Ease.InBack);
+            burstPieces(template, jelly);
         }
-        foreach (var piece in _spawnedParticles)
-            piece.addExplosionForce(Rng.Range(_particleExplosionDistance.X, _particleExplosionDistance.Y),
+        else
+        {
+            jelly.LocalScale = Vector3.One;
+            float a = squishOf(_tapCount);
+            jelly.DOPunchScale(new Vector3(a, -1.4f * a, a), 0.5f, 6, 0.7f);
+            int count = spawnCount();
+            var colour = dyeColorAt(_elasticMesh.positionToUV(q));
+            for (int i = 0; i < count && template is not null && _particleMaterials.Count > 0; i++)
+            {
+                var velocity = new Vector3(
+                    Rng.Range(_spawnXZVelocity.X, _spawnXZVelocity.Y) * sign(),
+                    Rng.Range(_spawnYVelocity.X, _spawnYVelocity.Y),
+                    Rng.Range(_spawnXZVelocity.X, _spawnXZVelocity.Y) * sign());
+                spawnPiece(template, q, velocity, colour);
+            }
+            PaintEffects.play(VFXType.TapSplash, jelly.TransformPoint(q), colour ?? randomPoppedColor());
+        }
+        for (int i = 0; i < before; i++)
+            _spawnedParticles[i].addExplosionForce(Rng.Range(_particleExplosionDistance.X, _particleExplosionDistance.Y),
                 Rng.Range(_particleExplosionForce.X, _particleExplosionForce.Y), _particleExplosionUpModifier);
 
         var audio = JellyAudioManager.instance;
         if (audio != null) audio.jellySplit();
     }
+
+    /// <summary>How far tap n squishes the jelly, as a share of its size: more with every tap.</summary>
+    public float squishOf(int tap) => _squishPerTap * tap;
+
+    /// <summary>
+    /// The last tap: the jelly bursts into <see cref="_burstPieceCount"/> pieces, each leaving from a point
+    /// of the jelly's body (a vertex, as it stands now) outwards and up, in the dye's colour there.
+    /// </summary>
+    private void burstPieces(Prefab? template, Transform jelly)
+    {
+        var vertices = _elasticMesh.vertices;
+        if (template is null || _particleMaterials.Count == 0 || vertices.Length == 0) return;
+        var centre = _jellyBounds.Center;
+        for (int i = 0; i < _burstPieceCount; i++)
+        {
+            var vertex = vertices[Rng.Range(0, vertices.Length)];
+            var local = Vector3.Lerp(centre, vertex.currentPosition, 0.8f);
+            var outward = new Vector3(local.X - centre.X, 0f, local.Z - centre.Z);
+            outward = outward.LengthSquared() > 1e-8f ? Vector3.Normalize(outward) : Vector3.UnitX;
+            var velocity = outward * Rng.Range(_burstOutwardVelocity.X, _burstOutwardVelocity.Y)
+                + new Vector3(0f, Rng.Range(_spawnYVelocity.X, _spawnYVelocity.Y), 0f);
+            spawnPiece(template, jelly.TransformPoint(local), velocity, dyeColorAt(_elasticMesh.positionToUV(vertex.finalPosition)));
+        }
+        var look = dyeColorAt(new Vector2(0.5f, 0.5f)) ?? randomPoppedColor();
+        PaintEffects.play(VFXType.FinaleBurst, jelly.TransformPoint(centre), look);
+    }
+
+    /// <summary>Makes one piece at a point of the jelly's bounds (taken as a world point, as the tap's centre is).</summary>
+    private void spawnPiece(Prefab template, Vector3 at, Vector3 velocity, Color? colour)
+    {
+        var go = template.Instantiate(Transform);
+        var piece = go.GetComponent<TapTapParticle>()
+            ?? throw new InvalidOperationException($"The tap-tap piece template '{template.Name}' has no TapTapParticle");
+        _spawnedParticles.Add(piece);
+        go.Transform.Position = at;
+        piece._rb.SyncFromTransform();
+        var spin = Rng.InsideUnitSphere * Rng.Range(_angularVelocity.X, _angularVelocity.Y);
+        var material = _particleMaterials[Rng.Range(0, _particleMaterials.Count)];
+        piece.init(material, velocity, spin);
+        if (colour is { } c) piece.setColor(c);
+    }
+
+    /// <summary>The dye's colour at a texture coordinate, from this tap's read of the dye (none without one).</summary>
+    private Color? dyeColorAt(Vector2 uv) => _dyeSnapshot?.colorAt(uv);
 
     /// <summary>
     /// Where a tap bursts the jelly, before the random shift: the screen's horizontal maps to the bounds'
@@ -191,6 +294,9 @@ public class TapTapMechanic : BaseMechanic
             if (i == 0) collect();
             else _collecting.Add(Tweens.DelayedCall(_particleToPackageDelay * i, collect, ignoreTimeScale: true));
         }
+        // the lid closes once the last piece has landed inside
+        float lastIn = _particleToPackageDelay * Math.Max(pieces.Count - 1, 0) + _jellyPackage._flightDuration;
+        _collecting.Add(Tweens.DelayedCall(lastIn, () => _jellyPackage.closeLid(() => _packageClosed = true), ignoreTimeScale: true));
         moveCamera();
     }
 

@@ -29,6 +29,19 @@ public class TapTapParticle : Behaviour, ICollisionEnterHandler
         _meshRenderer.SharedMaterial = material;
     }
 
+    /// <summary>The piece's own colour (the dye of the place it came from): its own copy of the material.</summary>
+    public void setColor(Color color)
+    {
+        var m = _meshRenderer.Material;
+        if (m is null) return;
+        m.SetColor("_Color", color);
+        m.SetColor("_Color2", Color.Lerp(color, Color.White, 0.3f));
+        m.SetColor("_FresnelIntensity", color);
+    }
+
+    /// <summary>The colour the piece shows (its material's main colour).</summary>
+    public Color color => _meshRenderer.SharedMaterial?.GetColor("_Color") ?? Color.White;
+
     /// <summary>
     /// The kick every tap gives every piece: an explosion of the given force around a point near the piece
     /// (its position plus a random point of the unit ball × explosionDistance), radius 1000.
@@ -52,6 +65,8 @@ public class TapTapParticle : Behaviour, ICollisionEnterHandler
         _rb.IsKinematic = true;
         HapticManager.Feedback(HapticFeedbackType.FeedbackLight);
     }
+
+    protected override void OnDestroy() => Transform.DOKill();
 
     /// <summary>A contact began: the look shakes with the speed of the landing, unless it is shaking already.</summary>
     public void OnCollisionEnter(Collision collision)

@@ -120,4 +120,23 @@ public partial class JellyInjectionSim
         CpuFluidSim.toHalves(first, second, 1, n, channels, _outputHalves);
         shown.WritePixels(_outputHalves);
     }
+
+    /// <summary>
+    /// The dye as it is now, read once (not every frame): on the processor path a copy of its field, on
+    /// the shader path the dye texture read back from the device. Null before the start or when the
+    /// device gives nothing back. A snapshot of the same size is reused.
+    /// </summary>
+    public DyeSnapshot? readDye(DyeSnapshot? into = null)
+    {
+        if (_cpu is { } cpu)
+        {
+            var snapshot = into is not null && into.width == cpu.dyeSide && into.height == cpu.dyeSide ? into : new DyeSnapshot(cpu.dyeSide, cpu.dyeSide);
+            Array.Copy(cpu.dye, snapshot.texels, cpu.dyeSide * cpu.dyeSide * 4);
+            return snapshot;
+        }
+        var dye = density?.Get();
+        if (dye is null || !Graphics.IsReady) return null;
+        var result = into is not null && into.width == dye.Width && into.height == dye.Height ? into : new DyeSnapshot(dye.Width, dye.Height);
+        return dye.ReadPixels(result.texels) ? result : null;
+    }
 }

@@ -12,8 +12,21 @@ public static class PaintEffects
 {
     public const string BurstTemplate = "templates/paint_burst.json";
     public const string SplashTemplate = "templates/paint_splash.json";
+    public const string PressTemplate = "templates/press_puff.json";
+    public const string PourTemplate = "templates/pour_sprinkle.json";
+    public const string TapTemplate = "templates/tap_splash.json";
+    public const string FinaleTemplate = "templates/finale_burst.json";
 
-    /// <summary>Plays the effect of that type at a world point in the colour (its drops a little lighter to a little darker).</summary>
+    private static readonly (VFXType type, string path)[] templates =
+    [
+        (VFXType.PaintBurst, BurstTemplate), (VFXType.PaintSplash, SplashTemplate), (VFXType.PressPuff, PressTemplate),
+        (VFXType.PourSprinkle, PourTemplate), (VFXType.TapSplash, TapTemplate), (VFXType.FinaleBurst, FinaleTemplate),
+    ];
+
+    /// <summary>
+    /// Plays the effect of that type at a world point in the colour (its drops a little lighter to a
+    /// little darker; its systems named "Glint…" keep their own colours).
+    /// </summary>
     public static ParticleVFX? play(VFXType type, Vector3 position, Color color)
     {
         var producer = FactoryProducer.instance;
@@ -32,6 +45,8 @@ public static class PaintEffects
         effect.Transform.Position = position;
         foreach (var system in effect.systems)
         {
+            // glints keep their own light colours; the drops take the paint's
+            if (system.GameObject.Name.StartsWith("Glint", StringComparison.Ordinal)) continue;
             system.StartColor = Color.Lerp(color, Color.White, 0.25f);
             system.StartColorB = Color.Lerp(color, Color.Black, 0.15f);
         }
@@ -51,7 +66,7 @@ public static class PaintEffects
         if (ObjectPool.instance == null) go.AddComponent<ObjectPool>();
         var factory = EngineObject.FindFirstObjectByType<VFXFactory>() ?? go.AddComponent<VFXFactory>();
         var entries = factory._vfxData.ToList();
-        foreach (var (type, path) in new[] { (VFXType.PaintBurst, BurstTemplate), (VFXType.PaintSplash, SplashTemplate) })
+        foreach (var (type, path) in templates)
             if (TemplateLoader.Load(path) is { } template) entries.Add(new VFXFactoryEntity(type, template));
         factory._vfxData = entries.ToArray();
         var producer = FactoryProducer.instance ?? go.AddComponent<FactoryProducer>();

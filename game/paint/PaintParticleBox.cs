@@ -92,6 +92,7 @@ public class PaintParticleBox : Behaviour
             particle.Transform.Position = Transform.Position
                 + new Vector3(Rng.Range(-1f, 1f), 0f, Rng.Range(-1f, 1f)) * _spawnRadius;
             particle.init(_angularVelocity);
+            PaintEffects.play(VFXType.PourSprinkle, particle.Transform.Position, particle.injectColor);
             float r = _randomDirection;
             var ray = new Ray(particle.Transform.Position, new Vector3(Rng.Range(-r, r), -1f, Rng.Range(-r, r)));
             aim(particle, jelly, ray);

@@ -52,6 +52,12 @@ public class PaintPopMechanic : BaseMechanic
     public Vector2 pointerDeltaFor(Vector3 worldDelta) =>
         _moveSpeed == 0f ? Vector2.Zero : new Vector2(worldDelta.X, -worldDelta.Z) * Screen.Width / _moveSpeed;
 
+    /// <summary>
+    /// True once every paint ball that was in the jelly has burst and every burst's swirl has been
+    /// released into the dye: nothing of the popping is left on or above the jelly.
+    /// </summary>
+    public bool isSettled => (_jellyParticles is null || _jellyParticles.Count == 0) && _pops.Count == 0;
+
     /// <summary>A colour of one of this activation's bursts, at random; white before the first.</summary>
     public Color getRandomPoppedColor() =>
         _poppedColors is { Count: > 0 } colors ? colors.getRandomElement() : Color.White;

@@ -265,59 +265,7 @@ public static class HudBuilder
 
     // ---- the level-complete screen ----
 
-    private static void buildLevelComplete(HudParts parts, Transform root)
-    {
-        var canvasRect = RectTransform.Create("Level Complete Canvas", root);
-        parts.completeCanvas = canvasRect.GameObject.AddComponent<Canvas>();
-        parts.completeCanvas.SortOrder = 20;
-        parts.levelComplete = canvasRect.GameObject.AddComponent<UILevelComplete>();
-        parts.levelComplete._showDelay = 0.6f;
-
-        var panel = RectTransform.Create("Complete Panel", canvasRect.Transform).Stretch();
-        var group = panel.GameObject.AddComponent<CanvasGroup>();
-        group.Alpha = 0f;
-        panel.GameObject.SetActive(false);
-        parts.levelComplete._completePanel = panel.GameObject;
-        parts.levelComplete._canvasGroup = group;
-
-        var dim = RectTransform.Create("Dim", panel.Transform).Stretch();
-        dim.GameObject.AddComponent<Image>().Color = new Color(0.32f, 0.08f, 0.2f, 0.38f);
-
-        var cardRect = RectTransform.Create("Card", panel.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(880, 1040), new Vector2(0, 40));
-        roundedPanel(cardRect, Color.White, 80, true).ShadowSoftness = 48;
-        var title = text(parts, cardRect.Transform, "Title", "Level Complete!", 86, berryDeep);
-        title.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(800, 120), new Vector2(0, -110));
-        title.ShadowColor = berry.WithAlpha(0.18f);
-        title.ShadowOffset = new Vector2(0, 5);
-
-        var ringBack = RectTransform.Create("Ring Back", cardRect.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(420, 420), new Vector2(0, 50));
-        var back = ringBack.GameObject.AddComponent<Image>();
-        back.Type = ImageType.Filled;
-        back.FillMethod = FillMethod.Radial360;
-        back.RingThickness = 0.16f;
-        back.Color = blush;
-        back.RaycastTarget = false;
-        var ring = RectTransform.Create("Ring", ringBack.Transform).Stretch();
-        var ringImage = ring.GameObject.AddComponent<Image>();
-        ringImage.Type = ImageType.Filled;
-        ringImage.FillMethod = FillMethod.Radial360;
-        ringImage.RingThickness = 0.16f;
-        ringImage.Color = berry;
-        ringImage.FillAmount = 0f;
-        ringImage.RaycastTarget = false;
-        var percent = text(parts, ringBack.Transform, "Percent", "%0", 120, plum, localize: false);
-        percent.GetComponent<RectTransform>()!.Stretch();
-
-        parts.perfectProgress = ringBack.GameObject.AddComponent<UIPerfectProgress>();
-        parts.perfectProgress._progressBar = ringImage;
-        parts.perfectProgress._progressText = percent;
-        parts.perfectProgress._animateDuration = 1.2f;
-        parts.perfectProgress._animateDelay = 0.25f;
-        parts.levelComplete._perfectProgress = parts.perfectProgress;
-
-        parts.nextLevelButton = bigButton(parts, cardRect.Transform, "Next Level Button", "Next Level", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(640, 170), new Vector2(0, 90), withArrow: true);
-        parts.nextLevelButton.OnClick += parts.levelComplete.onNextLevelPressed;
-    }
+    private static void buildLevelComplete(HudParts parts, Transform root) => LevelCompleteBuilder.build(parts, root);
 
     // ---- pieces ----
 

@@ -111,7 +111,13 @@ public static class TapTapBuilder
         m._elasticMesh = set.elasticMesh;
         // the pieces take the colours of the paint balls popped in the level (white without the popping)
         var pop = parts.flow.manager._mechanics.OfType<PaintPopMechanic>().FirstOrDefault();
-        if (pop != null) m._poppedColors = pop.getRandomPoppedColor;
+        if (pop != null)
+        {
+            m._poppedColors = pop.getRandomPoppedColor;
+            // the finale waits for the last paint balls' bursts to settle into the dye
+            m._paintSettled = () => pop.isSettled;
+        }
+        m._dye = parts.dye;
         m._spawnPerTap = new Vector2(2f, 4.9f);
         m._wantedTapCount = 5;
         m._jellyPositionY = 0.3f;
@@ -153,6 +159,7 @@ public static class TapTapBuilder
         m._finalCameraTransform = finalView;
         m._finalCameraPath = finalCameraPath(root.Transform);
         addFraming(root, m, set.camera);
+
         root.SetActive(true);
         return m;
     }
@@ -240,6 +247,8 @@ public static class TapTapBuilder
 
         var package = go.AddComponent<JellyPackage>();
         package._spawnTransform = spawn.Transform;
+        package._lid = hinge.Transform;
+        package._lidOpenEuler = hinge.Transform.LocalEulerAngles;
         package._jellyColliderScale = 0.85f;
         return package;
     }

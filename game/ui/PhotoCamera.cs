@@ -4,8 +4,8 @@ using VelmoLib;
 
 /// <summary>
 /// Takes a photo of each finished jelly: the main camera's picture without the interface, rendered into a
-/// square render texture when the tap-tap mechanic starts (the jelly shaped and painted, before it bursts)
-/// or, for a level without it, at the level's completion. At completion the photo is saved as
+/// square render texture as the finale starts (the jelly shaped and painted, the last paint balls' bursts
+/// settled, before it rises and bursts) or, for a level without a finale, at the level's completion. At completion the photo is saved as
 /// photos/level-NNNN.png in the data folder and shown on the level-complete screen's polaroid. A photo
 /// that cannot be saved is one warning; the game goes on. Without a graphics device no photo is taken.
 /// </summary>
@@ -24,17 +24,20 @@ public sealed class PhotoCamera : Behaviour
     /// <summary>The last photo taken (null before the first or without a graphics device).</summary>
     public RenderTexture? photo => _photo;
 
+    /// <summary>The frame in which the last photo was taken (-1 before the first).</summary>
+    public int photoFrame { get; private set; } = -1;
+
     protected override void OnEnable()
     {
         this.addListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
-        this.addListener<GameMechanics>(Events.GAME_MECHANIC_CHANGED, onMechanicChanged);
+        this.addListener<int>(Events.FINALE_STARTED, onFinaleStarted);
         this.addListener<int>(Events.LEVEL_COMPLETE, onLevelComplete);
     }
 
     protected override void OnDisable()
     {
         this.removeListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
-        this.removeListener<GameMechanics>(Events.GAME_MECHANIC_CHANGED, onMechanicChanged);
+        this.removeListener<int>(Events.FINALE_STARTED, onFinaleStarted);
         this.removeListener<int>(Events.LEVEL_COMPLETE, onLevelComplete);
     }
 
@@ -46,10 +49,7 @@ public sealed class PhotoCamera : Behaviour
 
     private void onLevelLoaded(object sender, Event<int> e) => _takenThisLevel = false;
 
-    private void onMechanicChanged(object sender, Event<GameMechanics> e)
-    {
-        if (e.data == GameMechanics.TAP_TAP) takePhoto();
-    }
+    private void onFinaleStarted(object sender, Event<int> e) => takePhoto();
 
     private void onLevelComplete(object sender, Event<int> e)
     {
@@ -86,6 +86,7 @@ public sealed class PhotoCamera : Behaviour
             Graphics.SetRenderTarget(null);
         }
         _takenThisLevel = true;
+        photoFrame = Time.FrameCount;
         return true;
     }
 

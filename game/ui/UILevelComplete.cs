@@ -5,8 +5,9 @@ using VelmoLib;
 
 /// <summary>
 /// The level-complete screen: shown on "LEVEL_COMPLETE", it fades in after a delay and, as the fade starts,
-/// counts the level's success percentage up; its next-level button sends "UI_NEXT_LEVEL_PRESSED"; the
-/// next "LEVEL_LOADED" hides it.
+/// counts the level's success percentage up, rates it with one to three stars and throws confetti; its
+/// next-level button sends "UI_NEXT_LEVEL_PRESSED"; the next "LEVEL_LOADED" hides it. While the finale is
+/// still packing the pieces away (the hold), the screen waits, so the package's lid is seen to close.
 /// </summary>
 public class UILevelComplete : Behaviour
 {
@@ -16,6 +17,18 @@ public class UILevelComplete : Behaviour
     public UIPerfectProgress? _perfectProgress;
     public GameObject? _completePanel;
     public float _showDelay = 0.6f;
+    public UIStarRating? _stars;
+    public UIConfetti? _confetti;
+    /// <summary>While this holds, the screen waits before it shows (none: it shows at once).</summary>
+    public Func<bool>? _holdWhile;
+    /// <summary>The longest the screen waits for the hold, seconds of real time.</summary>
+    public float _maxHold = 6f;
+
+    private bool _pending;
+    private float _held;
+
+    /// <summary>Whether the screen is waiting for the hold to end.</summary>
+    public bool waiting => _pending;
 
     protected override void OnEnable()
     {
@@ -31,6 +44,26 @@ public class UILevelComplete : Behaviour
 
     public void onLevelComplete(object sender, Event<int> e)
     {
+        if (_holdWhile?.Invoke() == true)
+        {
+            _pending = true;
+            _held = 0f;
+            return;
+        }
+        show();
+    }
+
+    protected override void Update()
+    {
+        if (!_pending) return;
+        _held += Time.UnscaledDeltaTime;
+        if (_holdWhile?.Invoke() == true && _held < _maxHold) return;
+        show();
+    }
+
+    private void show()
+    {
+        _pending = false;
         _completePanel?.SetActive(true);
         if (_canvasGroup is null) return;
         // a second completion while shown starts the fade and the count over
@@ -40,10 +73,18 @@ public class UILevelComplete : Behaviour
         {
             float ratio = LevelManager.instance?.calculateSuccessRatio() ?? 1f;
             _perfectProgress?.animateTo(ratio);
+            // the stars light up once the count has come up
+            _stars?.show(ratio, _perfectProgress is null ? 0f : _perfectProgress._animateDelay + _perfectProgress._animateDuration);
+            _confetti?.play();
         });
     }
 
-    public void onLevelLoaded(object sender, Event<int> e) => _completePanel?.SetActive(false);
+    public void onLevelLoaded(object sender, Event<int> e)
+    {
+        _pending = false;
+        _confetti?.stop();
+        _completePanel?.SetActive(false);
+    }
 
     public void onNextLevelPressed() => this.dispatchEvent(new Event<object>(Events.UI_NEXT_LEVEL_PRESSED, null!), false);
 }

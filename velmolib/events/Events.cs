@@ -33,6 +33,9 @@ public static class Events
     /// <summary>Payload: the popped PaintParticle.</summary>
     public const string PAINT_PARTICLE_POPPED = "PAINT_PARTICLE_POPPED";
 
+    /// <summary>Payload: int, the current level index. The finished jelly is about to rise for its finale (the paint has settled).</summary>
+    public const string FINALE_STARTED = "FINALE_STARTED";
+
     /// <summary>Payload: object, always empty.</summary>
     public const string UI_NEXT_LEVEL_PRESSED = "UI_NEXT_LEVEL_PRESSED";
 
