@@ -97,7 +97,7 @@ public static class LevelCompleteBuilder
     /// <summary>Three stars in an arc under the title, the middle one larger and higher.</summary>
     private static UIStarRating buildStars(Transform card)
     {
-        var row = RectTransform.Create("Stars", card).Place(new Vector2(0.5f, 1f), new Vector2(600, 200), new Vector2(0, -265));
+        var row = RectTransform.Create("Stars", card).Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(600, 200), new Vector2(0, -262));
         var rating = row.GameObject.AddComponent<UIStarRating>();
         var stars = new Image[UIStarRating.MaxStars];
         for (int i = 0; i < stars.Length; i++)
@@ -108,8 +108,6 @@ public static class LevelCompleteBuilder
             var image = star.GameObject.AddComponent<Image>();
             image.Sprite = CardSprites.star;
             image.Color = rating._paleColor;
-            image.ShadowColor = HudBuilder.shadow.WithAlpha(0.18f);
-            image.ShadowOffset = new Vector2(0, 6);
             image.RaycastTarget = false;
             stars[i] = image;
         }

@@ -9,13 +9,13 @@ namespace Game.Tests.UI;
 public class HudComponentTests : EngineTest
 {
     [Theory]
-    [InlineData(1f, "%100")]
-    [InlineData(0.999f, "%99")]
-    [InlineData(0.876f, "%87")]
-    [InlineData(0.57f, "%57")]
-    [InlineData(0.29f, "%29")]
-    [InlineData(0f, "%0")]
-    public void The_percentage_is_the_percent_sign_and_the_truncated_whole_percent(float t, string expected)
+    [InlineData(1f, "100%")]
+    [InlineData(0.999f, "99%")]
+    [InlineData(0.876f, "87%")]
+    [InlineData(0.57f, "57%")]
+    [InlineData(0.29f, "29%")]
+    [InlineData(0f, "0%")]
+    public void The_percentage_is_the_truncated_whole_percent_in_the_english_format_without_a_translation(float t, string expected)
     {
         var go = new GameObject("percent");
         var p = go.AddComponent<UIPerfectProgress>();

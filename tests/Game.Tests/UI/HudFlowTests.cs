@@ -68,7 +68,7 @@ public class HudFlowTests : HudSceneTest
         Assert.Equal(0f, Alpha(screen._canvasGroup));
         Seconds(screen._showDelay + UILevelComplete.FadeDuration + Hud.perfectProgress._animateDelay + Hud.perfectProgress._animateDuration + 0.1f);
         Assert.Equal(1f, Alpha(screen._canvasGroup), 3);
-        Assert.Equal("%80", Hud.perfectProgress._progressText!.Value);
+        Assert.Equal("80%", Hud.perfectProgress._progressText!.Value);
 
         // the progress was saved with the next level
         Assert.Equal(2, Data.level);
@@ -125,15 +125,15 @@ public class HudFlowTests : HudSceneTest
         Manager.dispatchEvent(new Event<int>(Events.LEVEL_COMPLETE, 0));
         Seconds(screen._showDelay + 1.6f);
         Assert.Equal(1f, Alpha(screen._canvasGroup), 3);
-        Assert.Equal("%50", Hud.perfectProgress._progressText!.Value);
+        Assert.Equal("50%", Hud.perfectProgress._progressText!.Value);
 
         Manager.dispatchEvent(new Event<int>(Events.LEVEL_COMPLETE, 0));
         Assert.Equal(0f, Alpha(screen._canvasGroup));
         Seconds(screen._showDelay + 0.05f); // the fade has started, the count is back at zero
-        Assert.Equal("%0", Hud.perfectProgress._progressText.Value);
+        Assert.Equal("0%", Hud.perfectProgress._progressText.Value);
         Seconds(2f);
         Assert.Equal(1f, Alpha(screen._canvasGroup), 3);
-        Assert.Equal("%50", Hud.perfectProgress._progressText.Value);
+        Assert.Equal("50%", Hud.perfectProgress._progressText.Value);
     }
 
     [Theory]

@@ -81,7 +81,7 @@ public class HudGpuTests : HudSceneTest
         StartDrawn(540, 960, GameMechanics.TAP_TAP);
         Manager.dispatchEvent(new Event<int>(Events.LEVEL_COMPLETE, 0));
         Seconds(3f);
-        Assert.Equal("%100", Hud.perfectProgress._progressText!.Value);
+        Assert.Equal("100%", Hud.perfectProgress._progressText!.Value);
         Assert.True(Near(PixelAt(FaceOf(Hud.nextLevelButton)), HudBuilder.berry));
         var ring = Hud.perfectProgress.GetComponent<RectTransform>()!.ScreenRect;
         Assert.True(Near(PixelAt(ring.PointAt(0.04f, 0.5f)), HudBuilder.berry), "the ring is full");
