@@ -8,7 +8,7 @@ namespace Game.Tests.Jelly;
 public class TapTapSceneTests : TapTapSceneTest
 {
     [Fact]
-    public void The_jelly_rises_then_shrinks_with_every_tap_and_vanishes_at_the_last()
+    public void The_jelly_rises_squishes_harder_with_every_tap_and_bursts_into_pieces_at_the_last()
     {
         var m = BootToTapTap(wantedTaps: 4);
         Step("it rises to its tap-tap height", () =>
@@ -16,21 +16,41 @@ public class TapTapSceneTests : TapTapSceneTest
             Seconds(0.6f);
             Assert.Equal(m._jellyPositionY, Jelly.Position.Y, 3);
         });
-        var scales = new[] { 0.875f, 0.75f, 0.625f, 0f };
-        for (int tap = 1; tap <= 4; tap++)
+        float lastSquish = 0f;
+        for (int tap = 1; tap <= 3; tap++)
         {
             int t = tap;
-            Step($"tap {t}", () =>
+            Step($"tap {t}: a squish deeper than the last, a few chips, and the jelly springs back whole", () =>
             {
                 int before = m.spawnedParticles.Count;
                 TapJelly();
                 Assert.Equal(t, m.tapCount);
                 Assert.InRange(m.spawnedParticles.Count - before, 2, 4);
-                Seconds(0.6f);
-                Assert.Equal(scales[t - 1], Jelly.LocalScale.X, 3);
-                Assert.Equal(Jelly.LocalScale.X, Jelly.LocalScale.Y, 5);
+                float lowest = 1f;
+                for (int f = 0; f < 30; f++)
+                {
+                    Frames(1);
+                    lowest = MathF.Min(lowest, Jelly.LocalScale.Y);
+                }
+                float squish = 1f - lowest;
+                Assert.True(squish > lastSquish + 0.02f, $"tap {t} squished {squish}, the tap before {lastSquish}");
+                lastSquish = squish;
+                Seconds(0.3f);
+                Assert.Equal(1f, Jelly.LocalScale.X, 2);
+                Assert.Equal(1f, Jelly.LocalScale.Y, 2);
             });
         }
+        Step("the last tap bursts the whole jelly into its pieces", () =>
+        {
+            int before = m.spawnedParticles.Count;
+            TapJelly();
+            Assert.Equal(m._burstPieceCount, m.spawnedParticles.Count - before);
+            Seconds(0.3f);
+            Assert.Equal(0f, Jelly.LocalScale.X);
+            // the pieces leave from all over the jelly, not from one point
+            var xs = m.spawnedParticles.Skip(before).Select(p => p.Transform.Position.X).ToArray();
+            Assert.True(xs.Max() - xs.Min() > 0.5f, $"the burst spreads over {xs.Max() - xs.Min()} m");
+        });
         Step("taps after the last change nothing", () =>
         {
             int pieces = m.spawnedParticles.Count;
@@ -42,6 +62,55 @@ public class TapTapSceneTests : TapTapSceneTest
             Assert.Equal(0f, Jelly.LocalScale.X);
         });
         Assert.Empty(Logs.Errors);
+    }
+
+    [Fact]
+    public void The_finale_waits_for_the_paint_to_settle_and_announces_its_start_before_the_jelly_rises()
+    {
+        bool settled = false;
+        var m = BootToTapTap(wantedTaps: 2, tune: t => t._paintSettled = () => settled, afterBoot: () => Heard.Listen<int>(Events.FINALE_STARTED));
+        Step("the last bursts are still going: no rise, and taps do nothing", () =>
+        {
+            Seconds(0.8f);
+            Assert.False(m.started);
+            Assert.Equal(0f, Jelly.Position.Y, 3);
+            TapJelly();
+            Frames(2);
+            Assert.Equal(0, m.tapCount);
+            Assert.Empty(m.spawnedParticles);
+            Assert.Equal(0, Heard.Count(Events.FINALE_STARTED));
+        });
+        Step("the paint has settled: the start is announced while the jelly still sits on the plate, then it rises", () =>
+        {
+            float heightAtStart = float.NaN;
+            var listener = new GameObject("finale listener").AddComponent<FinaleListener>();
+            listener.heard = () => heightAtStart = Jelly.Position.Y;
+            settled = true;
+            Frames(1);
+            Assert.True(m.started);
+            Assert.Equal(1, Heard.Count(Events.FINALE_STARTED));
+            Assert.Equal(0f, heightAtStart, 3);
+            Seconds(0.6f);
+            Assert.Equal(m._jellyPositionY, Jelly.Position.Y, 3);
+            TapJelly();
+            Assert.Equal(1, m.tapCount);
+        });
+    }
+
+    [Fact]
+    public void Paint_that_never_settles_holds_the_finale_only_for_the_longest_wait()
+    {
+        var m = BootToTapTap(wantedTaps: 2, tune: t => t._paintSettled = () => false);
+        Seconds(m._maxPaintWait - 0.2f);
+        Assert.False(m.started);
+        Seconds(0.3f);
+        Assert.True(m.started);
+    }
+
+    private sealed class FinaleListener : Behaviour
+    {
+        public Action heard = () => { };
+        protected override void OnEnable() => this.addListener<int>(Events.FINALE_STARTED, (_, _) => heard());
     }
 
     [Fact]
@@ -139,7 +208,8 @@ public class TapTapSceneTests : TapTapSceneTest
     [Fact]
     public void After_the_last_tap_the_package_flies_its_waypoints_completes_on_the_third_leg_and_collects_the_pieces_one_by_one()
     {
-        var m = BootToTapTap(wantedTaps: 2);
+        // a small burst, so the pieces are all in before the camera has reached its final view
+        var m = BootToTapTap(wantedTaps: 2, tune: t => t._burstPieceCount = 4);
         var package = m._jellyPackage;
         Step("the package waits out of sight", () =>
         {
@@ -171,18 +241,22 @@ public class TapTapSceneTests : TapTapSceneTest
             Assert.True(Vector3.Distance(package.Transform.Position, m._packagePos2.Position) < 0.1f);
         });
         var cameraFrom = Camera.Main!.Transform.Position;
-        Step("the first piece is in at once, the others one per delay", () =>
+        Step("the first piece is taken at once, the others one per delay, each hopping in", () =>
         {
             int In() => m.spawnedParticles.Count(p => p.Transform.Parent == package.Transform);
             Assert.Equal(1, In());
-            Assert.True(m.spawnedParticles[0]._packageParticles!.IsPlaying, "the first piece's sparkles play as it lands");
             Assert.All(m.spawnedParticles.Skip(1), p => Assert.False(p._packageParticles!.IsShowing));
+            Assert.False(m.spawnedParticles[0]._packageParticles!.IsShowing, "on its way in");
+            Seconds(package._flightDuration + 0.02f);
+            Assert.True(m.spawnedParticles[0]._packageParticles!.IsShowing, "the first piece's sparkles play as it lands");
+            Assert.Equal(m.spawnedParticles.Count, pieces);
             float start = Time.RealTime;
-            for (int k = 2; k <= pieces; k++)
+            for (int k = In() + 1; k <= pieces; k++)
             {
                 int want = k;
                 StepUntil(() => In() == want, m._particleToPackageDelay + 0.05f);
-                Assert.Equal((k - 1) * m._particleToPackageDelay, Time.RealTime - start, 1);
+                float due = (k - 1) * m._particleToPackageDelay - package._flightDuration - 0.02f;
+                Assert.InRange(Time.RealTime - start, due - 0.03f, due + 0.03f);
             }
             Assert.All(m.spawnedParticles, p => Assert.True(p._rb.IsKinematic));
         });
@@ -209,6 +283,60 @@ public class TapTapSceneTests : TapTapSceneTest
             }
         });
         Step("the level completes", () => StepUntil(() => Heard.Count(Events.LEVEL_COMPLETE) == 1, 1f));
+        Assert.Empty(Logs.Errors);
+    }
+
+    [Fact]
+    public void Every_piece_ends_in_the_package_the_lid_closes_on_screen_and_only_then_the_card_comes()
+    {
+        var m = BootToTapTap(wantedTaps: 3);
+        var package = m._jellyPackage;
+        var card = EngineObject.FindFirstObjectByType<UILevelComplete>()!;
+        Seconds(0.6f);
+        for (int i = 0; i < 3; i++)
+        {
+            TapJelly();
+            Seconds(0.25f);
+        }
+        Step("the level completes while the pieces are still going in: the card waits", () =>
+        {
+            StepUntil(() => Heard.Count(Events.LEVEL_COMPLETE) == 1, 5f);
+            Assert.True(m.packing);
+            Assert.True(card.waiting);
+            Assert.False(card._completePanel!.ActiveSelf);
+        });
+        Step("the lid closes over the last piece", () =>
+        {
+            StepUntil(() => package.lidClosed, 6f);
+            Assert.Equal(Vector3.Zero, package._lid!.LocalEulerAngles);
+            Assert.All(m.spawnedParticles, p =>
+            {
+                Assert.Equal(package.Transform, p.Transform.Parent);
+                Assert.True(p._rb.IsKinematic);
+                var local = package._spawnTransform.InverseTransformPoint(p.Transform.Position);
+                Assert.True(MathF.Abs(local.X) <= 0.6f && MathF.Abs(local.Y) <= 0.6f && MathF.Abs(local.Z) <= 0.6f, $"{p.Name} outside the box at {local}");
+            });
+            // the package stands in view as it closes
+            var camera = Camera.Main!;
+            var onScreen = camera.WorldToScreenPoint(package.Transform.Position);
+            Assert.InRange(onScreen.X, 0f, camera.PixelWidth);
+            Assert.InRange(onScreen.Y, 0f, camera.PixelHeight);
+        });
+        Step("then the card comes", () =>
+        {
+            Frames(1);
+            Assert.False(card.waiting);
+            Assert.True(card._completePanel!.ActiveSelf);
+            Seconds(card._showDelay + UILevelComplete.FadeDuration + 0.05f);
+            Assert.Equal(1f, card._canvasGroup!.Alpha, 3);
+        });
+        Step("the next level opens the lid again", () =>
+        {
+            Game.flow.loader.dispatchEvent(new Event<object>(Events.UI_NEXT_LEVEL_PRESSED, null!), false);
+            StepUntil(() => Heard.Count(Events.LEVEL_LOADED) == 2, 5f);
+            Assert.False(package.lidClosed);
+            Assert.Equal(package._lidOpenEuler.X, package._lid!.LocalEulerAngles.X, 1);
+        });
         Assert.Empty(Logs.Errors);
     }
 
