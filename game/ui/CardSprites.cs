@@ -21,16 +21,7 @@ public static class CardSprites
         return new Color(1, 1, 1, a * a * (3f - 2f * a));
     });
 
-    private static Sprite make(string name, int side, Func<float, float, Color> shade)
-    {
-        var tex = new Texture2D(side, side, name);
-        var pixels = new Color[side * side];
-        for (int y = 0; y < side; y++)
-            for (int x = 0; x < side; x++)
-                pixels[y * side + x] = shade(x + 0.5f, y + 0.5f);
-        tex.SetPixels(pixels);
-        return new Sprite(tex, new Vector4(0, 0, side, side), new Vector2(side / 2f, side / 2f));
-    }
+    private static Sprite make(string name, int side, Func<float, float, Color> shade) => UISprites.make(name, side, side, shade);
 
     /// <summary>A star pointing up, its corners rounded a little: coverage from the distance to its outline.</summary>
     private static Color starCoverage(float x, float y)

@@ -20,7 +20,8 @@ public static class UISprites
 
     public static Sprite arrow => _arrow ??= make("UIArrow", 96, 96, arrowCoverage);
 
-    private static Sprite make(string name, int w, int h, Func<float, float, Color> shade)
+    /// <summary>A sprite of a w × h texture whose pixels the shade gives at each pixel's centre.</summary>
+    internal static Sprite make(string name, int w, int h, Func<float, float, Color> shade)
     {
         var tex = new Texture2D(w, h, name);
         var pixels = new Color[w * h];

@@ -38,6 +38,38 @@ public class PaintEffectsTests : EngineTest
     private static List<ParticleVFX> Effects(VFXType type) =>
         World.FindAll<ParticleVFX>(includeInactive: true).Where(e => e._entityType == type).ToList();
 
+    [Theory]
+    [InlineData(VFXType.PressPuff, 20)]
+    [InlineData(VFXType.PourSprinkle, 6)]
+    [InlineData(VFXType.PaintBurst, 50)]
+    [InlineData(VFXType.TapSplash, 40)]
+    [InlineData(VFXType.FinaleBurst, 140)]
+    public void Each_moment_plays_a_pooled_effect_in_its_colour_with_its_glints_and_allocates_nothing_while_it_flies(VFXType type, int atLeast)
+    {
+        var colour = new Color(0.2f, 0.4f, 0.95f);
+        // what the fixture's frames allocate on their own (the jelly and the dye around the effect)
+        long idle = Allocations.PerBatch(() => Frames(1), framesPerBatch: 4, batches: 3);
+        var effect = PaintEffects.play(type, new Vector3(0.3f, 1f, 0f), colour)!;
+        Assert.NotNull(effect);
+        Frames(2);
+        Assert.True(effect.systems.Sum(s => s.ParticleCount) >= atLeast, $"{type}: {effect.systems.Sum(s => s.ParticleCount)} particles");
+        foreach (var system in effect.systems)
+        {
+            bool glint = system.GameObject.Name.StartsWith("Glint", StringComparison.Ordinal);
+            // the drops are the paint's blue, the glints stay warm and light
+            Assert.True(glint ? system.StartColor.R > 0.9f : system.StartColor.B > system.StartColor.R + 0.3f, $"{system.GameObject.Name}: {system.StartColor}");
+        }
+        Assert.Contains(effect.systems, s => s.GameObject.Name.StartsWith("Glint", StringComparison.Ordinal));
+        long flying = Allocations.PerBatch(() => Frames(1), framesPerBatch: 4, batches: 3);
+        Assert.True(flying <= idle, $"{type} adds {flying - idle} bytes every 4 frames");
+        Seconds(2f);
+        Assert.True(effect.isReleased, $"{type} went back to the pool");
+        long made = ObjectPool.s_entityCount;
+        Assert.Same(effect, PaintEffects.play(type, Vector3.Zero, colour));
+        Assert.Equal(made, ObjectPool.s_entityCount);
+        Assert.Empty(Logs.Errors);
+    }
+
     [Fact]
     public void Bursts_and_splashes_come_from_the_pool_and_no_new_effect_is_made_after_warm_up()
     {
