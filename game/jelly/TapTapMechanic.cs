@@ -176,7 +176,6 @@ public class TapTapMechanic : BaseMechanic
         // the dye as it is at this tap, read once for all the pieces it makes
         _dyeSnapshot = _dye != null ? _dye.readDye(_dyeSnapshot) : null;
         var template = _levelData?.tapTapParticle;
-        int before = _spawnedParticles.Count;
         if (last)
         {
             startPackageAnimation1();
@@ -202,8 +201,9 @@ public class TapTapMechanic : BaseMechanic
             }
             PaintEffects.play(VFXType.TapSplash, jelly.TransformPoint(q), colour ?? randomPoppedColor());
         }
-        for (int i = 0; i < before; i++)
-            _spawnedParticles[i].addExplosionForce(Rng.Range(_particleExplosionDistance.X, _particleExplosionDistance.Y),
+        // every tap kicks every piece, this tap's and all earlier ones
+        foreach (var piece in _spawnedParticles)
+            piece.addExplosionForce(Rng.Range(_particleExplosionDistance.X, _particleExplosionDistance.Y),
                 Rng.Range(_particleExplosionForce.X, _particleExplosionForce.Y), _particleExplosionUpModifier);
 
         var audio = JellyAudioManager.instance;
