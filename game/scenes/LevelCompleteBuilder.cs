@@ -59,7 +59,7 @@ public static class LevelCompleteBuilder
 
         screen._stars = buildStars(cardRect.Transform);
 
-        var ringBack = RectTransform.Create("Ring Back", cardRect.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(400, 400), new Vector2(0, -20));
+        var ringBack = RectTransform.Create("Ring Back", cardRect.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(400, 400), new Vector2(0, -45));
         var back = ringBack.GameObject.AddComponent<Image>();
         back.Type = ImageType.Filled;
         back.FillMethod = FillMethod.Radial360;
@@ -97,7 +97,7 @@ public static class LevelCompleteBuilder
     /// <summary>Three stars in an arc under the title, the middle one larger and higher.</summary>
     private static UIStarRating buildStars(Transform card)
     {
-        var row = RectTransform.Create("Stars", card).Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(600, 200), new Vector2(0, -262));
+        var row = RectTransform.Create("Stars", card).Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(600, 200), new Vector2(0, -290));
         var rating = row.GameObject.AddComponent<UIStarRating>();
         var stars = new Image[UIStarRating.MaxStars];
         for (int i = 0; i < stars.Length; i++)

@@ -76,11 +76,22 @@ public class HudGpuTests : HudSceneTest
     });
 
     [GpuFact]
-    public void The_level_complete_screen_shows_the_full_ring_and_its_button() => Gpu.Run(() =>
+    public void The_level_complete_screen_shows_the_full_ring_its_three_gold_stars_confetti_and_its_button() => Gpu.Run(() =>
     {
         StartDrawn(540, 960, GameMechanics.TAP_TAP);
         Manager.dispatchEvent(new Event<int>(Events.LEVEL_COMPLETE, 0));
-        Seconds(3f);
+        Seconds(1.3f);
+        var confetti = Hud.levelComplete._confetti!;
+        var flying = confetti._pieces.First(p => p.GameObject.ActiveSelf && p.ScreenRect.Center.Y is > 20 and < 940 && p.ScreenRect.Center.X is > 20 and < 520);
+        var piece = flying.GetComponent<Engine.UI.Image>()!;
+        Assert.True(Near(PixelAt(flying.ScreenRect.Center), piece.Color, 0.2f), $"a confetti piece shows at {flying.ScreenRect.Center}: {PixelAt(flying.ScreenRect.Center)}");
+        Save("ui-complete-confetti.png");
+        Seconds(1.7f);
+        foreach (var star in Hud.levelComplete._stars!._stars)
+        {
+            var centre = star.Rect!.ScreenRect.Center;
+            Assert.True(Near(PixelAt(centre), LevelCompleteBuilder.gold, 0.15f), $"{star.GameObject.Name} is lit gold: {PixelAt(centre)}");
+        }
         Assert.Equal("100%", Hud.perfectProgress._progressText!.Value);
         Assert.True(Near(PixelAt(FaceOf(Hud.nextLevelButton)), HudBuilder.berry));
         var ring = Hud.perfectProgress.GetComponent<RectTransform>()!.ScreenRect;
