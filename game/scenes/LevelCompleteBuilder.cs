@@ -38,14 +38,11 @@ public static class LevelCompleteBuilder
         screen._completePanel = panel.GameObject;
         screen._canvasGroup = group;
 
-        // the backdrop: the scene dimmed, and a warm glow standing behind the card
+        // the backdrop: the scene dimmed towards the edges around a warm glow behind the card, one layer
         var dim = RectTransform.Create("Dim", panel.Transform).Stretch();
-        dim.GameObject.AddComponent<Image>().Color = new Color(0.24f, 0.06f, 0.16f, 0.5f);
-        var glow = RectTransform.Create("Glow", panel.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(1700, 1900), cardOffset + new Vector2(0, 40));
-        var glowImage = glow.GameObject.AddComponent<Image>();
-        glowImage.Sprite = CardSprites.glow;
-        glowImage.Color = new Color(1f, 0.86f, 0.66f, 0.8f);
-        glowImage.RaycastTarget = false;
+        var backdrop = dim.GameObject.AddComponent<Image>();
+        backdrop.Sprite = CardSprites.backdrop;
+        backdrop.Color = Color.White;
 
         var cardRect = RectTransform.Create("Card", panel.Transform).Place(new Vector2(0.5f, 0.5f), cardSize, cardOffset);
         var cardFace = HudBuilder.roundedPanel(cardRect, Color.White, 80, true);

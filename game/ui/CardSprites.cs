@@ -3,22 +3,28 @@ using Engine;
 
 /// <summary>
 /// The level-complete card's shapes, drawn into textures when the card is built (white, tinted by their
-/// images): a rounded five-pointed star and a soft round glow. Edges are anti-aliased from the distance
+/// images): a rounded five-pointed star, and the backdrop's glow. Edges are anti-aliased from the distance
 /// to the shape.
 /// </summary>
 public static class CardSprites
 {
-    private static Sprite? _star, _glow;
+    private static Sprite? _star, _backdrop;
 
-    static CardSprites() => World.Resetting += () => _star = _glow = null;
+    static CardSprites() => World.Resetting += () => _star = _backdrop = null;
 
     public static Sprite star => _star ??= make("UIStar", 128, starCoverage);
 
-    public static Sprite glow => _glow ??= make("UIGlow", 128, (x, y) =>
+    /// <summary>
+    /// The card's backdrop in one layer: a warm light glowing in the middle that darkens to a plum dim
+    /// towards the edges (stretched over the whole screen it frames the card).
+    /// </summary>
+    public static Sprite backdrop => _backdrop ??= make("UIBackdrop", 128, (x, y) =>
     {
-        float r = Vector2.Distance(new Vector2(x, y), new Vector2(64, 64)) / 64f;
-        float a = Math.Clamp(1f - r, 0f, 1f);
-        return new Color(1, 1, 1, a * a * (3f - 2f * a));
+        float r = Math.Clamp(Vector2.Distance(new Vector2(x, y), new Vector2(64, 64)) / 64f, 0f, 1f);
+        float t = r * r * (3f - 2f * r);
+        var warm = new Color(1f, 0.87f, 0.7f, 0.55f);
+        var dim = new Color(0.24f, 0.06f, 0.16f, 0.62f);
+        return Color.Lerp(warm, dim, t);
     });
 
     private static Sprite make(string name, int side, Func<float, float, Color> shade) => UISprites.make(name, side, side, shade);
