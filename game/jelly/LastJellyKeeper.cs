@@ -3,7 +3,7 @@ using VelmoLib;
 
 /// <summary>
 /// Keeps the player's finished jelly for the menu: its shape and dye are taken when the finale starts (the
-/// jelly shaped and painted, before it bursts) or, for a level without a finale, when the level completes,
+/// jelly shaped and painted, the last paint balls' bursts settled, before it rises and bursts) or, for a level without a finale, when the level completes,
 /// and written to <see cref="LastJelly"/> when the level completes.
 /// </summary>
 public sealed class LastJellyKeeper : Behaviour
@@ -18,23 +18,20 @@ public sealed class LastJellyKeeper : Behaviour
     protected override void OnEnable()
     {
         this.addListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
-        this.addListener<GameMechanics>(Events.GAME_MECHANIC_CHANGED, onMechanicChanged);
+        this.addListener<int>(Events.FINALE_STARTED, onFinaleStarted);
         this.addListener<int>(Events.LEVEL_COMPLETE, onLevelComplete);
     }
 
     protected override void OnDisable()
     {
         this.removeListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
-        this.removeListener<GameMechanics>(Events.GAME_MECHANIC_CHANGED, onMechanicChanged);
+        this.removeListener<int>(Events.FINALE_STARTED, onFinaleStarted);
         this.removeListener<int>(Events.LEVEL_COMPLETE, onLevelComplete);
     }
 
     private void onLevelLoaded(object sender, Event<int> e) => _taken = null;
 
-    private void onMechanicChanged(object sender, Event<GameMechanics> e)
-    {
-        if (e.data == GameMechanics.TAP_TAP) _taken = take();
-    }
+    private void onFinaleStarted(object sender, Event<int> e) => _taken = take();
 
     private void onLevelComplete(object sender, Event<int> e)
     {

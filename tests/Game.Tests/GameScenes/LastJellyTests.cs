@@ -19,14 +19,11 @@ public class LastJellyTests : GameSceneTest
         public ElasticMesh jelly = null!;
         public Vector3[] shape = [];
 
-        protected override void OnEnable() => this.addListener<GameMechanics>(Events.GAME_MECHANIC_CHANGED, onChanged);
+        protected override void OnEnable() => this.addListener<int>(Events.FINALE_STARTED, onStarted);
 
-        protected override void OnDisable() => this.removeListener<GameMechanics>(Events.GAME_MECHANIC_CHANGED, onChanged);
+        protected override void OnDisable() => this.removeListener<int>(Events.FINALE_STARTED, onStarted);
 
-        private void onChanged(object sender, Event<GameMechanics> e)
-        {
-            if (e.data == GameMechanics.TAP_TAP) shape = (Vector3[])jelly.currentMesh!.Vertices.Clone();
-        }
+        private void onStarted(object sender, Event<int> e) => shape = (Vector3[])jelly.currentMesh!.Vertices.Clone();
     }
 
     [Fact]
