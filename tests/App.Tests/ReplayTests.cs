@@ -90,6 +90,72 @@ public class ReplayTests : DataFolderTest
         Assert.Contains(path, e.Message);
     }
 
+    public static TheoryData<string, string, string> OutOfRange => new()
+    {
+        // header field, the value written into it, what the refusal says
+        { "size", "[-1,-1]", "the window size -1x-1 is not from 1x1 to 8192x8192" },
+        { "size", "[100000,100000]", "the window size 100000x100000 is not from 1x1 to 8192x8192" },
+        { "size", "[540]", "the window size is not two numbers" },
+        { "start", "9200000000000000000", "the start clock 9200000000000000000 is not from 0" },
+        { "start", "9.2e18", "is damaged" },
+        { "start", "-5", "the start clock -5 is not from 0" },
+        { "frameTime", "1e-40", "is not from 0.0001 to 1 seconds" },
+        { "frameTime", "1e40", "is not from 0.0001 to 1 seconds" },
+        { "frames", "0", "the frame count 0 is not from 1 to 10000000" },
+        { "frames", "2147483647", "the frame count 2147483647 is not from 1 to 10000000" },
+        { "seed", "1e30", "is damaged" },
+        { "p", "[1e39,5]", "line 2: the pointer position is out of range" },
+        { "p", "[5]", "line 2: the pointer position is not two numbers" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_replay_asking_for_values_the_command_line_would_refuse_is_refused(string field, string value, string expected)
+    {
+        var path = TempFile("range.jsonl");
+        PlayPress().write(path);
+        var lines = File.ReadAllLines(path);
+        int line = field == "p" ? 1 : 0;
+        var node = System.Text.Json.Nodes.JsonNode.Parse(lines[line])!.AsObject();
+        node[field] = System.Text.Json.Nodes.JsonNode.Parse(value);
+        lines[line] = node.ToJsonString();
+        File.WriteAllLines(path, lines);
+        var e = Assert.Throws<ReplayFileException>(() => ReplayFile.read(path));
+        Assert.StartsWith($"the replay file '{path}' is damaged: ", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+
+    public static TheoryData<string, string> NotAFile => new()
+    {
+        { "fifo", "it is not a regular file" },
+        { "/dev/zero", "it is not a regular file" },
+        { "folder", "it is not a regular file" },
+        { "huge", "it is larger than the 64 MB" },
+        { "missing", "there is no such file" },
+    };
+
+    /// <summary>A pipe would hang the start and /dev/zero never ends: the game reads only regular files of a sane size, and at once says why not.</summary>
+    [Theory]
+    [MemberData(nameof(NotAFile))]
+    public void The_game_refuses_a_replay_that_is_not_a_regular_file_of_a_sane_size_with_one_line_and_exit_2(string kind, string expected)
+    {
+        string path = kind.StartsWith('/') ? kind : TempFile(kind);
+        switch (kind)
+        {
+            case "fifo": System.Diagnostics.Process.Start("mkfifo", path).WaitForExit(); break;
+            case "folder": Directory.CreateDirectory(path); break;
+            case "huge":
+                using (var f = File.Create(path)) f.SetLength(ReplayFile.MaxFileBytes + 1);
+                break;
+        }
+        var data = Path.Combine(DataDir, "d");
+        var (code, stderr) = GameProcess.Run("--replay", path, "--data-dir", data);
+        Assert.Equal(2, code);
+        string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"jelly: the replay file '{path}' cannot be read: {expected}", line[..Math.Min(line.Length, $"jelly: the replay file '{path}' cannot be read: {expected}".Length)]);
+        Assert.False(Directory.Exists(data), "nothing is written before the replay is read");
+    }
+
     /// <summary>A fresh data folder with a returning player's save on level 3.</summary>
     private string ReturningPlayerFolder(string name)
     {
