@@ -66,6 +66,8 @@ public sealed class AppOptions
                     o.RecordPath = Path.GetFullPath(record);
                     if (Directory.Exists(o.RecordPath)) throw new OptionsException($"--record: '{record}' is a folder, not a file");
                     if (!Directory.Exists(Path.GetDirectoryName(o.RecordPath))) throw new OptionsException($"--record: the folder of '{record}' does not exist");
+                    // written at the end of the run: a path that cannot take it is refused now, not after the play
+                    if (Engine.Storage.AtomicFile.CannotWrite(o.RecordPath) is { } why) throw new OptionsException($"--record: '{record}' cannot be written: {why}");
                     break;
                 case "--replay":
                     var replay = Value();

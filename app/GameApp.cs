@@ -64,9 +64,10 @@ public sealed class GameApp
         return _replay is { } r ? new ReplayInput(r.frames) : new RaylibInput();
     }
 
-    private void WriteRecording()
+    /// <summary>Saves the recording; false (with the reason said) when it could not be written.</summary>
+    private bool WriteRecording()
     {
-        if (_recording is null || _options.RecordPath is not { } path) return;
+        if (_recording is null || _options.RecordPath is not { } path) return true;
         try
         {
             new ReplayFile
@@ -78,10 +79,12 @@ public sealed class GameApp
                 startClock = _startClock,
                 frames = _recording.frames,
             }.write(path);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"jelly: the recording '{path}' could not be written: {e.Message}");
+            return false;
         }
     }
 
@@ -166,7 +169,7 @@ public sealed class GameApp
             Graphics.Shutdown();
             Raylib.CloseWindow();
         }
-        WriteRecording();
+        if (!WriteRecording()) exitCode = 1;
         if (_options.Bench) Console.WriteLine(stats.ToJson());
         return exitCode;
     }

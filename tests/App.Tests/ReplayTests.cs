@@ -225,10 +225,22 @@ public class ReplayOptionsTests
     [Theory]
     [InlineData(new[] { "--record", "/no/such/folder/run.jsonl" }, "--record: the folder of")]
     [InlineData(new[] { "--record", "/tmp/same.jsonl", "--replay", "/tmp/same.jsonl" }, "--record cannot write over the file that --replay plays")]
+    [InlineData(new[] { "--record", "/proc/self/run.jsonl" }, "--record: '/proc/self/run.jsonl' cannot be written: ")] // a folder nobody may write into, root included
     [InlineData(new[] { "--replay" }, "--replay needs a value")]
     [InlineData(new[] { "--autoplay", "--replay", "/tmp/play.jsonl" }, "--autoplay and --replay cannot be used together")]
     public void Bad_record_and_replay_flags_are_refused(string[] args, string expected) =>
         Assert.Contains(expected, Assert.Throws<OptionsException>(() => AppOptions.Parse(args)).Message);
+
+    /// <summary>The recording is written when the run ends: a path that cannot take it is refused before the play, with exit 2, and nothing is left beside it.</summary>
+    [Theory]
+    [InlineData("/proc/self/run.jsonl")]
+    [InlineData("/sys/run.jsonl")]
+    public void The_game_refuses_to_record_into_a_path_it_cannot_write_with_exit_2(string path)
+    {
+        var (code, stderr) = GameProcess.Run("--record", path, "--frames", "5", "--data-dir", Path.Combine(Path.GetTempPath(), "jelly-unwritable-record"));
+        Assert.Equal(2, code);
+        Assert.StartsWith($"jelly: --record: '{path}' cannot be written: ", stderr);
+    }
 
     [Fact]
     public void Record_and_replay_paths_are_read()
