@@ -116,7 +116,7 @@ public sealed class GameApp
     {
         var stats = new FrameStats();
         var clock = new Stopwatch();
-        var window = new DesktopWindowEvents();
+        var window = new DesktopWindowEvents(scripted: _options.Autoplay || _replay is not null || _options.Bench);
         int frame = 0;
         int exitCode = 0;
         try

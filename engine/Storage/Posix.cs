@@ -40,6 +40,12 @@ internal static unsafe partial class Posix
     [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
     public static partial int close(int fd);
 
+    [LibraryImport("libc", EntryPoint = "write", SetLastError = true)]
+    private static partial nint write(int fd, byte* buffer, nuint count);
+
+    [LibraryImport("libc", EntryPoint = "pread", SetLastError = true)]
+    private static partial nint pread(int fd, byte* buffer, nuint count, long offset);
+
     [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
     private static partial int flock(int fd, int operation);
 
@@ -58,6 +64,22 @@ internal static unsafe partial class Posix
         int fd = open(path, flags | O_CLOEXEC, mode);
         errno = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
         return fd;
+    }
+
+    /// <summary>One write call; the bytes written, or -1 with <paramref name="errno"/> set.</summary>
+    public static nint Write(int fd, ReadOnlySpan<byte> bytes, out int errno)
+    {
+        nint n;
+        fixed (byte* p = bytes) n = write(fd, p, (nuint)bytes.Length);
+        errno = n < 0 ? Marshal.GetLastPInvokeError() : 0;
+        return n;
+    }
+
+    /// <summary>The byte at <paramref name="offset"/>, or -1 when there is none or it cannot be read.</summary>
+    public static int ReadByteAt(int fd, long offset)
+    {
+        byte b;
+        return pread(fd, &b, 1, offset) == 1 ? b : -1;
     }
 
     /// <summary>Removes a directory entry itself (a link, never what it points at); false when it could not.</summary>
