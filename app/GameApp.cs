@@ -95,6 +95,7 @@ public sealed class GameApp
         if (!TryLockDataFolder(out var dataLock)) return 1;
         using (dataLock)
         {
+            if (_replay is not null && !TryPlayOnACopy()) return 1;
             if (WindowProbe.Check() is { } reason) return NoWindow(reason);
 
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -211,6 +212,27 @@ public sealed class GameApp
             Console.Error.WriteLine($"jelly: the data folder '{folder}' cannot be used: {e.Message}");
         }
         return false;
+    }
+
+    /// <summary>
+    /// A replay never changes the player's progress: it plays on a copy of the data folder (its "replay"
+    /// folder). False (with one line said) when the copy cannot be made.
+    /// </summary>
+    private static bool TryPlayOnACopy()
+    {
+        string folder = DataFolder.Path;
+        try
+        {
+            string copy = ReplayDataCopy.Make(folder);
+            DataFolder.Override(copy);
+            Log.Info($"[GameApp::Run] The replay plays on a copy of the data folder: {copy}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"jelly: the replay's copy of the data folder '{folder}' cannot be made: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>Applies the flags that do not need a window (shared with headless runs).</summary>

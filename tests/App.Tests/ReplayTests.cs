@@ -156,6 +156,8 @@ public class ReplayTests : DataFolderTest
         Assert.False(Directory.Exists(data), "nothing is written before the replay is read");
     }
 
+    private static string SaveIn(params string[] folder) => Path.Combine([.. folder, "savedata", "DataSO_0.sdata"]);
+
     /// <summary>A fresh data folder with a returning player's save on level 3.</summary>
     private string ReturningPlayerFolder(string name)
     {
@@ -175,6 +177,7 @@ public class ReplayTests : DataFolderTest
     {
         GpuGate.Require();
         string first = ReturningPlayerFolder("first"), second = ReturningPlayerFolder("second");
+        byte[] saved = File.ReadAllBytes(SaveIn(first));
         PlayPress().write(TempFile("script.jsonl"));
 
         // the script played and recorded: the recording is the run's input as the game read it
@@ -187,7 +190,10 @@ public class ReplayTests : DataFolderTest
 
         var (code2, err2) = GameProcess.Run("--replay", TempFile("recorded.jsonl"), "--data-dir", second, "--screenshot", TempFile("second.png"));
         Assert.True(code2 == 0, err2);
-        Assert.Equal(File.ReadAllBytes(Path.Combine(first, "savedata", "DataSO_0.sdata")), File.ReadAllBytes(Path.Combine(second, "savedata", "DataSO_0.sdata")));
+        // both replays played on copies: there they ended with the same save, and the players' own saves are as they were
+        Assert.Equal(File.ReadAllBytes(SaveIn(first, "replay")), File.ReadAllBytes(SaveIn(second, "replay")));
+        Assert.Equal(saved, File.ReadAllBytes(SaveIn(first)));
+        Assert.Equal(saved, File.ReadAllBytes(SaveIn(second)));
         Assert.Equal(File.ReadAllBytes(TempFile("first.png")), File.ReadAllBytes(TempFile("second.png")));
     }
 
@@ -204,9 +210,13 @@ public class ReplayTests : DataFolderTest
         Engine.Storage.DataAssetJson.Apply(Engine.Storage.NrbfSerializer.DeserializeString(File.ReadAllBytes(Path.Combine(first, "savedata", "DataSO_0.sdata"))), played);
         Assert.Equal(4, played.level);
 
+        byte[] before = File.ReadAllBytes(SaveIn(second));
         var (code2, err2) = GameProcess.Run("--replay", TempFile("autoplay.jsonl"), "--data-dir", second, "--screenshot", TempFile("replayed.png"));
         Assert.True(code2 == 0, err2);
-        Assert.Equal(File.ReadAllBytes(Path.Combine(first, "savedata", "DataSO_0.sdata")), File.ReadAllBytes(Path.Combine(second, "savedata", "DataSO_0.sdata")));
+        // the replay finished the level on its copy of the data folder; the player's own save is still on level 3
+        Assert.Contains($"[GameApp::Run] The replay plays on a copy of the data folder: {Path.Combine(second, ReplayDataCopy.FolderName)}", err2);
+        Assert.Equal(File.ReadAllBytes(SaveIn(first)), File.ReadAllBytes(SaveIn(second, ReplayDataCopy.FolderName)));
+        Assert.Equal(before, File.ReadAllBytes(SaveIn(second)));
         Assert.Equal(File.ReadAllBytes(TempFile("played.png")), File.ReadAllBytes(TempFile("replayed.png")));
     }
 
