@@ -137,8 +137,7 @@ public sealed class GameApp
                 clock.Restart();
                 bool loading = VelmoLib.SceneManager.instance?.sceneOperation is not null;
                 window.update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
-                if (Raylib.IsKeyPressed(KeyboardKey.F11) || Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))
-                    Raylib.ToggleFullscreen();
+                if (FullscreenToggle.Requested()) FullscreenToggle.Toggle();
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
