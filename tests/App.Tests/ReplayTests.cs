@@ -220,6 +220,27 @@ public class ReplayTests : DataFolderTest
         Assert.Equal(File.ReadAllBytes(TempFile("played.png")), File.ReadAllBytes(TempFile("replayed.png")));
     }
 
+    /// <summary>
+    /// A landscape recording replays to its own last frame, twice, side by side on one display: the second
+    /// window takes the focus from the first, and a replay keeps its clock all the same.
+    /// </summary>
+    [GpuFact]
+    public void A_recording_at_800x600_replays_to_the_same_last_frame_twice_side_by_side()
+    {
+        GpuGate.Require();
+        var (code, err) = GameProcess.Run("--autoplay", "--size", "800x600", "--frames", "600", "--seed", "5", "--record", TempFile("landscape.jsonl"), "--data-dir", Path.Combine(DataDir, "played"), "--screenshot", TempFile("played.png"));
+        Assert.True(code == 0, err);
+        var first = Task.Run(() => GameProcess.Run("--replay", TempFile("landscape.jsonl"), "--data-dir", Path.Combine(DataDir, "a"), "--screenshot", TempFile("a.png")));
+        // the second one opens its window over the first while that one plays
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(Path.Combine(DataDir, "a", "replay", "savedata", "DataSO_0.sdata")), TimeSpan.FromSeconds(60)), "the first replay did not start");
+        var second = GameProcess.Run("--replay", TempFile("landscape.jsonl"), "--data-dir", Path.Combine(DataDir, "b"), "--screenshot", TempFile("b.png"));
+        Assert.True(second.code == 0, second.stderr);
+        Assert.True(first.Result.code == 0, first.Result.stderr);
+        byte[] played = File.ReadAllBytes(TempFile("played.png"));
+        Assert.Equal(played, File.ReadAllBytes(TempFile("a.png")));
+        Assert.Equal(played, File.ReadAllBytes(TempFile("b.png")));
+    }
+
     [Fact]
     public void The_game_refuses_a_damaged_replay_with_one_line_and_exit_2()
     {
