@@ -27,6 +27,8 @@ public sealed class RigidBody : Behaviour
     internal Quaternion lastRotation;
     internal Vector3 shapeKey;
     internal int shapeCount;
+    /// <summary>When the body came into the simulation, in this run's count (the order its contacts are told in).</summary>
+    internal long joinOrder;
 
     /// <summary>Mass in kilograms (above zero); the inertia follows from the shapes.</summary>
     public float Mass

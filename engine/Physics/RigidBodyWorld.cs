@@ -16,6 +16,10 @@ namespace Engine;
 /// Each step: fixed bodies and moved transforms are pushed in, the world steps, the poses come back out,
 /// bodies that fell below <see cref="Physics.FallLimitY"/> or went wild are taken out, and contacts that
 /// began are told to the <see cref="ICollisionEnterHandler"/>s of both objects.
+/// The library reports the contacts that begin in a step in an order of its own that changes from one
+/// process to the next (same bodies, same ids, same poses), so they are told in the order the two bodies
+/// came into the simulation instead: handlers that draw from the seeded random source then draw in the
+/// same order in a recorded run and its replay.
 /// </summary>
 internal static class RigidBodyWorld
 {
@@ -28,19 +32,25 @@ internal static class RigidBodyWorld
         public Quaternion rotation;
         public Vector3 shapeKey;
         public int generation;
+        public long joinOrder;
     }
+
+    private readonly record struct Began(object a, object b, long orderA, long orderB, Vector3 relativeVelocity);
 
     private static JWorld? _world;
     private static readonly List<RigidBody> _bodies = new();
     private static readonly Dictionary<Collider, Fixed> _fixed = new(ReferenceEqualityComparer.Instance);
     private static readonly List<Collider> _fixedOrder = new();
-    private static readonly List<(object a, object b, Vector3 relativeVelocity)> _began = new();
+    private static readonly List<Began> _began = new();
+    private static readonly Comparison<Began> _byJoinOrder = (x, y) =>
+        x.orderA != y.orderA ? x.orderA.CompareTo(y.orderA) : x.orderB.CompareTo(y.orderB);
     private static readonly HashSet<(ulong, ulong)> _beganKeys = new();
     private static readonly List<RigidBodyShape> _shapes = new();
     private static readonly List<ICollisionEnterHandler> _handlers = new();
     private static readonly Action<Arbiter> _onBeginCollide = OnBeginCollide;
     private static float _accumulator;
     private static int _generation;
+    private static long _joined;
     private static bool _registered;
 
     static RigidBodyWorld() => World.Resetting += Reset;
@@ -80,6 +90,7 @@ internal static class RigidBodyWorld
         var body = world.CreateRigidBody();
         body.Tag = rb;
         rb.body = body;
+        rb.joinOrder = ++_joined;
         var t = rb.Transform;
         body.Position = t.Position;
         body.Orientation = t.Rotation;
@@ -291,7 +302,7 @@ internal static class RigidBodyWorld
             var key = ShapeKey(c.GameObject, out _);
             if (!_fixed.TryGetValue(c, out var f))
             {
-                f = new Fixed { body = world.CreateRigidBody() };
+                f = new Fixed { body = world.CreateRigidBody(), joinOrder = ++_joined };
                 f.body.Tag = c;
                 f.body.MotionType = MotionType.Static;
                 f.body.Friction = 0.6f;
@@ -362,14 +373,26 @@ internal static class RigidBodyWorld
         var key = b1.RigidBodyId < b2.RigidBodyId ? (b1.RigidBodyId, b2.RigidBodyId) : (b2.RigidBodyId, b1.RigidBodyId);
         if (!_beganKeys.Add(key)) return;
         if (b1.Tag is null || b2.Tag is null) return;
-        _began.Add((b1.Tag, b2.Tag, (Vector3)b1.Velocity - (Vector3)b2.Velocity));
+        long o1 = JoinOrder(b1.Tag), o2 = JoinOrder(b2.Tag);
+        var v = (Vector3)b1.Velocity - (Vector3)b2.Velocity;
+        // the body that came in first is told first, whichever the library calls its first
+        _began.Add(o1 <= o2 ? new Began(b1.Tag, b2.Tag, o1, o2, v) : new Began(b2.Tag, b1.Tag, o2, o1, -v));
     }
+
+    /// <summary>When a body came into the simulation in this run (a count that starts again with the world).</summary>
+    private static long JoinOrder(object tag) => tag switch
+    {
+        RigidBody rb => rb.joinOrder,
+        Collider c when _fixed.TryGetValue(c, out var f) => f.joinOrder,
+        _ => long.MaxValue,
+    };
 
     private static void Deliver()
     {
+        _began.Sort(_byJoinOrder);
         for (int i = 0; i < _began.Count; i++)
         {
-            var (a, b, v) = _began[i];
+            var (a, b, _, _, v) = _began[i];
             Tell(a, b, v);
             Tell(b, a, -v);
         }
@@ -421,6 +444,7 @@ internal static class RigidBodyWorld
         _began.Clear();
         _beganKeys.Clear();
         _accumulator = 0f;
+        _joined = 0;
         StepCount = 0;
         _world?.Dispose();
         _world = null;

@@ -147,6 +147,39 @@ public class RigidBodyTests : EngineTest
         Assert.InRange(highLog.Contacts[0].RelativeVelocity.Length(), 3f, 5.5f);
     }
 
+    private sealed class SharedContactLog : Behaviour, ICollisionEnterHandler
+    {
+        public List<(long step, string self, string other)> Log = null!;
+
+        public void OnCollisionEnter(Collision collision) =>
+            Log.Add((RigidBodyWorld.StepCount, GameObject.Name, collision.GameObject!.Name));
+    }
+
+    [Fact]
+    public void Contacts_that_begin_in_one_step_are_told_in_the_order_the_bodies_came_in()
+    {
+        // the physics library reports a heap of new contacts in an order that changes from one process to
+        // the next; handlers that draw random numbers need one order that the run itself decides
+        global::Engine.Physics.Gravity = Vector3.Zero;
+        var log = new List<(long step, string self, string other)>();
+        // a tight 4×3×2 heap of overlapping cubes, brought in out of their places' order
+        int[] place = [17, 3, 22, 9, 0, 14, 6, 20, 11, 1, 23, 8, 15, 4, 19, 12, 7, 2, 21, 10, 5, 16, 13, 18];
+        for (int i = 0; i < place.Length; i++)
+        {
+            int p = place[i];
+            var cube = Cube(i.ToString(), new Vector3(p % 4, p / 4 % 3, p / 12) * 0.18f, 0.2f);
+            cube.GameObject.AddComponent<SharedContactLog>().Log = log;
+        }
+        Frames(3);
+        Assert.True(log.Count > 40, $"only {log.Count} contacts: the heap did not overlap");
+        foreach (var step in log.GroupBy(e => e.step))
+        {
+            // each contact is told to the body that came in first, then to the other one
+            var told = step.Select(e => (first: Math.Min(int.Parse(e.self), int.Parse(e.other)), second: Math.Max(int.Parse(e.self), int.Parse(e.other)), toSecond: int.Parse(e.self) > int.Parse(e.other))).ToList();
+            Assert.Equal(told.OrderBy(t => t.first).ThenBy(t => t.second).ThenBy(t => t.toSecond), told);
+        }
+    }
+
     [Fact]
     public void A_body_that_falls_out_of_the_world_sleeps_and_leaves_the_simulation()
     {
