@@ -226,19 +226,58 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
         return new Color(px[i], px[i + 1], px[i + 2], px[i + 3]);
     }
 
-    /// <summary>Writes the texture as an upright PNG (top row first), channels clamped to 0..1.</summary>
+    /// <summary>
+    /// Reads the texture back as 8-bit RGBA, upright (top row first), channels clamped to 0..1, into
+    /// <paramref name="destination"/> (at least Width * Height * 4 bytes). False without a device.
+    /// </summary>
+    public bool ReadRgba8Upright(byte[] destination)
+    {
+        int stride = Width * 4;
+        if (destination.Length < stride * Height) throw new ArgumentException("Destination too small");
+        if (!Create()) return false;
+        if (_pixelFormat != PixelFormat.UncompressedR8G8B8A8)
+        {
+            var px = ReadPixels();
+            if (px is null) return false;
+            for (int y = 0; y < Height; y++)
+                for (int x = 0; x < stride; x++)
+                    destination[(Height - 1 - y) * stride + x] = ToByte(px[y * stride + x]);
+            return true;
+        }
+        Graphics.Finish();
+        void* data = Rlgl.ReadTexturePixels(_color, Width, Height, _pixelFormat);
+        if (data == null) return false;
+        try
+        {
+            var bytes = new ReadOnlySpan<byte>(data, stride * Height);
+            for (int y = 0; y < Height; y++)
+                bytes.Slice(y * stride, stride).CopyTo(destination.AsSpan((Height - 1 - y) * stride, stride));
+            return true;
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
+    }
+
+    /// <summary>
+    /// Writes the texture as an upright PNG (top row first), channels clamped to 0..1, the way saves are
+    /// written: false when it could not be read back or written whole.
+    /// </summary>
     public bool SavePng(string path)
     {
-        var px = ReadPixels();
-        if (px is null) return false;
-        var bytes = new byte[Width * Height * 4];
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width * 4; x++)
-                bytes[(Height - 1 - y) * Width * 4 + x] = ToByte(px[y * Width * 4 + x]);
-        fixed (byte* p = bytes)
+        var rgba = new byte[Width * Height * 4];
+        if (!ReadRgba8Upright(rgba)) return false;
+        var png = new MemoryStream();
+        new PngEncoder().Encode(rgba, Width, Height, png);
+        try
         {
-            var img = new Raylib_cs.Image { Data = p, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            return Raylib.ExportImage(img, path);
+            Storage.AtomicFile.WriteAllBytes(path, png.GetBuffer().AsSpan(0, (int)png.Length));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 }
