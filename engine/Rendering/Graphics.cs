@@ -116,7 +116,7 @@ public static class Graphics
             Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             return;
         }
-        if (!target.Create())
+        if (!target.Create() || target.FramebufferId == 0)
         {
             Log.Error($"[Graphics::SetRenderTarget] '{target.Name}' could not be created; drawing goes to the window");
             SetRenderTarget(null);
