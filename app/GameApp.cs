@@ -137,7 +137,7 @@ public sealed class GameApp
                     Raylib.ToggleFullscreen();
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                // the world's render clears the window (once: its first camera does it when it clears)
                 World.Step(Raylib.GetFrameTime());
                 frame++;
                 bool last = (_options.Frames ?? _replay?.frames.Count) is { } n && frame >= n || GameStartup.QuitRequested || PauseMenu.quitRequested;
