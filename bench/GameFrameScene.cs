@@ -35,6 +35,7 @@ public sealed class GameFrameScene : IFrameScene
     {
         Raylib.BeginDrawing();
         World.Step(1f / 60f);
+        FrameShot.TakeIfAsked();
         Raylib.EndDrawing();
     }
 
