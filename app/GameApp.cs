@@ -131,6 +131,8 @@ public sealed class GameApp
             while (!Raylib.WindowShouldClose())
             {
                 clock.Restart();
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
+                int gen2 = GC.CollectionCount(2);
                 bool loading = VelmoLib.SceneManager.instance?.sceneOperation is not null;
                 window.update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
                 if (Raylib.IsKeyPressed(KeyboardKey.F11) || Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))
@@ -143,7 +145,8 @@ public sealed class GameApp
                 bool last = (_options.Frames ?? _replay?.frames.Count) is { } n && frame >= n || GameStartup.QuitRequested || PauseMenu.quitRequested;
                 if (last && _options.ScreenshotPath is { } shot && !SaveScreenshot(shot)) exitCode = 1;
                 Raylib.EndDrawing();
-                stats.Add(clock.Elapsed.TotalMilliseconds, loading);
+                stats.Add(clock.Elapsed.TotalMilliseconds, loading, loading ? "LOADING" : GameStartup.Stage,
+                    GC.GetAllocatedBytesForCurrentThread() - allocated, GC.CollectionCount(2) - gen2);
                 if (loading && VelmoLib.SceneManager.instance is { sceneOperation: null } manager) stats.LoadSeconds = manager.sceneTotalLoadTime;
                 if (last) break;
             }
