@@ -28,6 +28,22 @@ public sealed class FrameStats
         _staged.Add((stage, milliseconds, allocatedBytes, gen2Collections));
     }
 
+    private double? _firstSwap, _firstPlayable;
+    private long? _rss600;
+
+    /// <summary>
+    /// Notes, after a frame's swap, the moments of start-up: the first swap and the first frame of a level
+    /// (seconds since the process started), and the resident memory after 600 frames.
+    /// </summary>
+    public void Milestones(int frame, string stage)
+    {
+        if (_firstSwap is null) _firstSwap = SinceStart();
+        if (_firstPlayable is null && stage is not ("MENU" or "LOADING")) _firstPlayable = SinceStart();
+        if (frame == 600) _rss600 = Environment.WorkingSet;
+    }
+
+    private static double SinceStart() => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+
     /// <summary>The last background scene load's duration in seconds (request to uncovered screen), when there was one.</summary>
     public double? LoadSeconds { get; set; }
 
@@ -43,7 +59,7 @@ public sealed class FrameStats
     {
         int skip = Math.Min(skipWarmup, Math.Max(0, _ms.Count - 1));
         var sorted = _ms.Skip(skip).OrderBy(x => x).ToArray();
-        return $"{{\"frames\":{sorted.Length},\"p50_ms\":{F(P(sorted, 0.5))},\"p90_ms\":{F(P(sorted, 0.9))},\"p95_ms\":{F(P(sorted, 0.95))},\"p99_ms\":{F(P(sorted, 0.99))},\"max_ms\":{F(sorted.Length == 0 ? 0 : sorted[^1])}{Loading()}{Stages(skip)}}}";
+        return $"{{\"frames\":{sorted.Length},\"p50_ms\":{F(P(sorted, 0.5))},\"p90_ms\":{F(P(sorted, 0.9))},\"p95_ms\":{F(P(sorted, 0.95))},\"p99_ms\":{F(P(sorted, 0.99))},\"max_ms\":{F(sorted.Length == 0 ? 0 : sorted[^1])}{Loading()}{StartUp()}{Stages(skip)}}}";
     }
 
     private static string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
@@ -52,6 +68,10 @@ public sealed class FrameStats
 
     private string Loading() =>
         _loadingMs.Count == 0 ? "" : $",\"load_frames\":{_loadingMs.Count},\"load_max_ms\":{F(_loadingMs.Max())}" + (LoadSeconds is { } s ? $",\"load_s\":{F(s)}" : "");
+
+    private string StartUp() =>
+        (_firstSwap is { } a ? $",\"first_swap_s\":{F(a)}" : "") + (_firstPlayable is { } b ? $",\"first_playable_s\":{F(b)}" : "")
+        + (_rss600 is { } r ? $",\"rss_600_mb\":{F(r / 1048576.0)}" : "");
 
     private string Stages(int skip)
     {

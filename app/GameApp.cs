@@ -145,6 +145,7 @@ public sealed class GameApp
                 bool last = (_options.Frames ?? _replay?.frames.Count) is { } n && frame >= n || GameStartup.QuitRequested || PauseMenu.quitRequested;
                 if (last && _options.ScreenshotPath is { } shot && !SaveScreenshot(shot)) exitCode = 1;
                 Raylib.EndDrawing();
+                stats.Milestones(frame, GameStartup.Stage);
                 stats.Add(clock.Elapsed.TotalMilliseconds, loading, loading ? "LOADING" : GameStartup.Stage,
                     GC.GetAllocatedBytesForCurrentThread() - allocated, GC.CollectionCount(2) - gen2);
                 if (loading && VelmoLib.SceneManager.instance is { sceneOperation: null } manager) stats.LoadSeconds = manager.sceneTotalLoadTime;
