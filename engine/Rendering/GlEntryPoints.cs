@@ -101,4 +101,24 @@ internal static unsafe class GlEntryPoints
         texSubImage(texture2D, 0, 0, 0, width, height, rg, halfFloat, texels);
         Rlgl.DisableTexture();
     }
+
+    /// <summary>
+    /// Copies the colour of a framebuffer (from its lower-left corner) into a texture of at least that
+    /// size on the device, then reads from <paramref name="readAfter"/> again; false when the GL library offers no way.
+    /// </summary>
+    public static bool CopyFramebufferToTexture(uint framebuffer, uint texture, int width, int height, uint readAfter)
+    {
+        const int texture2D = 0x0DE1, readFramebuffer = 0x8CA8;
+        var bindFramebuffer = (delegate* unmanaged<int, uint, void>)Proc("glBindFramebuffer");
+        var copy = (delegate* unmanaged<int, int, int, int, int, int, int, int, void>)Proc("glCopyTexSubImage2D");
+        if (bindFramebuffer == null || copy == null) return false;
+        Rlgl.DrawRenderBatchActive();
+        bindFramebuffer(readFramebuffer, framebuffer);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture);
+        copy(texture2D, 0, 0, 0, 0, 0, width, height);
+        Rlgl.DisableTexture();
+        bindFramebuffer(readFramebuffer, readAfter);
+        return true;
+    }
 }

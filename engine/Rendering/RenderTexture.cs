@@ -278,6 +278,23 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Copies the colour into <paramref name="destination"/> (same size and format; best a plain one made
+    /// with <see cref="Uploaded"/>, which is then sampled without waiting for drawing) on the device.
+    /// False without a device, for another size or format, or when the GL library cannot copy.
+    /// </summary>
+    public bool CopyColorTo(RenderTexture destination)
+    {
+        if (destination.Width != Width || destination.Height != Height || destination.Format != Format) return false;
+        if (!Create() || !destination.Create() || _twoChannels || destination._twoChannels) return false;
+        uint fbo = FramebufferId;
+        if (fbo == 0) return false;
+        uint readAfter = Graphics.ActiveRenderTarget is { } active ? active.FramebufferId : 0;
+        if (!GlEntryPoints.CopyFramebufferToTexture(fbo, destination._color, Width, Height, readAfter)) return false;
+        destination.Version++;
+        return true;
+    }
+
     /// <summary>One texel read back (x from the left, y from the bottom row).</summary>
     public Color GetPixel(int x, int y)
     {
