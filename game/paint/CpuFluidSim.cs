@@ -6,7 +6,7 @@ using Engine;
 /// The dye simulation's fields on the processor: the same frame step as the shader passes (curl,
 /// vorticity confinement, divergence with mirrored walls, pressure decay, Jacobi iterations, gradient
 /// subtraction, advection of the velocity and of the dye with bilinear reads clamped at the edges) as row
-/// loops over float arrays, each pass parallel over rows. Stamps are rasterised here the way the device
+/// loops over float arrays, each pass parallel over rows (on <see cref="RowWorkers"/>, which leave no garbage a frame). Stamps are rasterised here the way the device
 /// draws the stamp mesh: the same object-to-clip matrix, the viewport of the grid, texel centres inside
 /// the triangle, the vertex alpha as cover, and the premultiplied "over" blend. Rows count from the
 /// bottom, as in the textures; a texel's value sits at its centre.
@@ -66,7 +66,7 @@ public sealed class CpuFluidSim
         var vx = _vx; var vy = _vy; var curlField = _curl;
 
         // curl of the velocity (reads beyond the edge take the edge texel)
-        Parallel.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
+        RowWorkers.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
             int row = y * n, down = clamp(y - 1, last) * n, up = clamp(y + 1, last) * n;
             for (int x = 0; x < n; x++)
@@ -79,7 +79,7 @@ public sealed class CpuFluidSim
 
         // vorticity confinement
         var ox = _vx2; var oy = _vy2;
-        Parallel.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
+        RowWorkers.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
             int row = y * n, down = clamp(y - 1, last) * n, up = clamp(y + 1, last) * n;
             for (int x = 0; x < n; x++)
@@ -99,7 +99,7 @@ public sealed class CpuFluidSim
 
         // divergence, the walls mirroring the normal velocity
         var div = _div;
-        Parallel.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
+        RowWorkers.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
             int row = y * n, down = clamp(y - 1, last) * n, up = clamp(y + 1, last) * n;
             for (int x = 0; x < n; x++)
@@ -117,7 +117,7 @@ public sealed class CpuFluidSim
         if (iterations <= 0)
         {
             var p0 = _p;
-            Parallel.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
+            RowWorkers.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
             {
                 for (int i = y * n; i < (y + 1) * n; i++) p0[i] = flushTiny(p0[i] * pressureFactor);
             });
@@ -126,7 +126,7 @@ public sealed class CpuFluidSim
         {
             var p = _p; var o = _p2;
             float decay = it == 0 ? pressureFactor : 1f;
-            Parallel.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
+            RowWorkers.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
             {
                 int row = y * n, down = clamp(y - 1, last) * n, up = clamp(y + 1, last) * n;
                 for (int x = 0; x < n; x++)
@@ -138,7 +138,7 @@ public sealed class CpuFluidSim
         // projection: the velocity minus the pressure gradient
         var pp = _p;
         ox = _vx2; oy = _vy2;
-        Parallel.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
+        RowWorkers.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
             int row = y * n, down = clamp(y - 1, last) * n, up = clamp(y + 1, last) * n;
             for (int x = 0; x < n; x++)
@@ -153,7 +153,7 @@ public sealed class CpuFluidSim
 
         // velocity advection: read where the flow comes from
         ox = _vx2; oy = _vy2;
-        Parallel.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
+        RowWorkers.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
             for (int x = 0; x < n; x++)
             {
@@ -170,7 +170,7 @@ public sealed class CpuFluidSim
         int d = dyeSide;
         float toSim = (float)n / d, toDye = (float)d / n;
         var source = _dye; var target = _dye2;
-        Parallel.For(0, d, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
+        RowWorkers.For(0, d, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
             float vyPos = (y + 0.5f) * toSim - 0.5f;
             for (int x = 0; x < d; x++)
@@ -247,7 +247,7 @@ public sealed class CpuFluidSim
         int n = simSide;
         var vx = _vx; var vy = _vy;
         float r2 = radius * radius;
-        Parallel.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
+        RowWorkers.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
             float py = (y + 0.5f) / n - point.Y;
             for (int x = 0; x < n; x++)
@@ -398,7 +398,7 @@ public sealed class CpuFluidSim
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void toHalves(float[] first, float[]? second, int sourceChannels, int cells, int channels, Half[] into)
     {
-        Parallel.For(0, Math.Max(1, cells / 4096 + (cells % 4096 == 0 ? 0 : 1)), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (block) =>
+        RowWorkers.For(0, Math.Max(1, cells / 4096 + (cells % 4096 == 0 ? 0 : 1)), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (block) =>
         {
             int end = Math.Min(cells, (block + 1) * 4096);
             for (int i = block * 4096; i < end; i++)
