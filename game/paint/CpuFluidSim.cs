@@ -12,7 +12,8 @@ using Engine;
 /// bottom, as in the textures; a texel's value sits at its centre.
 /// On software GL this is quicker than a dozen full-screen passes, whose cost there is mostly per pass.
 /// The loops are compiled fully optimised at their first call (never the quick first code that is replaced
-/// over the next frames), and <see cref="warm"/> makes that first call before the fields are needed.
+/// over the next frames), and <see cref="warm"/> (<see cref="warmInBackground"/> on a worker) makes
+/// that first call before the fields are needed.
 /// </summary>
 public sealed class CpuFluidSim
 {
@@ -44,6 +45,18 @@ public sealed class CpuFluidSim
     {
         step(0f, 0.016f, 1f, iterations, 1f, 1f);
         toHalves(_dye, null, 4, 1, 4, new Half[4]);
+    }
+
+    private static int _warmedInBackground;
+
+    /// <summary>
+    /// Warms the loops on a scratch grid of the given sides on a worker thread, once a run, so that the
+    /// compiling happens beside the frames (the fields of a running simulation are not touched).
+    /// </summary>
+    public static void warmInBackground(int simulationSide, int dyeGridSide, int iterations)
+    {
+        if (Interlocked.Exchange(ref _warmedInBackground, 1) != 0) return;
+        Task.Run(() => new CpuFluidSim(simulationSide, dyeGridSide).warm(iterations));
     }
 
     /// <summary>Velocity along x, one float a texel of the simulation grid (texels per unit of time).</summary>

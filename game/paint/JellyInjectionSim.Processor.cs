@@ -48,8 +48,8 @@ public partial class JellyInjectionSim
     {
         var path = resolveStepPath(stepPath, Environment.GetEnvironmentVariable(stepPathVariable), Graphics.RendererName);
         _cpu = path == StepPath.processor ? new CpuFluidSim(Settings.simulationRes, Settings.dyeRes) : null;
-        // compiled now, while the level is built behind the loading cover, not at the first pop
-        _cpu?.warm(Settings.pressureIterations);
+        // compiled beside the first frames, not at the first pop
+        if (_cpu is not null) CpuFluidSim.warmInBackground(Settings.simulationRes, Settings.dyeRes, Settings.pressureIterations);
         _dyeDirty = false;
     }
 
