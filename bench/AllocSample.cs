@@ -4,10 +4,10 @@ using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// What the game's frames allocate. Without arguments: the mean bytes a frame on the frame loop's thread
-/// over 600 frames of a settled game scene at rest. With --autoplay: the scripted player plays two levels
+/// over 600 frames of a settled game scene at rest (--from-start: its first 600 frames, the jelly's drop). With --autoplay: the scripted player plays two levels
 /// from the start, the way the app runs it, and the figures are given for each stage of the game. Either
 /// way with the types the runtime's allocation samples (one about every 100 kB) fell on, most first.
-/// Run: dotnet run -c Release --project bench -- --alloc-sample [--autoplay]
+/// Run: dotnet run -c Release --project bench -- --alloc-sample [--from-start | --autoplay]
 /// </summary>
 public static class AllocSample
 {
@@ -45,7 +45,7 @@ public static class AllocSample
                 bytes[stage] = (sum + b, n + 1);
             }
             if (args.Contains("--autoplay")) Autoplay(sampler, Count);
-            else AtRest(sampler, Count);
+            else AtRest(sampler, Count, fromStart: args.Contains("--from-start"));
             foreach (var (stage, (sum, n)) in bytes) Console.WriteLine($"{stage}: {sum / n} B/frame over {n} frames");
             foreach (var ((stage, type), count) in sampler.Types.OrderByDescending(k => k.Value).Take(40)) Console.WriteLine($"{count} samples {stage} {type}");
         }
@@ -56,17 +56,18 @@ public static class AllocSample
         return 0;
     }
 
-    private static void AtRest(Sampler sampler, Action<string, long> count)
+    private static void AtRest(Sampler sampler, Action<string, long> count, bool fromStart)
     {
-        using var game = new GameFrameScene();
-        for (int f = 0; f < 60; f++) game.Frame();
-        sampler.Stage = "at rest";
+        using var game = new GameFrameScene(fromStart ? 0 : 120);
+        if (!fromStart)
+            for (int f = 0; f < 60; f++) game.Frame();
+        sampler.Stage = fromStart ? "the first 600 frames" : "at rest";
         sampler.On = true;
         for (int f = 0; f < 600; f++)
         {
             long a = GC.GetAllocatedBytesForCurrentThread();
             game.Frame();
-            count("at rest", GC.GetAllocatedBytesForCurrentThread() - a);
+            count(sampler.Stage, GC.GetAllocatedBytesForCurrentThread() - a);
         }
         sampler.On = false;
     }

@@ -22,7 +22,12 @@ internal static unsafe class GlEntryPoints
         _flush = (delegate* unmanaged<void>)Proc("glFlush");
         _bindSampler = (delegate* unmanaged<uint, uint, void>)Proc("glBindSampler");
         _depthRange = (delegate* unmanaged<double, double, void>)Proc("glDepthRange");
+        _bindFramebuffer = (delegate* unmanaged<int, uint, void>)Proc("glBindFramebuffer");
+        _copyTexSubImage = (delegate* unmanaged<int, int, int, int, int, int, int, int, void>)Proc("glCopyTexSubImage2D");
     }
+
+    private static delegate* unmanaged<int, uint, void> _bindFramebuffer;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, void> _copyTexSubImage;
 
     /// <summary>An entry point of the GL library (0 when it has none).</summary>
     public static nint Proc(string name)
@@ -109,8 +114,8 @@ internal static unsafe class GlEntryPoints
     public static bool CopyFramebufferToTexture(uint framebuffer, uint texture, int width, int height, uint readAfter)
     {
         const int texture2D = 0x0DE1, readFramebuffer = 0x8CA8;
-        var bindFramebuffer = (delegate* unmanaged<int, uint, void>)Proc("glBindFramebuffer");
-        var copy = (delegate* unmanaged<int, int, int, int, int, int, int, int, void>)Proc("glCopyTexSubImage2D");
+        var bindFramebuffer = _bindFramebuffer;
+        var copy = _copyTexSubImage;
         if (bindFramebuffer == null || copy == null) return false;
         Rlgl.DrawRenderBatchActive();
         bindFramebuffer(readFramebuffer, framebuffer);
