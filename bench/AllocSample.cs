@@ -5,9 +5,10 @@ using Raylib = Raylib_cs.Raylib;
 /// <summary>
 /// What the game's frames allocate. Without arguments: the mean bytes a frame on the frame loop's thread
 /// over 600 frames of a settled game scene at rest (--from-start: its first 600 frames, the jelly's drop). With --autoplay: the scripted player plays two levels
-/// from the start, the way the app runs it, and the figures are given for each stage of the game. Either
+/// from the start, the way the app runs it, and the figures are given for each stage of the game (--idle:
+/// the first 700 frames of a new player's run with nobody playing). Either
 /// way with the types the runtime's allocation samples (one about every 100 kB) fell on, most first.
-/// Run: dotnet run -c Release --project bench -- --alloc-sample [--from-start | --autoplay]
+/// Run: dotnet run -c Release --project bench -- --alloc-sample [--from-start | --autoplay | --idle]
 /// </summary>
 public static class AllocSample
 {
@@ -44,7 +45,7 @@ public static class AllocSample
                 var (sum, n) = bytes.GetValueOrDefault(stage);
                 bytes[stage] = (sum + b, n + 1);
             }
-            if (args.Contains("--autoplay")) Autoplay(sampler, Count);
+            if (args.Contains("--autoplay") || args.Contains("--idle")) Autoplay(sampler, Count, idle: args.Contains("--idle"));
             else AtRest(sampler, Count, fromStart: args.Contains("--from-start"));
             foreach (var (stage, (sum, n)) in bytes) Console.WriteLine($"{stage}: {sum / n} B/frame over {n} frames");
             foreach (var ((stage, type), count) in sampler.Types.OrderByDescending(k => k.Value).Take(40)) Console.WriteLine($"{count} samples {stage} {type}");
@@ -72,7 +73,7 @@ public static class AllocSample
         sampler.On = false;
     }
 
-    private static void Autoplay(Sampler sampler, Action<string, long> count)
+    private static void Autoplay(Sampler sampler, Action<string, long> count, bool idle)
     {
         string folder = Path.Combine(Path.GetTempPath(), "jelly-alloc-" + Environment.ProcessId);
         Directory.CreateDirectory(folder);
@@ -83,14 +84,14 @@ public static class AllocSample
             MainMenuSceneBuilder.register();
             GameSceneBuilder.register();
             Scenes.Load(MainMenuSceneBuilder.SceneName);
-            EngineObject.DontDestroyOnLoad(AutoplayBuilder.install(null).GameObject);
+            if (!idle) EngineObject.DontDestroyOnLoad(AutoplayBuilder.install(null).GameObject);
             string stage = "MENU";
             int completed = 0;
             var events = VelmoLib.Dispatcher.instance!;
             events.add<int>(VelmoLib.Events.LEVEL_LOADED, (_, _) => stage = "LEVEL_START");
             events.add<GameMechanics>(VelmoLib.Events.GAME_MECHANIC_CHANGED, (_, e) => stage = e.data.ToString());
             events.add<int>(VelmoLib.Events.LEVEL_COMPLETE, (_, _) => { stage = "LEVEL_COMPLETE"; completed++; });
-            for (int frame = 0; completed < 2 && frame < 20000; frame++)
+            for (int frame = 0; completed < 2 && frame < (idle ? 700 : 20000); frame++)
             {
                 sampler.Stage = stage;
                 sampler.On = frame >= 10;

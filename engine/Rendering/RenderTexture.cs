@@ -166,11 +166,17 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
             PixelFormat.UncompressedR32G32B32A32 => 4,
             _ => 2,
         };
-        var zeros = new byte[Width * Height * StoredChannels * bytesPerChannel];
-        fixed (byte* p = zeros)
+        // native memory: a large zeroed array would be garbage for the collector once uploaded
+        nuint size = (nuint)Width * (nuint)Height * (nuint)(StoredChannels * bytesPerChannel);
+        void* zeros = System.Runtime.InteropServices.NativeMemory.AllocZeroed(size);
+        try
         {
-            if (_twoChannels) GlEntryPoints.WriteTwoHalfChannels(_color, Width, Height, (Half*)p);
-            else Rlgl.UpdateTexture(_color, 0, 0, Width, Height, _pixelFormat, p);
+            if (_twoChannels) GlEntryPoints.WriteTwoHalfChannels(_color, Width, Height, (Half*)zeros);
+            else Rlgl.UpdateTexture(_color, 0, 0, Width, Height, _pixelFormat, zeros);
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(zeros);
         }
     }
 
