@@ -94,24 +94,13 @@ public class PaintSceneTests : GameSceneTest
         Assert.Equal((int)(Paint.content.mechanics._popPercentToComplete * inJelly), pop.particlesNeedPop);
         Seconds(0.7f); // the popper flies in
 
-        Step("shoot the balls one after another", () =>
+        Step("press each ball where it is drawn", () =>
         {
-            var start = new Vector2(Screen.Width / 2f, Screen.Height * 0.6f);
             for (int guard = 0; guard < 200 && !pop.readyToComplete && pop.jellyParticles.Count > 0; guard++)
             {
-                var target = pop.jellyParticles[0].Transform.Position;
-                var beam = Paint.popper.Transform.Position;
-                var slide = pop.pointerDeltaFor(target - beam);
-                Pointer.PointerDownAt(start);
-                Frames(1);
-                for (int i = 1; i <= 6; i++)
-                {
-                    Pointer.PointerMoveTo(start + slide * i / 6f);
-                    Frames(1);
-                }
-                Frames(2);
-                Pointer.PointerRelease();
-                Frames(1);
+                var ball = pop.jellyParticles.FirstOrDefault(p => p.state == PaintBallParticleState.ON_JELLY);
+                if (ball is null) break;
+                PressAtWorld(ball.Transform.Position, holdFrames: 2);
             }
             StepUntil(() => pop.readyToComplete, 2f);
         });
