@@ -14,12 +14,14 @@ public static class JellyAim
     /// <summary>
     /// The point under a pixel: where the camera's ray first meets the jelly's live shape, else where it
     /// meets the floor plane at <paramref name="floorHeight"/> (pulled in to <see cref="TableReach"/>); none
-    /// without a camera or when the ray runs above the horizon.
+    /// without a camera or when the ray runs above the horizon. The jelly is aimed at in its rest shape (without
+    /// dents and wobble); <paramref name="shapeOfPressStart"/> keeps the shape of the previous aim, for a press
+    /// that is working the jelly under the finger.
     /// </summary>
-    public static Vector3? pointUnder(Camera? camera, ElasticMesh? jelly, Vector2 screen, float floorHeight)
+    public static Vector3? pointUnder(Camera? camera, ElasticMesh? jelly, Vector2 screen, float floorHeight, bool shapeOfPressStart = false)
     {
         if (camera is null) return null;
-        if (jelly != null && jelly.raycastMesh(camera.ScreenPointToRay(screen)) is { } hit) return hit;
+        if (jelly != null && jelly.raycastUndented(camera.ScreenPointToRay(screen), shapeOfPressStart) is { } hit) return hit;
         if (!ScreenDrag.PointOnPlane(camera, ScreenDrag.Floor(floorHeight), screen, out var point)) return null;
         var flat = new Vector2(point.X, point.Z);
         if (flat.Length() > TableReach) flat = Vector2.Normalize(flat) * TableReach;

@@ -183,10 +183,10 @@ public class MeshManipulationMechanic : BaseMechanic
     /// Where the held tool goes for a pixel: its nozzle points straight down, so the tool stands at the held
     /// height right above the point the finger shows on the jelly (or on the floor at the jelly's top).
     /// </summary>
-    public Vector3 toolPositionFor(Vector2 screen)
+    public Vector3 toolPositionFor(Vector2 screen, bool shapeOfPressStart = false)
     {
         float height = _manipulatorSelectedTransform.Position.Y;
-        var aim = JellyAim.pointUnder(Camera.Main, _elasticMesh, screen, aimFloorHeight);
+        var aim = JellyAim.pointUnder(Camera.Main, _elasticMesh, screen, aimFloorHeight, shapeOfPressStart);
         return aim is { } p ? new Vector3(p.X, height, p.Z) : _wantedPosition;
     }
 
@@ -202,7 +202,8 @@ public class MeshManipulationMechanic : BaseMechanic
             return;
         }
         if (pointer.TakenByUI) return;
-        _wantedPosition = toolPositionFor(pointer.Position);
+        // while a press goes on, the jelly is aimed at as it was when the press began: the work under the finger does not move the aim
+        _wantedPosition = toolPositionFor(pointer.Position, shapeOfPressStart: pointer.Held && !pointer.Down);
         tool.Transform.Position = pointer.Held ? _wantedPosition : Vector3.Lerp(tool.Transform.Position, _wantedPosition, _moveLerp);
     }
 }

@@ -27,8 +27,11 @@ public class PaintParticleBox : Behaviour
     /// <summary>Heard when the box is picked up (none: silent).</summary>
     public AudioSource? _pickUpSound;
 
-    /// <summary>Seconds the box takes to tip over when picked up; it pours only once it has (a tap pours nothing).</summary>
+    /// <summary>Seconds the box takes to tip over when picked up.</summary>
     public const float TipTime = 0.5f;
+
+    /// <summary>Seconds a box must be held before it pours (the game's boxes wait until they have tipped, so a tap pours nothing).</summary>
+    public float _pourAfter;
 
     public float _spawnCooldown;
     public bool _selected;
@@ -91,7 +94,7 @@ public class PaintParticleBox : Behaviour
     {
         if (!_selected) return;
         _heldFor += Time.DeltaTime;
-        if (_heldFor < TipTime) return;
+        if (_heldFor < _pourAfter) return;
         _spawnCooldown -= Time.DeltaTime;
         if (_spawnCooldown <= 0f) spawn();
     }

@@ -42,8 +42,8 @@ public class PaintSceneTests : GameSceneTest
         });
         Step("pour over the jelly until the next button would show", () =>
         {
-            var plane = drop.movePlane;
-            var over = new Vector3(0.2f, -plane.Distance, 0.1f);
+            // the finger on the jelly where it is drawn
+            var over = JellyAim.below(Game.set.elasticMesh, new Vector3(0.2f, 0f, 0.1f))!.Value;
             Pointer.PointerMoveTo(ScreenPointOf(over));
             StepUntil(() => drop.readyToComplete, 20f);
             Pointer.PointerRelease();
