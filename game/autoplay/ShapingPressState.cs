@@ -82,7 +82,10 @@ public sealed class ShapingPressState : State
             _player.press(aim);
             return;
         }
+        // it watches the tool: the finger slides until the tool stands over that part of the jelly
         var slide = aim - _player.fingerPosition;
+        if (JellyAim.below(m.elasticMesh, tool.Transform.Position) is { } under && AutoPlayer.screenOf(under) is { } toolOnScreen)
+            slide = aim - toolOnScreen;
         if (slide.Length() > MaxDragPerFrame) slide = Vector2.Normalize(slide) * MaxDragPerFrame;
         _player.moveTo(_player.fingerPosition + slide);
         if (slide.Length() < 2f) _hold += Time.DeltaTime;

@@ -98,7 +98,7 @@ public class MeshManipulationMechanic : BaseMechanic
     {
         var camera = Camera.Main;
         if (camera is null) return;
-        var ray = camera.ScreenPointToRay(Input.PointerPosition);
+        var ray = camera.ScreenPointToRay(Input.Frame.Position);
         if (Physics.Raycast(ray, out var hit, SelectionDistance, 1 << Layers.MANIPULATOR)
             && hit.Collider?.GetComponent<Manipulator>() is { } manipulator)
             selectManipulator(manipulator);
