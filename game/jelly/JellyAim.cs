@@ -9,7 +9,7 @@ using Engine;
 public static class JellyAim
 {
     /// <summary>How far from the middle of the plate a tool may be carried: just inside the plate, so what it drops stays on the plate and in view.</summary>
-    public const float TableReach = 1.6f;
+    public const float TableReach = 1.45f;
 
     /// <summary>
     /// The point under a pixel: where the camera's ray first meets the jelly's live shape, else where it

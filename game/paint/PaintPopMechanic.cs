@@ -89,11 +89,24 @@ public class PaintPopMechanic : BaseMechanic
     public void aimAt(Vector2 screen)
     {
         if (_paintPopper == null || _entryLeft > 0f) return;
-        var aim = JellyAim.pointUnder(Camera.Main, LevelLoader.instance?.elasticMesh, screen, 0f);
-        if (aim is not { } p) return;
+        if (aimPointFor(screen) is not { } p) return;
         var beam = _paintPopper.Transform.Position;
         var d = new Vector3(p.X - beam.X, 0f, p.Z - beam.Z) * Math.Clamp(_moveSpeed, 0f, 1f);
         Transform.Position += d;
+    }
+
+    /// <summary>
+    /// What the finger points at for the beam: a ball it is on (also one on the jelly's far rim, which stands
+    /// out above the jelly's outline), else the point it shows on the jelly or on the plate.
+    /// </summary>
+    public Vector3? aimPointFor(Vector2 screen)
+    {
+        var camera = Camera.Main;
+        if (camera == null) return null;
+        if (Physics.Raycast(camera.ScreenPointToRay(screen), out var hit, ElasticMesh.RaycastDistance, 1 << PaintLayers.PAINT_PARTICLE)
+            && hit.Collider != null && hit.Collider.GetComponent<PaintParticle>() is { state: PaintBallParticleState.ON_JELLY } ball)
+            return ball.Transform.Position;
+        return JellyAim.pointUnder(camera, LevelLoader.instance?.elasticMesh, screen, 0f);
     }
 
     /// <summary>Where the beam meets the jelly now (none while it points beside the jelly).</summary>
