@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// The one place where a pointer on the screen becomes a place or a move in the world: the ray from the
-/// camera through the pixel meets a plane. Pixels are counted from the window's top-left corner with y
+/// The one place where a pointer on the screen becomes a place in the world: the ray from the camera
+/// through the pixel meets a plane, and a drag is the way between the places of its two ends. Pixels are counted from the window's top-left corner with y
 /// running down the screen, as <see cref="PointerFrame"/> and <see cref="Camera.ScreenPointToRay"/> count
 /// them, so a finger moving up the screen moves a thing on a floor plane away from the camera.
 /// </summary>
@@ -21,19 +21,6 @@ public static class ScreenDrag
         }
         point = default;
         return false;
-    }
-
-    /// <summary>
-    /// The move on the plane that this frame's drag makes: from where the pointer was on the plane a frame
-    /// ago to where it is now, so the thing dragged stays under the finger. Zero on the frame a press began,
-    /// without a held press, and when either ray misses the plane.
-    /// </summary>
-    public static Vector3 MoveOnPlane(Camera camera, Plane plane, in PointerFrame pointer)
-    {
-        if (!pointer.Held || pointer.Drag == Vector2.Zero) return Vector3.Zero;
-        if (!PointOnPlane(camera, plane, pointer.Position, out var now)) return Vector3.Zero;
-        if (!PointOnPlane(camera, plane, pointer.PreviousPosition, out var before)) return Vector3.Zero;
-        return now - before;
     }
 
     /// <summary>A horizontal plane at a height (normal up).</summary>

@@ -48,7 +48,11 @@ public class PaintPopMechanic : BaseMechanic
         base.setActive(active);
         if (_paintPopper != null) _paintPopper.GameObject.SetActive(active);
         if (active) activate();
-        else deactivate();
+        else
+        {
+            deactivate();
+            if (_aimMark != null) _aimMark.GameObject.SetActive(false);
+        }
     }
 
     /// <summary>A colour of one of this activation's bursts, at random; white before the first.</summary>
