@@ -116,7 +116,7 @@ public class PaintDropMechanicTests : EngineTest
     [Theory]
     [InlineData(0.4f, PaintFixtures.JellyTop, 0.3f)]
     [InlineData(-0.9f, PaintFixtures.JellyTop, -0.6f)]
-    [InlineData(1.3f, 0f, 0.2f)]
+    [InlineData(1.4f, 0f, -0.3f)]
     public void A_held_box_hangs_above_the_point_the_finger_shows_and_goes_back_when_released(float x, float y, float z)
     {
         var m = Mechanic(10, delay: 10f);
