@@ -50,7 +50,7 @@ public class ShapingBenchmarks
     [Benchmark]
     public void PressFrame()
     {
-        _tool.UpdateInputs();
+        _tool.UpdateInputs(Input.Frame);
         _jelly.step(1f / 60f);
     }
 
@@ -60,7 +60,7 @@ public class ShapingBenchmarks
     {
         float x = 0.6f * MathF.Sin(++_frame * 0.05f);
         _tool.Transform.Position = new Vector3(x, 1.45f, -0.25f);
-        _tool.UpdateInputs();
+        _tool.UpdateInputs(Input.Frame);
         _jelly.step(1f / 60f);
     }
 }

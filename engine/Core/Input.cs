@@ -50,6 +50,9 @@ public static class Input
     /// <summary>Pointer movement in pixels since the previous frame.</summary>
     public static Vector2 PointerDelta { get; private set; }
 
+    /// <summary>This frame's pointer for the game: edges, position, the drag of a held press, whether the interface took it.</summary>
+    public static PointerFrame Frame { get; private set; }
+
     public static bool GetKeyDown(Key key) => _held[(int)key] && !_prevHeld[(int)key];
 
     public static bool GetKey(Key key) => _held[(int)key];
@@ -74,6 +77,10 @@ public static class Input
             if (k != Key.None) _held[(int)k] = Source.IsKeyPressed(k);
 
         RoutePointer(was);
+        bool held = PointerHeld;
+        // a press that began this frame has not moved yet
+        var drag = held && !_down ? PointerDelta : Vector2.Zero;
+        Frame = new PointerFrame(PointerDown, held, PointerUp, PointerPosition, drag, _uiPress);
     }
 
     /// <summary>Hands the frame's press and release to the interface first, in the order they happened.</summary>
@@ -109,5 +116,6 @@ public static class Input
         PointerOverUI = false;
         PointerPosition = Vector2.Zero;
         PointerDelta = Vector2.Zero;
+        Frame = default;
     }
 }

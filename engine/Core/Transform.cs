@@ -139,6 +139,9 @@ public sealed class Transform : Component
     /// <summary>Transforms a vector by scale and rotation (not position).</summary>
     public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, LocalToWorldMatrix);
 
+    /// <summary>A world vector in this transform's local terms (undoes its scale and rotation, not its position).</summary>
+    public Vector3 InverseTransformVector(Vector3 v) => Vector3.TransformNormal(v, WorldToLocalMatrix);
+
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;

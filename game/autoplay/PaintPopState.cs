@@ -3,22 +3,24 @@ using Engine;
 using VelmoLib.AI;
 
 /// <summary>
-/// The scripted player shoots the balls in the jelly: once the popper has flown in, it slides the finger
-/// (down, firing) so that the popper's beam crosses the nearest ball still in the jelly, lifts, and does
-/// it again, until the paint-pop mechanic is ready.
+/// The scripted player shoots the balls in the jelly as a person does: once the popper has flown in, it
+/// puts the finger down on a ball where it is drawn and, keeping the finger down, sweeps it from ball to
+/// ball (the beam follows the finger and bursts what it crosses); now and then it lifts and presses again,
+/// until the paint-pop mechanic is ready.
 /// </summary>
 public sealed class PaintPopState : PaintAutoplayState
 {
-    public const int SlideFrames = 6;
-    public const int HoldFrames = 2;
     public const float SettleSeconds = 0.8f;
+    /// <summary>Longest slide of the finger per frame, in pixels.</summary>
+    public const float MaxSlidePerFrame = 14f;
+    /// <summary>Seconds of one sweep before the finger lifts and presses again.</summary>
+    public const float SweepSeconds = 3f;
 
     private readonly int _afterReady;
     private readonly int _bonus;
     private float _activeFor;
-    private int _frame = -1;
-    private Vector2 _from;
-    private Vector2 _slide;
+    private float _sweptFor;
+    private Vector2 _finger;
 
     /// <param name="bonusState">Where to go when the bonus painting step plays instead (none: -1).</param>
     public PaintPopState(int stateId, IFSM owner, Context context, int afterReadyState, int bonusState = -1) : base(stateId, owner, context)
@@ -30,8 +32,10 @@ public sealed class PaintPopState : PaintAutoplayState
     public override void onEnter()
     {
         _activeFor = 0f;
-        _frame = -1;
+        _sweptFor = 0f;
     }
+
+    public override void onExit() => _context.lift();
 
     public override void onUpdate()
     {
@@ -52,43 +56,57 @@ public sealed class PaintPopState : PaintAutoplayState
         _activeFor += Time.DeltaTime;
         if (_activeFor < SettleSeconds) return;
 
-        if (_frame < 0)
-        {
-            if (!aim(parts, pop)) return;
-            _context.down(_from);
-            _frame = 0;
-            return;
-        }
-        _frame++;
-        if (_frame <= SlideFrames) _context.moveTo(_from + _slide * _frame / SlideFrames);
-        else if (_frame > SlideFrames + HoldFrames)
+        var from = _context.fingerDown ? _finger : new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        if (nearestDrawnBall(parts, from) is not { } ball)
         {
             _context.lift();
-            _frame = -1;
+            return;
         }
+        if (!_context.fingerDown || _sweptFor > SweepSeconds)
+        {
+            if (_context.fingerDown)
+            {
+                _context.lift(); // a frame up before the next press
+                _sweptFor = 0f;
+                return;
+            }
+            _finger = ball;
+            _context.down(ball);
+            return;
+        }
+        _sweptFor += Time.DeltaTime;
+        var slide = ball - _finger;
+        if (slide.Length() > MaxSlidePerFrame) slide = Vector2.Normalize(slide) * MaxSlidePerFrame;
+        _finger += slide;
+        _context.moveTo(_finger);
     }
 
-    /// <summary>Plans a stroke from the middle of the screen that carries the beam over the nearest ball (as far as the screen allows).</summary>
-    private bool aim(PaintBuilder.Parts parts, PaintPopMechanic pop)
+    /// <summary>The screen point of the drawn ball on the jelly nearest to a pixel (balls off the screen do not count).</summary>
+    private static Vector2? nearestDrawnBall(PaintBuilder.Parts parts, Vector2 near)
     {
-        var beam = parts.popper.Transform.Position;
-        PaintParticle? nearest = null;
-        float best = float.PositiveInfinity;
-        foreach (var ball in pop.jellyParticles)
+        Vector2? best = null;
+        float bestDistance = float.PositiveInfinity;
+        foreach (var ball in DrawnBalls.ballsOn(parts.paintBalls))
         {
-            if (ball.state != PaintBallParticleState.ON_JELLY) continue;
-            var d = ball.Transform.Position - beam;
-            float flat = d.X * d.X + d.Z * d.Z;
-            if (flat < best)
+            if (screenOf(ball.Transform.Position) is not { } at || !AutoPlayer.onScreen(at)) continue;
+            float d = Vector2.DistanceSquared(at, near);
+            if (d < bestDistance)
             {
-                best = flat;
-                nearest = ball;
+                bestDistance = d;
+                best = at;
             }
         }
-        if (nearest == null) return false;
-        _from = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.55f);
-        var slide = pop.pointerDeltaFor(nearest.Transform.Position - beam);
-        _slide = new Vector2(Math.Clamp(slide.X, -Screen.Width * 0.45f, Screen.Width * 0.45f), Math.Clamp(slide.Y, -Screen.Height * 0.4f, Screen.Height * 0.4f));
-        return true;
+        return best;
+    }
+}
+
+/// <summary>What a player sees of the balls: those that rest on the jelly (drawn and not bursting).</summary>
+public static class DrawnBalls
+{
+    public static IEnumerable<PaintParticle> ballsOn(Transform? paintBalls)
+    {
+        if (paintBalls == null) yield break;
+        foreach (var ball in paintBalls.GameObject.GetComponentsInChildren<PaintParticle>())
+            if (ball.state == PaintBallParticleState.ON_JELLY) yield return ball;
     }
 }

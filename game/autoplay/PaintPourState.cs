@@ -3,7 +3,8 @@ using Engine;
 using VelmoLib.AI;
 
 /// <summary>
-/// The scripted player carries the held box round and round over the top of the jelly, pouring, until
+/// The scripted player carries the held box round and round over the top of the jelly (the finger on the
+/// jelly where it is drawn, the box pouring onto what the finger shows), until
 /// the paint-drop mechanic is ready (the next button shows) or the box has poured for a while (then it
 /// puts it down and picks the next one).
 /// </summary>
@@ -49,9 +50,12 @@ public sealed class PaintPourState : PaintAutoplayState
             return;
         }
         _time += Time.DeltaTime;
+        // the finger circles over the top of the jelly where it is drawn: the box pours onto what the finger shows
+        var jelly = LevelLoader.instance?.elasticMesh;
+        if (jelly == null) return;
         float a = _time * 2.3f;
-        float height = -drop.movePlane.Distance;
-        var over = new Vector3(CircleRadius * MathF.Cos(a), height, 0.1f + CircleRadius * 0.8f * MathF.Sin(a));
-        if (screenOf(over) is { } at) _context.moveTo(at);
+        var centre = jelly.Transform.Position;
+        var round = centre + new Vector3(CircleRadius * MathF.Cos(a), 0f, CircleRadius * 0.8f * MathF.Sin(a));
+        if (JellyAim.below(jelly, round) is { } top && screenOf(top) is { } at) _context.moveTo(at);
     }
 }

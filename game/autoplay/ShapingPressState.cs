@@ -3,9 +3,9 @@ using Engine;
 using VelmoLib.AI;
 
 /// <summary>
-/// The player presses the held tool into the jelly: the finger goes down on a free spot of the screen and
-/// drags, moving the tool over the part of the jelly that is furthest from the target; it holds there until
-/// that part is done, then drags on to the next. While the tool refills, the finger is lifted. When nothing
+/// The player presses the held tool into the jelly: the finger goes down where the part of the jelly that
+/// is furthest from the target is drawn (the tool follows the finger); it holds there until that part is
+/// done, then slides on to the next. While the tool refills, the finger is lifted. When nothing
 /// is left to do (or the finishing tool is wanted) it moves on.
 /// </summary>
 public sealed class ShapingPressState : State
@@ -21,9 +21,7 @@ public sealed class ShapingPressState : State
     private readonly int _pickState;
     private readonly ShapingTargets _targets = new(0.45f);
     private Vector2? _target;
-    private Vector3 _toolGoal; // where the player has dragged the tool to (the mechanic's wanted place, as the player makes it)
     private float _hold;
-    private bool _goalKnown;
 
     public ShapingPressState(int id, AutoPlayer player, int pickState) : base(id, player)
     {
@@ -36,13 +34,9 @@ public sealed class ShapingPressState : State
     {
         _target = null;
         _hold = 0f;
-        _goalKnown = false;
     }
 
     public override void onExit() => _player.release();
-
-    /// <summary>Where the finger goes down to drag: the middle of the sky above the jelly, away from the rack and the interface.</summary>
-    public static Vector2 grabPoint => new(Screen.Width * 0.5f, Screen.Height * 0.32f);
 
     public override void onUpdate()
     {
@@ -75,31 +69,25 @@ public sealed class ShapingPressState : State
             _target = target = next.Value.point;
         }
 
-        if (!_goalKnown)
+        // the finger goes where that part of the jelly is drawn; the tool in hand follows it there
+        var surface = JellyAim.below(m.elasticMesh, new Vector3(target.X, 0f, target.Y));
+        if (surface is not { } onJelly || AutoPlayer.screenOf(onJelly) is not { } aim || !AutoPlayer.onScreen(aim))
         {
-            // the tool has settled where the mechanic holds it; from here on the player knows where its drags take it
-            _toolGoal = tool.Transform.Position;
-            _goalKnown = true;
+            _target = null;
+            _hold = MaxHold + 1f;
+            return;
         }
         if (!_player.fingerDown)
         {
-            _player.press(grabPoint);
+            _player.press(aim);
             return;
         }
-
-        // drag: the tool moves moveSpeed metres per screen width of finger travel, right for +x and up for +z
-        float pixelsPerMetre = Screen.Width / MathF.Max(1e-3f, m._moveSpeed);
-        var error = target - new Vector2(_toolGoal.X, _toolGoal.Z);
-        var drag = error * pixelsPerMetre;
-        if (drag.Length() > MaxDragPerFrame) drag = Vector2.Normalize(drag) * MaxDragPerFrame;
-        var to = _player.fingerPosition + new Vector2(drag.X, -drag.Y);
-        if (!AutoPlayer.onScreen(to))
-        {
-            _player.release(); // out of room: lift and grab again
-            return;
-        }
-        _player.moveTo(to);
-        _toolGoal += new Vector3(drag.X, 0f, drag.Y) / pixelsPerMetre;
-        if (error.Length() < 0.03f) _hold += Time.DeltaTime;
+        // it watches the tool: the finger slides until the tool stands over that part of the jelly
+        var slide = aim - _player.fingerPosition;
+        if (JellyAim.below(m.elasticMesh, tool.Transform.Position) is { } under && AutoPlayer.screenOf(under) is { } toolOnScreen)
+            slide = aim - toolOnScreen;
+        if (slide.Length() > MaxDragPerFrame) slide = Vector2.Normalize(slide) * MaxDragPerFrame;
+        _player.moveTo(_player.fingerPosition + slide);
+        if (slide.Length() < 2f) _hold += Time.DeltaTime;
     }
 }

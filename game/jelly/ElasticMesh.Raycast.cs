@@ -23,12 +23,38 @@ public partial class ElasticMesh
     {
         var mesh = _currentMesh;
         if (mesh is null) return null;
+        return raycastWorld(mesh.Vertices, mesh.Triangles, ray);
+    }
+
+    /// <summary>
+    /// Casts a world ray against the jelly's rest shape for the work done so far, without the dents the tools
+    /// press into it and without its wobble, so that aiming at the jelly does not slide down into the dent
+    /// being pressed or shake with the surface; the nearest hit in world coordinates, or none. With
+    /// <paramref name="sameShapeAsBefore"/> the shape of the previous call is cast against again, so that a
+    /// press that works the jelly under the finger does not move its own aim.
+    /// </summary>
+    public Vector3? raycastUndented(Ray ray, bool sameShapeAsBefore = false)
+    {
+        var mesh = _currentMesh;
+        if (mesh is null) return null;
+        var vertices = _elasticVertices;
+        if (vertices.Length != mesh.Vertices.Length) return raycastMesh(ray);
+        if (sameShapeAsBefore && _undented.Length == vertices.Length) return raycastWorld(_undented, mesh.Triangles, ray);
+        if (_undented.Length != vertices.Length) _undented = new Vector3[vertices.Length];
+        for (int i = 0; i < vertices.Length; i++) _undented[i] = vertices[i].calculateWantedPosition() - vertices[i].customOffset;
+        return raycastWorld(_undented, mesh.Triangles, ray);
+    }
+
+    private Vector3[] _undented = Array.Empty<Vector3>();
+
+    private Vector3? raycastWorld(Vector3[] vertices, int[] triangles, Ray ray)
+    {
         // into the jelly's own space; the direction keeps its length there, so the ray parameter is the world distance
         Matrix4x4 toLocal = Transform.WorldToLocalMatrix;
         Vector3 origin = Vector3.Transform(ray.Origin, toLocal);
         Vector3 dir = Vector3.TransformNormal(ray.Direction, toLocal);
         if (dir.LengthSquared() < 1e-20f) return null;
-        float t = RaycastLocal(mesh.Vertices, mesh.Triangles, origin, dir, RaycastDistance);
+        float t = RaycastLocal(vertices, triangles, origin, dir, RaycastDistance);
         return t < 0f ? null : ray.GetPoint(t);
     }
 

@@ -104,14 +104,18 @@ public class Manipulator : Behaviour
         setState(ManipulatorState.INACTIVE);
     }
 
-    /// <summary>One frame of the held tool: press, drag and fix the jelly under the nozzle while the finger is down.</summary>
-    public void UpdateInputs()
+    /// <summary>
+    /// One frame of the held tool, on the pointer its mechanic read this frame: press, drag and fix the jelly
+    /// under the nozzle while the finger is down. The jelly's operations work in its own space, so the hit
+    /// point, the drag and the dent's direction are turned into it first.
+    /// </summary>
+    public void UpdateInputs(in PointerFrame pointer)
     {
         if (_state is ManipulatorState.INACTIVE or ManipulatorState.ANIMATING) return;
         if (_state != ManipulatorState.RELOADING)
         {
-            recalculateState();
-            if (_state == ManipulatorState.MANIPULATING && Input.PointerHeld)
+            setState(pointer.Held ? ManipulatorState.MANIPULATING : ManipulatorState.IDLE);
+            if (_state == ManipulatorState.MANIPULATING && pointer.Held)
             {
                 if (_currentAmmo <= 0f)
                 {
@@ -124,12 +128,14 @@ public class Manipulator : Behaviour
                 _manipulateTime += Time.DeltaTime;
                 if (hit is { } point && _manipulateTime > _delay && _elasticMesh is { } jelly)
                 {
-                    Vector3 move = Transform.Position - _lastPosition;
-                    jelly.updatePickPosition(point);
+                    var space = jelly.Transform;
+                    Vector3 local = space.InverseTransformPoint(point);
+                    Vector3 move = space.InverseTransformVector(Transform.Position - _lastPosition);
+                    jelly.updatePickPosition(local);
                     jelly.addForce(new Vector3(move.X, 0f, move.Z) * _data.meshPullFactor);
                     float depth = Mathf.Clamp01(_manipulateTime / _data.pushDownDuration) * _data.pushDownMesh;
-                    jelly.setCustomOffset(point, Transform.Up * depth, _data.pushDownCurve, _data.pushDownMaxDistance);
-                    jelly.addPositionFix(point, _data.fixPower * Time.DeltaTime, _data.fixRadius);
+                    jelly.setCustomOffset(local, space.InverseTransformVector(Transform.Up) * depth, _data.pushDownCurve, _data.pushDownMaxDistance);
+                    jelly.addPositionFix(local, _data.fixPower * Time.DeltaTime, _data.fixRadius);
                     _currentAmmo -= Time.DeltaTime;
                     setManipulateEffect(true);
                     // a puff where the tool meets the jelly as the press starts, and again while it goes on
@@ -146,7 +152,7 @@ public class Manipulator : Behaviour
                 }
             }
         }
-        if (Input.PointerUp)
+        if (pointer.Up)
         {
             _elasticMesh?.resetCustomOffset();
             setManipulateEffect(false);
@@ -155,11 +161,14 @@ public class Manipulator : Behaviour
         _lastPosition = Transform.Position;
     }
 
+    /// <summary>Where the nozzle's ray meets the jelly, in world space (none off the jelly or without one).</summary>
+    public Vector3? contactPoint => raycast();
+
     /// <summary>Unless the tool is on the rack: pressing while the finger is down, else waiting.</summary>
     public void recalculateState()
     {
         if (_state == ManipulatorState.INACTIVE) return;
-        setState(Input.PointerHeld ? ManipulatorState.MANIPULATING : ManipulatorState.IDLE);
+        setState(Input.Frame.Held ? ManipulatorState.MANIPULATING : ManipulatorState.IDLE);
     }
 
     /// <summary>The ammo drops to nothing and refills over the reload time; then the tool answers the finger again.</summary>

@@ -4,9 +4,9 @@ using Engine.Tweening;
 using VelmoLib;
 
 /// <summary>
-/// The shaping mechanic: the player picks a tool from the rack by touching it, moves it over the jelly by
-/// dragging anywhere (the tool follows the finger's movement, not the finger) and holds to press the jelly
-/// from its start shape towards the level's target. Reports how far the jelly has been worked as mechanic
+/// The shaping mechanic: the player picks a tool from the rack by touching it (or presses the jelly, which
+/// takes the last used tool), the tool follows the finger so that its nozzle presses where the finger points,
+/// and holding presses the jelly from its start shape towards the level's target. Reports how far the jelly has been worked as mechanic
 /// progress, becomes ready once that passes the threshold, and rates how exactly the target was met.
 /// </summary>
 public class MeshManipulationMechanic : BaseMechanic
@@ -27,7 +27,7 @@ public class MeshManipulationMechanic : BaseMechanic
     /// <summary>The rack; shown only while the mechanic is active.</summary>
     public Transform _toolsParent = null!;
     public float _selectAnimationDuration;
-    /// <summary>World distance the held tool travels when the finger crosses the whole screen width.</summary>
+    /// <summary>Kept from the tool data's first form: the held tool now stands under the finger, so no drag gain applies.</summary>
     public float _moveSpeed;
     /// <summary>0..1: share of the remaining way to its wanted place that the held tool covers each frame.</summary>
     public float _moveLerp;
@@ -37,9 +37,10 @@ public class MeshManipulationMechanic : BaseMechanic
     public float _showNextButtonRatio;
 
     private Manipulator? _currentManipulator;
+    private Manipulator? _lastUsed;
     private Vector3 _wantedPosition;
-    // pointer position of the previous frame in pixels from the bottom-left corner (up is +y)
-    private Vector3 _lastMousePosition;
+    // seconds left of the pick-up glide, during which the tool does not follow the finger
+    private float _pickUpLeft;
 
     public ElasticMesh elasticMesh => _elasticMesh;
 
@@ -97,7 +98,7 @@ public class MeshManipulationMechanic : BaseMechanic
     {
         var camera = Camera.Main;
         if (camera is null) return;
-        var ray = camera.ScreenPointToRay(Input.PointerPosition);
+        var ray = camera.ScreenPointToRay(Input.Frame.Position);
         if (Physics.Raycast(ray, out var hit, SelectionDistance, 1 << Layers.MANIPULATOR)
             && hit.Collider?.GetComponent<Manipulator>() is { } manipulator)
             selectManipulator(manipulator);
@@ -108,10 +109,14 @@ public class MeshManipulationMechanic : BaseMechanic
         if (_currentManipulator != null) _currentManipulator.deselect();
         _currentManipulator = manipulator;
         manipulator.select(_selectAnimationDuration);
+        _lastUsed = manipulator;
         var place = _manipulatorSelectedTransform;
-        manipulator.Transform.DOMove(place.Position, _selectAnimationDuration);
+        // it glides to where the finger is (the held place when the finger is elsewhere) and follows it from there
+        _wantedPosition = Input.Frame.TakenByUI ? place.Position : toolPositionFor(Input.Frame.Position);
+        if (Vector3.Distance(_wantedPosition, place.Position) > JellyAim.TableReach) _wantedPosition = place.Position;
+        manipulator.Transform.DOMove(_wantedPosition, _selectAnimationDuration);
         manipulator.Transform.DORotate(place.EulerAngles, _selectAnimationDuration);
-        _wantedPosition = place.Position;
+        _pickUpLeft = _selectAnimationDuration;
     }
 
     /// <summary>Mean worked share of the sampled vertices, kept below 1; readiness once it passes the threshold.</summary>
@@ -140,30 +145,21 @@ public class MeshManipulationMechanic : BaseMechanic
         return count == 0 ? empty : sum / count;
     }
 
+    /// <summary>
+    /// A frame of the shaping, on the pointer read once for it: a press picks a tool from the rack (or, on
+    /// the jelly with no tool in hand, the last used one); the held tool first goes to where the finger
+    /// points, then presses, so the dent lands under the finger in the same frame.
+    /// </summary>
     protected override void Update()
     {
         if (_currentState != MechanicState.ACTIVE) return;
+        var pointer = Input.Frame;
+        if (pointer.Down) pressed(pointer);
         if (_currentManipulator != null)
         {
-            _currentManipulator.UpdateInputs();
+            follow(_currentManipulator, pointer);
+            _currentManipulator.UpdateInputs(pointer);
             updateProgress();
-        }
-        if (Input.PointerDown) raycastForSelection();
-        if (_currentManipulator != null)
-        {
-            var tool = _currentManipulator.Transform;
-            tool.Position = Vector3.Lerp(tool.Position, _wantedPosition, _moveLerp);
-            // the drag is the finger's travel in window pixels (down the screen is +y), so that a window
-            // resized while the finger is held does not make the tool leap with the flipped coordinate
-            var p = Input.PointerPosition;
-            Vector3 pointer = new(p.X, p.Y, 0f);
-            if (Input.PointerDown) _lastMousePosition = pointer;
-            if (Input.PointerHeld)
-            {
-                Vector3 d = _lastMousePosition - pointer;
-                _wantedPosition -= new Vector3(d.X, 0f, -d.Y) * _moveSpeed / Math.Max(1, Screen.Width);
-                _lastMousePosition = pointer;
-            }
         }
         // development shortcut: Return finishes the shaping at once
         if (Input.GetKeyDown(Key.Return))
@@ -171,5 +167,43 @@ public class MeshManipulationMechanic : BaseMechanic
             _elasticMesh.setPositionFix(100f);
             updateProgress();
         }
+    }
+
+    /// <summary>A tool on the rack under the finger is taken; a press on the jelly with none in hand takes the last used tool.</summary>
+    private void pressed(in PointerFrame pointer)
+    {
+        raycastForSelection();
+        if (_currentManipulator != null || _manipulators.Count == 0) return;
+        if (_elasticMesh.raycastMesh(pointer.Position) is null) return;
+        var tool = _lastUsed != null && _manipulators.Contains(_lastUsed) ? _lastUsed : _manipulators[0];
+        selectManipulator(tool);
+    }
+
+    /// <summary>
+    /// Where the held tool goes for a pixel: its nozzle points straight down, so the tool stands at the held
+    /// height right above the point the finger shows on the jelly (or on the floor at the jelly's top).
+    /// </summary>
+    public Vector3 toolPositionFor(Vector2 screen, bool shapeOfPressStart = false)
+    {
+        float height = _manipulatorSelectedTransform.Position.Y;
+        var aim = JellyAim.pointUnder(Camera.Main, _elasticMesh, screen, aimFloorHeight, shapeOfPressStart);
+        return aim is { } p ? new Vector3(p.X, height, p.Z) : _wantedPosition;
+    }
+
+    /// <summary>The floor the finger points at beside the jelly: about the height of a jelly's top.</summary>
+    public const float aimFloorHeight = 0.6f;
+
+    // once the pick-up glide is over the tool keeps to the finger: at once while pressing, gliding while it only hovers
+    private void follow(Manipulator tool, in PointerFrame pointer)
+    {
+        if (_pickUpLeft > 0f)
+        {
+            _pickUpLeft -= Time.DeltaTime;
+            return;
+        }
+        if (pointer.TakenByUI) return;
+        // while a press goes on, the jelly is aimed at as it was when the press began: the work under the finger does not move the aim
+        _wantedPosition = toolPositionFor(pointer.Position, shapeOfPressStart: pointer.Held && !pointer.Down);
+        tool.Transform.Position = pointer.Held ? _wantedPosition : Vector3.Lerp(tool.Transform.Position, _wantedPosition, _moveLerp);
     }
 }

@@ -29,7 +29,6 @@ public class Injector : Behaviour
     private Mesh? _raycastMesh;
     private Vector2 _currentScreenPosition;
     private Plane _raycastPlane = new(Vector3.UnitY, 0f);
-    private Vector3 _lastMousePosition;
     private Vector3 _wantedPosition;
     private float _injectDuration;
     private Vector3 _lastHitPosition;
@@ -75,15 +74,14 @@ public class Injector : Behaviour
     }
 
     /// <summary>One frame of input and injection (the painting mechanic calls it while it is active).</summary>
-    public void UpdateInputs()
+    public void UpdateInputs(in PointerFrame pointer)
     {
         Transform.Position = Vector3.Lerp(Transform.Position, _wantedPosition, _moveLerp);
-        var pointer = new Vector3(Input.PointerPosition, 0f);
-        if (Input.PointerDown) _lastMousePosition = pointer;
-        if (Input.PointerHeld)
+        // the aim starts where the finger goes down and slides with it
+        if (pointer.Down) _currentScreenPosition = pointer.Position;
+        if (pointer.Held)
         {
-            move(pointer - _lastMousePosition);
-            _lastMousePosition = pointer;
+            move(new Vector3(pointer.Drag, 0f));
             var hit = raycast(_currentScreenPosition);
             if (hit is { } h)
             {
@@ -113,7 +111,7 @@ public class Injector : Behaviour
             }
         }
         else resetInject();
-        if (Input.PointerUp)
+        if (pointer.Up)
         {
             resetInject();
             _elasticMesh?.resetCustomOffset();

@@ -231,6 +231,7 @@ public sealed partial class PaintContent
             if (data._candies) go.AddComponent<CandyParticlesSO>();
             box._particlePrefabs = templates;
             box._collider = collider;
+            box._pourAfter = PaintParticleBox.TipTime; // it pours once it has tipped over: a tap pours nothing
             box._spawnRadius = data._spawnRadius;
             box._spawnDelay = data._spawnDelay;
             box._selectedAngle = data._selectedAngle;

@@ -5,8 +5,8 @@ using Plane = Engine.Plane;
 
 /// <summary>
 /// Pouring paint balls and candies onto the jelly: a row of boxes stands in front of the camera; touching
-/// one picks it up, dragging carries it over the jelly on a fixed plane while it pours, releasing sends it
-/// back. Every particle that falls onto the jelly counts towards the goal.
+/// one picks it up, dragging carries it on a fixed plane above the point the finger shows while it pours
+/// onto that point, releasing sends it back. Every particle that falls onto the jelly counts towards the goal.
 /// </summary>
 public class PaintDropMechanic : BaseMechanic
 {
@@ -76,34 +76,43 @@ public class PaintDropMechanic : BaseMechanic
         _selectedBox = null;
     }
 
+    /// <summary>
+    /// A frame of pouring, on the pointer read once for it: a press on a box takes it; while the finger is
+    /// down the box hangs on the drag plane straight above the point the finger shows (on the jelly, or on the
+    /// plate beside it), so what it pours falls onto that point; lifting the finger sends it back.
+    /// </summary>
     protected override void Update()
     {
         if (_currentState != MechanicState.ACTIVE) return;
-        if (Input.PointerDown) raycastBoxes();
+        var pointer = Input.Frame;
+        if (pointer.Down) raycastBoxes();
         var box = selectedBox;
         if (box is null) return;
-        if (Input.PointerHeld)
-        {
-            var camera = Camera.Main;
-            if (camera != null)
-            {
-                var ray = camera.ScreenPointToRay(Input.PointerPosition);
-                // a ray that does not meet the plane leaves the box where it is
-                if (_movePlane.Raycast(ray, out float enter)) box.moveTo(ray.GetPoint(enter));
-            }
-        }
-        if (Input.PointerUp)
+        if (pointer.Held && pourPositionFor(pointer.Position) is { } at) box.moveTo(at);
+        if (pointer.Up)
         {
             box.deselect();
             _selectedBox = null;
         }
     }
 
+    /// <summary>Where a held box goes for a pixel: on the drag plane, right above the point under the finger (none when the finger points at nothing).</summary>
+    public Vector3? pourPositionFor(Vector2 screen)
+    {
+        var aim = JellyAim.pointUnder(Camera.Main, LevelLoader.instance?.elasticMesh, screen, 0f);
+        if (aim is not { } p) return null;
+        // the plane's height above that point (the plane is horizontal in the designed scene)
+        var above = new Vector3(p.X, 0f, p.Z);
+        float up = _movePlane.Normal.Y;
+        float height = MathF.Abs(up) > 1e-4f ? -(_movePlane.Distance + _movePlane.Normal.X * p.X + _movePlane.Normal.Z * p.Z) / up : p.Y;
+        return above with { Y = height };
+    }
+
     private void raycastBoxes()
     {
         var camera = Camera.Main;
         if (camera == null) return;
-        var ray = camera.ScreenPointToRay(Input.PointerPosition);
+        var ray = camera.ScreenPointToRay(Input.Frame.Position);
         if (Physics.Raycast(ray, out var hit, ElasticMesh.RaycastDistance, _paintBoxLayer) && hit.Collider != null)
             selectBox(hit.Collider.GameObject);
     }

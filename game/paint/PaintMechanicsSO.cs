@@ -16,7 +16,8 @@ public sealed class PaintMechanicsSO
     public Vector3 _popperRestPosition = new(0f, 1.6f, -0.6f);
     public Vector3 _popperEntryPosition = new(0f, 3.5f, -2.5f);
     public float _popperEntryDuration = 0.6f;
-    public float _popperMoveSpeed = 5f;
+    /// <summary>Share of the way to the finger the popper covers each frame (1: its beam stays under the finger).</summary>
+    public float _popperMoveSpeed = 1f;
     public Vector2 _injectionRotationFrequency = new(2f, 6f);
     public float _stopBlendingDuration = 1.5f;
     public float _popPercentToComplete = 0.75f;

@@ -27,8 +27,15 @@ public class PaintParticleBox : Behaviour
     /// <summary>Heard when the box is picked up (none: silent).</summary>
     public AudioSource? _pickUpSound;
 
+    /// <summary>Seconds the box takes to tip over when picked up.</summary>
+    public const float TipTime = 0.5f;
+
+    /// <summary>Seconds a box must be held before it pours (the game's boxes wait until they have tipped, so a tap pours nothing).</summary>
+    public float _pourAfter;
+
     public float _spawnCooldown;
     public bool _selected;
+    private float _heldFor;
     private Transform? _particlesParent;
     private Vector3 _initialPosition;
     private Vector3 _initialRotation;
@@ -56,28 +63,38 @@ public class PaintParticleBox : Behaviour
     public void select()
     {
         _selected = true;
+        _heldFor = 0f;
         if (_collider != null) _collider.Enabled = false;
-        Transform.DOLocalRotate(_selectedAngle, 0.5f);
+        Transform.DOLocalRotate(_selectedAngle, TipTime);
         if (_pickUpSound != null) _pickUpSound.Play();
     }
 
     public void moveTo(Vector3 position) => Transform.Position = position;
 
-    /// <summary>Put down: it glides back upright to its place at <see cref="_goBackSpeed"/>.</summary>
+    /// <summary>
+    /// Put down: it glides back upright to its place at <see cref="_goBackSpeed"/>, first level (it was held
+    /// above the jelly) to above its place, then down into it, so it never passes through the jelly.
+    /// </summary>
     public void deselect()
     {
         _selected = false;
         if (_collider != null) _collider.Enabled = true;
         Transform.DOKill();
-        float d = Vector3.Distance(Transform.LocalPosition, _initialPosition);
-        float duration = _goBackSpeed > 0f ? d / _goBackSpeed : 0f;
-        Transform.DOLocalMove(_initialPosition, duration);
-        Transform.DOLocalRotate(_initialRotation, duration);
+        var from = Transform.LocalPosition;
+        var over = new Vector3(_initialPosition.X, MathF.Max(from.Y, _initialPosition.Y), _initialPosition.Z);
+        float first = Vector3.Distance(from, over), second = Vector3.Distance(over, _initialPosition);
+        float speed = _goBackSpeed > 0f ? _goBackSpeed : float.PositiveInfinity;
+        float d1 = first / speed, d2 = second / speed;
+        var leg = Transform.DOLocalMove(over, d1);
+        leg.OnComplete(() => Transform.DOLocalMove(_initialPosition, d2));
+        Transform.DOLocalRotate(_initialRotation, d1 + d2);
     }
 
     protected override void Update()
     {
         if (!_selected) return;
+        _heldFor += Time.DeltaTime;
+        if (_heldFor < _pourAfter) return;
         _spawnCooldown -= Time.DeltaTime;
         if (_spawnCooldown <= 0f) spawn();
     }

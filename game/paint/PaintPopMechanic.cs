@@ -4,8 +4,8 @@ using Engine.Tweening;
 using VelmoLib;
 
 /// <summary>
-/// Popping the paint balls in the jelly: the player drags the popper over the jelly and fires while the
-/// finger is down; every burst releases its paint into the dye simulation as a swirl that grows over the
+/// Popping the paint balls in the jelly: the popper's beam follows the finger over the jelly (a ring marks
+/// where it meets the jelly) and fires while the finger is down; every burst releases its paint into the dye simulation as a swirl that grows over the
 /// particle's injection lifetime. Ready once a set share of the particles that were in the jelly at the
 /// start has burst. Remembers a colour of every burst for the tap-tap pieces.
 /// </summary>
@@ -20,10 +20,13 @@ public class PaintPopMechanic : BaseMechanic
     public Vector2 _injectionRotationFrequency = new(2f, 6f);
     public float _stopBlendingDuration = 1.5f;
     public float _popPercentToComplete = 0.75f;
+    /// <summary>The ring drawn where the beam meets the jelly while the popper is in play (may be absent).</summary>
+    public Transform? _aimMark;
 
     private int _particlesNeedPop;
     private int _particlesPopped;
-    private Vector3 _lastMousePosition;
+    // seconds left of the popper's entry flight, during which the finger does not carry it yet
+    private float _entryLeft;
     private readonly List<PaintPopInjector> _pops = new();
     private List<PaintParticle>? _jellyParticles;
     private List<Color>? _poppedColors;
@@ -45,12 +48,12 @@ public class PaintPopMechanic : BaseMechanic
         base.setActive(active);
         if (_paintPopper != null) _paintPopper.GameObject.SetActive(active);
         if (active) activate();
-        else deactivate();
+        else
+        {
+            deactivate();
+            if (_aimMark != null) _aimMark.GameObject.SetActive(false);
+        }
     }
-
-    /// <summary>How far the finger must slide (pixels) to carry the popper by a world offset (its y is ignored).</summary>
-    public Vector2 pointerDeltaFor(Vector3 worldDelta) =>
-        _moveSpeed == 0f ? Vector2.Zero : new Vector2(worldDelta.X, -worldDelta.Z) * Screen.Width / _moveSpeed;
 
     /// <summary>
     /// True once every paint ball that was in the jelly has burst and every burst's swirl has been
@@ -75,17 +78,57 @@ public class PaintPopMechanic : BaseMechanic
                 if (pop.aliveTime > pop.lifeTime) _pops.RemoveAt(i--);
             }
         }
-        if (_currentState != MechanicState.ACTIVE) return;
-        _paintPopper?.updateInput();
-        var pointer = new Vector3(Input.PointerPosition, 0f);
-        if (Input.PointerDown) _lastMousePosition = pointer;
-        if (Input.PointerHeld)
+        if (_entryLeft > 0f) _entryLeft -= Time.DeltaTime;
+        if (_currentState != MechanicState.ACTIVE)
         {
-            var d = pointer - _lastMousePosition;
-            // screen y runs down the window; dragging up the screen carries the popper away from the camera
-            Transform.Position += new Vector3(d.X, 0f, -d.Y) * _moveSpeed / Screen.Width;
-            _lastMousePosition = pointer;
+            if (_aimMark != null && _aimMark.GameObject.ActiveSelf) _aimMark.GameObject.SetActive(false);
+            return;
         }
+        var pointer = Input.Frame;
+        _paintPopper?.updateInput(pointer);
+        if (pointer.Held) aimAt(pointer.Position);
+        placeAimMark();
+    }
+
+    /// <summary>
+    /// The popper's beam falls straight down from its nozzle; the finger puts it on the point it shows on the
+    /// jelly (or on the plate beside it), so the beam and the finger move one to one. The drag moves the
+    /// mechanic's node, under which the popper hangs; <see cref="_moveSpeed"/> is the share of the way to the
+    /// finger covered each frame (1: at once).
+    /// </summary>
+    public void aimAt(Vector2 screen)
+    {
+        if (_paintPopper == null || _entryLeft > 0f) return;
+        if (aimPointFor(screen) is not { } p) return;
+        var beam = _paintPopper.Transform.Position;
+        var d = new Vector3(p.X - beam.X, 0f, p.Z - beam.Z) * Math.Clamp(_moveSpeed, 0f, 1f);
+        Transform.Position += d;
+    }
+
+    /// <summary>
+    /// What the finger points at for the beam: a ball it is on (also one on the jelly's far rim, which stands
+    /// out above the jelly's outline), else the point it shows on the jelly or on the plate.
+    /// </summary>
+    public Vector3? aimPointFor(Vector2 screen)
+    {
+        var camera = Camera.Main;
+        if (camera == null) return null;
+        if (Physics.Raycast(camera.ScreenPointToRay(screen), out var hit, ElasticMesh.RaycastDistance, 1 << PaintLayers.PAINT_PARTICLE)
+            && hit.Collider != null && hit.Collider.GetComponent<PaintParticle>() is { state: PaintBallParticleState.ON_JELLY } ball)
+            return ball.Transform.Position;
+        return JellyAim.pointUnder(camera, LevelLoader.instance?.elasticMesh, screen, 0f);
+    }
+
+    /// <summary>Where the beam meets the jelly now (none while it points beside the jelly).</summary>
+    public Vector3? beamPoint => _paintPopper == null ? null : JellyAim.below(LevelLoader.instance?.elasticMesh, _paintPopper.Transform.Position);
+
+    // the aim mark sits where the beam meets the jelly, a little above the surface so it is not lost in it
+    private void placeAimMark()
+    {
+        if (_aimMark == null) return;
+        var at = _entryLeft > 0f ? null : beamPoint;
+        if (_aimMark.GameObject.ActiveSelf != at.HasValue) _aimMark.GameObject.SetActive(at.HasValue);
+        if (at is { } p) _aimMark.Position = p + Vector3.UnitY * 0.015f;
     }
 
     private void activate()
@@ -96,6 +139,7 @@ public class PaintPopMechanic : BaseMechanic
             tool.DOKill();
             if (_initialPosition2 != null) tool.Position = _initialPosition2.Position;
             tool.DOMove(_initialPosition.Position, _initialAnimationDuration);
+            _entryLeft = _initialAnimationDuration;
         }
         _jellyParticles = new List<PaintParticle>();
         foreach (var p in EngineObject.FindObjectsByType<PaintParticle>())

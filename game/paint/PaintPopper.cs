@@ -20,16 +20,16 @@ public class PaintPopper : Behaviour
     /// <summary>Particles burst by the trigger so far (for the look of the recoil and for tests).</summary>
     public int popCount { get; private set; }
 
-    /// <summary>One frame of input, called by the pop mechanic while it is active.</summary>
-    public void updateInput()
+    /// <summary>One frame of input, on the pointer the pop mechanic read this frame while it is active.</summary>
+    public void updateInput(in PointerFrame pointer)
     {
-        if (Input.PointerDown)
+        if (pointer.Down)
         {
             state = PaintPopperState.SHOOTING;
             if (_collider != null) _collider.Enabled = true;
             setParticle(true);
         }
-        else if (Input.PointerUp)
+        else if (pointer.Up)
         {
             state = PaintPopperState.IDLE;
             if (_collider != null) _collider.Enabled = false;

@@ -20,6 +20,6 @@ public class PaintingMechanic : BaseMechanic
 
     protected override void Update()
     {
-        if (_currentState == MechanicState.ACTIVE) _injector?.UpdateInputs();
+        if (_currentState == MechanicState.ACTIVE) _injector?.UpdateInputs(Input.Frame);
     }
 }

@@ -93,7 +93,7 @@ public static class PaintBuilder
         injector._elasticMesh = jelly;
         injector._raycastPlaneTransform = plane.Transform;
         injector._raycastCollider = collider;
-        injector._moveSpeed = 1.2f;
+        injector._moveSpeed = 1f; // the aim slides one to one with the finger
         injector._moveLerp = 0.25f;
         injector._meshPullFactor = 0.6f;
         injector._penetrateMesh = -0.12f;
@@ -165,6 +165,7 @@ public static class PaintBuilder
         p.pop._injectionRotationFrequency = m._injectionRotationFrequency;
         p.pop._stopBlendingDuration = m._stopBlendingDuration;
         p.pop._popPercentToComplete = m._popPercentToComplete;
+        p.pop._aimMark = aimMark(scene);
         popGo.SetActive(true);
         return p;
     }
@@ -260,6 +261,25 @@ public static class PaintBuilder
         popper._firingSound = GameAudio.addLoopSource(go, GameAudio.PopperLoop);
         go.SetActive(false);
         return popper;
+    }
+
+    /// <summary>The ring that shows where the popper's beam meets the jelly: flat, drawn over the jelly, hidden until the popper aims.</summary>
+    public static Transform aimMark(Scene scene)
+    {
+        var go = new GameObject("Popper Aim Mark", scene) { Layer = Physics.IgnoreRaycastLayer };
+        go.AddComponent<MeshFilter>().SharedMesh = SceneMeshes.lathe("Aim ring",
+            new[] { new Vector2(popperBeam.X * 0.32f, 0f), new Vector2(popperBeam.X * 0.5f, 0f) }, 40);
+        go.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("unlit")!)
+        {
+            Name = "Aim mark",
+            Color = new Color(1f, 1f, 1f, 0.85f),
+            Blend = BlendMode.Alpha,
+            Cull = CullMode.Off,
+            ZWrite = false,
+            ZTest = DepthTest.Always,
+        };
+        go.SetActive(false);
+        return go.Transform;
     }
 
     /// <summary>The popper model's animator: it rests in "Idle"; the trigger "Fire" kicks it up in "Recoil" and it settles back.</summary>

@@ -57,6 +57,34 @@ public class TriggerTests : EngineTest
         Assert.Equal(["enter Area", "exit Area"], rec.Events);
     }
 
+    /// <summary>A trigger volume swept over colliders that stay put (a tool's beam over resting balls) meets each of them.</summary>
+    [Theory]
+    [InlineData("box", "sphere", false)]
+    [InlineData("box", "sphere", true)]
+    [InlineData("sphere", "box", false)]
+    [InlineData("box", "box", true)]
+    public void AMovingTriggerEntersCollidersThatStayPut(string areaShape, string restingShape, bool areaUnderAMovingParent)
+    {
+        var (area, rec) = Body("Area", new Vector3(-3, 0, 0), trigger: true, areaShape);
+        var parent = new GameObject("Carrier");
+        if (areaUnderAMovingParent) area.Transform.SetParent(parent.Transform, true);
+        var resting = new List<GameObject>();
+        for (int i = 0; i < 3; i++) resting.Add(Body("Ball" + i, new Vector3(i * 2.5f, 0, 0), trigger: false, restingShape).go);
+        Frames(2);
+        Assert.Empty(rec.Events);
+
+        // sweep in small steps, the way a finger carries a tool
+        for (int step = 1; step <= 60; step++)
+        {
+            var to = new Vector3(-3f + step * 0.14f, 0, 0);
+            if (areaUnderAMovingParent) parent.Transform.Position = to - new Vector3(-3, 0, 0);
+            else area.Transform.Position = to;
+            Frames(1);
+        }
+        Assert.Equal(["enter Ball0", "exit Ball0", "enter Ball1", "exit Ball1", "enter Ball2"], rec.Events);
+        Assert.All(resting.Take(2), b => Assert.Equal(["enter Area", "exit Area"], b.GetComponent<Recorder>()!.Events));
+    }
+
     [Fact]
     public void TurnedBoxesTouchOnlyWhereTheyReallyOverlap()
     {

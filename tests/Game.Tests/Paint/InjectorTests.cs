@@ -44,7 +44,10 @@ public class InjectorTests : EngineTest
     private Injector Tool => _paint.injector!;
 
     /// <summary>The aim point starts at the screen's centre, which looks at the top of the slab.</summary>
-    private static void PressStill() => Pointer.PointerDownAt(new Vector2(100f, 100f));
+    /// <summary>The finger goes down on the middle of the screen (on the jelly), where the aim starts.</summary>
+    private static Vector2 Middle => new(Screen.Width / 2, Screen.Height / 2);
+
+    private static void PressStill() => Pointer.PointerDownAt(Middle);
 
     [Theory]
     [InlineData(1081, 1920, 540, 960)]
@@ -136,7 +139,7 @@ public class InjectorTests : EngineTest
         int stamps = Tool.subInjectors[0].stampCount;
 
         // slide the aim far off the jelly: the tool heads for the fallback plane, the dent goes
-        Pointer.PointerMoveTo(new Vector2(100f, 100f - 400f / Tool._moveSpeed));
+        Pointer.PointerMoveTo(Middle - new Vector2(0f, 400f / Tool._moveSpeed));
         Frames(1);
         Assert.Null(Tool.raycast(Tool.currentScreenPosition));
         Frames(20);
@@ -145,7 +148,7 @@ public class InjectorTests : EngineTest
         Assert.All(_jelly.vertices, v => Assert.Equal(Vector3.Zero, v.customOffset));
         Assert.Equal(PaintBuilder.injectorPlaneHeight, Tool.wantedPosition.Y, 3);
 
-        Pointer.PointerMoveTo(new Vector2(100f, 100f));
+        Pointer.PointerMoveTo(Middle);
         Frames(10);
         Assert.Equal(time + 10 * Frame, Tool.injectDuration, 4);
         Assert.Equal(stamps + 10, Tool.subInjectors[0].stampCount);

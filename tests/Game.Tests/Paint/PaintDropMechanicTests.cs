@@ -53,7 +53,8 @@ public class PaintDropMechanicTests : EngineTest
         Pointer.PointerDownAt(BoxOnScreen(box));
         Frames(1);
         Assert.Same(box, m.selectedBox);
-        Pointer.PointerMoveTo(PaintFixtures.OnScreen(new Vector3(0f, 2f, 0f)));
+        // the finger on the middle of the jelly where it is drawn
+        Pointer.PointerMoveTo(PaintFixtures.OnScreen(new Vector3(0f, PaintFixtures.JellyTop, 0f)));
         for (int i = 0; i < 600 && m.spawnedParticles < n; i++) Frames(1);
     }
 
@@ -102,7 +103,8 @@ public class PaintDropMechanicTests : EngineTest
         var box = m.boxes()[0];
         Pointer.PointerDownAt(BoxOnScreen(box));
         Frames(1);
-        Pointer.PointerMoveTo(PaintFixtures.OnScreen(new Vector3(2.5f, 2f, 0f)));
+        // on the plate beside the jelly
+        Pointer.PointerMoveTo(PaintFixtures.OnScreen(new Vector3(1.5f, 0f, 0f)));
         Seconds(0.5f);
         Assert.NotEmpty(PaintFixtures.Particles());
         Assert.All(PaintFixtures.Particles(), p => Assert.Equal(PaintBallParticleState.FALLING_TO_GROUND, p.state));
@@ -110,8 +112,12 @@ public class PaintDropMechanicTests : EngineTest
         Assert.Empty(Progress);
     }
 
-    [Fact]
-    public void A_held_box_follows_the_pointer_on_the_plane_and_goes_back_when_released()
+    /// <summary>Wherever the finger points, on the jelly or beside it, the held box hangs on the plane right above that point.</summary>
+    [Theory]
+    [InlineData(0.4f, PaintFixtures.JellyTop, 0.3f)]
+    [InlineData(-0.9f, PaintFixtures.JellyTop, -0.6f)]
+    [InlineData(1.4f, 0f, -0.3f)]
+    public void A_held_box_hangs_above_the_point_the_finger_shows_and_goes_back_when_released(float x, float y, float z)
     {
         var m = Mechanic(10, delay: 10f);
         var box = m.boxes()[2];
@@ -120,17 +126,56 @@ public class PaintDropMechanicTests : EngineTest
         Frames(1);
         Assert.True(box.selected);
         Assert.False(box._collider!.Enabled);
-        var target = new Vector3(0.4f, 2f, 0.3f);
-        Pointer.PointerMoveTo(PaintFixtures.OnScreen(target));
+        Pointer.PointerMoveTo(PaintFixtures.OnScreen(new Vector3(x, y, z)));
         Frames(1);
-        JellyFixtures.AssertNear(target, box.Transform.Position, 1e-3f);
+        JellyFixtures.AssertNear(new Vector3(x, 2f, z), box.Transform.Position, 2e-3f);
 
         Pointer.PointerRelease();
         Frames(1);
         Assert.Null(m.selectedBox);
         Assert.False(box.selected);
-        Seconds(1f);
+        Seconds(1.5f);
         JellyFixtures.AssertNear(rest, box.Transform.Position, 1e-3f);
+    }
+
+    [Fact]
+    public void A_box_going_back_keeps_above_the_jelly_until_it_is_past_it()
+    {
+        var m = Mechanic(10, delay: 10f);
+        var box = m.boxes()[1];
+        var rest = box.Transform.Position;
+        Pointer.PointerDownAt(BoxOnScreen(box));
+        Frames(1);
+        Pointer.PointerMoveTo(PaintFixtures.OnScreen(new Vector3(0.5f, PaintFixtures.JellyTop, 0.8f)));
+        Frames(2);
+        Pointer.PointerRelease();
+        for (int i = 0; i < 120; i++)
+        {
+            Frames(1);
+            var p = box.Transform.Position;
+            // over the jelly's footprint the box stays as high as it was held
+            if (MathF.Abs(p.X) <= 1.2f && MathF.Abs(p.Z) <= 1.2f) Assert.True(p.Y >= 2f - 1e-3f, $"the box dipped to {p} over the jelly");
+        }
+        JellyFixtures.AssertNear(rest, box.Transform.Position, 1e-3f);
+    }
+
+    [Fact]
+    public void A_tap_on_a_box_pours_nothing_in_the_game()
+    {
+        var m = Mechanic(10, delay: 0.02f);
+        var box = m.boxes()[0];
+        box._pourAfter = PaintParticleBox.TipTime;
+        PressOnce(BoxOnScreen(box), frames: 6);
+        Seconds(1f);
+        Assert.Empty(PaintFixtures.Particles());
+    }
+
+    private static void PressOnce(Vector2 at, int frames)
+    {
+        Pointer.PointerDownAt(at);
+        Frames(frames);
+        Pointer.PointerRelease();
+        Frames(1);
     }
 
     [Fact]

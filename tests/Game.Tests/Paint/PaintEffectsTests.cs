@@ -111,8 +111,8 @@ public class PaintEffectsTests : EngineTest
         Assert.False(popper._shootParticles!.IsPlaying);
 
         // carry the beam over the ball and fire
-        _paint.pop.Transform.Position += balls[0].Transform.Position - new Vector3(popper.Transform.Position.X, balls[0].Transform.Position.Y, popper.Transform.Position.Z);
-        Pointer.PointerDownAt(new Vector2(200f, 400f));
+        // the finger goes down on the first ball where it is drawn
+        Pointer.PointerDownAt(PaintFixtures.OnScreen(balls[0].Transform.Position));
         Frames(2);
         Assert.True(popper._shootParticles.IsPlaying);
         Assert.Equal(1, popper.popCount);

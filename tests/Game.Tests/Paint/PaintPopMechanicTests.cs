@@ -37,7 +37,8 @@ public class PaintPopMechanicTests : EngineTest
         m._initialPosition = rest.Transform;
         m._initialPosition2 = entry.Transform;
         m._initialAnimationDuration = 0.5f;
-        m._moveSpeed = 5f;
+        m._moveSpeed = 1f;
+        m._aimMark = PaintBuilder.aimMark(null!);
         m._injectorSim = _sim;
         m._popPercentToComplete = share;
         go.SetActive(true);
@@ -172,29 +173,65 @@ public class PaintPopMechanicTests : EngineTest
         Assert.Equal(Red, m.getRandomPoppedColor());
     }
 
-    [Fact]
-    public void Dragging_moves_the_popper_with_the_finger_and_a_still_finger_leaves_it()
+    /// <summary>The beam goes where the finger points, on the jelly or on the plate beside it, in the frame of the press and as it slides.</summary>
+    [Theory]
+    [InlineData(0f, PaintFixtures.JellyTop, 0f, true)]
+    [InlineData(0.8f, PaintFixtures.JellyTop, -0.7f, true)]
+    [InlineData(-0.95f, PaintFixtures.JellyTop, 0.9f, true)]
+    [InlineData(1.4f, 0f, 0.3f, false)]
+    public void The_beam_follows_the_finger_one_to_one_and_a_still_finger_leaves_it(float x, float y, float z, bool onJelly)
     {
         var m = Mechanic();
         m.setActive(true);
         Seconds(0.6f);
         var tool = m._paintPopper!.Transform;
         JellyFixtures.AssertNear(new Vector3(0f, 1.6f, -0.5f), tool.Position, 1e-4f); // arrived from its entry point
-        var start = m.Transform.Position;
+        float height = tool.Position.Y;
 
-        Pointer.PointerDownAt(new Vector2(300f, 500f));
+        var first = new Vector3(-0.2f, PaintFixtures.JellyTop, 0.1f);
+        Pointer.PointerDownAt(PaintFixtures.OnScreen(first));
         Frames(1);
-        Assert.Equal(start, m.Transform.Position); // the first frame of a touch never moves it
+        JellyFixtures.AssertNear(first with { Y = height }, tool.Position, 2e-3f); // the press puts the beam under the finger
+        Pointer.PointerMoveTo(PaintFixtures.OnScreen(new Vector3(x, y, z)));
+        Frames(1);
+        JellyFixtures.AssertNear(new Vector3(x, height, z), tool.Position, 2e-3f);
+        var aimed = tool.Position;
         Frames(10);
-        Assert.Equal(start, m.Transform.Position);
+        JellyFixtures.AssertNear(aimed, tool.Position, 1e-4f); // a still finger leaves it
+        // the aim mark shows where the beam meets the jelly, and only there
+        Assert.Equal(onJelly, m._aimMark!.GameObject.ActiveSelf);
+        if (onJelly) JellyFixtures.AssertNear(new Vector3(x, PaintFixtures.JellyTop, z), m._aimMark.Position, 0.03f);
 
-        // 54 px right and 27 px up on a 540 px wide screen at gain 5
-        Pointer.PointerMoveTo(new Vector2(354f, 473f));
-        Frames(1);
-        JellyFixtures.AssertNear(start + new Vector3(0.5f, 0f, 0.25f) * (540f / Screen.Width), m.Transform.Position, 1e-4f);
         Pointer.PointerRelease();
         Frames(1);
         Assert.Equal(PaintPopperState.IDLE, m._paintPopper.state);
+        Pointer.PointerMoveTo(PaintFixtures.OnScreen(Vector3.Zero));
+        Frames(3);
+        JellyFixtures.AssertNear(aimed, tool.Position, 1e-4f); // without a press the finger does not carry it
+    }
+
+    [Fact]
+    public void Held_and_swept_across_the_jelly_the_beam_bursts_every_ball_it_crosses()
+    {
+        var landed = Landed(4);
+        var m = Mechanic();
+        m.setActive(true);
+        Seconds(0.6f);
+        var from = PaintFixtures.OnScreen(landed[0].Transform.Position);
+        var to = PaintFixtures.OnScreen(landed[^1].Transform.Position);
+        Pointer.PointerDownAt(from);
+        Frames(1);
+        Assert.Equal(PaintBallParticleState.POPPING, landed[0].state);
+        Assert.All(landed.Skip(1), b => Assert.Equal(PaintBallParticleState.ON_JELLY, b.state));
+        for (int i = 1; i <= 30; i++)
+        {
+            Pointer.PointerMoveTo(Vector2.Lerp(from, to, i / 30f));
+            Frames(1);
+        }
+        Assert.All(landed, b => Assert.Equal(PaintBallParticleState.POPPING, b.state));
+        Assert.Equal(4, m._paintPopper!.popCount);
+        Pointer.PointerRelease();
+        Frames(1);
     }
 
     [Fact]
@@ -212,7 +249,7 @@ public class PaintPopMechanicTests : EngineTest
         Frames(3);
         Assert.All(landed, b => Assert.Equal(PaintBallParticleState.ON_JELLY, b.state));
 
-        Pointer.PointerDownAt(new Vector2(270f, 480f));
+        Pointer.PointerDownAt(PaintFixtures.OnScreen(landed[0].Transform.Position));
         Frames(2);
         Assert.Equal(PaintPopperState.SHOOTING, popper.state);
         Assert.True(popper._collider.Enabled);

@@ -44,9 +44,8 @@ public class PaintSceneGpuTests : GameSceneTest
         {
             Pointer.PointerDownAt(ScreenPointOf(drop.boxes()[0].Transform.Position + new Vector3(0f, 0.2f, 0f)));
             Frames(1);
-            float height = -drop.movePlane.Distance;
-            // round and round over the top of the jelly
-            Vector3 Around(float t) => new(0.75f * MathF.Cos(t * 2.2f), height, 0.1f + 0.6f * MathF.Sin(t * 2.2f));
+            // the finger round and round on the top of the jelly where it is drawn: the box pours onto it
+            Vector3 Around(float t) => JellyAim.below(Game.set.elasticMesh, new(0.6f * MathF.Cos(t * 2.2f), 0f, 0.1f + 0.5f * MathF.Sin(t * 2.2f)))!.Value;
             float time = 0f;
             for (; time < 0.9f; time += Frame)
             {

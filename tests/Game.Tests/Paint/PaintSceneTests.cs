@@ -42,8 +42,8 @@ public class PaintSceneTests : GameSceneTest
         });
         Step("pour over the jelly until the next button would show", () =>
         {
-            var plane = drop.movePlane;
-            var over = new Vector3(0.2f, -plane.Distance, 0.1f);
+            // the finger on the jelly where it is drawn
+            var over = JellyAim.below(Game.set.elasticMesh, new Vector3(0.2f, 0f, 0.1f))!.Value;
             Pointer.PointerMoveTo(ScreenPointOf(over));
             StepUntil(() => drop.readyToComplete, 20f);
             Pointer.PointerRelease();
@@ -94,24 +94,13 @@ public class PaintSceneTests : GameSceneTest
         Assert.Equal((int)(Paint.content.mechanics._popPercentToComplete * inJelly), pop.particlesNeedPop);
         Seconds(0.7f); // the popper flies in
 
-        Step("shoot the balls one after another", () =>
+        Step("press each ball where it is drawn", () =>
         {
-            var start = new Vector2(Screen.Width / 2f, Screen.Height * 0.6f);
             for (int guard = 0; guard < 200 && !pop.readyToComplete && pop.jellyParticles.Count > 0; guard++)
             {
-                var target = pop.jellyParticles[0].Transform.Position;
-                var beam = Paint.popper.Transform.Position;
-                var slide = pop.pointerDeltaFor(target - beam);
-                Pointer.PointerDownAt(start);
-                Frames(1);
-                for (int i = 1; i <= 6; i++)
-                {
-                    Pointer.PointerMoveTo(start + slide * i / 6f);
-                    Frames(1);
-                }
-                Frames(2);
-                Pointer.PointerRelease();
-                Frames(1);
+                var ball = pop.jellyParticles.FirstOrDefault(p => p.state == PaintBallParticleState.ON_JELLY);
+                if (ball is null) break;
+                PressAtWorld(ball.Transform.Position, holdFrames: 2);
             }
             StepUntil(() => pop.readyToComplete, 2f);
         });

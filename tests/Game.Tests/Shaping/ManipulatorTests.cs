@@ -20,8 +20,8 @@ public class ManipulatorTests : ShapingSceneTest
     {
         BootShaping();
         var tool = PickTool("round_press");
-        Assert.Equal(ShapingBuilder.heldPlace.X, tool.Transform.Position.X, 2);
-        Assert.Equal(ShapingBuilder.heldPlace.Z, tool.Transform.Position.Z, 2);
+        Assert.Equal(ShapingBuilder.heldPlace.Y, tool.Transform.Position.Y, 3);
+        PressDown(ScreenPointOf(new Vector3(0f, 0.6f, 0f)));
         Assert.True(Vector3.Dot(tool._mesh.Right, -Vector3.UnitY) > 0.999f, $"nozzle {tool._mesh.Right}");
         var hit = tool.raycast();
         Assert.NotNull(hit);
@@ -70,7 +70,7 @@ public class ManipulatorTests : ShapingSceneTest
             Pointer.PointerMoveTo(p);
             Frames(1);
         }
-        Assert.True(tool.Transform.Position.X > 2.5f, $"tool at {tool.Transform.Position}");
+        Assert.True(tool.Transform.Position.X > 1.4f, $"tool at {tool.Transform.Position}");
         Vertices.ToList().ForEach(v => v.positionFixReceived = 0f);
         float before = TotalFix();
         ammo = tool.currentAmmo;

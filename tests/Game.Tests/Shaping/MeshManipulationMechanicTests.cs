@@ -24,39 +24,110 @@ public class MeshManipulationMechanicTests : ShapingSceneTest
         Assert.All(mechanic._manipulators, m => Assert.Equal(ManipulatorState.INACTIVE, m.state));
     }
 
-    [Fact]
-    public void Dragging_anywhere_moves_the_held_tool_by_the_fingers_movement()
+    /// <summary>The point of the jelly's top straight under a world point (x, z), where the jelly is drawn.</summary>
+    private Vector3 JellyTopAt(float x, float z) =>
+        JellyAim.below(Game.set.elasticMesh, new Vector3(x, 0f, z)) ?? throw new InvalidOperationException($"no jelly under ({x}, {z})");
+
+    /// <summary>
+    /// Whether the jelly is pressed deepest at a world point: the vertex nearest to it is dented at least
+    /// nine tenths as deep as the deepest vertex (a tool's dent is flat at its middle, so the deepest vertex
+    /// alone does not say where the middle is).
+    /// </summary>
+    private void AssertDentedAt(Vector3 world, string what)
+    {
+        var jelly = Game.set.jelly.Transform;
+        float deepest = Vertices.Max(v => v.customOffset.Length());
+        Assert.True(deepest > 1e-3f, "the jelly has no dent");
+        var nearest = Vertices.MinBy(v => Vector3.DistanceSquared(jelly.TransformPoint(v.currentPosition), world))!;
+        float here = nearest.customOffset.Length();
+        Assert.True(here >= deepest * 0.9f, $"{what}: the dent at {world} is {here}, the deepest {deepest}");
+    }
+
+    private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
+    /// <summary>
+    /// The finger goes down on one drawn point of the jelly and slides to another: the tool's contact point
+    /// is under the finger, and the dent lands there in the same frame as the tool moves.
+    /// </summary>
+    [Theory]
+    [InlineData("round_press", 0f, 0f, 0.45f, 0.3f)]
+    [InlineData("roller", -0.4f, 0.2f, 0.3f, -0.35f)]
+    [InlineData("silicone_gun", 0.5f, -0.3f, -0.5f, 0.4f)]
+    public void The_tool_in_hand_presses_where_the_finger_points(string name, float x0, float z0, float x1, float z1)
     {
         BootShaping();
-        var tool = PickTool("round_press");
-        Vector3 start = tool.Transform.Position;
-        // a press on an empty spot (the sky between the interface and the jelly) keeps the tool
-        var empty = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.27f);
-        Assert.Null(Engine.UI.UISystem.Raycast(empty));
-        PressDown(empty);
-        Assert.Same(tool, Mechanic.currentManipulator);
-        Assert.Equal(start, tool.Transform.Position);
+        var tool = PickTool(name);
+        // both points as the untouched jelly shows them
+        var first = JellyTopAt(x0, z0);
+        var second = JellyTopAt(x1, z1);
+        PressDown(ScreenPointOf(first));
+        Seconds(0.2f);
+        Assert.Equal(ManipulatorState.MANIPULATING, tool.state);
+        var contact = tool.contactPoint!.Value;
+        Assert.True(Flat(contact, first) < 0.05f, $"contact {contact} for a finger on {first}");
+        AssertDentedAt(contact, "pressed");
 
-        // 100 px right and 50 px up
-        Pointer.PointerMoveTo(empty + new Vector2(100f, -50f));
+        Pointer.PointerMoveTo(ScreenPointOf(second));
         Frames(1);
-        float unit = Mechanic._moveSpeed / Screen.Width;
-        var expected = start + new Vector3(100f * unit, 0f, 50f * unit);
-        Assert.Equal(expected.X, Mechanic.wantedPosition.X, 4);
-        Assert.Equal(expected.Z, Mechanic.wantedPosition.Z, 4);
-        Assert.Equal(start.Y, Mechanic.wantedPosition.Y, 4);
-        // it follows with a lag, and gets there
-        Frames(1);
-        Assert.InRange(tool.Transform.Position.X, start.X + 1e-3f, expected.X - 1e-3f);
-        Seconds(0.5f);
-        Assert.Equal(expected.X, tool.Transform.Position.X, 3);
-        Assert.Equal(expected.Z, tool.Transform.Position.Z, 3);
-
-        // a new press far away does not make the tool jump to the finger
+        // the finger now points into the pressed jelly, whose surface lies a little lower than where it aims
+        contact = tool.contactPoint!.Value;
+        Assert.True(Flat(contact, second) < 0.12f, $"contact {contact} for a finger on {second}");
+        AssertDentedAt(contact, "in the frame of the move");
         Release();
-        PressDown(new Vector2(20f, Screen.Height * 0.3f));
-        Frames(5);
-        Assert.Equal(expected.X, tool.Transform.Position.X, 3);
+    }
+
+    /// <summary>The jelly's own space differs from the world's: the dent still lands under the finger.</summary>
+    [Theory]
+    [InlineData(0.35f, 0f, 0.25f, 0f)]
+    [InlineData(0f, 0f, 0f, 35f)]
+    [InlineData(-0.3f, 0f, 0.2f, -50f)]
+    public void A_moved_or_turned_jelly_is_dented_under_the_finger(float dx, float dy, float dz, float turn)
+    {
+        BootShaping();
+        var jelly = Game.set.jelly.Transform;
+        jelly.Position += new Vector3(dx, dy, dz);
+        jelly.EulerAngles = new Vector3(0f, turn, 0f);
+        Frames(2);
+        var tool = PickTool("round_press");
+        var at = JellyTopAt(dx + 0.3f, dz - 0.2f);
+        PressDown(ScreenPointOf(at));
+        Seconds(0.3f);
+        Assert.Equal(ManipulatorState.MANIPULATING, tool.state);
+        var contact = tool.contactPoint!.Value;
+        Assert.True(Flat(contact, at) < 0.05f, $"contact {contact} for a finger on {at}");
+        AssertDentedAt(contact, "moved jelly");
+        // the fix went to the vertices under the tool, not to where the point would be in an unmoved jelly
+        var fixedMost = Vertices.MaxBy(v => v.positionFixReceived)!;
+        Assert.True(Flat(jelly.TransformPoint(fixedMost.currentPosition), at) < 0.3f);
+        Release();
+    }
+
+    [Fact]
+    public void A_press_on_the_jelly_with_no_tool_in_hand_takes_the_last_used_tool_or_the_first()
+    {
+        BootShaping();
+        var top = ScreenPointOf(JellyTopAt(0f, 0f));
+        // nothing used yet: the first tool of the rack
+        PressDown(top);
+        Assert.Same(Mechanic._manipulators[0], Mechanic.currentManipulator);
+        // held on, it presses once it has settled
+        Seconds(Manipulator.SelectSettleTime + 0.2f);
+        Assert.Equal(ManipulatorState.MANIPULATING, Mechanic._manipulators[0].state);
+        Assert.True(LargestDent() > 0.01f);
+        Release();
+
+        var roller = PickTool("roller");
+        Mechanic.resetManipulators(); // the tools go back to the rack (as when the mechanic is left and comes back)
+        Assert.Null(Mechanic.currentManipulator);
+        PressDown(top);
+        Assert.Same(roller, Mechanic.currentManipulator);
+        Release();
+
+        // a press beside the jelly with nothing in hand takes nothing
+        Mechanic.resetManipulators();
+        PressDown(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.27f));
+        Assert.Null(Mechanic.currentManipulator);
+        Release();
     }
 
     [Fact]

@@ -48,6 +48,9 @@ public class ShapingLookGpuTests : ShapingSceneTest
         Keep(rt, "shape-rack.png");
 
         PickTool("round_press");
+        // the finger over the middle of the jelly: the tool comes to stand above it
+        Pointer.PointerMoveTo(DragStart);
+        Seconds(0.3f);
         var hit = press.raycast()!.Value;
         var hitOnScreen = ScreenPointOf(hit);
         Frames(1);
