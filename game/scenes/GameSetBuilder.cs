@@ -38,6 +38,7 @@ public static class GameSetBuilder
         parts.ground = Solid("Ground", SceneMeshes.ground(), defaultGround(), parts.root.Transform);
         parts.ground.Transform.LocalPosition = new Vector3(0f, -0.09f, 0f);
         parts.plate = Solid("Plate", SceneMeshes.plate(), plateMaterial(), parts.root.Transform);
+        seeThroughTo(parts.plate.SharedMaterial!.Color, 0f);
 
         parts.jelly = new GameObject("Jelly", scene);
         parts.jelly.AddComponent<MeshFilter>();
@@ -58,6 +59,13 @@ public static class GameSetBuilder
         if (!m.HasProperty("_Color")) m.Color = new Color(1f, 1f, 1f, 0.9f);
         return m;
     }
+
+    /// <summary>
+    /// What the jelly shows through its body: the surface it sits on, of colour <paramref name="under"/>
+    /// at world height <paramref name="height"/> (the plate's well).
+    /// </summary>
+    public static void seeThroughTo(Color under, float height) =>
+        Shader.SetGlobalVector("_PlateColor", new Vector4(under.R, under.G, under.B, height));
 
     public static Material defaultSky()
     {
