@@ -15,6 +15,12 @@ public partial class JellyInjectionSim
     /// </summary>
     public float velocityDispositionInUse => MathF.Max(currentVelocityDisposition, _stirDisposition);
 
+    /// <summary>
+    /// Whether the dye is one colour all over, as <see cref="clearColor"/> leaves it (until the next
+    /// injection): stirring it would show nothing.
+    /// </summary>
+    public bool dyeIsPlain { get; private set; }
+
     /// <summary>Whether a stir still keeps the fluid flowing.</summary>
     public bool isStirred => _stirDisposition > 0f;
 

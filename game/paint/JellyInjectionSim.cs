@@ -465,6 +465,7 @@ public partial class JellyInjectionSim : Behaviour
     /// </summary>
     public void inject(Vector2 uv, float scale, Color injectColor, Vector3 injectVelocity, Mesh? mesh)
     {
+        dyeIsPlain = false;
         var stamp = ObjectVelocityMaterial;
         if (stamp is null)
         {
@@ -560,6 +561,7 @@ public partial class JellyInjectionSim : Behaviour
     {
         startInjecting();
         inject(new Vector2(0.5f, 0.5f), 15f, color, Vector3.Zero, null);
+        dyeIsPlain = true;
     }
 
     protected override void OnDestroy()

@@ -75,15 +75,47 @@ public static class JellyInjectionSimBuilder
         0f, -1f, 0f, 0f,
         0f, 0f, 0f, 1f));
 
+    /// <summary>The default stamp: a flat disc of diameter 1 in the x-z plane (a fan of triangles round its centre).</summary>
+    public static Mesh stampDisc(int segments = 48)
+    {
+        var vertices = new Vector3[segments + 1];
+        var uv = new Vector2[segments + 1];
+        vertices[0] = Vector3.Zero;
+        uv[0] = new Vector2(0.5f, 0.5f);
+        for (int i = 0; i < segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            vertices[i + 1] = new Vector3(0.5f * MathF.Cos(a), 0f, 0.5f * MathF.Sin(a));
+            uv[i + 1] = new Vector2(0.5f + 0.5f * MathF.Cos(a), 0.5f + 0.5f * MathF.Sin(a));
+        }
+        var triangles = new int[segments * 3];
+        for (int i = 0; i < segments; i++)
+        {
+            triangles[i * 3] = 0;
+            triangles[i * 3 + 1] = 1 + (i + 1) % segments;
+            triangles[i * 3 + 2] = 1 + i;
+        }
+        var mesh = new Mesh("StampDisc") { Vertices = vertices, UV = uv };
+        mesh.Triangles = triangles;
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
     /// <summary>Radius (in stamp units) out to which the default stamp's soft edge fades to nothing.</summary>
     public const float stampHaloRadius = 0.75f;
 
+    private static Mesh? _softStamp;
+
+    /// <summary>The soft stamp (<see cref="softStampDisc"/>) made once and shared: what a burst's dye is stamped with when its ball names no shape of its own.</summary>
+    public static Mesh softStamp => _softStamp ??= softStampDisc();
+
     /// <summary>
-    /// The default stamp: a flat disc of diameter 1 in the x-z plane that covers fully, ringed by a soft
-    /// edge out to <see cref="stampHaloRadius"/> whose cover (the vertex alpha) falls smoothly to nothing,
-    /// so a stamp of dye or of motion blends into what is around it instead of ending in a hard edge.
+    /// A soft stamp: a flat disc of diameter 1 in the x-z plane that covers fully, ringed by an edge out to
+    /// <see cref="stampHaloRadius"/> whose cover (the vertex alpha) falls smoothly to nothing, so that dye
+    /// or motion stamped with it blends into what is around it instead of ending in a hard edge.
     /// </summary>
-    public static Mesh stampDisc(int segments = 48)
+    public static Mesh softStampDisc(int segments = 48)
     {
         // rings of (radius, cover): the full disc, then the fading edge in steps that follow a smooth curve
         var rings = new List<(float r, float a)> { (0.5f, 1f) };
@@ -126,7 +158,7 @@ public static class JellyInjectionSimBuilder
                 triangles.AddRange([a, b, d]);
                 triangles.AddRange([a, d, c]);
             }
-        var mesh = new Mesh("StampDisc") { Vertices = vertices, UV = uv, Colors = colors };
+        var mesh = new Mesh("SoftStampDisc") { Vertices = vertices, UV = uv, Colors = colors };
         mesh.Triangles = triangles.ToArray();
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();

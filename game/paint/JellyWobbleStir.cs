@@ -5,7 +5,8 @@ using Engine;
 /// The dye swirls gently while the jelly moves: every frame in which the jelly's surface moves faster than
 /// <see cref="_restSpeed"/> on average, the fluid gets one soft push where the top moves fastest, round the
 /// jelly's middle and along that motion. A still jelly pushes nothing, so the fluid comes to rest and the
-/// simulation's rest skip holds.
+/// simulation's rest skip holds; so does a dye of one colour all over (a level's fresh jelly), where a swirl
+/// would show nothing.
 /// </summary>
 public sealed class JellyWobbleStir : Behaviour
 {
@@ -31,7 +32,7 @@ public sealed class JellyWobbleStir : Behaviour
     {
         var mesh = _elasticMesh;
         var sim = _sim;
-        if (mesh == null || sim == null || !sim.isStarted) return;
+        if (mesh == null || sim == null || !sim.isStarted || sim.dyeIsPlain) return;
         var vertices = mesh.vertices;
         if (vertices.Length == 0) return;
 

@@ -109,7 +109,9 @@ public static class MainMenuSceneBuilder
 
         var plate = new GameObject("Plate", scene);
         plate.AddComponent<MeshFilter>().SharedMesh = SceneMeshes.plate();
-        plate.AddComponent<MeshRenderer>().SharedMaterial = GameSetBuilder.plateMaterial();
+        var plateMaterial = GameSetBuilder.plateMaterial();
+        plate.AddComponent<MeshRenderer>().SharedMaterial = plateMaterial;
+        GameSetBuilder.seeThroughTo(plateMaterial.Color, 0f);
 
         parts.jelly = new GameObject("Jelly", scene);
         var mesh = Scenes.Preloaded<Mesh>(JellyMeshKey) ?? ObjLoader.Load(Assets.PathOf(JellyMeshFile));
