@@ -57,6 +57,12 @@ public static class GameSetBuilder
         m.ZWrite = true;
         m.Cull = CullMode.Back;
         if (!m.HasProperty("_Color")) m.Color = new Color(1f, 1f, 1f, 0.9f);
+        // every property the jelly shader reads is the material's own: a program keeps the values of the
+        // last draw that set them, so a material that left one out would look like whatever was drawn before
+        if (!m.HasProperty("_RimColor")) m.SetColor("_RimColor", Color.White);
+        if (!m.HasProperty("_Glossiness")) m.SetFloat("_Glossiness", 0.85f);
+        if (!m.HasProperty("_FresnelPower")) m.SetFloat("_FresnelPower", 2.5f);
+        if (!m.HasProperty("_Translucency")) m.SetFloat("_Translucency", 0.6f);
         return m;
     }
 
