@@ -6,8 +6,10 @@ using Engine;
 /// The game's frame against its floors, in one run and one window per size: the game scene, a bare
 /// program replaying the same draws (<see cref="BareReplayFloor"/>, the honest floor), one lit sphere of
 /// the jelly's size, and a bare clear-and-swap take turns in short blocks of frames (so a
-/// machine that speeds up or slows down weighs on all three alike), then the medians and the
-/// game/floor ratios are printed, with the game's p99 against its own median.
+/// machine that speeds up or slows down weighs on all of them alike), then the medians and the
+/// game/floor ratios are printed, with the game's p99 against its own median. A last block draws the
+/// same game with the jelly's renderer switched off: the difference of the two medians is what drawing
+/// the jelly costs.
 /// Run: dotnet run -c Release --project bench -- --ratios [WxH ...] [--rounds N] [--block N]
 /// </summary>
 public static class FrameRatios
@@ -30,8 +32,8 @@ public static class FrameRatios
         }
         if (sizes.Count == 0) sizes.AddRange([(540, 960), (1080, 1920)]);
 
-        Console.WriteLine("| size | clear p50 ms | sphere p50 ms | replay p50 ms | game p50 ms | game p95 ms | game p99 ms | game max ms | game/replay | game/sphere | game/clear | game p99/p50 |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| size | clear p50 ms | sphere p50 ms | replay p50 ms | game p50 ms | game p95 ms | game p99 ms | game max ms | game/replay | game/sphere | game/clear | game p99/p50 | no-jelly p50 ms | jelly draw ms |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var (w, h) in sizes) Console.WriteLine(Measure(w, h, rounds, block));
         return 0;
     }
@@ -60,7 +62,8 @@ public static class FrameRatios
             using var replay = new BareReplayFloor();
             var (meshes, blended, rectangles) = replay.Counts;
             Console.Error.WriteLine($"{width}x{height}: the replay draws {meshes} meshes ({blended} blended) and {rectangles} interface rectangles");
-            IFrameScene[] scenes = [clear, sphere, replay, game];
+            using var noJelly = new WithoutJelly(game);
+            IFrameScene[] scenes = [clear, sphere, replay, game, noJelly];
             var times = scenes.Select(_ => new List<double>()).ToArray();
             var clock = new Stopwatch();
             foreach (var s in scenes)
@@ -83,8 +86,9 @@ public static class FrameRatios
             var s1 = Percentiles(times[1]);
             var rp = Percentiles(times[2]);
             var g = Percentiles(times[3]);
+            var nj = Percentiles(times[4]);
             string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
-            return $"| {width}x{height} | {F(c.p50)} | {F(s1.p50)} | {F(rp.p50)} | {F(g.p50)} | {F(g.p95)} | {F(g.p99)} | {F(g.max)} | {F(g.p50 / rp.p50)} | {F(g.p50 / s1.p50)} | {F(g.p50 / c.p50)} | {F(g.p99 / g.p50)} |";
+            return $"| {width}x{height} | {F(c.p50)} | {F(s1.p50)} | {F(rp.p50)} | {F(g.p50)} | {F(g.p95)} | {F(g.p99)} | {F(g.max)} | {F(g.p50 / rp.p50)} | {F(g.p50 / s1.p50)} | {F(g.p50 / c.p50)} | {F(g.p99 / g.p50)} | {F(nj.p50)} | {F(g.p50 - nj.p50)} |";
         }
         finally
         {
@@ -98,5 +102,29 @@ public static class FrameRatios
         var sorted = ms.OrderBy(x => x).ToArray();
         double P(double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Floor(q * (sorted.Length - 1) + 0.5))];
         return (P(0.5), P(0.95), P(0.99), sorted[^1]);
+    }
+
+    /// <summary>The game's frame with the jelly's renderer off for that frame only (everything else as the game draws it).</summary>
+    private sealed class WithoutJelly(GameFrameScene game) : IFrameScene
+    {
+        public string Name => "game without the jelly";
+
+        public void Frame()
+        {
+            var r = game.Parts.set.jellyRenderer;
+            r.Enabled = false;
+            try
+            {
+                game.Frame();
+            }
+            finally
+            {
+                r.Enabled = true;
+            }
+        }
+
+        public void Dispose()
+        {
+        }
     }
 }

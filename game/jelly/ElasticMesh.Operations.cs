@@ -38,6 +38,32 @@ public partial class ElasticMesh
         }
     }
 
+    /// <summary>
+    /// <see cref="addCustomFinalPosition(Vector3, Vector3, Curve, float)"/> that also writes down, into
+    /// <paramref name="moved"/> (cleared first), which vertices it moved and by how much, so that
+    /// <see cref="undoFinalPosition"/> can take exactly that back later, however the jelly has moved since.
+    /// </summary>
+    public void addCustomFinalPosition(Vector3 center, Vector3 offset, Curve curve, float maxDistance, List<(int index, Vector3 offset)> moved)
+    {
+        moved.Clear();
+        for (int i = 0; i < _elasticVertices.Length; i++)
+        {
+            var vertex = _elasticVertices[i];
+            var o = offset * curve.Evaluate(RadiusShare(HorizontalDistance(center, vertex.currentPosition), maxDistance));
+            if (o == Vector3.Zero) continue;
+            vertex.moveFinalPosition(o);
+            moved.Add((i, o));
+        }
+    }
+
+    /// <summary>Moves the rest shape of the vertices written down by a recorded move back by what it moved them.</summary>
+    public void undoFinalPosition(List<(int index, Vector3 offset)> moved)
+    {
+        foreach (var (index, o) in moved)
+            if ((uint)index < (uint)_elasticVertices.Length) _elasticVertices[index].moveFinalPosition(-o);
+        moved.Clear();
+    }
+
     /// <summary>Gives fix around a point (horizontal distance), falling linearly to nothing at maxDistance.</summary>
     public void addPositionFix(Vector3 center, float fixPower, float maxDistance)
     {

@@ -96,7 +96,9 @@ public partial class ElasticMesh : Behaviour
 
         _minVertex = finalMesh.Bounds.Min;
         _maxVertex = finalMesh.Bounds.Max;
-        for (int i = 0; i < f.Length; i++) uv[i] = positionToUV(f[i]);
+        // the top reads the dye straight down; the walls read it folded in, so it does not streak down them
+        var read = JellyWallMapping.readPoints(f, finalMesh.Normals, finalMesh.Triangles);
+        for (int i = 0; i < f.Length; i++) uv[i] = positionToUV(read[i]);
 
         _positions = (Vector3[])v.Clone();
         _sides = new byte[v.Length];

@@ -38,7 +38,7 @@ public sealed class DyeStirKey : Behaviour
             float angle = Rng.Range(0f, MathF.PI * 2f);
             var uv = new Vector2(0.5f, 0.5f) + 0.18f * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             var push = _push * new Vector3(-MathF.Sin(angle), 0f, MathF.Cos(angle)); // around the middle
-            _sim.inject(uv, _blobScale, Palette[Rng.Range(0, Palette.Length)], push, null);
+            _sim.inject(uv, _blobScale, Palette[Rng.Range(0, Palette.Length)], push, JellyInjectionSimBuilder.softStamp);
         }
     }
 }

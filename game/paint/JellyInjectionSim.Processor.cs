@@ -60,7 +60,7 @@ public partial class JellyInjectionSim
         var s = Settings;
         if (s.demoMode) Splat();
         cpu.step(s.vorticity, deltaTime, dissipationFactor(s.pressureDissipation), s.pressureIterations,
-            dissipationFactor(currentVelocityDisposition), dissipationFactor(s.densityDissipation));
+            dissipationFactor(velocityDispositionInUse), dissipationFactor(s.densityDissipation));
         _dyeDirty = true;
         afterStep(velocityWasZero, pressureWasZero);
         uploadFields();

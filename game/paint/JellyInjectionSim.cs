@@ -115,7 +115,7 @@ public partial class JellyInjectionSim : Behaviour
     private bool canRest => !Settings.demoMode && dissipationFactor(Settings.densityDissipation) == 1f;
 
     private (float, float, float, int, float) currentParameters =>
-        (deltaTime, Settings.vorticity, dissipationFactor(Settings.pressureDissipation), Settings.pressureIterations, dissipationFactor(currentVelocityDisposition));
+        (deltaTime, Settings.vorticity, dissipationFactor(Settings.pressureDissipation), Settings.pressureIterations, dissipationFactor(velocityDispositionInUse));
 
     /// <summary>The texture that holds the current dye colours (none before start).</summary>
     public RenderTexture? injectionTexture => density?.Get();
@@ -298,7 +298,7 @@ public partial class JellyInjectionSim : Behaviour
         smat.SetTexture("uVelocity", velocity.Get());
         smat.SetTexture("uSource", velocity.Get());
         smat.SetFloat("dt", dt);
-        smat.SetFloat("dissipation", dissipationFactor(currentVelocityDisposition));
+        smat.SetFloat("dissipation", dissipationFactor(velocityDispositionInUse));
         velocity.Swap();
         render(passAdvection, velocity.Get());
 
@@ -318,11 +318,13 @@ public partial class JellyInjectionSim : Behaviour
     /// <summary>What the step just run leaves known about the fields.</summary>
     private void afterStep(bool velocityWasZero, bool pressureWasZero)
     {
+        float usedDisposition = velocityDispositionInUse;
+        fadeStir();
         // zero velocity and pressure stay zero (no curl, no divergence, nothing to decay or to move); an
         // advection with the dissipation factor 0 writes zero velocity whatever it reads
         bool stillFluid = velocityWasZero && pressureWasZero && !Settings.demoMode;
         _pressureZero = stillFluid;
-        _velocityZero = stillFluid || dissipationFactor(currentVelocityDisposition) == 0f;
+        _velocityZero = stillFluid || dissipationFactor(usedDisposition) == 0f;
         if (_velocityZero && _pressureZero)
         {
             // the dye advected by no velocity is read where it is: unchanged when it keeps in full
@@ -465,6 +467,7 @@ public partial class JellyInjectionSim : Behaviour
     /// </summary>
     public void inject(Vector2 uv, float scale, Color injectColor, Vector3 injectVelocity, Mesh? mesh)
     {
+        dyeIsPlain = false;
         var stamp = ObjectVelocityMaterial;
         if (stamp is null)
         {
@@ -560,6 +563,7 @@ public partial class JellyInjectionSim : Behaviour
     {
         startInjecting();
         inject(new Vector2(0.5f, 0.5f), 15f, color, Vector3.Zero, null);
+        dyeIsPlain = true;
     }
 
     protected override void OnDestroy()

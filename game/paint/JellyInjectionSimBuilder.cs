@@ -101,4 +101,67 @@ public static class JellyInjectionSimBuilder
         mesh.RecalculateBounds();
         return mesh;
     }
+
+    /// <summary>Radius (in stamp units) out to which the default stamp's soft edge fades to nothing.</summary>
+    public const float stampHaloRadius = 0.75f;
+
+    private static Mesh? _softStamp;
+
+    /// <summary>The soft stamp (<see cref="softStampDisc"/>) made once and shared: what a burst's dye is stamped with when its ball names no shape of its own.</summary>
+    public static Mesh softStamp => _softStamp ??= softStampDisc();
+
+    /// <summary>
+    /// A soft stamp: a flat disc of diameter 1 in the x-z plane that covers fully, ringed by an edge out to
+    /// <see cref="stampHaloRadius"/> whose cover (the vertex alpha) falls smoothly to nothing, so that dye
+    /// or motion stamped with it blends into what is around it instead of ending in a hard edge.
+    /// </summary>
+    public static Mesh softStampDisc(int segments = 48)
+    {
+        // rings of (radius, cover): the full disc, then the fading edge in steps that follow a smooth curve
+        var rings = new List<(float r, float a)> { (0.5f, 1f) };
+        const int haloSteps = 4;
+        for (int k = 1; k <= haloSteps; k++)
+        {
+            float t = k / (float)haloSteps;
+            float fade = 1f - t * t * (3f - 2f * t);
+            rings.Add((0.5f + (stampHaloRadius - 0.5f) * t, fade));
+        }
+        int perRing = segments;
+        var vertices = new Vector3[1 + rings.Count * perRing];
+        var uv = new Vector2[vertices.Length];
+        var colors = new Color[vertices.Length];
+        vertices[0] = Vector3.Zero;
+        uv[0] = new Vector2(0.5f, 0.5f);
+        colors[0] = Color.White;
+        for (int ring = 0; ring < rings.Count; ring++)
+            for (int i = 0; i < perRing; i++)
+            {
+                float a = i * MathF.Tau / perRing;
+                var (r, cover) = rings[ring];
+                int at = 1 + ring * perRing + i;
+                vertices[at] = new Vector3(r * MathF.Cos(a), 0f, r * MathF.Sin(a));
+                uv[at] = new Vector2(0.5f + r * MathF.Cos(a), 0.5f + r * MathF.Sin(a));
+                colors[at] = new Color(1f, 1f, 1f, cover);
+            }
+        var triangles = new List<int>(perRing * 3 * (1 + 2 * (rings.Count - 1)));
+        for (int i = 0; i < perRing; i++)
+        {
+            triangles.Add(0);
+            triangles.Add(1 + (i + 1) % perRing);
+            triangles.Add(1 + i);
+        }
+        for (int ring = 0; ring + 1 < rings.Count; ring++)
+            for (int i = 0; i < perRing; i++)
+            {
+                int a = 1 + ring * perRing + i, b = 1 + ring * perRing + (i + 1) % perRing;
+                int c = a + perRing, d = b + perRing;
+                triangles.AddRange([a, b, d]);
+                triangles.AddRange([a, d, c]);
+            }
+        var mesh = new Mesh("SoftStampDisc") { Vertices = vertices, UV = uv, Colors = colors };
+        mesh.Triangles = triangles.ToArray();
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+        return mesh;
+    }
 }

@@ -33,6 +33,11 @@ public class PaintParticle : Behaviour
     public Vector2 _popScaleBy = new(1.3f, 1.5f);
     public Vector2 _popScaleDuration = new(0.12f, 0.2f);
     public Mesh? _popPaintMesh;
+    /// <summary>
+    /// How high a ball on the jelly sits, as a share of its radius from the surface to its centre: 1 rests
+    /// on the surface, less sinks it softly into the gel (0 would leave its centre on the surface).
+    /// </summary>
+    public float _restHeight = 0.7f;
 
     /// <summary>Texture coordinate of the landing point on the jelly.</summary>
     public Vector2 hitUV;
@@ -45,6 +50,21 @@ public class PaintParticle : Behaviour
     private ElasticMesh? _elasticMesh;
     private Tween? _fall;
     private bool _landed;
+    // the dent of the landing, vertex by vertex, so the burst lifts exactly that back out
+    private readonly List<(int index, Vector3 offset)> _dent = new();
+    // where the ball sits on the jelly: the bound vertex's index (for its live normal), its radius, and how
+    // far it has been nudged along the surface to keep clear of the other balls
+    private int _bindedVertexIndex = -1;
+    private float _radius;
+    private Vector3 _apart;
+
+    // the balls resting on the jelly now, which keep clear of each other
+    private static readonly List<PaintParticle> _resting = new();
+
+    static PaintParticle() => World.Resetting += () => _resting.Clear();
+
+    /// <summary>The ball's radius in the world (from its mesh and scale; 0 without a mesh).</summary>
+    public float radius => _radius > 0f ? _radius : measureRadius();
 
     /// <summary>A fresh random sample of the particle's paint colours on every read.</summary>
     public Color injectColor => _injectColor.Evaluate(Rng.Value);
@@ -95,11 +115,15 @@ public class PaintParticle : Behaviour
         _landed = true;
         var local = elasticMesh.Transform.InverseTransformPoint(dropPosition);
         elasticMesh.addCustomSpeed(local, new Vector3(0f, -1f, 0f) * _jellyHitStrength, _jellyHitCurve, _jellyHitMaxDistance);
-        elasticMesh.addCustomFinalPosition(local, new Vector3(0f, -1f, 0f) * _jellyDentStrength, _jellyDentCurve, _jellyDentMaxDistance);
+        elasticMesh.addCustomFinalPosition(local, new Vector3(0f, -1f, 0f) * _jellyDentStrength, _jellyDentCurve, _jellyDentMaxDistance, _dent);
         JellyAudioManager.instance?.candyDrop();
         PaintEffects.play(_landParticle, dropPosition, injectColor);
         _bindedVertex = bindedVertex;
+        _bindedVertexIndex = Array.IndexOf(elasticMesh.vertices, bindedVertex);
+        _radius = measureRadius();
+        _apart = Vector3.Zero;
         state = PaintBallParticleState.ON_JELLY;
+        if (!_resting.Contains(this)) _resting.Add(this);
         HapticManager.instance?.feedback(HapticFeedbackType.FeedbackLight);
     }
 
@@ -129,6 +153,7 @@ public class PaintParticle : Behaviour
         if (state == PaintBallParticleState.FALLING_TO_JELLY && _fall is not null) _fall.Kill(complete: true);
         if (_collider != null) _collider.Enabled = false;
         state = PaintBallParticleState.POPPING;
+        _resting.Remove(this);
         Transform.DOScale(Transform.LocalScale * _popScaleBy.randomBetweenXY(), _popScaleDuration.randomBetweenXY()).OnComplete(popComplete);
         HapticManager.instance?.feedback(HapticFeedbackType.FeedbackLight);
         return true;
@@ -143,7 +168,8 @@ public class PaintParticle : Behaviour
         {
             var local = _elasticMesh.Transform.InverseTransformPoint(_dropPosition);
             _elasticMesh.addCustomSpeed(local, new Vector3(0f, 1f, 0f) * _popJellyHitStrength, _jellyHitCurve, _jellyHitMaxDistance);
-            _elasticMesh.addCustomFinalPosition(local, new Vector3(0f, 1f, 0f) * _jellyDentStrength, _jellyDentCurve, _jellyDentMaxDistance);
+            // the landing's dent comes back out exactly as it went in, so the bursts leave no creases
+            _elasticMesh.undoFinalPosition(_dent);
         }
         this.dispatchEvent(new Event<PaintParticle>(Events.PAINT_PARTICLE_POPPED, this), false);
         Tweens.DelayedCall(1f, destroy, ignoreTimeScale: true).SetTarget(this);
@@ -165,10 +191,78 @@ public class PaintParticle : Behaviour
                 break;
             case PaintBallParticleState.ON_JELLY:
                 if (_bindedVertex is null || _elasticMesh == null) break;
-                var anchor = vertexWorldPosition(_elasticMesh, _bindedVertex) + _bindedVertexOffset;
-                Transform.Position = Vector3.Lerp(Transform.Position, anchor, _bindMeshLerp);
+                Transform.Position = Vector3.Lerp(Transform.Position, restingAnchor(_elasticMesh, _bindedVertex), _bindMeshLerp);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Where the ball sits on the jelly this frame: its landing point on the vertex it rides, lifted along
+    /// the surface's normal there by <see cref="_restHeight"/> of its radius, and nudged along the surface
+    /// away from any other resting ball it would cut into (each of the two takes half of the overlap).
+    /// </summary>
+    private Vector3 restingAnchor(ElasticMesh mesh, ElasticVertex vertex)
+    {
+        var up = surfaceNormal(mesh);
+        var onVertex = vertexWorldPosition(mesh, vertex);
+        var lift = up * (_radius * _restHeight);
+        for (int i = 0; i < _resting.Count; i++)
+        {
+            var other = _resting[i];
+            if (ReferenceEquals(other, this) || other.IsDestroyed) continue;
+            float clear = _radius + other._radius;
+            var d = onVertex + alongSurface(_bindedVertexOffset + _apart, up) + lift - other.Transform.Position;
+            float dist2 = d.LengthSquared();
+            if (dist2 >= clear * clear) continue;
+            // apart along the surface (not off it); two at the same spot part by their order in the list
+            var along = alongSurface(d, up);
+            if (along.LengthSquared() < 1e-10f)
+            {
+                along = Vector3.Cross(up, Vector3.UnitX);
+                if (i > _resting.IndexOf(this)) along = -along;
+            }
+            float dist = MathF.Sqrt(dist2);
+            _apart += Vector3.Normalize(along) * ((clear - dist) * 0.5f + 1e-4f);
+        }
+        float most = 6f * _radius;
+        if (_apart.LengthSquared() > most * most) _apart = Vector3.Normalize(_apart) * most;
+        var slide = alongSurface(_bindedVertexOffset + _apart, up);
+        // slid away from its vertex by more than its radius: it rides the vertex nearest to where it now sits, so it keeps to
+        // the surface there (a dent or a slope under it is followed)
+        if (_radius > 0f && slide.LengthSquared() > _radius * _radius
+            && mesh.getClosestVertex(mesh.Transform.InverseTransformPoint(onVertex + slide)) is { } nearer && !ReferenceEquals(nearer, vertex))
+        {
+            _bindedVertex = nearer;
+            _bindedVertexIndex = Array.IndexOf(mesh.vertices, nearer);
+            _bindedVertexOffset = onVertex + slide - vertexWorldPosition(mesh, nearer);
+            _apart = Vector3.Zero;
+            up = surfaceNormal(mesh);
+            onVertex = vertexWorldPosition(mesh, nearer);
+            slide = alongSurface(_bindedVertexOffset, up);
+            lift = up * (_radius * _restHeight);
+        }
+        return onVertex + slide + lift;
+    }
+
+    /// <summary>The part of <paramref name="v"/> along the surface whose normal is <paramref name="up"/>.</summary>
+    private static Vector3 alongSurface(Vector3 v, Vector3 up) => v - up * Vector3.Dot(v, up);
+
+    /// <summary>The jelly's live normal (world) at the vertex the ball rides on; straight up when unknown.</summary>
+    private Vector3 surfaceNormal(ElasticMesh mesh)
+    {
+        var normals = mesh.currentMesh?.Normals;
+        if (normals is null || (uint)_bindedVertexIndex >= (uint)normals.Length) return Vector3.UnitY;
+        var n = mesh.Transform.TransformDirection(normals[_bindedVertexIndex]);
+        return n.LengthSquared() > 1e-10f ? Vector3.Normalize(n) : Vector3.UnitY;
+    }
+
+    private float measureRadius()
+    {
+        var mesh = (_meshRenderer != null ? _meshRenderer.GetComponent<MeshFilter>() : GetComponent<MeshFilter>())?.SharedMesh;
+        if (mesh is null) return 0f;
+        var e = mesh.Bounds.Extents;
+        var s = Transform.LossyScale;
+        return MathF.Max(MathF.Abs(e.X * s.X), MathF.Max(MathF.Abs(e.Y * s.Y), MathF.Abs(e.Z * s.Z)));
     }
 
     private static Vector3 vertexWorldPosition(ElasticMesh mesh, ElasticVertex vertex) =>
@@ -176,6 +270,7 @@ public class PaintParticle : Behaviour
 
     protected override void OnDestroy()
     {
+        _resting.Remove(this);
         Tweens.Kill(this);
     }
 }

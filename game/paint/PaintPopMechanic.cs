@@ -164,7 +164,8 @@ public class PaintPopMechanic : BaseMechanic
 
     private void popParticle(PaintParticle particle)
     {
-        _pops.Add(new PaintPopInjector(particle.popPaintMesh, particle.injectColor, particle.injectLifetime, particle.hitUV,
+        // a ball without a stamp shape of its own bursts with the soft one: its dye blends in at the edge
+        _pops.Add(new PaintPopInjector(particle.popPaintMesh ?? JellyInjectionSimBuilder.softStamp, particle.injectColor, particle.injectLifetime, particle.hitUV,
             particle.injectVelocity.randomBetweenXY(), particle.injectScale, _injectionRotationFrequency));
         _jellyParticles?.Remove(particle);
         _particlesPopped += 1;

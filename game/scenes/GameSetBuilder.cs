@@ -38,6 +38,7 @@ public static class GameSetBuilder
         parts.ground = Solid("Ground", SceneMeshes.ground(), defaultGround(), parts.root.Transform);
         parts.ground.Transform.LocalPosition = new Vector3(0f, -0.09f, 0f);
         parts.plate = Solid("Plate", SceneMeshes.plate(), plateMaterial(), parts.root.Transform);
+        seeThroughTo(parts.plate.SharedMaterial!.Color, 0f);
 
         parts.jelly = new GameObject("Jelly", scene);
         parts.jelly.AddComponent<MeshFilter>();
@@ -56,8 +57,21 @@ public static class GameSetBuilder
         m.ZWrite = true;
         m.Cull = CullMode.Back;
         if (!m.HasProperty("_Color")) m.Color = new Color(1f, 1f, 1f, 0.9f);
+        // every property the jelly shader reads is the material's own: a program keeps the values of the
+        // last draw that set them, so a material that left one out would look like whatever was drawn before
+        if (!m.HasProperty("_RimColor")) m.SetColor("_RimColor", Color.White);
+        if (!m.HasProperty("_Glossiness")) m.SetFloat("_Glossiness", 0.85f);
+        if (!m.HasProperty("_FresnelPower")) m.SetFloat("_FresnelPower", 2.5f);
+        if (!m.HasProperty("_Translucency")) m.SetFloat("_Translucency", 0.6f);
         return m;
     }
+
+    /// <summary>
+    /// What the jelly shows through its body: the surface it sits on, of colour <paramref name="under"/>
+    /// at world height <paramref name="height"/> (the plate's well).
+    /// </summary>
+    public static void seeThroughTo(Color under, float height) =>
+        Shader.SetGlobalVector("_PlateColor", new Vector4(under.R, under.G, under.B, height));
 
     public static Material defaultSky()
     {

@@ -39,6 +39,9 @@ public static class LevelFlowBuilder
         parts.manager._levelLoader = parts.loader;
         set.jelly.Transform.Position = new Vector3(0, jellyStartY, 0);
         parts.root.AddComponent<DyeStirKey>()._sim = dye;
+        var stir = parts.root.AddComponent<JellyWobbleStir>();
+        stir._elasticMesh = set.elasticMesh;
+        stir._sim = dye;
         var shadow = parts.root.AddComponent<JellyShadow>();
         shadow._jelly = set.jelly.Transform;
         shadow._receivers.Add(set.plate);

@@ -142,7 +142,9 @@ public static class MainMenuSceneBuilder
 
         var plate = new GameObject("Plate", scene);
         plate.AddComponent<MeshFilter>().SharedMesh = SceneMeshes.plate();
-        plate.AddComponent<MeshRenderer>().SharedMaterial = GameSetBuilder.plateMaterial();
+        var plateMaterial = GameSetBuilder.plateMaterial();
+        plate.AddComponent<MeshRenderer>().SharedMaterial = plateMaterial;
+        GameSetBuilder.seeThroughTo(plateMaterial.Color, 0f);
 
         // the player's last finished jelly, else the shipped heart in the game's pink
         parts.jelly = new GameObject("Jelly", scene);

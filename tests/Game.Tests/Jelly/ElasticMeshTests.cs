@@ -13,7 +13,7 @@ public class ElasticMeshTests : EngineTest
         MakeJelly(Points(Line), Points(Line.Select(v => v + new Vector3(0, 1, 0)).ToArray()), p);
 
     [Fact]
-    public void Init_builds_one_vertex_per_vertex_with_top_down_uvs_of_the_final_shape()
+    public void Init_builds_one_vertex_per_vertex_with_uvs_of_the_final_shape()
     {
         var initial = Box(new Vector3(-1, 0, -1), new Vector3(1, 1, 1));
         var final = Box(new Vector3(-2, 0, -0.5f), new Vector3(2, 0.5f, 0.5f));
@@ -39,8 +39,16 @@ public class ElasticMeshTests : EngineTest
             Assert.Equal(0f, v.positionFixReceived);
             Assert.Equal(100f, v.requiredPositionFix);
             Assert.Equal(0.8f, v.ignoreFixWhenFull);
-            // x to u, z to v across the final shape's bounds
-            Assert.Equal(new Vector2((final.Vertices[i].X + 2) / 4, (final.Vertices[i].Z + 0.5f)), mesh.UV[i]);
+            // x to u, z to v across the final shape's bounds: the top straight down, the rest folded in
+            // towards the middle (never past it) so that it does not streak down the sides
+            var straightDown = new Vector2((final.Vertices[i].X + 2) / 4, (final.Vertices[i].Z + 0.5f));
+            if (final.Normals[i].Y / final.Normals[i].Length() >= JellyWallMapping.topFacing) Assert.Equal(straightDown, mesh.UV[i]);
+            else
+            {
+                var middle = new Vector2(0.5f, 0.5f);
+                Assert.True(Vector2.Distance(mesh.UV[i], middle) < Vector2.Distance(straightDown, middle) - 1e-4f, $"vertex {i} reads {mesh.UV[i]}, not folded in from {straightDown}");
+                Assert.True(Vector2.Dot(mesh.UV[i] - middle, straightDown - middle) > 0f, $"vertex {i} is folded past the middle");
+            }
         }
     }
 
