@@ -21,6 +21,7 @@ public static class HudBuilder
     public static readonly Color shadow = new(0.36f, 0.1f, 0.24f, 0.34f);
 
     public const float nextButtonSlide = 900f;
+    public static readonly Vector2 nextButtonSize = new(520, 160);
 
     /// <summary>The instruction line of each mechanic's panel (English, the localizer's keys).</summary>
     public static readonly (GameMechanics mechanic, string instruction)[] instructions =
@@ -70,6 +71,8 @@ public static class HudBuilder
 
         var general = RectTransform.Create("General", hud.Transform).Stretch();
         parts.gameplay._generalPanel = general.GameObject;
+        parts.layout = hud.GameObject.AddComponent<UISafeAreaLayout>();
+        parts.layout._canvas = parts.hudCanvas;
 
         // level number in a pill at the top
         var pill = RectTransform.Create("Level Pill", general.Transform).Place(new Vector2(0.5f, 1f), new Vector2(360, 104), new Vector2(0, -64));
@@ -77,6 +80,7 @@ public static class HudBuilder
         var levelText = text(parts, pill.Transform, "Level Text", UILevelNumber.FormatKey.Replace("{0}", "1"), 54, plum, localize: false);
         parts.levelNumber = pill.GameObject.AddComponent<UILevelNumber>();
         parts.levelNumber._text = levelText;
+        parts.layout._keepClear.Add(pill);
 
         buildProgress(parts, general.Transform);
 
@@ -91,6 +95,7 @@ public static class HudBuilder
         parts.settingsButton = gear.GameObject.AddComponent<Button>();
         parts.settingsButton.TargetGraphic = gearBg;
         parts.settingsButton.OnClick += () => UIManager.instance?.present(UIMenuType.Settings);
+        parts.layout._keepClear.Add(gear);
 
         foreach (var (mechanic, instruction) in instructions)
             parts.panels.Add(buildPanel(parts, hud.Transform, mechanic, instruction));
@@ -100,6 +105,7 @@ public static class HudBuilder
     private static void buildProgress(HudParts parts, Transform general)
     {
         var progress = RectTransform.Create("Level Progress", general).Place(new Vector2(0.5f, 1f), new Vector2(720, 150), new Vector2(0, -190));
+        parts.layout._keepClear.Add(progress);
         var group = progress.GameObject.AddComponent<CanvasGroup>();
         parts.progressGroup = progress.GameObject.AddComponent<UIProgressBar>();
         parts.progressGroup._canvasGroup = group;
@@ -191,12 +197,16 @@ public static class HudBuilder
             tap._scaleDuration = 0.45f;
         }
 
-        var next = bigButton(parts, rect.Transform, "Next Button", "Next", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(520, 160), new Vector2(0, 120), withArrow: true);
+        // the button slides within its slot; the HUD's layout puts the slot where nothing is to be touched
+        var slot = RectTransform.Create("Next Slot", rect.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), nextButtonSize, new Vector2(0, 120));
+        var next = bigButton(parts, slot.Transform, "Next Button", "Next", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), nextButtonSize, Vector2.Zero, withArrow: true);
         var nextButton = next.GameObject.AddComponent<UINextMechanicButton>();
         nextButton._button = next;
         nextButton._showAnimationMoveDistance = nextButtonSlide;
         panel._nextButton = nextButton;
         parts.nextButtons.Add(nextButton);
+        parts.layout.add(cardRect, UISafeAreaLayout.Want.Top);
+        parts.layout.add(slot, UISafeAreaLayout.Want.Bottom, nextButton);
         return panel;
     }
 

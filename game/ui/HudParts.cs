@@ -8,6 +8,7 @@ public sealed class HudParts : Component
     public UIManager manager = null!;
     public Canvas hudCanvas = null!;
     public UIGameplay gameplay = null!;
+    public UISafeAreaLayout layout = null!;
     public List<UIMechanicPanel> panels = new();
     public List<UINextMechanicButton> nextButtons = new();
     public List<UIMechanicProgressItem> progressItems = new();
