@@ -34,6 +34,10 @@ public static class HudBuilder
 
     private static readonly string[] stepKeys = { "Shape", "Candy", "Pop", "Tap" };
 
+    /// <summary>The step labels' size in reference units: 20 px high on a 540x960 window.</summary>
+    public const float stepLabelSize = 40f;
+    public const float stepSpacing = 176f;
+
     /// <summary>The game scene's interface line: the HUD over the scene, with the player's progress record.</summary>
     public static void install(Scene scene, GameSceneParts parts) => build(scene, parts.gameData._data);
 
@@ -129,11 +133,12 @@ public static class HudBuilder
         parts.levelBar._progressBarRectTransform = bar;
         progress.GameObject.AddComponent<UILevelBar>()._bar = parts.levelBar;
 
-        // one step per mechanic under the bar: a ring that fills while that mechanic is played
+        // one step per mechanic under the bar: a ring that fills while that mechanic is played, a label big
+        // enough to read on a small window, and a tick once the step is done
         for (int k = 0; k < 4; k++)
         {
-            float x = -240 + 160 * k;
-            var step = RectTransform.Create("Step " + (k + 1), progress.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(64, 64), new Vector2(x, -62));
+            float x = -stepSpacing * 1.5f + stepSpacing * k;
+            var step = RectTransform.Create("Step " + (k + 1), progress.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(72, 72), new Vector2(x, -58));
             var disc = step.GameObject.AddComponent<Image>();
             disc.Ellipse = true;
             disc.Color = card;
@@ -149,15 +154,30 @@ public static class HudBuilder
             ringImage.FillAmount = 0f;
             ringImage.Color = berry;
             ringImage.RaycastTarget = false;
-            var number = text(parts, step.Transform, "Number", (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 30, plum, localize: false);
+            var number = text(parts, step.Transform, "Number", (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 36, plum, localize: false);
             number.GetComponent<RectTransform>()!.Stretch();
-            var label = text(parts, step.Transform, "Label", stepKeys[k], 26, plum.WithAlpha(0.8f));
-            label.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(150, 34), new Vector2(0, -4));
+            var tick = RectTransform.Create("Tick", step.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(56, 56), Vector2.Zero);
+            var tickImage = tick.GameObject.AddComponent<Image>();
+            tickImage.Sprite = UISprites.check;
+            tickImage.Color = Color.White;
+            tickImage.RaycastTarget = false;
+            tick.GameObject.SetActive(false);
+            var label = text(parts, step.Transform, "Label", stepKeys[k], stepLabelSize, plum);
+            var labelRect = label.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(stepSpacing - 6, 46), new Vector2(0, -4));
+            parts.layout._keepClear.Add(labelRect);
             var item = step.GameObject.AddComponent<UIMechanicProgressItem>();
             item._minProgress = k;
             item._maxProgress = k + 1;
             item._fillImage = ringImage;
             parts.progressItems.Add(item);
+            var done = step.GameObject.AddComponent<UIStepTick>();
+            done._mechanic = (GameMechanics)k;
+            done._disc = disc;
+            done._tick = tickImage;
+            done._number = number;
+            done._openColor = card;
+            done._doneColor = berry;
+            parts.stepTicks.Add(done);
         }
     }
 
@@ -208,6 +228,66 @@ public static class HudBuilder
         parts.layout.add(cardRect, UISafeAreaLayout.Want.Top);
         parts.layout.add(slot, UISafeAreaLayout.Want.Bottom, nextButton);
         return panel;
+    }
+
+    /// <summary>
+    /// The shaping panel's match meter (a pill under the instruction with a bar and the match in percent),
+    /// the outline's tint by the match, and the sparkles of the ready moment at the jelly.
+    /// </summary>
+    public static UIShapeMatch buildShapeMatch(HudParts parts, UIMeshManipulation panel, Transform jelly, float readyAt)
+    {
+        var pill = RectTransform.Create("Shape Match", panel.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(560, 96), new Vector2(0, 480));
+        roundedPanel(pill, card, 48, true).RaycastTarget = false;
+        var track = RectTransform.Create("Match Track", pill.Transform).Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(300, 30), new Vector2(34, 0));
+        roundedPanel(track, blush, 15, false).RaycastTarget = false;
+        var fill = RectTransform.Create("Match Bar", track.Transform).Stretch(4, 4, 4, 4);
+        var bar = fill.GameObject.AddComponent<Image>();
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0f;
+        bar.Color = berry;
+        bar.CornerRadius = 11;
+        bar.RaycastTarget = false;
+        var percent = text(parts, pill.Transform, "Match Text", UIShapeMatch.MatchKey.Replace("{0}", "0"), 40, plum, localize: false);
+        percent.GetComponent<RectTransform>()!.Stretch(350, 0, 20, 0);
+        parts.layout.add(pill, UISafeAreaLayout.Want.Top);
+
+        var match = pill.GameObject.AddComponent<UIShapeMatch>();
+        match._bar = bar;
+        match._percent = percent;
+        match._outline = panel._outlineImage;
+        match._instruction = panel.Transform.Find("Instruction")?.GetComponentInChildren<Text>();
+        match._jelly = jelly;
+        match._readyAt = readyAt;
+        match._sparkles = readySparkles(jelly.GameObject.Scene);
+        parts.shapeMatch = match;
+        return match;
+    }
+
+    /// <summary>The sparkles of the ready moment: a burst of gold and pink stars thrown up from the jelly.</summary>
+    private static Engine.Particles.ParticleSystem readySparkles(Scene? scene)
+    {
+        var go = new GameObject("Shape Ready Sparkles", scene);
+        var ps = go.AddComponent<Engine.Particles.ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Looping = false;
+        ps.Duration = 0.3f;
+        ps.MaxParticles = 90;
+        ps.RateOverTime = 0f;
+        ps.Bursts = [new Engine.Particles.ParticleBurst(0f, 70)];
+        ps.StartLifetime = new Vector2(0.6f, 1.1f);
+        ps.StartSpeed = new Vector2(1.6f, 3.2f);
+        ps.StartSize = new Vector2(0.08f, 0.2f);
+        ps.StartColor = new Color(1f, 0.86f, 0.4f, 1f);
+        ps.StartColorB = new Color(1f, 0.6f, 0.85f, 1f);
+        ps.Shape = Engine.Particles.ParticleShape.Sphere;
+        ps.ShapeRadius = 0.5f;
+        ps.GravityModifier = 0.35f;
+        ps.Drag = 1.8f;
+        ps.SimulationSpace = Engine.Particles.ParticleSimulationSpace.World;
+        ps.Blending = BlendMode.Additive;
+        ps.SizeOverLifetime = Curve.Linear(0f, 1f, 1f, 0.15f);
+        return ps;
     }
 
     // ---- the settings menu ----

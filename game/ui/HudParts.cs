@@ -12,6 +12,8 @@ public sealed class HudParts : Component
     public List<UIMechanicPanel> panels = new();
     public List<UINextMechanicButton> nextButtons = new();
     public List<UIMechanicProgressItem> progressItems = new();
+    public List<UIStepTick> stepTicks = new();
+    public UIShapeMatch? shapeMatch;
     public UILevelGameProgress levelBar = null!;
     public UIProgressBar progressGroup = null!;
     public UILevelNumber levelNumber = null!;
