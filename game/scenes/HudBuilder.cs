@@ -104,6 +104,7 @@ public static class HudBuilder
         foreach (var (mechanic, instruction) in instructions)
             parts.panels.Add(buildPanel(parts, hud.Transform, mechanic, instruction));
         parts.gameplay._mechanicPanels.AddRange(parts.panels);
+        parts.hints = buildHints(parts, hud.Transform);
     }
 
     private static void buildProgress(HudParts parts, Transform general)
@@ -228,6 +229,32 @@ public static class HudBuilder
         parts.layout.add(cardRect, UISafeAreaLayout.Want.Top);
         parts.layout.add(slot, UISafeAreaLayout.Want.Bottom, nextButton);
         return panel;
+    }
+
+    /// <summary>The first-time hints' hand and the ripple under its fingertip, drawn over the panels and taking no press.</summary>
+    private static UIFirstTimeHints buildHints(HudParts parts, Transform hud)
+    {
+        var root = RectTransform.Create("First-Time Hints", hud).Stretch();
+        var ripple = RectTransform.Create("Hint Ripple", root.Transform).Place(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(150, 150), Vector2.Zero);
+        var rippleImage = ripple.GameObject.AddComponent<Image>();
+        rippleImage.Type = ImageType.Filled;
+        rippleImage.FillMethod = FillMethod.Radial360;
+        rippleImage.RingThickness = 0.18f;
+        rippleImage.FillAmount = 1f;
+        rippleImage.Color = Color.White;
+        rippleImage.RaycastTarget = false;
+        var (w, h) = UISprites.HandSize;
+        var hand = RectTransform.Create("Hint Hand", root.Transform).Place(Vector2.Zero, new Vector2(UISprites.HandTip.X, 1f - UISprites.HandTip.Y), new Vector2(w, h), Vector2.Zero);
+        var handImage = hand.GameObject.AddComponent<Image>();
+        handImage.Sprite = UISprites.hand;
+        handImage.RaycastTarget = false;
+        var hints = root.GameObject.AddComponent<UIFirstTimeHints>();
+        hints._hand = hand;
+        hints._handImage = handImage;
+        hints._ripple = ripple;
+        hints._rippleImage = rippleImage;
+        hints._canvas = parts.hudCanvas;
+        return hints;
     }
 
     /// <summary>

@@ -14,6 +14,7 @@ public sealed class HudParts : Component
     public List<UIMechanicProgressItem> progressItems = new();
     public List<UIStepTick> stepTicks = new();
     public UIShapeMatch? shapeMatch;
+    public UIFirstTimeHints hints = null!;
     public UILevelGameProgress levelBar = null!;
     public UIProgressBar progressGroup = null!;
     public UILevelNumber levelNumber = null!;

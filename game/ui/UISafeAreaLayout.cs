@@ -186,8 +186,9 @@ public class UISafeAreaLayout : Behaviour
                 foreach (var tool in shaping._manipulators)
                     if (tool != null) addResting(into, tool.Transform, tool.state == ManipulatorState.INACTIVE, camera);
                 break;
-            case PaintDropMechanic drop:
-                foreach (var box in drop.boxes()) addResting(into, box.Transform, !box.selected, camera);
+            case PaintDropMechanic { _toolsParent: { } row }:
+                for (int i = 0; i < row.ChildCount; i++)
+                    if (row.GetChild(i).GameObject.GetComponent<PaintParticleBox>() is { } box) addResting(into, box.Transform, !box.selected, camera);
                 break;
             case PaintPopMechanic pop when pop._paintPopper is { } popper:
                 addResting(into, popper.Transform, popper.state == PaintPopperState.IDLE && !Input.PointerHeld, camera);
