@@ -206,8 +206,9 @@ public static class HudBuilder
             shaping._outlineImage = raw;
         }
 
+        // the instruction only tells: a press on it goes on to the game (a drag may start anywhere)
         var cardRect = RectTransform.Create("Instruction", rect.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(900, 132), new Vector2(0, 330));
-        roundedPanel(cardRect, card, 66, true);
+        roundedPanel(cardRect, card, 66, true).RaycastTarget = false;
         var line = text(parts, cardRect.Transform, "Instruction Text", instruction, 54, plum);
         line.GetComponent<RectTransform>()!.Stretch(30, 0, 30, 0);
         line.Wrap = true;
