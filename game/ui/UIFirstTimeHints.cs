@@ -19,7 +19,7 @@ public class UIFirstTimeHints : Behaviour
     public const float ShowDelay = 1.2f;
     /// <summary>Seconds of one pass of the hand's gesture; it repeats until the gesture is made.</summary>
     public const float Loop = 2.4f;
-    public const float HandScale = 1.25f;
+    public const float HandScale = 1.5f;
 
     public RectTransform? _hand;
     public Image? _handImage;
@@ -68,12 +68,7 @@ public class UIFirstTimeHints : Behaviour
 
     protected override void Update()
     {
-        if (!LearntHints.showHints || LevelManager.instance is not { } manager)
-        {
-            hide();
-            return;
-        }
-        var step = activeStep(manager);
+        var step = LearntHints.showHints ? UISafeAreaLayout.activeStep() : null;
         if (step is null)
         {
             hide();
@@ -94,6 +89,12 @@ public class UIFirstTimeHints : Behaviour
             hide();
             return;
         }
+        // a step that has reached its goal (by any way) needs no more showing; its button is up now
+        if (step.readyToComplete)
+        {
+            hide();
+            return;
+        }
         _time += Time.DeltaTime;
         if (_time < ShowDelay || Camera.Main is not { } camera || !animate(step, hint, _time - ShowDelay, camera))
         {
@@ -101,13 +102,6 @@ public class UIFirstTimeHints : Behaviour
             return;
         }
         shown = hint;
-    }
-
-    private static BaseMechanic? activeStep(LevelManager manager)
-    {
-        foreach (var m in manager._mechanics)
-            if (m != null && m.currentState == MechanicState.ACTIVE) return m;
-        return null;
     }
 
     private static FirstTimeHint? hintFor(BaseMechanic step) => step switch

@@ -173,12 +173,7 @@ public class UISafeAreaLayout : Behaviour
     {
         var camera = Camera.Main;
         if (camera is null) return;
-        var manager = LevelManager.instance;
-        if (manager == null) return;
-        BaseMechanic? current = null;
-        foreach (var m in manager._mechanics)
-            if (m != null && m.currentState == MechanicState.ACTIVE) current = m;
-        if (current is null) return;
+        if (activeStep() is not { } current) return;
         if (jellyRect(camera) is { } jelly) into.Add(jelly);
         switch (current)
         {
@@ -208,6 +203,15 @@ public class UISafeAreaLayout : Behaviour
         }
         else if (_resting.TryGetValue(thing, out var last)) into.Add(last);
         else if (SafeArea.drawnRect(thing, camera) is { } seen) into.Add(seen);
+    }
+
+    /// <summary>The mechanic being played now, if any.</summary>
+    public static BaseMechanic? activeStep()
+    {
+        if (LevelManager.instance is not { } manager) return null;
+        foreach (var m in manager._mechanics)
+            if (m != null && m.currentState == MechanicState.ACTIVE) return m;
+        return null;
     }
 
     /// <summary>Where the jelly shows: its live surface, its first shape and its target shape (a few hundred of its vertices, projected).</summary>

@@ -32,8 +32,13 @@ public class AutoplayRunTests : DataFolderTest
         }
         Assert.True(GameStartup.QuitRequested, $"level 1 was not completed in {frames} frames");
         Assert.Equal(2, StoredProgress(DataDir).level);
+        // the scripted player is shown no first-time hint and marks none learnt for the player of this folder
+        Assert.False(LearntHints.showHints);
+        var prefs = Path.Combine(DataDir, KeyValueStore.FileName);
+        Assert.False(File.Exists(prefs) && File.ReadAllText(prefs).Contains(LearntHints.KeyPrefix, StringComparison.Ordinal));
         Assert.Empty(Logs.Errors);
         GameStartup.QuitRequested = false;
+        LearntHints.showHints = true;
     }
 
     [SkippableFact]
