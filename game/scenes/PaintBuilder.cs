@@ -234,6 +234,7 @@ public static class PaintBuilder
         button.OnClick += bonus.done;
         hud.layout.add(line, UISafeAreaLayout.Want.Top);
         hud.layout.add(done, UISafeAreaLayout.Want.Bottom);
+        rect.GameObject.AddComponent<UIBonusPanel>()._replaces = hud.panelOf(GameMechanics.PAINT_POPPING);
         rect.GameObject.SetActive(false);
         return rect.GameObject;
     }
