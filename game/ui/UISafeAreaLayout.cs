@@ -41,6 +41,7 @@ public class UISafeAreaLayout : Behaviour
     private readonly Dictionary<Transform, UIRect> _resting = new();
     private int _width = -1, _height = -1;
     private bool _replaceAll = true;
+    private long _shownSet = -1;
 
     private static readonly SafeArea.Column[] CentreOnly = { SafeArea.Column.Centre };
     private static readonly SafeArea.Column[] AnyColumn = { SafeArea.Column.Centre, SafeArea.Column.Right, SafeArea.Column.Left };
@@ -92,6 +93,15 @@ public class UISafeAreaLayout : Behaviour
         {
             _width = Screen.Width;
             _height = Screen.Height;
+            _replaceAll = true;
+        }
+        // an element that came or went frees or takes a place: everything shown is placed afresh
+        long shownSet = 0;
+        for (int i = 0; i < _entries.Count; i++)
+            if (_entries[i].rect.GameObject.ActiveInHierarchy) shownSet = shownSet * 31 + i + 1;
+        if (shownSet != _shownSet)
+        {
+            _shownSet = shownSet;
             _replaceAll = true;
         }
         _avoid.Clear();
