@@ -50,7 +50,12 @@ public class UIFirstTimeHints : Behaviour
         this.removeListener<int>(Events.LEVEL_COMPLETE, onLevelComplete);
     }
 
-    protected override void Start() => hide();
+    protected override void Start()
+    {
+        hide();
+        // a scripted or recorded run has no hints at all: nothing of them runs
+        if (!LearntHints.showHints) Enabled = false;
+    }
 
     private void onStepChanged(object sender, Event<GameMechanics> e)
     {
