@@ -64,9 +64,10 @@ public sealed class GameApp
         return _replay is { } r ? new ReplayInput(r.frames) : new RaylibInput();
     }
 
-    private void WriteRecording()
+    /// <summary>Saves the recording; false (with the reason said) when it could not be written.</summary>
+    private bool WriteRecording()
     {
-        if (_recording is null || _options.RecordPath is not { } path) return;
+        if (_recording is null || _options.RecordPath is not { } path) return true;
         try
         {
             new ReplayFile
@@ -78,10 +79,12 @@ public sealed class GameApp
                 startClock = _startClock,
                 frames = _recording.frames,
             }.write(path);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"jelly: the recording '{path}' could not be written: {e.Message}");
+            return false;
         }
     }
 
@@ -92,6 +95,7 @@ public sealed class GameApp
         if (!TryLockDataFolder(out var dataLock)) return 1;
         using (dataLock)
         {
+            if (_replay is not null && !TryPlayOnACopy()) return 1;
             if (WindowProbe.Check() is { } reason) return NoWindow(reason);
 
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -113,14 +117,15 @@ public sealed class GameApp
     {
         var stats = new FrameStats();
         var clock = new Stopwatch();
-        var window = new DesktopWindowEvents();
+        var window = new DesktopWindowEvents(scripted: _options.Autoplay || _replay is not null || _options.Bench);
         int frame = 0;
         int exitCode = 0;
         try
         {
             Graphics.Initialize();
-            // --bench measures what a frame costs, so it runs without the 60 fps cap
-            Raylib.SetTargetFPS(_options.Bench ? 0 : 60);
+            // the game's frame-rate settings pace the loop (--bench measures what a frame costs: no cap)
+            var pacing = new FramePacing(_options.Bench);
+            pacing.Update();
             Engine.Audio.AudioDevice.Open();
             Input.Source = MakeInput();
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -131,19 +136,23 @@ public sealed class GameApp
             while (!Raylib.WindowShouldClose())
             {
                 clock.Restart();
+                pacing.Update();
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
+                int gen2 = GC.CollectionCount(2);
                 bool loading = VelmoLib.SceneManager.instance?.sceneOperation is not null;
                 window.update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
-                if (Raylib.IsKeyPressed(KeyboardKey.F11) || Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))
-                    Raylib.ToggleFullscreen();
+                if (FullscreenToggle.Requested()) FullscreenToggle.Toggle();
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                // the world's render clears the window (once: its first camera does it when it clears)
                 World.Step(Raylib.GetFrameTime());
                 frame++;
                 bool last = (_options.Frames ?? _replay?.frames.Count) is { } n && frame >= n || GameStartup.QuitRequested || PauseMenu.quitRequested;
                 if (last && _options.ScreenshotPath is { } shot && !SaveScreenshot(shot)) exitCode = 1;
                 Raylib.EndDrawing();
-                stats.Add(clock.Elapsed.TotalMilliseconds, loading);
+                stats.Milestones(frame, GameStartup.Stage);
+                stats.Add(clock.Elapsed.TotalMilliseconds, loading, loading ? "LOADING" : GameStartup.Stage,
+                    GC.GetAllocatedBytesForCurrentThread() - allocated, GC.CollectionCount(2) - gen2);
                 if (loading && VelmoLib.SceneManager.instance is { sceneOperation: null } manager) stats.LoadSeconds = manager.sceneTotalLoadTime;
                 if (last) break;
             }
@@ -166,7 +175,7 @@ public sealed class GameApp
             Graphics.Shutdown();
             Raylib.CloseWindow();
         }
-        WriteRecording();
+        if (!WriteRecording()) exitCode = 1;
         if (_options.Bench) Console.WriteLine(stats.ToJson());
         return exitCode;
     }
@@ -208,6 +217,27 @@ public sealed class GameApp
             Console.Error.WriteLine($"jelly: the data folder '{folder}' cannot be used: {e.Message}");
         }
         return false;
+    }
+
+    /// <summary>
+    /// A replay never changes the player's progress: it plays on a copy of the data folder (its "replay"
+    /// folder). False (with one line said) when the copy cannot be made.
+    /// </summary>
+    private static bool TryPlayOnACopy()
+    {
+        string folder = DataFolder.Path;
+        try
+        {
+            string copy = ReplayDataCopy.Make(folder);
+            DataFolder.Override(copy);
+            Log.Info($"[GameApp::Run] The replay plays on a copy of the data folder: {copy}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"jelly: the replay's copy of the data folder '{folder}' cannot be made: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>Applies the flags that do not need a window (shared with headless runs).</summary>

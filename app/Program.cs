@@ -6,7 +6,7 @@ public static class Program
     {
         if (args is [WindowProbe.ChildArgument]) return WindowProbe.RunChild();
         // before anything else is compiled: what the start-up compiles is recorded, and compiled ahead next time
-        StartupProfile.Begin();
+        StartupProfile.Begin(args);
         AppOptions options;
         try
         {

@@ -98,7 +98,14 @@ public static class Graphics
         GlEntryPoints.Flush();
     }
 
-    public static void ResetStats() => DrawCalls = 0;
+    /// <summary>Clears of the window since the last <see cref="ResetStats"/>.</summary>
+    public static int WindowClears { get; private set; }
+
+    public static void ResetStats()
+    {
+        DrawCalls = 0;
+        WindowClears = 0;
+    }
 
     /// <summary>Makes a render texture (or the window, for null) the target of what follows; the viewport covers it.</summary>
     public static void SetRenderTarget(RenderTexture? target)
@@ -116,7 +123,7 @@ public static class Graphics
             Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             return;
         }
-        if (!target.Create())
+        if (!target.Create() || target.FramebufferId == 0)
         {
             Log.Error($"[Graphics::SetRenderTarget] '{target.Name}' could not be created; drawing goes to the window");
             SetRenderTarget(null);
@@ -159,6 +166,7 @@ public static class Graphics
     public static void Clear(Color color, bool clearDepth = true)
     {
         if (!IsReady) return;
+        if (_active is null) WindowClears++;
         Rlgl.DrawRenderBatchActive();
         Rlgl.ClearColor(Texture.ToByte(color.R), Texture.ToByte(color.G), Texture.ToByte(color.B), Texture.ToByte(color.A));
         if (clearDepth)
@@ -358,14 +366,15 @@ public static class Graphics
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(Texture2D.White.TextureId);
         int unit = 1;
-        foreach (var kv in ShaderGlobals.Floats) ShaderProgram.SetFloat(p.Location(kv.Key), kv.Value);
-        foreach (var kv in ShaderGlobals.Vectors) ShaderProgram.SetVector(p.Location(kv.Key), kv.Value);
-        foreach (var kv in ShaderGlobals.Matrices) ShaderProgram.SetMatrix(p.Location(kv.Key), kv.Value);
+        foreach (var kv in ShaderGlobals.Floats) p.SetFloatProperty(p.Location(kv.Key), kv.Value);
+        foreach (var kv in ShaderGlobals.Vectors) p.SetVectorProperty(p.Location(kv.Key), kv.Value);
+        foreach (var kv in ShaderGlobals.Matrices) p.SetMatrixProperty(p.Location(kv.Key), kv.Value);
         foreach (var kv in ShaderGlobals.Textures) unit = BindTexture(p, kv.Key, kv.Value, unit);
-        foreach (var kv in m.Floats) ShaderProgram.SetFloat(p.Location(kv.Key), kv.Value);
-        foreach (var kv in m.Vectors) ShaderProgram.SetVector(p.Location(kv.Key), kv.Value);
-        foreach (var kv in m.Matrices) ShaderProgram.SetMatrix(p.Location(kv.Key), kv.Value);
+        foreach (var kv in m.Floats) p.SetFloatProperty(p.Location(kv.Key), kv.Value);
+        foreach (var kv in m.Vectors) p.SetVectorProperty(p.Location(kv.Key), kv.Value);
+        foreach (var kv in m.Matrices) p.SetMatrixProperty(p.Location(kv.Key), kv.Value);
         foreach (var kv in m.Textures) unit = BindTexture(p, kv.Key, kv.Value, unit);
+        p.ClearLeftoverProperties();
         return unit;
     }
 
@@ -376,14 +385,14 @@ public static class Graphics
         if (texture is null || ReferenceEquals(texture, _active))
         {
             // nothing set, or the texture being drawn into (which cannot be read at the same time): white
-            ShaderProgram.SetInt(loc, 0);
+            p.SetSamplerProperty(loc, 0);
             return unit;
         }
         if (unit >= MaxTextureUnits) return unit;
         uint id = texture.TextureId;
         if (id == 0)
         {
-            ShaderProgram.SetInt(loc, 0);
+            p.SetSamplerProperty(loc, 0);
             return unit;
         }
         Rlgl.ActiveTextureSlot(unit);
@@ -393,7 +402,7 @@ public static class Graphics
             GlEntryPoints.BindSampler(unit, DeviceResources.NearestSampler);
             _nearestUnits |= 1 << unit;
         }
-        ShaderProgram.SetInt(loc, unit);
+        p.SetSamplerProperty(loc, unit);
         return unit + 1;
     }
 

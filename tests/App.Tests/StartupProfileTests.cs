@@ -35,4 +35,52 @@ public class StartupProfileTests
             cache.Delete(recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--data-dir", "/tmp/d" }, "/tmp/d")]
+    [InlineData(new[] { "--data-dir", "/tmp/a", "--frames", "3", "--data-dir", "/tmp/b" }, "/tmp/b")] // the last one counts, as for the options
+    [InlineData(new[] { "--data-dir", "--frames", "3" }, null)] // no value: the options refuse it
+    [InlineData(new[] { "--data-dir" }, null)]
+    public void The_profile_follows_the_data_folder_of_the_command_line(string[] args, string? folder) =>
+        Assert.Equal(folder, StartupProfile.DataDirOf(args));
+
+    /// <summary>A run on a data folder of its own leaves its profile there and nothing in the cache folder; a link planted under the profile's name is not written through.</summary>
+    [Theory]
+    [InlineData("none")]
+    [InlineData("link")]
+    [InlineData("fifo")]
+    public void With_a_data_folder_the_profile_is_kept_there_and_nothing_planted_under_its_name_is_used(string planted)
+    {
+        var root = Directory.CreateTempSubdirectory("jelly-profile-");
+        try
+        {
+            string cache = Path.Combine(root.FullName, "cache"), data = Path.Combine(root.FullName, "data"), outside = Path.Combine(root.FullName, "outside.txt");
+            Directory.CreateDirectory(data);
+            string profile = Path.Combine(data, StartupProfile.FileName);
+            if (planted == "link")
+            {
+                File.WriteAllText(outside, "outside");
+                File.CreateSymbolicLink(profile, outside);
+            }
+            if (planted == "fifo") System.Diagnostics.Process.Start("mkfifo", profile)!.WaitForExit();
+            var (code, stderr) = GameProcess.Run(new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = cache }, "--data-dir", data, "--help");
+            Assert.Equal(0, code);
+            Assert.False(Directory.Exists(cache), "nothing goes to the cache folder");
+            if (planted == "none")
+            {
+                Assert.True(new FileInfo(profile).Length > 0, "no start-up profile was written in the data folder");
+                Assert.Equal("", stderr);
+            }
+            else
+            {
+                Assert.Equal($"jelly: {profile} is not a plain file; the start-up profile is not used", stderr.Trim());
+                if (planted == "link") Assert.Equal("outside", File.ReadAllText(outside));
+            }
+        }
+        finally
+        {
+            root.Delete(recursive: true);
+        }
+    }
 }
