@@ -19,6 +19,8 @@ public static class GameStartup
     {
         QuitRequested = false;
         Stage = "MENU";
+        // a scripted or recorded run shows no first-time hints and learns none
+        LearntHints.showHints = !options.Autoplay && options.ReplayPath is null && options.RecordPath is null;
         MainMenuSceneBuilder.register();
         GameSceneBuilder.register();
         Scenes.Load(MainMenuSceneBuilder.SceneName);

@@ -181,9 +181,9 @@ public static class PaintBuilder
         if (hud is null || paint is null) return;
         var drop = paint.drop;
         var pop = paint.pop;
-        counter(hud.panelOf(GameMechanics.PAINT_DROPPING).Transform, () => (drop.spawnedParticles, drop._requiredParticlesToComplete));
-        counter(hud.panelOf(GameMechanics.PAINT_POPPING).Transform, () => (pop.particlesPopped, pop.particlesNeedPop));
-        if (paint.bonus is { } bonus) bonus._panel = donePanel(hud.hudCanvas.Transform, bonus);
+        hud.layout.add(counter(hud.panelOf(GameMechanics.PAINT_DROPPING).Transform, () => (drop.spawnedParticles, drop._requiredParticlesToComplete)), UISafeAreaLayout.Want.Top);
+        hud.layout.add(counter(hud.panelOf(GameMechanics.PAINT_POPPING).Transform, () => (pop.particlesPopped, pop.particlesNeedPop)), UISafeAreaLayout.Want.Top);
+        if (paint.bonus is { } bonus) bonus._panel = donePanel(hud, bonus);
     }
 
     private static Text label(Transform parent, string value, float size, Color color)
@@ -209,19 +209,20 @@ public static class PaintBuilder
     }
 
     /// <summary>A pill above the panel's instruction with the count of its goal.</summary>
-    private static void counter(Transform panel, Func<(int, int)> source)
+    private static RectTransform counter(Transform panel, Func<(int, int)> source)
     {
         var rect = RectTransform.Create("Paint Counter", panel).Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(300, 96), new Vector2(0, 484));
         card(rect, HudBuilder.card, 48).RaycastTarget = false;
         var counter = rect.GameObject.AddComponent<PaintCounterText>();
         counter._text = label(rect.Transform, "", 50, HudBuilder.berryDeep);
         counter._source = source;
+        return rect;
     }
 
     /// <summary>The bonus panel: what to do, and the "Done" button that ends the step.</summary>
-    private static GameObject donePanel(Transform hud, PaintingBonusStep bonus)
+    private static GameObject donePanel(HudParts hud, PaintingBonusStep bonus)
     {
-        var rect = RectTransform.Create("Painting Panel", hud).Stretch();
+        var rect = RectTransform.Create("Painting Panel", hud.hudCanvas.Transform).Stretch();
         var line = RectTransform.Create("Instruction", rect.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(900, 132), new Vector2(0, 330));
         card(line, HudBuilder.card, 66).RaycastTarget = false;
         label(line.Transform, "Bonus: paint your jelly!", 54, HudBuilder.plum);
@@ -233,6 +234,9 @@ public static class PaintBuilder
         var button = done.GameObject.AddComponent<Button>();
         button.TargetGraphic = face;
         button.OnClick += bonus.done;
+        hud.layout.add(line, UISafeAreaLayout.Want.Top);
+        hud.layout.add(done, UISafeAreaLayout.Want.Bottom);
+        rect.GameObject.AddComponent<UIBonusPanel>()._replaces = hud.panelOf(GameMechanics.PAINT_POPPING);
         rect.GameObject.SetActive(false);
         return rect.GameObject;
     }

@@ -49,11 +49,13 @@ public static class ShapingBuilder
         var hud = EngineObject.FindFirstObjectByType<HudParts>();
         var outline = EngineObject.FindFirstObjectByType<OutlineCreator>();
         if (hud is null || outline is null) return;
+        var mechanic = EngineObject.FindFirstObjectByType<MeshManipulationMechanic>();
         foreach (var panel in hud.panels)
         {
-            if (panel is not UIMeshManipulation { _outlineImage: { } image }) continue;
+            if (panel is not UIMeshManipulation { _outlineImage: { } image } shaping) continue;
             image.GetComponent<RectTransform>()?.Stretch();
             outline._outlineImage = image;
+            shaping._match = HudBuilder.buildShapeMatch(hud, shaping, game.set.jelly.Transform, mechanic?._showNextButtonRatio ?? showNextButtonRatio);
         }
     }
 

@@ -8,9 +8,13 @@ public sealed class HudParts : Component
     public UIManager manager = null!;
     public Canvas hudCanvas = null!;
     public UIGameplay gameplay = null!;
+    public UISafeAreaLayout layout = null!;
     public List<UIMechanicPanel> panels = new();
     public List<UINextMechanicButton> nextButtons = new();
     public List<UIMechanicProgressItem> progressItems = new();
+    public List<UIStepTick> stepTicks = new();
+    public UIShapeMatch? shapeMatch;
+    public UIFirstTimeHints hints = null!;
     public UILevelGameProgress levelBar = null!;
     public UIProgressBar progressGroup = null!;
     public UILevelNumber levelNumber = null!;

@@ -4,7 +4,8 @@ using Engine.UI;
 /// <summary>
 /// The shaping panel: besides the base panel it shows the target shape's outline, which fades in half a
 /// second after the panel appears and fades out when it goes. The outline is a raw image whose colour is
-/// the outline material's colour.
+/// the outline material's colour. With a match meter, the ready moment plays on the jelly before the next
+/// button slides in.
 /// </summary>
 public class UIMeshManipulation : UIMechanicPanel
 {
@@ -13,6 +14,8 @@ public class UIMeshManipulation : UIMechanicPanel
 
     public RawImage? _outlineImage;
     public Engine.Color _initialOutlineColor;
+    /// <summary>The match meter; with it, readiness first plays its moment on the jelly, then the next button comes.</summary>
+    public UIShapeMatch? _match;
 
     protected override void Awake()
     {
@@ -24,11 +27,28 @@ public class UIMeshManipulation : UIMechanicPanel
 
     public override void show()
     {
+        // a ready moment of an earlier shaping never shows this one's button
+        Tweens.Kill(this);
         base.show();
         if (_outlineImage is null) return;
         _outlineImage.DOKill();
         _outlineImage.Color = _initialOutlineColor.WithAlpha(0f);
         _outlineImage.DOFade(_initialOutlineColor.A, OutlineFadeDuration).SetDelay(OutlineDelay);
+    }
+
+    public override void onReadyToComplete()
+    {
+        if (_match is null)
+        {
+            base.onReadyToComplete();
+            return;
+        }
+        _match.celebrate();
+        Tweens.DelayedCall(UIShapeMatch.ReadyMomentDuration, () =>
+        {
+            // the step may have been left meanwhile
+            if (state == UIMechanicPanelState.ACTIVE && !IsDestroyed) base.onReadyToComplete();
+        }).SetTarget(this);
     }
 
     public override void hide()

@@ -6,7 +6,8 @@ using VelmoLib;
 
 /// <summary>
 /// The button that moves on to the next mechanic: it slides in from the right when its panel's mechanic is
-/// ready, and a press sends "NEXT_MECHANIC_PRESSED" once and takes it away again.
+/// ready, and a press sends "NEXT_MECHANIC_PRESSED" once and takes it away again. Each entry starts one
+/// slide distance right of the resting place.
 /// </summary>
 public class UINextMechanicButton : Behaviour
 {
@@ -38,7 +39,9 @@ public class UINextMechanicButton : Behaviour
         _button.GameObject.SetActive(true);
         _button.Interactable = true;
         Transform.DOKill();
-        Transform.LocalPosition += new Vector3(_showAnimationMoveDistance, 0, 0);
+        // every entry starts one slide right of the resting place (not a further slide from where the last
+        // exit left it), so the layout can keep the whole entry inside the window
+        Transform.LocalPosition = _initialPosition + new Vector3(_showAnimationMoveDistance, 0, 0);
         Transform.DOLocalMove(_initialPosition, MoveDuration);
     }
 

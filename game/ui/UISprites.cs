@@ -8,9 +8,9 @@ using Engine;
 /// </summary>
 public static class UISprites
 {
-    private static Sprite? _gear, _toggleOn, _toggleOff, _arrow;
+    private static Sprite? _gear, _toggleOn, _toggleOff, _arrow, _check, _hand;
 
-    static UISprites() => World.Resetting += () => _gear = _toggleOn = _toggleOff = _arrow = null;
+    static UISprites() => World.Resetting += () => _gear = _toggleOn = _toggleOff = _arrow = _check = _hand = null;
 
     public static Sprite gear => _gear ??= make("UIGear", 128, 128, gearCoverage);
 
@@ -20,7 +20,17 @@ public static class UISprites
 
     public static Sprite arrow => _arrow ??= make("UIArrow", 96, 96, arrowCoverage);
 
-    /// <summary>A sprite of a w × h texture whose pixels the shade gives at each pixel's centre.</summary>
+    /// <summary>A tick, for finished steps.</summary>
+    public static Sprite check => _check ??= make("UICheck", 96, 96, checkCoverage);
+
+    /// <summary>A pointing hand (white with a dark rim), the index finger up: its tip is at <see cref="HandTip"/> of the sprite.</summary>
+    public static Sprite hand => _hand ??= make("UIHand", HandSize.X, HandSize.Y, handShade);
+
+    public static readonly (int X, int Y) HandSize = (128, 160);
+
+    /// <summary>Where the fingertip is, as fractions of the hand sprite from its top-left corner.</summary>
+    public static readonly Vector2 HandTip = new(50f / 128f, 8f / 160f);
+
     internal static Sprite make(string name, int w, int h, Func<float, float, Color> shade)
     {
         var tex = new Texture2D(w, h, name);
@@ -71,6 +81,36 @@ public static class UISprites
         float d1 = segment(p, new Vector2(36, 22), tip);
         float d2 = segment(p, new Vector2(36, 74), tip);
         return new Color(1, 1, 1, cover(MathF.Min(d1, d2) - 9f));
+    }
+
+    // the two below are drawn with y downwards from the top row (the texture's rows go up from the bottom)
+    private static Color checkCoverage(float x, float y)
+    {
+        var p = new Vector2(x, 96f - y);
+        float d1 = segment(p, new Vector2(22, 50), new Vector2(40, 68));
+        float d2 = segment(p, new Vector2(40, 68), new Vector2(74, 28));
+        return new Color(1, 1, 1, cover(MathF.Min(d1, d2) - 8f));
+    }
+
+    /// <summary>The hand's distance field: index finger, three folded fingers, the thumb and the palm.</summary>
+    private static float handDistance(Vector2 p)
+    {
+        float finger = segment(p, new Vector2(50, 22), new Vector2(50, 84)) - 13f;
+        float folded = MathF.Min(segment(p, new Vector2(74, 76), new Vector2(74, 92)) - 12f,
+                       MathF.Min(segment(p, new Vector2(96, 82), new Vector2(96, 98)) - 11f, segment(p, new Vector2(114, 90), new Vector2(112, 104)) - 9f));
+        float thumb = segment(p, new Vector2(26, 92), new Vector2(40, 116)) - 12f;
+        var q = Vector2.Abs(p - new Vector2(78, 118)) - new Vector2(30, 22);
+        float palm = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - 14f;
+        return MathF.Min(MathF.Min(finger, folded), MathF.Min(thumb, palm));
+    }
+
+    private static Color handShade(float x, float y)
+    {
+        float d = handDistance(new Vector2(x, HandSize.Y - y));
+        float rim = cover(d - 4.5f);
+        float inside = cover(d + 1f);
+        var c = Color.Lerp(Color.FromHex("#6E2A4C"), Color.White, inside);
+        return c.WithAlpha(rim);
     }
 
     private static float segment(Vector2 p, Vector2 a, Vector2 b)

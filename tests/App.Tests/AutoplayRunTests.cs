@@ -35,6 +35,11 @@ public class AutoplayRunTests : DataFolderTest
         }
         Assert.True(GameStartup.QuitRequested, $"{levels} level(s) were not completed in {frames} frames");
         Assert.Equal(levels + 1, StoredProgress(DataDir).level);
+        // the scripted player is shown no first-time hint and marks none learnt for the player of this folder
+        Assert.False(LearntHints.showHints);
+        var prefs = Path.Combine(DataDir, KeyValueStore.FileName);
+        Assert.False(File.Exists(prefs) && File.ReadAllText(prefs).Contains(LearntHints.KeyPrefix, StringComparison.Ordinal));
+        LearntHints.showHints = true;
         Assert.Empty(Logs.Errors);
         GameStartup.QuitRequested = false;
 

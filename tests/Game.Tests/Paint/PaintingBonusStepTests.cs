@@ -84,6 +84,8 @@ public class PaintingBonusStepTests : GameSceneTest
         Assert.Equal(2, Heard.Count(Events.LEVEL_COMPLETE));
 
         Assert.True(step._panel!.ActiveInHierarchy);
+        // the bonus's panel tells what to do alone: the popping's panel (same kind of step) is not up with it
+        Assert.False(Engine.EngineObject.FindFirstObjectByType<HudParts>()!.panelOf(GameMechanics.PAINT_POPPING).GameObject.ActiveInHierarchy);
         var done = step._panel.GetComponentsInChildren<Engine.UI.Button>().Single();
         Step("press Done: the finale follows", () =>
         {

@@ -32,13 +32,20 @@ public class HudFlowTests : HudSceneTest
         Seconds(0.6f);
         Assert.Equal(shaping._initialOutlineColor.A, shaping._outlineImage.Alpha, 3);
 
-        // the goal is reached: the next button slides in from the right
+        // the goal is reached: the jelly has its moment first, then the next button slides in from the right,
+        // starting inside the window
         var next = NextButtonOf(GameMechanics.MESH_MANIPULATION);
         Assert.False(Shown(next));
         Mechanics[0].reachGoal();
-        Assert.True(Shown(next));
+        Assert.Equal("Great shape!", Hud.shapeMatch!._instruction!.Value);
+        Assert.False(Shown(next));
+        Seconds(UIShapeMatch.ReadyMomentDuration - 0.1f);
+        Assert.False(Shown(next));
+        StepUntil(() => Shown(next), 0.2f);
         Assert.True(next.button!.Interactable);
-        Assert.Equal(next._initialPosition.X + HudBuilder.nextButtonSlide, next.Transform.LocalPosition.X, 1);
+        Assert.InRange(next._showAnimationMoveDistance, 1f, HudBuilder.nextButtonSlide);
+        Assert.Equal(next._initialPosition.X + next._showAnimationMoveDistance, next.Transform.LocalPosition.X, 1);
+        Assert.True(next.button.GetComponent<RectTransform>()!.ScreenRect.Right <= Screen.Width, "the entry starts inside the window");
         Seconds(0.55f);
         Assert.Equal(next._initialPosition, next.Transform.LocalPosition);
 
@@ -97,7 +104,7 @@ public class HudFlowTests : HudSceneTest
         Assert.All(Hud.nextButtons, b => Assert.False(Shown(b)));
         Mechanics[1].readyToComplete = false;
         Mechanics[0].reachGoal();
-        Assert.True(Shown(NextButtonOf(GameMechanics.MESH_MANIPULATION)));
+        StepUntil(() => Shown(NextButtonOf(GameMechanics.MESH_MANIPULATION)), UIShapeMatch.ReadyMomentDuration + 0.1f);
         Assert.False(Shown(NextButtonOf(GameMechanics.TAP_TAP)));
     }
 

@@ -55,14 +55,14 @@ public class HudGpuTests : HudSceneTest
         Seconds(0.6f);
         var next = NextButtonOf(GameMechanics.MESH_MANIPULATION);
         var rect = next.GetComponent<RectTransform>()!;
-        // laid out 520x160 reference units, centred, 120 units above the bottom
+        // laid out 520x160 reference units, centred at the bottom (nothing to touch is there), a gap above the edge
         float s = width / 1080f;
-        Assert.Equal(new UIRect(width / 2f - 260 * s, height - 280 * s, 520 * s, 160 * s), rect.ScreenRect);
+        Assert.Equal(new UIRect(width / 2f - 260 * s, height - (160 + SafeArea.GapReference) * s, 520 * s, 160 * s), rect.ScreenRect);
         Frames(1);
         Assert.False(Near(PixelAt(FaceOf(next)), HudBuilder.berry), "no button before the mechanic is ready");
 
         Mechanics[0].reachGoal();
-        Seconds(0.6f);
+        Seconds(UIShapeMatch.ReadyMomentDuration + 0.6f);
         Assert.True(Near(PixelAt(FaceOf(next)), HudBuilder.berry), $"the button's face at {FaceOf(next)} is {PixelAt(FaceOf(next))}");
         // the level pill is a white panel with dark lettering in it
         var pill = Hud.levelNumber.GetComponent<RectTransform>()!.ScreenRect;
@@ -141,10 +141,13 @@ public class HudGpuTests : HudSceneTest
         try
         {
             StartDrawn(540, 960, GameMechanics.MESH_MANIPULATION);
-            Mechanics[0].reachGoal();
-            Seconds(1f);
+            Seconds(0.5f);
             var line = Hud.panelOf(GameMechanics.MESH_MANIPULATION).GetComponentInChildren<Text>()!;
             Assert.Equal("Drück das Gelee in Form", line.Value);
+            Assert.Equal("Passform 0 %", Hud.shapeMatch!._percent!.Value);
+            Mechanics[0].reachGoal();
+            Seconds(1f);
+            Assert.Equal("Tolle Form!", line.Value);
             Save("ui-german.png");
             _frame.Release();
         }
