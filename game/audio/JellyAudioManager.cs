@@ -4,7 +4,7 @@ using VelmoLib;
 
 /// <summary>
 /// The jelly's own noises: the landing thud and the throttled candy drops, pops and splits; and the reward
-/// moments: a chime when a step reaches its goal, a fanfare when the level is done.
+/// moments: a chime when a step reaches its goal, a fanfare when the level-complete card comes up.
 /// </summary>
 public class JellyAudioManager : BaseSingleton<JellyAudioManager>
 {
@@ -21,19 +21,18 @@ public class JellyAudioManager : BaseSingleton<JellyAudioManager>
     {
         base.OnEnable();
         this.addListener<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE, onStepReady);
-        this.addListener<int>(Events.LEVEL_COMPLETE, onLevelComplete);
     }
 
     protected override void OnDisable()
     {
         this.removeListener<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE, onStepReady);
-        this.removeListener<int>(Events.LEVEL_COMPLETE, onLevelComplete);
         base.OnDisable();
     }
 
     private void onStepReady(object sender, Event<GameMechanics> e) => playIfSoundOn(_stepReady);
 
-    private void onLevelComplete(object sender, Event<int> e) => playIfSoundOn(_levelComplete);
+    /// <summary>The level's fanfare, as the level-complete card comes up (after the finale has packed the jelly away).</summary>
+    public void levelCompleteFanfare() => playIfSoundOn(_levelComplete);
 
     private static void playIfSoundOn(AudioSource? source)
     {

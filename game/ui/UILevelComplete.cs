@@ -76,6 +76,7 @@ public class UILevelComplete : Behaviour
             // the stars light up once the count has come up
             _stars?.show(ratio, _perfectProgress is null ? 0f : _perfectProgress._animateDelay + _perfectProgress._animateDuration);
             _confetti?.play();
+            JellyAudioManager.instance?.levelCompleteFanfare();
         });
     }
 

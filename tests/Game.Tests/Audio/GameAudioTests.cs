@@ -87,7 +87,7 @@ public class GameAudioTests : EngineTest
     }
 
     [Fact]
-    public void AStepReachingItsGoalChimesAndAFinishedLevelPlaysTheFanfareWhenSoundIsOn()
+    public void AStepReachingItsGoalChimesAndTheCardsFanfarePlaysWhenSoundIsOn()
     {
         var rig = GameAudio.install(new DataSO { sound = true });
         Frames();
@@ -98,6 +98,8 @@ public class GameAudioTests : EngineTest
         Assert.Equal("step_ready", jelly._stepReady.Clip!.Name);
         Assert.False(jelly._levelComplete!.IsPlaying);
         sender.dispatchEvent(new Event<int>(Events.LEVEL_COMPLETE, 0));
+        Assert.False(jelly._levelComplete.IsPlaying, "the fanfare waits for the card");
+        jelly.levelCompleteFanfare();
         Assert.True(jelly._levelComplete.IsPlaying);
         Assert.Equal("level_complete", jelly._levelComplete.Clip!.Name);
 
@@ -105,7 +107,7 @@ public class GameAudioTests : EngineTest
         jelly._levelComplete.Stop();
         SwitchSound(false);
         sender.dispatchEvent(new Event<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE, GameMechanics.PAINT_POPPING));
-        sender.dispatchEvent(new Event<int>(Events.LEVEL_COMPLETE, 1));
+        jelly.levelCompleteFanfare();
         Assert.False(jelly._stepReady.IsPlaying);
         Assert.False(jelly._levelComplete.IsPlaying);
     }

@@ -304,6 +304,7 @@ public class TapTapSceneTests : TapTapSceneTest
             Assert.True(m.packing);
             Assert.True(card.waiting);
             Assert.False(card._completePanel!.ActiveSelf);
+            Assert.False(Game.audio.jellyAudio._levelComplete!.IsPlaying, "the fanfare waits for the card");
         });
         Step("the lid closes over the last piece", () =>
         {
@@ -329,6 +330,7 @@ public class TapTapSceneTests : TapTapSceneTest
             Assert.True(card._completePanel!.ActiveSelf);
             Seconds(card._showDelay + UILevelComplete.FadeDuration + 0.05f);
             Assert.Equal(1f, card._canvasGroup!.Alpha, 3);
+            Assert.True(Game.audio.jellyAudio._levelComplete!.IsPlaying, "the fanfare comes with the card");
         });
         Step("the next level opens the lid again", () =>
         {
