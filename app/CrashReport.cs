@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -48,13 +49,13 @@ public static class CrashReport
     }
 
     /// <summary>Writes the report, says where it is and ends the process. Never returns.</summary>
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
     public static void Fail(Exception error)
     {
         // the first error is the one reported; a second thread failing meanwhile waits for the exit
         if (Interlocked.Exchange(ref _crashing, 1) != 0)
         {
-            Thread.Sleep(Timeout.Infinite);
-            return;
+            while (true) Thread.Sleep(Timeout.Infinite);
         }
         string line;
         try
@@ -70,6 +71,7 @@ public static class CrashReport
         Console.Error.WriteLine(line);
         Console.Error.Flush();
         Environment.Exit(ExitCode);
+        throw new UnreachableException();
     }
 
     /// <summary>Writes a report of <paramref name="error"/> into the log folder; returns its path.</summary>
