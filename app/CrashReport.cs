@@ -67,7 +67,6 @@ public static class CrashReport
         {
             line = $"jelly: the game stopped on an unexpected error ({error.GetType().Name}: {error.Message}); no crash report could be written: {e.Message}";
         }
-        _logs?.Write(new Engine.LogLine(Engine.LogLevel.Error, "[CrashReport::Fail] " + line));
         Console.Error.WriteLine(line);
         Console.Error.Flush();
         Environment.Exit(ExitCode);

@@ -18,6 +18,7 @@ public static class DesktopRun
         {
             logs = LogFiles.Open(dataFolder);
             Log.Sink = logs.Write;
+            Console.SetError(logs.Tee(Console.Error));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

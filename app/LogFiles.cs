@@ -69,17 +69,20 @@ public sealed class LogFiles : IDisposable
     }
 
     /// <summary>Writes one line, time-stamped, in the form the terminal shows it. Safe from any thread.</summary>
-    public void Write(LogLine line)
+    public void Write(LogLine line) => WriteRaw(Log.Format(line));
+
+    /// <summary>Writes a line that is not a log line (the game's own one-line messages), time-stamped, as it is.</summary>
+    public void WriteRaw(string text)
     {
-        string text = DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + Log.Format(line);
         lock (_gate)
         {
-            _recent.Enqueue(text);
+            string line = DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + text;
+            _recent.Enqueue(line);
             if (_recent.Count > RecentLineCount) _recent.Dequeue();
             if (_closed) return;
             try
             {
-                _writer.WriteLine(text);
+                _writer.WriteLine(line);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -87,6 +90,53 @@ public sealed class LogFiles : IDisposable
                 _closed = true;
             }
         }
+    }
+
+    /// <summary>
+    /// The terminal's error stream, with the game's own messages (the lines beginning "jelly: ") also kept
+    /// in the file; log lines reach the file on their own, whether or not the terminal shows them.
+    /// </summary>
+    public TextWriter Tee(TextWriter terminal) => new MessageTee(terminal, this);
+
+    private sealed class MessageTee(TextWriter terminal, LogFiles logs) : TextWriter
+    {
+        public const string Prefix = "jelly: ";
+        private readonly StringBuilder _line = new();
+
+        public override Encoding Encoding => terminal.Encoding;
+
+        public override void Write(char value)
+        {
+            terminal.Write(value);
+            Keep(value);
+        }
+
+        public override void Write(string? value)
+        {
+            // the terminal gets the text whole (one write); the file keeps the messages among it
+            terminal.Write(value);
+            foreach (char c in value ?? "") Keep(c);
+        }
+
+        public override void Write(char[] buffer, int index, int count)
+        {
+            terminal.Write(buffer, index, count);
+            for (int i = index; i < index + count; i++) Keep(buffer[i]);
+        }
+
+        private void Keep(char c)
+        {
+            if (c != '\n')
+            {
+                _line.Append(c);
+                return;
+            }
+            string line = _line.ToString().TrimEnd('\r');
+            _line.Clear();
+            if (line.StartsWith(Prefix, StringComparison.Ordinal)) logs.WriteRaw(line);
+        }
+
+        public override void Flush() => terminal.Flush();
     }
 
     /// <summary>The last lines written, oldest first.</summary>

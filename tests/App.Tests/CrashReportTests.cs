@@ -28,78 +28,59 @@ public class CrashReportTests
     [InlineData("worker", "test crash on a worker thread at frame 20")]
     public void An_unexpected_error_leaves_a_crash_report_the_old_save_and_exit_code_70(string thread, string error)
     {
-        var dir = Directory.CreateTempSubdirectory("jelly-crash-");
-        try
-        {
-            string data = Path.Combine(dir.FullName, "data");
-            byte[] before = ReturningPlayersSave(data);
-            var (code, stderr) = GameProcess.Run(new Dictionary<string, string?> { [CrashTestHook.Variable] = thread + ":20" },
-                "--frames", "600", "--data-dir", data);
+        using var dir = new TempFolder("jelly-crash-");
+        string data = Path.Combine(dir.Path, "data");
+        byte[] before = ReturningPlayersSave(data);
+        var (code, stderr) = GameProcess.Run(new Dictionary<string, string?> { [CrashTestHook.Variable] = thread + ":20" },
+            "--frames", "600", "--data-dir", data);
 
-            Assert.Equal(CrashReport.ExitCode, code);
-            string report = Assert.Single(Directory.GetFiles(LogFiles.FolderOf(data), CrashReport.FilePrefix + "*.txt"));
-            // one line on the terminal, naming the report; no stack trace there
-            Assert.Equal($"jelly: the game stopped on an unexpected error; the crash report is '{report}'", Assert.Single(stderr.Split('\n'), l => l.StartsWith("jelly: ", StringComparison.Ordinal)));
-            Assert.DoesNotContain("   at ", stderr);
+        Assert.Equal(CrashReport.ExitCode, code);
+        string report = Assert.Single(Directory.GetFiles(LogFiles.FolderOf(data), CrashReport.FilePrefix + "*.txt"));
+        // one line on the terminal, naming the report; no stack trace there
+        string line = Assert.Single(stderr.Split('\n'), l => l.StartsWith("jelly: ", StringComparison.Ordinal));
+        Assert.Equal($"jelly: the game stopped on an unexpected error; the crash report is '{report}'", line);
+        Assert.EndsWith(" " + line, File.ReadAllLines(Path.Combine(LogFiles.FolderOf(data), LogFiles.CurrentName))[^1]);
+        Assert.DoesNotContain("   at ", stderr);
 
-            string text = File.ReadAllText(report);
-            Assert.Contains(error, text);
-            Assert.Contains("   at App.CrashTestHook", text);
-            Assert.Contains("version: " + AppVersion.Text, text);
-            Assert.Matches(@"renderer: (llvmpipe|softpipe|[A-Za-z]).*\n", text);
-            Assert.DoesNotContain("renderer: not known", text);
-            // the last log lines of the run, the start of the save database among them
-            Assert.Contains("INFO  [Database::loadGame] Total files are loaded: 1", text);
+        string text = File.ReadAllText(report);
+        Assert.Contains(error, text);
+        Assert.Contains("   at App.CrashTestHook", text);
+        Assert.Contains("version: " + AppVersion.Text, text);
+        Assert.Matches(@"renderer: \S", text);
+        Assert.DoesNotContain("renderer: not known", text);
+        // the last log lines of the run, the start of the save database among them
+        Assert.Contains("INFO  [Database::loadGame] Total files are loaded: 1", text);
 
-            Assert.Equal(before, StoredSave(data));
-            Assert.Empty(Directory.GetFiles(Path.Combine(data, "savedata"), "*" + AtomicFile.TempSuffix));
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
-        }
+        Assert.Equal(before, StoredSave(data));
+        Assert.Empty(Directory.GetFiles(Path.Combine(data, "savedata"), "*" + AtomicFile.TempSuffix));
     }
 
     [GpuFact]
     public void A_run_that_ends_normally_saves_on_its_way_out_so_the_crash_runs_untouched_save_is_the_crash_paths_doing()
     {
-        var dir = Directory.CreateTempSubdirectory("jelly-crash-");
-        try
-        {
-            string data = Path.Combine(dir.FullName, "data");
-            byte[] before = ReturningPlayersSave(data);
-            var (code, stderr) = GameProcess.Run("--frames", "40", "--data-dir", data);
-            Assert.True(code == 0, stderr);
-            Assert.NotEqual(before, StoredSave(data));
-            Assert.False(Directory.Exists(LogFiles.FolderOf(data)) && Directory.GetFiles(LogFiles.FolderOf(data), CrashReport.FilePrefix + "*").Length > 0);
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
-        }
+        using var dir = new TempFolder("jelly-crash-");
+        string data = Path.Combine(dir.Path, "data");
+        byte[] before = ReturningPlayersSave(data);
+        var (code, stderr) = GameProcess.Run("--frames", "40", "--data-dir", data);
+        Assert.True(code == 0, stderr);
+        Assert.NotEqual(before, StoredSave(data));
+        Assert.False(Directory.Exists(LogFiles.FolderOf(data)) && Directory.GetFiles(LogFiles.FolderOf(data), CrashReport.FilePrefix + "*").Length > 0);
     }
 
     [Fact]
     public void Only_the_three_newest_crash_reports_are_kept()
     {
-        var dir = Directory.CreateTempSubdirectory("jelly-crash-");
-        try
+        using var dir = new TempFolder("jelly-crash-");
+        string logs = Path.Combine(dir.Path, "logs");
+        CrashReport.Install(logs, null);
+        var written = new List<string>();
+        for (int i = 0; i < 5; i++)
         {
-            string logs = Path.Combine(dir.FullName, "logs");
-            CrashReport.Install(logs, null);
-            var written = new List<string>();
-            for (int i = 0; i < 5; i++)
-            {
-                written.Add(CrashReport.Write(new InvalidOperationException($"error {i}")));
-                File.SetLastWriteTimeUtc(written[^1], DateTime.UtcNow.AddMinutes(i - 10));
-            }
-            Assert.Equal(written.TakeLast(CrashReport.KeptReports).Order(), Directory.GetFiles(logs).Order());
-            Assert.Contains("error 4", File.ReadAllText(written[^1]));
+            written.Add(CrashReport.Write(new InvalidOperationException($"error {i}")));
+            File.SetLastWriteTimeUtc(written[^1], DateTime.UtcNow.AddMinutes(i - 10));
         }
-        finally
-        {
-            dir.Delete(recursive: true);
-        }
+        Assert.Equal(written.TakeLast(CrashReport.KeptReports).Order(), Directory.GetFiles(logs).Order());
+        Assert.Contains("error 4", File.ReadAllText(written[^1]));
     }
 
     [Theory]

@@ -78,20 +78,13 @@ public class WindowPlacementTests
     [Fact]
     public void A_written_state_reads_back_and_a_missing_file_is_no_state()
     {
-        var dir = Directory.CreateTempSubdirectory("jelly-window-state-");
-        try
-        {
-            string path = WindowStateFile.PathIn(dir.FullName);
-            Assert.Equal((null, null), WindowStateFile.Read(path));
-            var state = new WindowState(-20, 35, 611, 1086, true);
-            WindowStateFile.Write(path, state);
-            Assert.Equal((state, null), WindowStateFile.Read(path));
-            Assert.Equal([WindowStateFile.FileName], Directory.GetFiles(dir.FullName).Select(Path.GetFileName));
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
-        }
+        using var dir = new TempFolder("jelly-window-state-");
+        string path = WindowStateFile.PathIn(dir.Path);
+        Assert.Equal((null, null), WindowStateFile.Read(path));
+        var state = new WindowState(-20, 35, 611, 1086, true);
+        WindowStateFile.Write(path, state);
+        Assert.Equal((state, null), WindowStateFile.Read(path));
+        Assert.Equal([WindowStateFile.FileName], Directory.GetFiles(dir.Path).Select(Path.GetFileName));
     }
 
     [Fact]
@@ -115,31 +108,24 @@ public class WindowPlacementTests
     [MemberData(nameof(Runs))]
     public void The_game_opens_its_window_from_the_remembered_state_and_remembers_it_at_the_end(string remembered, string[] flags, (int, int) size, string? after)
     {
-        var dir = Directory.CreateTempSubdirectory("jelly-window-run-");
+        using var dir = new TempFolder("jelly-window-run-");
+        string data = Directory.CreateDirectory(Path.Combine(dir.Path, "data")).FullName, shot = Path.Combine(dir.Path, "shot.png");
+        string file = WindowStateFile.PathIn(data);
+        File.WriteAllText(file, remembered);
+        var (code, stderr) = GameProcess.Run([.. flags, "--frames", "5", "--data-dir", data, "--screenshot", shot]);
+        Assert.True(code == 0, stderr);
+        var image = Raylib.LoadImage(shot);
         try
         {
-            string data = Directory.CreateDirectory(Path.Combine(dir.FullName, "data")).FullName, shot = Path.Combine(dir.FullName, "shot.png");
-            string file = WindowStateFile.PathIn(data);
-            File.WriteAllText(file, remembered);
-            var (code, stderr) = GameProcess.Run([.. flags, "--frames", "5", "--data-dir", data, "--screenshot", shot]);
-            Assert.True(code == 0, stderr);
-            var image = Raylib.LoadImage(shot);
-            try
-            {
-                Assert.Equal(size, (image.Width, image.Height));
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
-            // a run given its size leaves the remembered state alone; else the file holds the window as it was left
-            Assert.Equal(after ?? remembered, File.ReadAllText(file));
-            int warnings = stderr.Split('\n').Count(l => l.Contains("[WindowPlacement::choose]", StringComparison.Ordinal));
-            Assert.Equal(after is not null && after != remembered ? 1 : 0, warnings);
+            Assert.Equal(size, (image.Width, image.Height));
         }
         finally
         {
-            dir.Delete(recursive: true);
+            Raylib.UnloadImage(image);
         }
+        // a run given its size leaves the remembered state alone; else the file holds the window as it was left
+        Assert.Equal(after ?? remembered, File.ReadAllText(file));
+        int warnings = stderr.Split('\n').Count(l => l.Contains("[WindowPlacement::choose]", StringComparison.Ordinal));
+        Assert.Equal(after is not null && after != remembered ? 1 : 0, warnings);
     }
 }
