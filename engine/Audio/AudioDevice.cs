@@ -17,6 +17,36 @@ public static class AudioDevice
     private const int BufferFrames = 1024;
     private const float CentrePanCompensation = 1.41421356f;
 
+    /// <summary>
+    /// Frames a voice's gain takes to go all the way between silence and full (5 ms): every start, stop,
+    /// pause and volume change slides at most this fast, so none of them clicks.
+    /// </summary>
+    public const int GainRampFrames = 220;
+    private const float GainStep = 1f / GainRampFrames;
+
+    /// <summary>The loudest sample the mix hands to the speakers; louder moments are turned down smoothly.</summary>
+    public const float Ceiling = 0.79f;
+    // the limiter lets go over about 150 ms once a loud moment has passed
+    private static readonly float LimiterRelease = 1f - MathF.Exp(-1f / (0.15f * OutputRate));
+    private static float _limiterGain = 1f;
+
+    /// <summary>
+    /// What is left of a voice that was stopped or paused while it sounded: the clip plays on from where
+    /// the voice was, fading to silence within <see cref="GainRampFrames"/>. A fixed set, so a stop never
+    /// allocates; when all are busy the stop is abrupt.
+    /// </summary>
+    private struct Tail
+    {
+        public AudioClip Clip;
+        public double Position;
+        public double Step;
+        public float Gain;
+        public bool Loop;
+    }
+
+    private static readonly Tail[] Tails = new Tail[32];
+    private static int _tailCount;
+
     internal static readonly object Sync = new();
     private static readonly List<AudioVoice> Active = new(64);
 
@@ -141,6 +171,7 @@ public static class AudioDevice
         var frames = unscaledDeltaTime * (double)OutputRate;
         lock (Sync)
         {
+            ClearTails();
             for (var i = Active.Count - 1; i >= 0; i--)
             {
                 var v = Active[i];
@@ -160,6 +191,8 @@ public static class AudioDevice
                 Active[i].PositionFrames = 0;
                 RemoveAt(i);
             }
+            ClearTails();
+            _limiterGain = 1f;
         }
     }
 
@@ -179,14 +212,9 @@ public static class AudioDevice
                 if (v.StateValue != AudioVoiceState.Playing) continue;
                 if (!MixVoice(v, output, frames)) RemoveAt(i);
             }
+            MixTails(output, frames);
         }
-        // soft knee above 0.8 so a loud moment bends instead of clipping
-        for (var i = 0; i < output.Length; i++)
-        {
-            var x = output[i];
-            var a = MathF.Abs(x);
-            if (a > 0.8f) output[i] = MathF.CopySign(0.8f + 0.2f * MathF.Tanh((a - 0.8f) / 0.2f), x);
-        }
+        Limit(output, frames);
         Interlocked.Add(ref _framesMixed, frames);
     }
 
@@ -199,11 +227,72 @@ public static class AudioDevice
 
     internal static void Release(AudioVoice v)
     {
+        FadeOut(v);
         v.StateValue = AudioVoiceState.Stopped;
         if (!v.Registered) return;
         v.Registered = false;
         var i = Active.IndexOf(v);
         if (i >= 0) RemoveAt(i);
+    }
+
+    /// <summary>
+    /// Hands what a sounding voice is playing to a fading tail (called under <see cref="Sync"/> just before
+    /// the voice stops, pauses or restarts); the voice itself starts again from silence.
+    /// </summary>
+    internal static void FadeOut(AudioVoice v)
+    {
+        var clip = v.Clip;
+        if (v.StateValue != AudioVoiceState.Playing || v.LastGain <= 0f || clip == null || clip.Samples == 0) return;
+        if (_tailCount < Tails.Length)
+        {
+            Tails[_tailCount++] = new Tail
+            {
+                Clip = clip,
+                Position = v.PositionFrames,
+                Step = clip.Frequency / (double)OutputRate * v.Pitch,
+                Gain = v.LastGain,
+                Loop = v.Loop,
+            };
+        }
+        v.LastGain = 0f;
+    }
+
+    private static void ClearTails()
+    {
+        for (var i = 0; i < _tailCount; i++) Tails[i] = default;
+        _tailCount = 0;
+    }
+
+    private static void MixTails(Span<float> output, int frames)
+    {
+        for (var t = _tailCount - 1; t >= 0; t--)
+        {
+            ref var tail = ref Tails[t];
+            var ended = !MixFrames(tail.Clip, ref tail.Position, tail.Step, tail.Loop, ref tail.Gain, 0f, output, frames) || tail.Gain <= 0f;
+            if (!ended) continue;
+            Tails[t] = Tails[_tailCount - 1];
+            Tails[--_tailCount] = default;
+        }
+    }
+
+    /// <summary>
+    /// Keeps the mix under <see cref="Ceiling"/>: the gain drops at once to what the loudest sample of a
+    /// frame allows and recovers slowly, so a loud moment is turned down as a whole instead of being clipped.
+    /// </summary>
+    private static void Limit(Span<float> output, int frames)
+    {
+        var g = _limiterGain;
+        for (var f = 0; f < frames; f++)
+        {
+            var l = output[2 * f];
+            var r = output[2 * f + 1];
+            g += (1f - g) * LimiterRelease;
+            var peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
+            if (peak * g > Ceiling) g = Ceiling / peak;
+            output[2 * f] = l * g;
+            output[2 * f + 1] = r * g;
+        }
+        _limiterGain = g;
     }
 
     private static void RemoveAt(int i)
@@ -217,33 +306,43 @@ public static class AudioDevice
 
     private static bool MixVoice(AudioVoice v, Span<float> output, int frames)
     {
-        var clip = v.Clip!;
+        var pos = v.PositionFrames;
+        var gain = v.LastGain;
+        var step = v.Clip!.Frequency / (double)OutputRate * v.Pitch;
+        var sounding = MixFrames(v.Clip, ref pos, step, v.Loop, ref gain, v.TargetGain, output, frames);
+        v.LastGain = gain;
+        v.PositionFrames = sounding ? pos : 0;
+        return sounding;
+    }
+
+    /// <summary>
+    /// Adds up to <paramref name="frames"/> frames of a clip from <paramref name="pos"/> into the output, the
+    /// gain sliding towards <paramref name="target"/> by at most one ramp step a frame. False when a clip
+    /// that does not loop ran out.
+    /// </summary>
+    private static bool MixFrames(AudioClip clip, ref double pos, double step, bool loop, ref float gain, float target,
+        Span<float> output, int frames)
+    {
         var data = clip.Data;
         var len = clip.Samples;
         var stereo = clip.Channels == 2;
-        var step = clip.Frequency / (double)OutputRate * v.Pitch;
-        var g0 = v.LastGain;
-        var g1 = v.TargetGain;
-        var dg = (g1 - g0) / frames;
-        var pos = v.PositionFrames;
-        var loop = v.Loop;
-        v.LastGain = g1;
+        var g = gain;
         for (var f = 0; f < frames; f++)
         {
             if (pos >= len)
             {
                 if (!loop)
                 {
-                    v.PositionFrames = 0;
+                    gain = g;
                     return false;
                 }
                 pos %= len;
             }
+            if (g != target) g = g < target ? MathF.Min(target, g + GainStep) : MathF.Max(target, g - GainStep);
             var i0 = (int)pos;
             var frac = (float)(pos - i0);
             var i1 = i0 + 1;
             if (i1 >= len) i1 = loop ? 0 : i0;
-            var g = g0 + dg * f;
             if (stereo)
             {
                 var l0 = data[2 * i0];
@@ -260,7 +359,7 @@ public static class AudioDevice
             }
             pos += step;
         }
-        v.PositionFrames = pos;
+        gain = g;
         return true;
     }
 

@@ -27,10 +27,10 @@ public sealed class AudioVoice
             lock (AudioDevice.Sync)
             {
                 if (ReferenceEquals(_clip, value)) return;
+                // a playing voice that gets another clip goes silent, as on the device (its old sound fades)
+                if (StateValue != AudioVoiceState.Stopped) AudioDevice.Release(this);
                 _clip = value;
                 PositionFrames = 0;
-                // a playing voice that gets another clip goes silent, as on the device
-                if (StateValue != AudioVoiceState.Stopped) AudioDevice.Release(this);
             }
         }
     }
@@ -94,6 +94,8 @@ public sealed class AudioVoice
     {
         lock (AudioDevice.Sync)
         {
+            // a voice that sounds hands its sound to a short fade before it starts over
+            AudioDevice.FadeOut(this);
             PositionFrames = 0;
             if (_clip == null || _clip.Samples == 0)
             {
@@ -110,8 +112,8 @@ public sealed class AudioVoice
     {
         lock (AudioDevice.Sync)
         {
-            PositionFrames = 0;
             if (StateValue != AudioVoiceState.Stopped) AudioDevice.Release(this);
+            PositionFrames = 0;
         }
     }
 
@@ -119,7 +121,9 @@ public sealed class AudioVoice
     {
         lock (AudioDevice.Sync)
         {
-            if (StateValue == AudioVoiceState.Playing) StateValue = AudioVoiceState.Paused;
+            if (StateValue != AudioVoiceState.Playing) return;
+            AudioDevice.FadeOut(this);
+            StateValue = AudioVoiceState.Paused;
         }
     }
 

@@ -16,6 +16,8 @@ public static class GameAudio
     public const string ToolPressLoop = "Audio/tool_press_loop";
     public const string PopperLoop = "Audio/popper_loop";
     public const string ButtonClickSound = "Audio/button_click";
+    public const string StepReadySound = "Audio/step_ready";
+    public const string LevelCompleteSound = "Audio/level_complete";
     public const string MusicAssetName = "music_calm";
 
     /// <summary>What <see cref="install"/> made.</summary>
@@ -47,10 +49,14 @@ public static class GameAudio
         var jellyGo = new GameObject("JellyAudioManager");
         jellyGo.SetActive(false);
         var jelly = jellyGo.AddComponent<JellyAudioManager>();
-        jelly._dropEffect = makeSource(jellyGo, "DropEffect", LandingSound, sfx, 0.8f);
-        jelly._candyDrop = repeatable(jellyGo, "CandyDrop", CandyDropSound, sfx, 3, 0.06f, 0.9f, 1.15f, 0.45f);
-        jelly._candyPop = repeatable(jellyGo, "CandyPop", CandyPopSound, sfx, 3, 0.05f, 0.9f, 1.2f, 0.5f);
-        jelly._jellySplit = repeatable(jellyGo, "JellySplit", JellySplitSound, sfx, 2, 0.08f, 0.9f, 1.1f, 0.6f);
+        // levels: the master bus adds 10 dB, so a sound at volume v peaks near 2.2 v; these keep every
+        // single sound under about 0.6 and leave the limiter for moments when many overlap
+        jelly._dropEffect = makeSource(jellyGo, "DropEffect", LandingSound, sfx, 0.3f);
+        jelly._candyDrop = repeatable(jellyGo, "CandyDrop", CandyDropSound, sfx, 3, 0.06f, 0.9f, 1.15f, 0.2f);
+        jelly._candyPop = repeatable(jellyGo, "CandyPop", CandyPopSound, sfx, 3, 0.05f, 0.9f, 1.2f, 0.22f);
+        jelly._jellySplit = repeatable(jellyGo, "JellySplit", JellySplitSound, sfx, 2, 0.08f, 0.9f, 1.1f, 0.26f);
+        jelly._stepReady = makeSource(jellyGo, "StepReady", StepReadySound, sfx, 0.24f);
+        jelly._levelComplete = makeSource(jellyGo, "LevelComplete", LevelCompleteSound, sfx, 0.26f);
 
         var musicGo = new GameObject("Music");
         musicGo.SetActive(false);
@@ -74,7 +80,7 @@ public static class GameAudio
     }
 
     /// <summary>A looping source for a held tool (press or popper) on the given object.</summary>
-    public static AudioSource addLoopSource(GameObject owner, string resource, float volume = 0.45f)
+    public static AudioSource addLoopSource(GameObject owner, string resource, float volume = 0.2f)
     {
         var source = owner.AddComponent<AudioSource>();
         source.Clip = AudioResources.Load(resource);
@@ -89,7 +95,7 @@ public static class GameAudio
     {
         name = "ButtonClick",
         _clips = [AudioResources.Load(ButtonClickSound)],
-        _volume = new RangedFloat(0.45f, 0.5f),
+        _volume = new RangedFloat(0.2f, 0.22f),
         _pitch = new RangedFloat(0.97f, 1.03f),
         _usePitch = true,
         _randomPitch = true,

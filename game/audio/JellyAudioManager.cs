@@ -2,7 +2,10 @@ using Engine;
 using Engine.Audio;
 using VelmoLib;
 
-/// <summary>The jelly's own noises: the landing thud and the throttled candy drops, pops and splits.</summary>
+/// <summary>
+/// The jelly's own noises: the landing thud and the throttled candy drops, pops and splits; and the reward
+/// moments: a chime when a step reaches its goal, a fanfare when the level is done.
+/// </summary>
 public class JellyAudioManager : BaseSingleton<JellyAudioManager>
 {
     /// <summary>The scene's jelly (kept for the scene data; the noises do not use it).</summary>
@@ -11,6 +14,33 @@ public class JellyAudioManager : BaseSingleton<JellyAudioManager>
     public RepeatableSound _candyPop = new();
     public RepeatableSound _candyDrop = new();
     public RepeatableSound _jellySplit = new();
+    public AudioSource? _stepReady;
+    public AudioSource? _levelComplete;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        this.addListener<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE, onStepReady);
+        this.addListener<int>(Events.LEVEL_COMPLETE, onLevelComplete);
+    }
+
+    protected override void OnDisable()
+    {
+        this.removeListener<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE, onStepReady);
+        this.removeListener<int>(Events.LEVEL_COMPLETE, onLevelComplete);
+        base.OnDisable();
+    }
+
+    private void onStepReady(object sender, Event<GameMechanics> e) => playIfSoundOn(_stepReady);
+
+    private void onLevelComplete(object sender, Event<int> e) => playIfSoundOn(_levelComplete);
+
+    private static void playIfSoundOn(AudioSource? source)
+    {
+        var manager = AudioManager.instance;
+        if (manager != null && !manager.isSoundOn) return;
+        if (EngineObject.IsAlive(source)) source!.Play();
+    }
 
     public void dropToGroundEffect()
     {

@@ -225,7 +225,7 @@ public sealed partial class PaintContent
             box._randomDirection = data._randomDirection;
             box._goBackSpeed = data._goBackSpeed;
             box._gravityFactor = data._gravityFactor;
-            box._pickUpSound = GameAudio.addLoopSource(go, data._pickUpSound, 0.6f);
+            box._pickUpSound = GameAudio.addLoopSource(go, data._pickUpSound, 0.28f);
             box._pickUpSound.Loop = false;
             return go;
         });

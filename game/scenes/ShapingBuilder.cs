@@ -160,7 +160,7 @@ public static class ShapingBuilder
         tool._mesh = model.Transform;
         tool._selectedRotation = heldModelRotation;
         tool._collider = collider;
-        tool._injectSFX = GameAudio.addLoopSource(go, sound, 0.5f);
+        tool._injectSFX = GameAudio.addLoopSource(go, sound, 0.25f);
         tool._delay = pressDelay;
         tool._manipulateParticles = pressParticles(go.Transform, look);
         if (gun != null)

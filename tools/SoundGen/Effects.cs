@@ -51,8 +51,8 @@ public static class Effects
         {
             var t = (double)i / Rate;
             tukPhase += Synth.TwoPi * (210 - 60 * t / len) / Rate;
-            var tuk = Math.Sin(tukPhase) * Synth.Env(t, 0.001, 0.025) * 0.45;
-            var click = tick.Process(rng.Noise()) * Synth.Env(t, 0.0003, 0.003) * 1.4;
+            var tuk = Math.Sin(tukPhase) * Synth.Env(t, 0.002, 0.025) * 0.45;
+            var click = tick.Process(rng.Noise()) * Synth.Env(t, 0.0012, 0.003) * 0.7;
             buf[i] = tuk + click;
         }
         Synth.AddBubble(buf, Rate, 0.004, 520, 14, 0.035, 0.8);
@@ -71,7 +71,7 @@ public static class Effects
         for (var i = 0; i < buf.Length; i++)
         {
             var t = (double)i / Rate;
-            buf[i] = snap.Process(rng.Noise()) * Synth.Env(t, 0.0004, 0.006) * 1.6;
+            buf[i] = snap.Process(rng.Noise()) * Synth.Env(t, 0.0012, 0.006) * 1.0;
         }
         Synth.AddBubble(buf, Rate, 0.002, 650, 16, 0.05, 0.9);
         Synth.AddBubble(buf, Rate, 0.038, 1050, 12, 0.03, 0.45);
@@ -171,7 +171,7 @@ public static class Effects
                 var f = (480 + 1100 * Math.Exp(-t / 0.028)) * detune;
                 phase += Synth.TwoPi * f / Rate;
                 var pew = Synth.SoftClip(1.8 * Math.Sin(phase)) * Synth.Env(t, 0.002, 0.035) * 0.5;
-                var puff = puffFilter.Process(rng.Noise()) * Synth.Env(t, 0.0005, 0.008) * 1.2;
+                var puff = puffFilter.Process(rng.Noise()) * Synth.Env(t, 0.0012, 0.008) * 0.8;
                 var v = body.Process(pew + puff) * Synth.Tail(t, shotLen, 0.03);
                 loop[(s0 + i) % loopN] += v;
             }
@@ -195,9 +195,9 @@ public static class Effects
             var t = (double)i / Rate;
             p1 += Synth.TwoPi * (1650 + 300 * Math.Exp(-t / 0.004)) / Rate;
             p2 += Synth.TwoPi * (620 + 280 * t / len) / Rate;
-            var top = Math.Sin(p1) * Synth.Env(t, 0.0005, 0.006) * 0.6;
-            var body = Math.Sin(p2) * Synth.Env(t, 0.001, 0.018) * 0.7;
-            var tick = hp.Process(rng.Noise()) * Synth.Env(t, 0.0002, 0.0015) * 0.8;
+            var top = Math.Sin(p1) * Synth.Env(t, 0.0015, 0.006) * 0.45;
+            var body = Math.Sin(p2) * Synth.Env(t, 0.002, 0.018) * 0.7;
+            var tick = hp.Process(rng.Noise()) * Synth.Env(t, 0.001, 0.0015) * 0.08;
             buf[i] = top + body + tick;
         }
         Synth.AddRoom(buf, Rate, 0.15, 0.6, 0.08);
@@ -205,10 +205,15 @@ public static class Effects
         return buf;
     }
 
-    private static void Finish(double[] buf, double len, double fade)
+    internal static void Finish(double[] buf, double len, double fade)
     {
         Synth.RemoveDc(buf, Rate);
-        for (var i = 0; i < buf.Length; i++) buf[i] *= Synth.Tail((double)i / Rate, len, fade);
+        // a one-millisecond rise and a fade to silence: the file starts and ends at zero, never with a jump
+        for (var i = 0; i < buf.Length; i++)
+        {
+            var t = (double)i / Rate;
+            buf[i] *= Synth.Head(t, 0.001) * Synth.Tail(t, len, fade);
+        }
         Synth.Normalize(buf, Peak);
     }
 

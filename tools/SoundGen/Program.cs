@@ -16,6 +16,8 @@ var effects = new (string name, Func<double[]> make, bool loop)[]
     ("tool_roller_loop", ToolSounds.RollerLoop, true),
     ("popper_loop", Effects.PopperLoop, true),
     ("button_click", Effects.ButtonClick, false),
+    ("step_ready", RewardSounds.StepReadyChime, false),
+    ("level_complete", RewardSounds.LevelCompleteFanfare, false),
 };
 
 foreach (var (name, make, loop) in effects)

@@ -22,6 +22,14 @@ public static class Synth
         return 0.5 - 0.5 * Math.Cos(Math.PI * left / fade);
     }
 
+    /// <summary>Raised-cosine rise over the first 'rise' seconds.</summary>
+    public static double Head(double t, double rise)
+    {
+        if (t >= rise) return 1;
+        if (t <= 0) return 0;
+        return 0.5 - 0.5 * Math.Cos(Math.PI * t / rise);
+    }
+
     public static double SoftClip(double x) => Math.Tanh(x);
 
     /// <summary>A bubble: a damped sine whose pitch rises as the cavity collapses (the "blub" of liquids).</summary>

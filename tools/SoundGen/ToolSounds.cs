@@ -35,7 +35,7 @@ public static class ToolSounds
             for (var j = 0; j < (int)(0.04 * Rate); j++)
             {
                 var t = (double)j / Rate;
-                var env = Math.Exp(-t / 0.006);
+                var env = Synth.Env(t, 0.0012, 0.006);
                 loop[(start + j) % loopN] += (Math.Sin(Synth.TwoPi * 2600 * t) * 0.25 + Math.Sin(Synth.TwoPi * 180 * t) * 0.35) * env;
             }
         }

@@ -75,6 +75,7 @@ public class AudioMixTests : EngineTest
 
         voice.Pause();
         var t = voice.Time;
+        Render(AudioDevice.GainRampFrames); // what sounded fades out
         Assert.All(Render(500), s => Assert.Equal(0f, s));
         Assert.Equal(t, voice.Time);
         Assert.Equal(AudioVoiceState.Paused, voice.State);
@@ -83,18 +84,94 @@ public class AudioMixTests : EngineTest
     }
 
     [Fact]
-    public void LoudMomentsBendInsteadOfClipping()
+    public void LoudMomentsAreTurnedDownUnderTheCeilingAndQuietOnesPassUntouched()
     {
         var mixer = AudioMixer.CreateDefault();
         mixer.SetFloat("MasterVolume", 10f);
+        var loud = new List<AudioVoice>();
         for (var i = 0; i < 4; i++)
         {
-            var v = new AudioVoice { Clip = Constant(0.7f, 20000), OutputGroup = mixer.Root };
+            var v = new AudioVoice { Clip = Sine(0.7f, 440, 40000), OutputGroup = mixer.Root };
             v.Play();
+            loud.Add(v);
         }
-        Render(1024);
-        var buf = Render(256);
-        Assert.All(buf, s => Assert.InRange(s, 0.95f, 1.0f));
+        var buf = Render(8000);
+        Assert.All(buf, s => Assert.InRange(MathF.Abs(s), 0f, AudioDevice.Ceiling + 1e-5f));
+        // turned down, not silenced: the loud moment still reaches the ceiling
+        Assert.InRange(buf[^2000..].Max(MathF.Abs), AudioDevice.Ceiling - 0.02f, AudioDevice.Ceiling + 1e-5f);
+
+        foreach (var v in loud) v.Stop();
+        Render(2 * AudioDevice.OutputRate); // the limiter lets go
+        var quiet = new AudioVoice { Clip = Constant(0.3f, 10000) };
+        quiet.Play();
+        Render(512);
+        Assert.All(Render(256), s => Assert.Equal(0.3f, s, 3));
+    }
+
+    private static AudioClip Sine(float amplitude, float hz, int frames)
+    {
+        var data = new float[frames];
+        for (var i = 0; i < frames; i++) data[i] = amplitude * MathF.Sin(2 * MathF.PI * hz * i / AudioDevice.OutputRate);
+        return new AudioClip("sine", data, 1, AudioDevice.OutputRate);
+    }
+
+    /// <summary>Largest step between neighbouring output samples of one channel.</summary>
+    private static float LargestStep(float[] stereo)
+    {
+        var largest = 0f;
+        for (var f = 1; f < stereo.Length / 2; f++) largest = MathF.Max(largest, MathF.Abs(stereo[2 * f] - stereo[2 * f - 2]));
+        return largest;
+    }
+
+    // A 440 Hz sine at 0.5 moves at most 0.031 between samples; cutting it at its crest jumps by 0.5.
+    [Theory]
+    [InlineData("start")]
+    [InlineData("stop")]
+    [InlineData("pause")]
+    [InlineData("unpause")]
+    [InlineData("restart")]
+    [InlineData("new clip")]
+    [InlineData("volume to zero")]
+    [InlineData("mute")]
+    public void NoStartStopOrChangeOfAVoiceJumps(string change)
+    {
+        var voice = new AudioVoice { Clip = Sine(0.5f, 440, 200000), Loop = true };
+        var rendered = new List<float>();
+        void Go(int frames) => rendered.AddRange(Render(frames));
+        if (change != "start")
+        {
+            voice.Play();
+            Go(1000 + 25); // lands near a crest of the sine
+        }
+        switch (change)
+        {
+            case "start": voice.Play(); break;
+            case "stop": voice.Stop(); break;
+            case "pause": voice.Pause(); break;
+            case "unpause": voice.Pause(); Go(700); voice.UnPause(); break;
+            case "restart": voice.Play(); break;
+            case "new clip": voice.Clip = Sine(0.5f, 440, 200000); voice.Play(); break;
+            case "volume to zero": voice.Volume = 0f; break;
+            case "mute": voice.Mute = true; break;
+        }
+        Go(1500);
+        Assert.InRange(LargestStep(rendered.ToArray()), 0f, 0.05f);
+        Assert.InRange(rendered.Max(MathF.Abs), 0.2f, 0.5f); // it did sound
+    }
+
+    [Fact]
+    public void AStoppedVoiceIsStoppedAtOnceWhileItsSoundFades()
+    {
+        var voice = new AudioVoice { Clip = Constant(0.4f, 100000), Loop = true };
+        voice.Play();
+        Render(1000);
+        voice.Stop();
+        Assert.Equal(AudioVoiceState.Stopped, voice.State);
+        Assert.Equal(0, AudioDevice.ActiveVoiceCount);
+        var fade = Render(AudioDevice.GainRampFrames + 10);
+        Assert.True(fade[0] > 0.35f && fade[0] <= 0.4f, $"the fade starts where the sound was ({fade[0]})");
+        Assert.Equal(0f, fade[^2]);
+        Assert.All(Render(100), s => Assert.Equal(0f, s));
     }
 
     [Fact]

@@ -58,6 +58,58 @@ public class GameAudioTests : EngineTest
         Assert.False(rig.music.isPlaying);
     }
 
+    [Theory]
+    [InlineData("pause menu")]
+    [InlineData("background")]
+    public void TheMusicHoldsWhileTheGameIsPausedAndGoesOnFromThere(string how)
+    {
+        var rig = GameAudio.install(new DataSO { sound = true });
+        Seconds(1f);
+        var source = rig.music._source!;
+        Assert.True(rig.music.isPlaying);
+        var at = source.Time;
+
+        if (how == "pause menu") Time.TimeScale = 0f;
+        else World.SetPaused(true);
+        Frames(3);
+        Assert.Equal(AudioVoiceState.Paused, source.Voice.State);
+        Assert.True(rig.music.isHeld);
+        var held = source.Time;
+        Assert.True(held >= at);
+        if (how == "pause menu") Frames(30);
+        Assert.Equal(held, source.Time);
+
+        if (how == "pause menu") Time.TimeScale = 1f;
+        else World.SetPaused(false);
+        Frames(3);
+        Assert.True(rig.music.isPlaying);
+        Assert.False(rig.music.isHeld);
+    }
+
+    [Fact]
+    public void AStepReachingItsGoalChimesAndAFinishedLevelPlaysTheFanfareWhenSoundIsOn()
+    {
+        var rig = GameAudio.install(new DataSO { sound = true });
+        Frames();
+        var jelly = rig.jellyAudio;
+        var sender = new GameObject("mechanic").AddComponent<Sender>();
+        sender.dispatchEvent(new Event<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE, GameMechanics.MESH_MANIPULATION));
+        Assert.True(jelly._stepReady!.IsPlaying);
+        Assert.Equal("step_ready", jelly._stepReady.Clip!.Name);
+        Assert.False(jelly._levelComplete!.IsPlaying);
+        sender.dispatchEvent(new Event<int>(Events.LEVEL_COMPLETE, 0));
+        Assert.True(jelly._levelComplete.IsPlaying);
+        Assert.Equal("level_complete", jelly._levelComplete.Clip!.Name);
+
+        jelly._stepReady.Stop();
+        jelly._levelComplete.Stop();
+        SwitchSound(false);
+        sender.dispatchEvent(new Event<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE, GameMechanics.PAINT_POPPING));
+        sender.dispatchEvent(new Event<int>(Events.LEVEL_COMPLETE, 1));
+        Assert.False(jelly._stepReady.IsPlaying);
+        Assert.False(jelly._levelComplete.IsPlaying);
+    }
+
     [Fact]
     public void WithoutARecordGivenTheRunsSharedProgressRecordDecides()
     {
@@ -99,6 +151,8 @@ public class GameAudioTests : EngineTest
         { "popper_loop", 1f, 4f, true },
         { "button_click", 0.03f, 0.3f, false },
         { "music_calm", 30f, 90f, true },
+        { "step_ready", 0.5f, 2f, false },
+        { "level_complete", 1f, 3f, false },
     };
 
     [Theory]
