@@ -33,19 +33,30 @@ public static class CrashReport
     /// <summary>The graphics renderer, told once the window is open ("not known" until then).</summary>
     public static string Renderer { get; set; } = "not known (no window yet)";
 
-    /// <summary>Catches unexpected errors of every thread from now on; reports go to <paramref name="logFolder"/>.</summary>
-    public static void Install(string logFolder, LogFiles? logs)
+    /// <summary>
+    /// Catches unexpected errors of every thread from now on (once per process: the game's run calls it,
+    /// tests do not). Until <see cref="UseFolder"/> names a log folder, an error is said without a report.
+    /// </summary>
+    public static void Install()
+    {
+        lock (_gate)
+        {
+            if (_installed) return;
+            _installed = true;
+            _mainThread = Environment.CurrentManagedThreadId;
+        }
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+            Fail(e.ExceptionObject as Exception ?? new Exception(e.ExceptionObject?.ToString() ?? "an unknown error"));
+    }
+
+    /// <summary>Reports go to <paramref name="logFolder"/> from now on, with the last lines of <paramref name="logs"/>.</summary>
+    public static void UseFolder(string logFolder, LogFiles? logs)
     {
         lock (_gate)
         {
             _folder = logFolder;
             _logs = logs;
-            _mainThread = Environment.CurrentManagedThreadId;
-            if (_installed) return;
-            _installed = true;
         }
-        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
-            Fail(e.ExceptionObject as Exception ?? new Exception(e.ExceptionObject?.ToString() ?? "an unknown error"));
     }
 
     /// <summary>Writes the report, says where it is and ends the process. Never returns.</summary>
@@ -77,10 +88,15 @@ public static class CrashReport
     public static string Write(Exception error)
     {
         string folder;
-        lock (_gate) folder = _folder ?? throw new InvalidOperationException("there is no log folder");
+        LogFiles? logs;
+        lock (_gate)
+        {
+            folder = _folder ?? throw new InvalidOperationException("the data folder was not known yet");
+            logs = _logs;
+        }
         Directory.CreateDirectory(folder);
         string path = FreeName(folder, DateTime.Now);
-        AtomicFile.WriteAllText(path, Text(error, _logs?.RecentLines() ?? []));
+        AtomicFile.WriteAllText(path, Text(error, logs?.RecentLines() ?? []));
         Prune(folder, keep: path);
         return path;
     }

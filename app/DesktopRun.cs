@@ -24,7 +24,7 @@ public static class DesktopRun
         {
             Log.Warning($"[DesktopRun::begin] No log file can be kept in '{LogFiles.FolderOf(dataFolder)}': {e.Message}");
         }
-        CrashReport.Install(LogFiles.FolderOf(dataFolder), logs);
+        CrashReport.UseFolder(LogFiles.FolderOf(dataFolder), logs);
         StartupProfile.Begin(dataFolder);
         return logs;
     }

@@ -93,6 +93,7 @@ public sealed class GameApp
 
     public int Run()
     {
+        CrashReport.Install();
         Configure(_options);
         PrepareRecordOrReplay();
         if (!TryLockDataFolder(out var dataLock, out string dataFolder)) return 1;

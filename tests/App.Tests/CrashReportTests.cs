@@ -72,7 +72,7 @@ public class CrashReportTests
     {
         using var dir = new TempFolder("jelly-crash-");
         string logs = Path.Combine(dir.Path, "logs");
-        CrashReport.Install(logs, null);
+        CrashReport.UseFolder(logs, null);
         var written = new List<string>();
         for (int i = 0; i < 5; i++)
         {
