@@ -358,14 +358,15 @@ public static class Graphics
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(Texture2D.White.TextureId);
         int unit = 1;
-        foreach (var kv in ShaderGlobals.Floats) ShaderProgram.SetFloat(p.Location(kv.Key), kv.Value);
-        foreach (var kv in ShaderGlobals.Vectors) ShaderProgram.SetVector(p.Location(kv.Key), kv.Value);
-        foreach (var kv in ShaderGlobals.Matrices) ShaderProgram.SetMatrix(p.Location(kv.Key), kv.Value);
+        foreach (var kv in ShaderGlobals.Floats) p.SetFloatProperty(p.Location(kv.Key), kv.Value);
+        foreach (var kv in ShaderGlobals.Vectors) p.SetVectorProperty(p.Location(kv.Key), kv.Value);
+        foreach (var kv in ShaderGlobals.Matrices) p.SetMatrixProperty(p.Location(kv.Key), kv.Value);
         foreach (var kv in ShaderGlobals.Textures) unit = BindTexture(p, kv.Key, kv.Value, unit);
-        foreach (var kv in m.Floats) ShaderProgram.SetFloat(p.Location(kv.Key), kv.Value);
-        foreach (var kv in m.Vectors) ShaderProgram.SetVector(p.Location(kv.Key), kv.Value);
-        foreach (var kv in m.Matrices) ShaderProgram.SetMatrix(p.Location(kv.Key), kv.Value);
+        foreach (var kv in m.Floats) p.SetFloatProperty(p.Location(kv.Key), kv.Value);
+        foreach (var kv in m.Vectors) p.SetVectorProperty(p.Location(kv.Key), kv.Value);
+        foreach (var kv in m.Matrices) p.SetMatrixProperty(p.Location(kv.Key), kv.Value);
         foreach (var kv in m.Textures) unit = BindTexture(p, kv.Key, kv.Value, unit);
+        p.ClearLeftoverProperties();
         return unit;
     }
 
@@ -376,14 +377,14 @@ public static class Graphics
         if (texture is null || ReferenceEquals(texture, _active))
         {
             // nothing set, or the texture being drawn into (which cannot be read at the same time): white
-            ShaderProgram.SetInt(loc, 0);
+            p.SetSamplerProperty(loc, 0);
             return unit;
         }
         if (unit >= MaxTextureUnits) return unit;
         uint id = texture.TextureId;
         if (id == 0)
         {
-            ShaderProgram.SetInt(loc, 0);
+            p.SetSamplerProperty(loc, 0);
             return unit;
         }
         Rlgl.ActiveTextureSlot(unit);
@@ -393,7 +394,7 @@ public static class Graphics
             GlEntryPoints.BindSampler(unit, DeviceResources.NearestSampler);
             _nearestUnits |= 1 << unit;
         }
-        ShaderProgram.SetInt(loc, unit);
+        p.SetSamplerProperty(loc, unit);
         return unit + 1;
     }
 

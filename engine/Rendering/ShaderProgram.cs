@@ -19,6 +19,60 @@ internal sealed unsafe class ShaderProgram
 
     public uint Id { get; private set; }
 
+    private enum UniformKind { Float, Vector, Matrix, Sampler }
+
+    // The uniforms that materials and globals set at the last draw with this pass, and those set at this
+    // one: a uniform the last draw set and this one does not goes back to zero (GL's start value, which
+    // the shaders read as "not set"), so no material draws with what another material of the same shader left.
+    private Dictionary<int, UniformKind> _setLast = new();
+    private Dictionary<int, UniformKind> _setNow = new();
+
+    public void SetFloatProperty(int loc, float value)
+    {
+        if (loc < 0) return;
+        _setNow[loc] = UniformKind.Float;
+        SetFloat(loc, value);
+    }
+
+    public void SetVectorProperty(int loc, Vector4 value)
+    {
+        if (loc < 0) return;
+        _setNow[loc] = UniformKind.Vector;
+        SetVector(loc, value);
+    }
+
+    public void SetMatrixProperty(int loc, Matrix4x4 value)
+    {
+        if (loc < 0) return;
+        _setNow[loc] = UniformKind.Matrix;
+        SetMatrix(loc, value);
+    }
+
+    public void SetSamplerProperty(int loc, int unit)
+    {
+        if (loc < 0) return;
+        _setNow[loc] = UniformKind.Sampler;
+        SetInt(loc, unit);
+    }
+
+    /// <summary>After a draw's properties are set: what the last draw set and this one did not goes back to zero.</summary>
+    public void ClearLeftoverProperties()
+    {
+        foreach (var (loc, kind) in _setLast)
+        {
+            if (_setNow.ContainsKey(loc)) continue;
+            switch (kind)
+            {
+                case UniformKind.Float: SetFloat(loc, 0f); break;
+                case UniformKind.Vector: SetVector(loc, Vector4.Zero); break;
+                case UniformKind.Matrix: SetMatrix(loc, default); break;
+                default: SetInt(loc, 0); break;
+            }
+        }
+        (_setLast, _setNow) = (_setNow, _setLast);
+        _setNow.Clear();
+    }
+
     /// <summary>Whether the pass reads this sampler from the nearest texel ("#pragma nearest").</summary>
     public bool SamplesNearest(string sampler) => Array.IndexOf(_nearestSamplers, sampler) >= 0;
 

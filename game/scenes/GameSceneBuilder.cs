@@ -43,10 +43,20 @@ public static class GameSceneBuilder
         parts.flow = LevelFlowBuilder.build(scene, parts.set, parts.dye);
         parts.analytics = addAnalytics(scene, parts.gameData._data);
         parts.haptics = HapticsBuilder.build(scene);
+        addLastJellyKeeper(scene, parts.set.elasticMesh);
 
         foreach (var mechanic in mechanicsInPlayOrder) addMechanic(parts, mechanic(scene, parts));
         foreach (var ui in interfaceBuilders) ui(scene, parts);
         return parts;
+    }
+
+    /// <summary>Keeps each finished jelly for the menu.</summary>
+    private static void addLastJellyKeeper(Scene scene, ElasticMesh jelly)
+    {
+        var go = new GameObject("Last Jelly Keeper", scene);
+        go.SetActive(false);
+        go.AddComponent<LastJellyKeeper>()._elasticMesh = jelly;
+        go.SetActive(true);
     }
 
     /// <summary>The level flow's reports to the analytics SDKs.</summary>

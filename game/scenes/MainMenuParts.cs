@@ -12,6 +12,8 @@ public sealed class MainMenuParts
     public Camera camera = null!;
     public TerrainGenerator terrain = null!;
     public GameObject jelly = null!;
+    /// <summary>The player's last finished jelly shown on the plate (null: the shipped heart).</summary>
+    public MainMenuSceneBuilder.KeptJelly? keptJelly;
     public MainMenuScreen screen = null!;
     public HudParts settingsParts = null!;
     public Button playButton = null!;

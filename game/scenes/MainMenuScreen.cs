@@ -3,7 +3,8 @@ using VelmoLib;
 
 /// <summary>
 /// The main menu's own behaviour: Play takes the player into the game scene behind a fading cover with
-/// the loading bar; the level line shows the stored level.
+/// the loading bar; the level line shows the stored level; a photo of the gallery opens large and closes
+/// with a tap anywhere.
 /// </summary>
 public sealed class MainMenuScreen : Behaviour
 {
@@ -13,6 +14,20 @@ public sealed class MainMenuScreen : Behaviour
     public DataSO? _data;
     public Engine.UI.Text? _levelText;
     public Engine.UI.Button? _playButton;
+    public GameObject? _photoViewer;
+    public Engine.UI.RawImage? _largePhoto;
+
+    /// <summary>True while a photo is shown large.</summary>
+    public bool photoOpen => _photoViewer is not null && _photoViewer.ActiveSelf;
+
+    public void openPhoto(Texture photo)
+    {
+        if (_photoViewer is null || _largePhoto is null) return;
+        _largePhoto.Texture = photo;
+        _photoViewer.SetActive(true);
+    }
+
+    public void closePhoto() => _photoViewer?.SetActive(false);
 
     /// <summary>The transition of a press on Play: a quick fade to the cover, the bar, a fade back.</summary>
     public static ISceneTransition playTransition() =>

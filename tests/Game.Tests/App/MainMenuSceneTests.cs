@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine;
+using Engine.UI;
 using TestSupport;
 using VelmoLib;
 
@@ -9,7 +11,7 @@ public class MainMenuSceneTests : DataFolderTest
     private MainMenuParts Build()
     {
         MainMenuParts? parts = null;
-        Scenes.Register(MainMenuSceneBuilder.SceneName, s => parts = MainMenuSceneBuilder.build(s));
+        Scenes.Register(MainMenuSceneBuilder.SceneName, s => parts = MainMenuSceneBuilder.build(s), MainMenuSceneBuilder.preload);
         BootSceneBuilder.register();
         Scenes.Load(BootSceneBuilder.SceneName);
         PersistenceSetup.dataSO.level = 5; // a returning player: the menu stays
@@ -83,5 +85,108 @@ public class MainMenuSceneTests : DataFolderTest
         {
             Directory.Delete(assets, recursive: true);
         }
+    }
+
+    /// <summary>A kept jelly: the shipped jelly's vertices lifted and stretched, with a yellow dye.</summary>
+    private static Vector3[] KeepAJelly()
+    {
+        var dome = ObjLoader.Load(Assets.PathOf(MainMenuSceneBuilder.KeptJellyTopologyFile));
+        var shape = dome.Vertices.Select(v => new Vector3(v.X * 1.3f, v.Y + 0.2f, v.Z)).ToArray();
+        var kept = new LastJelly { level = 4, positions = shape, uvs = dome.UV };
+        kept.setDye([1f, 0.8f, 0.2f, 1f, 1f, 0.8f, 0.2f, 1f], 2, 1);
+        Assert.True(kept.save());
+        return shape;
+    }
+
+    [Fact]
+    public void The_plate_shows_the_players_last_finished_jelly_in_its_colours()
+    {
+        var shape = KeepAJelly();
+        var parts = Build();
+        Frames(2);
+        Assert.NotNull(parts.keptJelly);
+        var mesh = parts.jelly.GetComponent<MeshFilter>()!.SharedMesh!;
+        Assert.Equal(shape, mesh.Vertices);
+        var dye = (Texture2D)parts.jelly.GetComponent<MeshRenderer>()!.SharedMaterial!.GetTexture("_BaseMap")!;
+        var c = dye.GetPixel(1, 0);
+        Assert.True(c.R > 0.95f && c.G is > 0.75f and < 0.85f && c.B < 0.25f, $"yellow dye, got {c}");
+        Assert.Empty(Logs.Warnings);
+    }
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("another make of jelly")]
+    public void A_kept_jelly_that_cannot_be_shown_leaves_the_shipped_heart_with_one_warning(string damage)
+    {
+        Directory.CreateDirectory(Engine.Storage.DataFolder.Path);
+        if (damage == "garbage") File.WriteAllText(LastJelly.path, "garbage");
+        else
+        {
+            var few = new LastJelly { level = 2, positions = [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], uvs = new Vector2[3] };
+            few.setDye([1f, 0f, 0f, 1f], 1, 1);
+            few.save();
+        }
+        var parts = Build();
+        Assert.Null(parts.keptJelly);
+        Assert.Equal("heart", parts.jelly.GetComponent<MeshFilter>()!.SharedMesh!.Name);
+        Assert.Single(Logs.Warnings, w => w.Contains("kept jelly"));
+    }
+
+    [Fact]
+    public void Poking_the_jelly_sets_it_wobbling_and_a_press_beside_it_does_not()
+    {
+        KeepAJelly();
+        var parts = Build();
+        Frames(2);
+        var wobble = parts.jelly.GetComponent<MainMenuJellyWobble>()!;
+        var beside = new Vector2(20f, Screen.Height * 0.45f);
+        Pointer.PointerDownAt(beside);
+        Frames(1);
+        Pointer.PointerRelease();
+        Frames(1);
+        Assert.Equal(0f, wobble.pokeEnvelope);
+
+        var centre = Camera.Main!.WorldToScreenPoint(parts.jelly.Transform.Position + new Vector3(0f, 0.3f, 0f));
+        Pointer.PointerDownAt(new Vector2(centre.X, centre.Y));
+        Frames(1);
+        Pointer.PointerRelease();
+        Assert.InRange(wobble.pokeEnvelope, 0.9f, 1f);
+        var rest = parts.jelly.Transform.LocalScale;
+        var heights = new List<float>();
+        for (int i = 0; i < 30; i++)
+        {
+            Frames(1);
+            heights.Add(parts.jelly.Transform.LocalScale.Y);
+        }
+        Assert.True(heights.Max() - heights.Min() > 0.15f, "a poke squashes and stretches the jelly visibly");
+        Seconds(3f);
+        Assert.InRange(wobble.pokeEnvelope, 0f, 0.01f);
+    }
+
+    [Fact]
+    public void A_photo_of_the_gallery_opens_large_and_a_tap_closes_it()
+    {
+        Directory.CreateDirectory(PhotoAlbum.folder);
+        File.Copy(Assets.PathOf(MainMenuSceneBuilder.HeightmapFile), PhotoAlbum.pathOf(3));
+        var parts = Build();
+        Frames(2);
+        Assert.Single(parts.gallery);
+        Assert.False(parts.screen.photoOpen);
+        var polaroid = parts.gallery[0].GetComponentInParent<Button>()!;
+        Assert.True(polaroid.Click());
+        Frames(1);
+        Assert.True(parts.screen.photoOpen);
+        Assert.Same(parts.gallery[0].Texture, parts.screen._largePhoto!.Texture);
+        // a press where Play is drawn lands on the open photo's backdrop and closes it; the game does not start
+        var play = parts.playButton.GetComponent<RectTransform>()!.ScreenRect;
+        Pointer.Click(new Vector2(play.X + play.Width / 2, play.Y + play.Height / 2));
+        Frames(2);
+        Assert.Equal(SceneNames.Menu, parts.sceneManager.currentScene.sceneName);
+        Assert.False(parts.screen.photoOpen);
+        Assert.True(polaroid.Click());
+        Frames(1);
+        Assert.True(parts.screen._photoViewer!.GetComponent<Button>()!.Click());
+        Frames(1);
+        Assert.False(parts.screen.photoOpen);
     }
 }
