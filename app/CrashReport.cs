@@ -80,9 +80,22 @@ public static class CrashReport
         }
         Console.Error.WriteLine(line);
         Console.Error.Flush();
-        Environment.Exit(ExitCode);
+        // the process ends here and now: the log, the report and the terminal line are written already.
+        // An orderly exit would run the libraries' exit handlers (the GL driver's, the sound device's)
+        // while other threads still draw or play, which can crash on its way out and lose the exit code.
+        try
+        {
+            ExitNow(ExitCode);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Environment.Exit(ExitCode);
+        }
         throw new UnreachableException();
     }
+
+    [DllImport("libc", EntryPoint = "_exit")]
+    private static extern void ExitNow(int status);
 
     /// <summary>Writes a report of <paramref name="error"/> into the log folder; returns its path.</summary>
     public static string Write(Exception error)
