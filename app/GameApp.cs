@@ -130,8 +130,9 @@ public sealed class GameApp
         try
         {
             Graphics.Initialize();
-            // --bench measures what a frame costs, so it runs without the 60 fps cap
-            Raylib.SetTargetFPS(_options.Bench ? 0 : 60);
+            // the game's frame-rate settings pace the loop (--bench measures what a frame costs: no cap)
+            var pacing = new FramePacing(_options.Bench);
+            pacing.Update();
             Engine.Audio.AudioDevice.Open();
             Input.Source = MakeInput();
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -142,6 +143,7 @@ public sealed class GameApp
             while (!Raylib.WindowShouldClose())
             {
                 clock.Restart();
+                pacing.Update();
                 bool loading = VelmoLib.SceneManager.instance?.sceneOperation is not null;
                 window.update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
                 _window!.Observe();

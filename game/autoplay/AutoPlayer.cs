@@ -28,6 +28,7 @@ public class AutoPlayer : FSM
         (GameMechanics.MESH_MANIPULATION, ShapingPlay.states),
         (GameMechanics.PAINT_DROPPING, (player, id) => PaintAutoplayState.dropPlay(player, id, PaintAutoplayState.Context.of(player), TAP_NEXT)),
         (GameMechanics.PAINT_POPPING, (player, id) => PaintAutoplayState.popPlay(player, id, PaintAutoplayState.Context.of(player), TAP_NEXT, WAIT)),
+        (GameMechanics.PAINTING, (player, id) => PaintAutoplayState.bonusPlay(player, id, PaintAutoplayState.Context.of(player), WAIT)),
         (GameMechanics.TAP_TAP, TapTapPlay.states),
     };
 

@@ -64,14 +64,19 @@ public abstract class PaintAutoplayState : State
     ];
 
     /// <summary>
-    /// The play of the paint-pop mechanic (and of the bonus painting step, which comes under the same
-    /// kind): shoot until ready, then on to <paramref name="nextState"/>; in the bonus, paint and tap "Done",
-    /// then on to <paramref name="afterBonusState"/>.
+    /// The play of the paint-pop mechanic: shoot until ready, then on to <paramref name="nextState"/>; should
+    /// the bonus painting step be playing instead, paint and tap "Done", then on to <paramref name="afterBonusState"/>.
     /// </summary>
     public static IReadOnlyList<State> popPlay(IFSM owner, int firstId, Context context, int nextState, int afterBonusState) =>
     [
         new PaintPopState(firstId, owner, context, afterReadyState: nextState, bonusState: firstId + 1),
         new PaintBonusState(firstId + 1, owner, context, afterBonusState),
+    ];
+
+    /// <summary>The play of the bonus painting step: paint a while, tap "Done", then on to <paramref name="afterDoneState"/>.</summary>
+    public static IReadOnlyList<State> bonusPlay(IFSM owner, int firstId, Context context, int afterDoneState) =>
+    [
+        new PaintBonusState(firstId, owner, context, afterDoneState),
     ];
 
     protected readonly Context _context;

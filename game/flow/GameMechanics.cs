@@ -5,4 +5,6 @@ public enum GameMechanics
     PAINT_DROPPING = 1,
     PAINT_POPPING = 2,
     TAP_TAP = 3,
+    /// <summary>The bonus painting with the dye injector (every third level), a stage of its own.</summary>
+    PAINTING = 4,
 }

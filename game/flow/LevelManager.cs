@@ -14,6 +14,7 @@ public class LevelManager : BaseSingleton<LevelManager>
     public List<BaseMechanic> _mechanics = new();
     public LevelLoader? _levelLoader;
     private int _currentMechanicIndex;
+    private bool _finishingByKey;
 
     /// <summary>Game time at which the current level's first mechanic was activated.</summary>
     public float lastLevelStartTime { get; private set; }
@@ -49,7 +50,29 @@ public class LevelManager : BaseSingleton<LevelManager>
     protected override void Update()
     {
         // development shortcut: space finishes the current mechanic at once
-        if (Input.GetKeyDown(Key.Space)) nextMechanic();
+        if (Input.GetKeyDown(Key.Space)) finishByKey();
+    }
+
+    /// <summary>
+    /// The development key: the current mechanic is announced complete (so the interface, the finale's
+    /// camera and the analytics see its stage end as when the player finishes it) and the next one starts
+    /// at once, without the announcement's usual delayed advance.
+    /// </summary>
+    private void finishByKey()
+    {
+        if (_currentMechanicIndex < _mechanics.Count)
+        {
+            _finishingByKey = true;
+            try
+            {
+                this.dispatchEvent(new Event<GameMechanics>(Events.GAME_MECHANIC_COMPLETE, _currentMechanic.mechanic), false);
+            }
+            finally
+            {
+                _finishingByKey = false;
+            }
+        }
+        nextMechanic();
     }
 
     public void nextMechanic()
@@ -100,8 +123,11 @@ public class LevelManager : BaseSingleton<LevelManager>
             this.dispatchEvent(new Event<GameMechanics>(Events.GAME_MECHANIC_COMPLETE, _currentMechanic.mechanic), false);
     }
 
-    private void onMechanicComplete(object sender, Event<GameMechanics> e) =>
+    private void onMechanicComplete(object sender, Event<GameMechanics> e)
+    {
+        if (_finishingByKey) return; // the key moves on by itself, at once
         Tweens.DelayedCall(NextMechanicDelay, nextMechanic, ignoreTimeScale: true);
+    }
 
     private void onNextLevelPressed(object sender, Event<object> e) => _levelLoader?.loadCurrentLevel();
 }

@@ -40,6 +40,16 @@ public static class Localization
         _isLocalizationAvailable = success;
     }
 
+    /// <summary>
+    /// Starts the translation once per run, where the run starts (the first scene), so that every scene's
+    /// texts, the menu's included, are looked up in it; later calls keep what was loaded.
+    /// </summary>
+    public static void startForRun(Func<LocalizationData> localizationData)
+    {
+        if (_localizationData is not null) return;
+        init(null, localizationData());
+    }
+
     public static string localized(string key)
     {
         if (_isLocalizationAvailable && _languageDict.TryGetValue(key, out var text)) return text;

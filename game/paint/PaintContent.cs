@@ -51,12 +51,25 @@ public sealed partial class PaintContent
         }
         catch (InvalidDataException e)
         {
-            Log.Error($"[PaintContent::load] {e.Message}; the paint mechanics have no boxes.");
-            return content;
+            // without its values no level could pour or pop: a damaged installation, refused like the other tuning files
+            throw new AssetException(mechanicsPath, e.Message, e);
         }
+        content.requirePlayableValues(mechanicsPath);
         foreach (var name in content.mechanics._boxes) content.loadBox(name);
         Log.Info($"[PaintContent::load] {content.boxes.Count} paint boxes loaded, {content.errors.Count} left out.");
+        if (content.boxes.Count == 0)
+            throw new AssetException(mechanicsPath, "_boxes: no paint box can be played (" + string.Join("; ", content.errors) + ")");
         return content;
+    }
+
+    /// <summary>Values with which the pouring or the popping could never be finished are a damaged file.</summary>
+    private void requirePlayableValues(string mechanicsPath)
+    {
+        if (mechanics._boxes.Count == 0) throw new AssetException(mechanicsPath, "_boxes: the paint mechanics name no box");
+        if (mechanics._requiredParticlesToComplete < 1)
+            throw new AssetException(mechanicsPath, $"_requiredParticlesToComplete: {mechanics._requiredParticlesToComplete} is not a count of one or more");
+        if (!(mechanics._popPercentToComplete >= 0f && mechanics._popPercentToComplete <= 1f))
+            throw new AssetException(mechanicsPath, $"_popPercentToComplete: {mechanics._popPercentToComplete} is not a share between 0 and 1");
     }
 
     private string path(params string[] parts) => Path.Combine([_root, PaintFolder, .. parts]);

@@ -27,7 +27,19 @@ public static class PaintEffects
         {
             return null;
         }
-        var effect = factory.getEntity((int)type).GetComponent<ParticleVFX>();
+        // a template left out when the scene was built (its file was named then) is a missing picture, never a stop
+        if (_leftOut.Contains(type)) return null;
+        GameObject entity;
+        try
+        {
+            entity = factory.getEntity((int)type);
+        }
+        catch (KeyNotFoundException e)
+        {
+            if (_leftOut.Add(type)) Log.Warning($"[PaintEffects::play] {e.Message} The {type} effect is not shown.");
+            return null;
+        }
+        var effect = entity.GetComponent<ParticleVFX>();
         if (effect == null) return null;
         effect.Transform.Position = position;
         foreach (var system in effect.systems)
@@ -39,10 +51,16 @@ public static class PaintEffects
         return effect;
     }
 
+    // the effect types without a template: left out at the install (the loader said why) or found missing once
+    private static readonly HashSet<VFXType> _leftOut = new();
+
+    static PaintEffects() => World.Resetting += _leftOut.Clear;
+
     /// <summary>
     /// The scene's effect pieces for the paint: the object pool, the effect factory with the burst and
     /// splash templates, and the factory registry; pieces the scene already has are reused, and a
-    /// template that cannot be loaded is left out (its loader has said why).
+    /// template that cannot be loaded, or has no effect on its root, is left out (its loader names the
+    /// file and the field in one line) and is simply not shown.
     /// </summary>
     public static VFXFactory install(Scene? scene)
     {
@@ -52,7 +70,14 @@ public static class PaintEffects
         var factory = EngineObject.FindFirstObjectByType<VFXFactory>() ?? go.AddComponent<VFXFactory>();
         var entries = factory._vfxData.ToList();
         foreach (var (type, path) in new[] { (VFXType.PaintBurst, BurstTemplate), (VFXType.PaintSplash, SplashTemplate) })
-            if (TemplateLoader.Load(path) is { } template) entries.Add(new VFXFactoryEntity(type, template));
+        {
+            if (TemplateLoader.Load<ParticleVFX>(path) is not null && TemplateLoader.Load(path) is { } template)
+            {
+                entries.Add(new VFXFactoryEntity(type, template));
+                _leftOut.Remove(type);
+            }
+            else if (!entries.Any(e => e.type == type)) _leftOut.Add(type);
+        }
         factory._vfxData = entries.ToArray();
         var producer = FactoryProducer.instance ?? go.AddComponent<FactoryProducer>();
         if (!producer._factories.Any(f => f.type == FactoryType.VFX))

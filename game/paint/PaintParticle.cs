@@ -120,17 +120,18 @@ public class PaintParticle : Behaviour
     /// <summary>
     /// Swells and bursts. Only a particle on the jelly (or on its way there) bursts, and only once: a
     /// second call while it swells, or a call on one on the ground, does nothing. One still falling lands
-    /// at once first, so that the dent its burst lifts out has been made.
+    /// at once first, so that the dent its burst lifts out has been made. True when it bursts.
     /// </summary>
-    public void pop()
+    public bool pop()
     {
-        if (IsDestroyed) return;
-        if (state != PaintBallParticleState.ON_JELLY && state != PaintBallParticleState.FALLING_TO_JELLY) return;
+        if (IsDestroyed) return false;
+        if (state != PaintBallParticleState.ON_JELLY && state != PaintBallParticleState.FALLING_TO_JELLY) return false;
         if (state == PaintBallParticleState.FALLING_TO_JELLY && _fall is not null) _fall.Kill(complete: true);
         if (_collider != null) _collider.Enabled = false;
         state = PaintBallParticleState.POPPING;
         Transform.DOScale(Transform.LocalScale * _popScaleBy.randomBetweenXY(), _popScaleDuration.randomBetweenXY()).OnComplete(popComplete);
         HapticManager.instance?.feedback(HapticFeedbackType.FeedbackLight);
+        return true;
     }
 
     /// <summary>The burst: the effect, the upward kick, the dent lifted back out, the event; gone a second later.</summary>

@@ -55,8 +55,8 @@ public class PaintPopper : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var particle = other.GetComponent<PaintParticle>();
-        if (particle == null) return;
-        particle.pop();
+        // a ball on the ground, or one already bursting, is not popped: no sound, no count
+        if (particle == null || !particle.pop()) return;
         popCount++;
         JellyAudioManager.instance?.candyPop();
         _recoil?.setTrigger(FireTrigger);

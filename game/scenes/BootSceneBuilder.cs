@@ -3,7 +3,8 @@ using VelmoLib;
 
 /// <summary>
 /// The first scene of a run, "Boot": the save database with the shipped save list, which loads the
-/// player's files from the data folder (or creates them) before the game scene is built.
+/// player's files from the data folder (or creates them) before the game scene is built, and the
+/// translation of the run's texts.
 /// </summary>
 public static class BootSceneBuilder
 {
@@ -12,5 +13,10 @@ public static class BootSceneBuilder
     /// <summary>Registers the boot scene under "Boot".</summary>
     public static void register() => Scenes.Register(SceneName, scene => build(scene));
 
-    public static Database build(Scene scene) => PersistenceSetup.addDatabase(scene, PersistenceSetup.shippedSaveList());
+    public static Database build(Scene scene)
+    {
+        var database = PersistenceSetup.addDatabase(scene, PersistenceSetup.shippedSaveList());
+        Localization.startForRun(() => LocalizationData.loadFolder());
+        return database;
+    }
 }

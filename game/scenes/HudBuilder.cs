@@ -38,7 +38,7 @@ public static class HudBuilder
 
     public static HudParts build(Scene scene, DataSO? data)
     {
-        Localization.init(null, Scenes.Preloaded<LocalizationData>(GameScenePreload.LocalizationKey) ?? LocalizationData.loadFolder());
+        Localization.startForRun(() => Scenes.Preloaded<LocalizationData>(GameScenePreload.LocalizationKey) ?? LocalizationData.loadFolder());
 
         var hudRoot = new GameObject("HUD Root", scene);
         hudRoot.SetActive(false);

@@ -73,6 +73,8 @@ public static class MainMenuSceneBuilder
         var parts = new MainMenuParts();
         var data = PersistenceSetup.dataSO;
         parts.database = PersistenceSetup.addDatabase(scene, PersistenceSetup.shippedSaveList());
+        // the run's texts are translated from here on, this menu's first
+        Localization.startForRun(() => LocalizationData.loadFolder());
         parts.initializer = EngineObject.FindFirstObjectByType<ApplicationInitializer>()
             ?? new GameObject("ApplicationInitializer", scene).AddComponent<ApplicationInitializer>();
         parts.transitionAgent = EngineObject.FindFirstObjectByType<TransitionAgent>() ?? MainMenuTransitionBuilder.build(scene);
@@ -189,7 +191,7 @@ public static class MainMenuSceneBuilder
         parts.screen._data = data;
         var t = parts.settingsParts;
 
-        var title = HudBuilder.text(t, menu.Transform, "Title", "Jelly", 250, HudBuilder.berry, localize: false);
+        var title = HudBuilder.text(t, menu.Transform, "Title", "Jelly", 250, HudBuilder.berry);
         title.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(1000, 280), new Vector2(0, -230));
         title.OutlineWidth = 9;
         title.OutlineColor = Color.White;
@@ -198,7 +200,7 @@ public static class MainMenuSceneBuilder
 
         var pill = RectTransform.Create("Level Pill", menu.Transform).Place(new Vector2(0.5f, 1f), new Vector2(380, 110), new Vector2(0, -500));
         HudBuilder.roundedPanel(pill, HudBuilder.card, 55, true).RaycastTarget = false;
-        parts.levelText = HudBuilder.text(t, pill.Transform, "Level Text", "Level " + data.level.ToString(CultureInfo.InvariantCulture), 58, HudBuilder.plum, localize: false);
+        parts.levelText = HudBuilder.text(t, pill.Transform, "Level Text", MainMenuScreen.levelLine(data.level), 58, HudBuilder.plum, localize: false);
         parts.screen._levelText = parts.levelText;
 
         buildGallery(parts, menu.Transform);

@@ -13,6 +13,9 @@ public sealed class MainMenuScreen : Behaviour
 
     public DataSO? _data;
     public Engine.UI.Text? _levelText;
+
+    /// <summary>"Level 5" in the player's language (the HUD's level format).</summary>
+    public static string levelLine(int level) => UILevelNumber.line(level);
     public Engine.UI.Button? _playButton;
     public GameObject? _photoViewer;
     public Engine.UI.RawImage? _largePhoto;
@@ -35,7 +38,7 @@ public sealed class MainMenuScreen : Behaviour
 
     protected override void Start()
     {
-        if (_levelText is not null && _data is not null) _levelText.Value = "Level " + _data.level;
+        if (_levelText is not null && _data is not null) _levelText.Value = levelLine(_data.level);
     }
 
     public void onPlayPressed() => SceneManager.instance?.loadSceneAsync(SceneNames.Game, playTransition());

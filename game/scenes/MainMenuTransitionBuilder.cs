@@ -31,6 +31,7 @@ public static class MainMenuTransitionBuilder
         // the game's name over the bar, shown and hidden with it
         var title = RectTransform.Create("Title", barBg.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(900, 260), new Vector2(0, 520)).GameObject.AddComponent<Text>();
         title.Value = "Jelly";
+        title.GameObject.AddComponent<TextLocalization>();
         title.FontSize = 230;
         title.Color = HudBuilder.berry;
         title.OutlineWidth = 9;

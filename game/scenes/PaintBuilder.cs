@@ -192,6 +192,7 @@ public static class PaintBuilder
         t.Value = value;
         t.FontSize = size;
         t.Color = color;
+        if (value.Length > 0) rect.GameObject.AddComponent<TextLocalization>();
         return t;
     }
 

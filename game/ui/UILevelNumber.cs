@@ -19,8 +19,14 @@ public class UILevelNumber : Behaviour
     public void show(int levelIndex)
     {
         if (_text is null) return;
+        _text.Value = line(levelIndex + 1);
+    }
+
+    /// <summary>"Level 3" for the 1-based level number, through the localizer.</summary>
+    public static string line(int levelNumber)
+    {
         string format = Localization.localized(FormatKey);
-        string number = (levelIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        _text.Value = format.Contains("{0}", StringComparison.Ordinal) ? format.Replace("{0}", number, StringComparison.Ordinal) : format + " " + number;
+        string number = levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return format.Contains("{0}", StringComparison.Ordinal) ? format.Replace("{0}", number, StringComparison.Ordinal) : format + " " + number;
     }
 }

@@ -16,24 +16,37 @@ public class AutoplayRunTests : DataFolderTest
         return stored;
     }
 
-    [Fact]
-    public void Headless_the_scripted_player_finishes_level_one_and_the_run_ends_with_level_two_saved()
+    [Theory]
+    [InlineData(1)]
+    // levels 1 to 3 in one run: the third, a bonus level, paints the jelly before the finale takes it away
+    [InlineData(3)]
+    public void Headless_the_scripted_player_plays_the_levels_asked_for_and_the_run_ends_with_the_next_one_saved(int levels)
     {
         GameStartup.QuitRequested = false;
-        var options = AppOptions.Parse(new[] { "--autoplay", "--levels", "1", "--fixed-dt", "0.016667", "--seed", "7" });
+        var options = AppOptions.Parse(new[] { "--autoplay", "--levels", levels.ToString(System.Globalization.CultureInfo.InvariantCulture), "--fixed-dt", "0.016667", "--seed", "7" });
         GameApp.Configure(options);
         GameStartup.Boot(options);
         Assert.IsType<AutoplayInput>(Input.Source);
         int frames = 0;
-        while (!GameStartup.QuitRequested && frames < 60 * 150)
+        while (!GameStartup.QuitRequested && frames < 60 * 150 * levels)
         {
             World.Step(0.5f); // the fixed frame time rules, whatever the clock says
             frames++;
         }
-        Assert.True(GameStartup.QuitRequested, $"level 1 was not completed in {frames} frames");
-        Assert.Equal(2, StoredProgress(DataDir).level);
+        Assert.True(GameStartup.QuitRequested, $"{levels} level(s) were not completed in {frames} frames");
+        Assert.Equal(levels + 1, StoredProgress(DataDir).level);
         Assert.Empty(Logs.Errors);
         GameStartup.QuitRequested = false;
+
+        // the stages each level started, in order, as the analytics wrote them
+        var started = File.ReadAllLines(Path.Combine(DataDir, Engine.Platform.AnalyticsJournal.FileName))
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+            .Where(r => r.TryGetProperty("name", out var n) && n.GetString() == "Stage_start")
+            .Select(r => r.GetProperty("parameters").GetProperty("stage").GetString()!)
+            .ToList();
+        Assert.Equal(new[] { "0001_1", "0001_2", "0001_3", "0001_4" }, started.Where(s => s.StartsWith("0001_", StringComparison.Ordinal)));
+        if (levels == 3)
+            Assert.Equal(new[] { "0003_1", "0003_2", "0003_3", "0003_5", "0003_4" }, started.Where(s => s.StartsWith("0003_", StringComparison.Ordinal)));
     }
 
     [SkippableFact]

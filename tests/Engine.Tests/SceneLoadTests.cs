@@ -81,9 +81,9 @@ public class SceneLoadTests : EngineTest
     public void Progress_only_grows_and_the_completion_handler_hears_the_built_scene()
     {
         var f = new Fixture();
-        f.Gate.Set();
         var op = Scenes.LoadAsync("Next");
         var seen = new List<float> { op.Progress };
+        f.Gate.Set(); // the reads go on only now: nothing was read before the first look
         Scene? completed = null;
         op.Completed += o => completed = o.Scene;
         FramesUntil(() => { seen.Add(op.Progress); return op.IsDone; });

@@ -153,6 +153,12 @@ public class UIManager : BaseSingleton<UIManager>
     public void present(UIMenuType type, float time = kDefaultPresentTransitionTime)
     {
         var target = lookUp(type);
+        if (_currentPresentation?.canvas == target)
+        {
+            // already on screen: a second entry of it would be left behind, current but hidden, by its dismissal
+            Log.Info($"[UIManager::present] {type} is already the current menu");
+            return;
+        }
         setSortOrder(target, _activeMenuStack.Count);
         target.GameObject.SetActive(true);
         if (target.menu is { } menu)
@@ -183,14 +189,28 @@ public class UIManager : BaseSingleton<UIManager>
             menu.Transform.DOKill();
             menu.Transform.DOLocalMoveY(h, time).SetEase(Ease.InBack).OnComplete(() =>
             {
-                dismissed.deactivate();
+                hideUnlessShown(dismissed);
                 onComplete?.Invoke();
             });
             return;
         }
         if (menu is not null) menu.AnchoredPosition = new Vector2(0, h);
-        dismissed.deactivate();
+        hideUnlessShown(dismissed);
         onComplete?.Invoke();
+    }
+
+    /// <summary>
+    /// Deactivates an entry's canvas at the end of its leaving animation, unless a later navigation has
+    /// brought that canvas back on screen meanwhile (it is current, or below a presented menu on top).
+    /// </summary>
+    private void hideUnlessShown(CanvasPresentation leaving)
+    {
+        foreach (var entry in _activeMenuStack)
+        {
+            if (entry.canvas == leaving.canvas) return;
+            if (entry.presentationType != PresentationType.Presented) break;
+        }
+        leaving.deactivate();
     }
 
     private CanvasPresentation requireCurrent() =>
@@ -204,7 +224,7 @@ public class UIManager : BaseSingleton<UIManager>
         {
             targetCanvas.menuDidAppear();
             currentCanvas.menuDidDisappear();
-            presentation.deactivate();
+            hideUnlessShown(presentation);
             onComplete?.Invoke();
         }
         switch (transitionType, opType)
@@ -225,11 +245,12 @@ public class UIManager : BaseSingleton<UIManager>
                     finished();
                     return;
                 }
-                arriving.DOKill();
+                // an earlier fade of either menu still completes (and hides the menu it was leaving) before this one starts
+                arriving.DOKill(complete: true);
+                leavingGroup?.DOKill(complete: true);
                 arriving.Alpha = 0f;
                 if (leavingGroup is not null)
                 {
-                    leavingGroup.DOKill();
                     leavingGroup.Alpha = 1f;
                     leavingGroup.DOFade(0f, time);
                 }

@@ -70,4 +70,37 @@ public class PauseMenuTests : GameSceneTest
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(VelmoLib.UI.UIMenuType.Settings, VelmoLib.UI.UIManager.instance!.currentPresentation!.canvas.type);
     }
+
+    [Fact]
+    public void Settings_chosen_again_from_the_pause_menu_over_open_settings_closes_with_one_press()
+    {
+        Boot();
+        Seconds(0.5f);
+        var hud = EngineObject.FindFirstObjectByType<HudParts>()!;
+        var manager = VelmoLib.UI.UIManager.instance!;
+        Step("open the settings with the gear", () =>
+        {
+            PressAtPixel(CentreOf(hud.settingsButton));
+            Seconds(0.5f);
+        });
+        Step("Escape, then Settings in the pause menu", () =>
+        {
+            Pointer.Tap(Key.Escape);
+            Frames(2);
+            Assert.True(Pause.isOpen);
+            PressAtPixel(CentreOf(Pause._settingsButton!));
+            Seconds(0.5f);
+        });
+        Assert.Equal(2, manager._activeMenuStack.Count);
+        Assert.True(hud.settingsCanvas.GameObject.ActiveSelf);
+        Step("close the settings", () =>
+        {
+            PressAtPixel(CentreOf(hud.settingsClose));
+            Seconds(0.6f);
+        });
+        Assert.Single(manager._activeMenuStack);
+        Assert.Equal(VelmoLib.UI.UIMenuType.Game, manager.currentPresentation!.canvas.type);
+        Assert.True(manager.currentPresentation.canvas.GameObject.ActiveSelf);
+        Assert.False(hud.settingsCanvas.GameObject.ActiveSelf);
+    }
 }

@@ -51,6 +51,7 @@ public class AnalyticsManagerTests : DataFolderTest
         { Events.LEVEL_LOADED, 12344, "LevelStart12345", "Start", "Level_start level_number=12345" },
         { Events.GAME_MECHANIC_CHANGED, (int)GameMechanics.MESH_MANIPULATION, "StageStart0007_1", "Start", "Stage_start stage=\"0007_1\"" },
         { Events.GAME_MECHANIC_CHANGED, (int)GameMechanics.TAP_TAP, "StageStart0007_4", "Start", "Stage_start stage=\"0007_4\"" },
+        { Events.GAME_MECHANIC_CHANGED, (int)GameMechanics.PAINTING, "StageStart0007_5", "Start", "Stage_start stage=\"0007_5\"" },
         { Events.GAME_MECHANIC_COMPLETE, (int)GameMechanics.PAINT_DROPPING, "StageComplete0007_2", "Complete", "Stage_complete stage=\"0007_2\"" },
     };
 

@@ -227,14 +227,28 @@ public class LevelCycleTests : EngineTest
         Assert.Equal(1, _manager.currentMechanicIndex);
     }
 
-    [Fact]
-    public void Space_key_finishes_the_current_mechanic_at_once()
+    [Theory]
+    // presses of the key on a level of two mechanics: each finished stage is announced complete once
+    [InlineData(1, new[] { "MECHANIC_COMPLETE MESH_MANIPULATION", "GAME_MECHANIC_CHANGED PAINT_DROPPING" })]
+    [InlineData(2, new[] { "MECHANIC_COMPLETE MESH_MANIPULATION", "GAME_MECHANIC_CHANGED PAINT_DROPPING", "MECHANIC_COMPLETE PAINT_DROPPING", "LEVEL_COMPLETE 0" })]
+    public void Space_key_finishes_the_current_mechanic_at_once_and_announces_it_complete(int presses, string[] heard)
     {
         Build(1, GameMechanics.MESH_MANIPULATION, GameMechanics.PAINT_DROPPING);
+        new GameObject("Analytics").AddComponent<AnalyticsManager>();
         LevelLoaded();
-        Pointer.Tap(Key.Space);
-        Frames(1);
-        Assert.Equal(1, _manager.currentMechanicIndex);
+        _recorder.seen.Clear();
+        for (int i = 0; i < presses; i++)
+        {
+            Pointer.Tap(Key.Space);
+            Frames(2); // down, then up again before the next press
+            Assert.Equal(i + 1, _manager.currentMechanicIndex);
+        }
+        Seconds(0.5f); // and nothing more follows: the announcement schedules no second advance
+        Assert.Equal(presses, _manager.currentMechanicIndex);
+        Assert.Equal(heard, _recorder.seen.Where(s => !s.StartsWith("LEVEL_PROGRESS", StringComparison.Ordinal)));
+        // the analytics write the stage's completion as for a stage the player finished
+        var stages = Logs.Infos.Where(l => l.StartsWith("[Analytics Event] Metrica: Stage_", StringComparison.Ordinal)).ToList();
+        Assert.Equal(presses, stages.Count(l => l.EndsWith("Stage_complete", StringComparison.Ordinal)));
     }
 
     [Theory]

@@ -107,4 +107,28 @@ public class PaintContentTests : EngineTest
         Assert.Equal(2, paint.drop.boxes().Count);
         Assert.Equal(new Vector3(0.2f, 0.14f, 5.2f).X, Camera.Main!.WorldToViewportPoint(paint.drop.boxes()[0].Transform.Position).X, 3);
     }
+
+    [Theory]
+    [InlineData("garbage", "paint_mechanics.json")]
+    [InlineData("{ \"_boxes\": [] }", "_boxes: the paint mechanics name no box")]
+    [InlineData("{ \"_boxes\": [\"no_such_box\"] }", "_boxes: no paint box can be played")]
+    [InlineData("{ \"_requiredParticlesToComplete\": 0 }", "_requiredParticlesToComplete: 0")]
+    [InlineData("{ \"_popPercentToComplete\": 1.5 }", "_popPercentToComplete: 1.5")]
+    [InlineData("{ \"_boxes\": \"paint_balls\" }", "_boxes")]
+    public void Paint_values_no_level_could_finish_with_refuse_the_installation_naming_the_file_and_field(string json, string reason)
+    {
+        var root = CopyOfShippedContent();
+        string file = Path.Combine(root, PaintContent.PaintFolder, PaintContent.MechanicsFile);
+        if (json.StartsWith("{ \"_boxes\"", StringComparison.Ordinal) || json == "garbage") File.WriteAllText(file, json);
+        else
+        {
+            // one value changed in the shipped file, the rest as shipped
+            var shipped = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+            foreach (var (key, value) in System.Text.Json.Nodes.JsonNode.Parse(json)!.AsObject()) shipped[key] = value?.DeepClone();
+            File.WriteAllText(file, shipped.ToJsonString());
+        }
+        var e = Assert.Throws<AssetException>(() => PaintContent.load(root));
+        Assert.Equal(file, e.Path);
+        Assert.Contains(reason, e.Message);
+    }
 }

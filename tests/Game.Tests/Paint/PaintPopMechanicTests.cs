@@ -225,4 +225,43 @@ public class PaintPopMechanicTests : EngineTest
         Assert.False(popper._collider.Enabled);
         Assert.Equal(PaintPopperState.IDLE, popper.state);
     }
+
+    [Theory]
+    [InlineData("on the jelly", 1)]
+    [InlineData("on the ground", 0)]
+    [InlineData("falling past the jelly", 0)]
+    public void The_pop_sound_plays_only_for_a_ball_the_beam_bursts(string where, int sounds)
+    {
+        var audioGo = new GameObject("Jelly Audio");
+        var audio = audioGo.AddComponent<JellyAudioManager>();
+        audio._candyPop._effects.Add(audioGo.AddComponent<Engine.Audio.AudioSource>());
+        PaintParticle ball;
+        if (where == "on the jelly") ball = Landed(1)[0];
+        else
+        {
+            ball = PaintFixtures.Ball().Instantiate();
+            ball.Transform.Position = new Vector3(0f, where == "on the ground" ? 0.4f : 1.2f, 0f);
+            // falling slowly through the beam's reach, or already down on the plate
+            ball.dropToGround(where == "on the ground" ? 1f : 0.0005f);
+            if (where == "on the ground") StepUntilState(ball, PaintBallParticleState.ON_GROUND);
+        }
+        var before = ball.state;
+        var m = Mechanic();
+        m.setActive(true);
+        Seconds(0.6f);
+        var popper = m._paintPopper!;
+        m.Transform.Position += ball.Transform.Position - new Vector3(popper.Transform.Position.X, ball.Transform.Position.Y, popper.Transform.Position.Z);
+        Pointer.PointerDownAt(new Vector2(270f, 480f));
+        Frames(2);
+        Assert.True(popper._collider!.Enabled);
+        Assert.Equal(sounds, audio._candyPop._index);
+        Assert.Equal(sounds, popper.popCount);
+        Assert.Equal(sounds == 1 ? PaintBallParticleState.POPPING : before, ball.state);
+    }
+
+    private static void StepUntilState(PaintParticle ball, PaintBallParticleState state)
+    {
+        for (int i = 0; i < 120 && ball.state != state; i++) Frames(1);
+        Assert.Equal(state, ball.state);
+    }
 }

@@ -33,30 +33,77 @@ public class PaintingBonusStepTests : GameSceneTest
         return step;
     }
 
-    [Fact]
-    public void In_a_bonus_level_the_injector_paints_until_the_player_is_done()
+    /// <summary>Finishes every mechanic of the current level with the development key, then taps the next-level button.</summary>
+    private void PlayLevelWithTheKey(int levelsCompleted)
     {
-        var step = SkipToPainting(level: 3);
+        StepUntil(() => Game.set.jelly.Transform.Position.Y == 0f, 3f);
+        for (int i = 0; i < 10 && Heard.Count(Events.LEVEL_COMPLETE) == levelsCompleted; i++)
+        {
+            Pointer.Tap(Key.Space);
+            Frames(3);
+        }
+        Assert.Equal(levelsCompleted + 1, Heard.Count(Events.LEVEL_COMPLETE));
+        var next = EngineObject.FindFirstObjectByType<HudParts>()!.nextLevelButton;
+        StepUntil(() => next.GameObject.ActiveInHierarchy && next.Interactable, 5f);
+        Frames(40); // the card has come in
+        PressAtPixel(next.GetComponent<Engine.UI.RectTransform>()!.ScreenRect.Center);
+        StepUntil(() => Heard.Count(Events.LEVEL_LOADED) == levelsCompleted + 2, 3f);
+    }
+
+    [Fact]
+    public void Levels_played_one_to_three_in_one_run_paint_before_the_finale_in_the_third()
+    {
+        Boot();
+        Step("play levels 1 and 2 to their end", () =>
+        {
+            PlayLevelWithTheKey(0);
+            PlayLevelWithTheKey(1);
+        });
+        Assert.Equal(new[] { 0, 1, 2 }, Heard.Data<int>(Events.LEVEL_LOADED));
+        var step = Game.paint!.bonus!;
         Assert.True(step.bonusLevel);
-        Assert.Same(step, Game.flow.manager._mechanics[^1]);
-        Assert.Equal(MechanicState.ACTIVE, step.currentState);
-        Assert.Equal(MechanicState.ACTIVE, Game.paint!.painting!.currentState);
+        var order = Game.flow.manager._mechanics.Select(m => m.mechanic).ToArray();
+        Assert.Equal(new[] { GameMechanics.MESH_MANIPULATION, GameMechanics.PAINT_DROPPING, GameMechanics.PAINT_POPPING, GameMechanics.PAINTING, GameMechanics.TAP_TAP }, order);
+
+        Step("skip the third level's mechanics up to the painting", () =>
+        {
+            StepUntil(() => Game.set.jelly.Transform.Position.Y == 0f, 3f);
+            for (int i = 0; i < 5 && step.currentState != MechanicState.ACTIVE; i++)
+            {
+                Pointer.Tap(Key.Space);
+                Frames(3);
+            }
+        });
+        Assert.Equal(new[] { GameMechanics.MESH_MANIPULATION, GameMechanics.PAINT_DROPPING, GameMechanics.PAINT_POPPING, GameMechanics.PAINTING },
+            ThirdLevel(Events.GAME_MECHANIC_CHANGED));
+        Assert.Equal(MechanicState.ACTIVE, Game.paint.painting!.currentState);
         Assert.True(Game.paint.injector!.GameObject.ActiveInHierarchy);
+        // the jelly is still on the plate to be painted: the finale has not taken it away
+        Assert.True(Game.set.jelly.ActiveInHierarchy);
         Seconds(1f);
-        Assert.Equal(0, Heard.Count(Events.LEVEL_COMPLETE));
+        Assert.Equal(2, Heard.Count(Events.LEVEL_COMPLETE));
 
         Assert.True(step._panel!.ActiveInHierarchy);
         var done = step._panel.GetComponentsInChildren<Engine.UI.Button>().Single();
-        Step("press Done", () =>
+        Step("press Done: the finale follows", () =>
         {
-            Pointer.Click(done.GetComponent<Engine.UI.RectTransform>()!.ScreenRect.Center);
-            Frames(1);
+            PressAtPixel(done.GetComponent<Engine.UI.RectTransform>()!.ScreenRect.Center);
+            StepUntil(() => Heard.Data<GameMechanics>(Events.GAME_MECHANIC_CHANGED).LastOrDefault() == GameMechanics.TAP_TAP, 1f);
         });
-        StepUntil(() => Heard.Count(Events.LEVEL_COMPLETE) == 1, 1f);
+        Assert.Equal(new[] { GameMechanics.MESH_MANIPULATION, GameMechanics.PAINT_DROPPING, GameMechanics.PAINT_POPPING, GameMechanics.PAINTING, GameMechanics.TAP_TAP },
+            ThirdLevel(Events.GAME_MECHANIC_CHANGED));
         Assert.False(step._panel.ActiveInHierarchy);
         Assert.False(Game.paint.injector.GameObject.ActiveInHierarchy);
         Assert.Equal(MechanicState.DEACTIVE, Game.paint.painting.currentState);
+        Assert.Equal(2, Heard.Count(Events.LEVEL_COMPLETE));
         Assert.Empty(Logs.Errors);
+    }
+
+    /// <summary>The mechanic kinds of an event heard since the second level was complete (the sequencer announces the third's first mechanic as it hears the load).</summary>
+    private GameMechanics[] ThirdLevel(string eventName)
+    {
+        int second = Heard.All.Select((h, i) => (h, i)).Where(x => x.h.name == Events.LEVEL_COMPLETE).ElementAt(1).i;
+        return Heard.All.Skip(second).Where(h => h.name == eventName).Select(h => (GameMechanics)h.data!).ToArray();
     }
 
     [Fact]

@@ -207,4 +207,57 @@ public class UIManagerTests : EngineTest
         var e = Assert.Throws<InvalidOperationException>(manager.initalize);
         Assert.Equal("[UIManager::Start] Canvas 'Plain Canvas' does NOT HAVE UIBaseMenuCanvas component! Add UIBaseMenuCanvas component to the Canvas.", e.Message);
     }
+
+    /// <summary>Two navigations 0.1 s apart, the second while the first one's animation still runs.</summary>
+    public static TheoryData<string, UIMenuType[], UIMenuType> Overlapping => new()
+    {
+        // what happens, the stack at the end, the one menu on screen at the end
+        { "push fade, push fade", new[] { UIMenuType.Game, UIMenuType.Tutorial, UIMenuType.EndGame }, UIMenuType.EndGame },
+        { "push slide, push fade", new[] { UIMenuType.Game, UIMenuType.Tutorial, UIMenuType.EndGame }, UIMenuType.EndGame },
+        { "push fade, pop fade", new[] { UIMenuType.Game }, UIMenuType.Game },
+        { "push slide, pop slide", new[] { UIMenuType.Game }, UIMenuType.Game },
+    };
+
+    [Theory]
+    [MemberData(nameof(Overlapping))]
+    public void Overlapping_navigations_each_finish_and_leave_only_the_current_menu_active(string what, UIMenuType[] stack, UIMenuType shown)
+    {
+        Build(UIMenuType.Game, UIMenuType.Tutorial, UIMenuType.EndGame);
+        var steps = what.Split(", ");
+        TransitionType Kind(string step) => step.EndsWith("fade", StringComparison.Ordinal) ? TransitionType.FadeIn : TransitionType.Slide;
+        _manager.push(UIMenuType.Tutorial, T, Kind(steps[0]));
+        Seconds(0.1f);
+        if (steps[1].StartsWith("push", StringComparison.Ordinal)) _manager.push(UIMenuType.EndGame, T, Kind(steps[1]));
+        else _manager.pop(T, Kind(steps[1]));
+        Seconds(T + 0.2f);
+
+        Assert.Equal(stack, Stack);
+        Assert.Equal(shown, _manager.currentPresentation!.canvas.type);
+        foreach (var type in new[] { UIMenuType.Game, UIMenuType.Tutorial, UIMenuType.EndGame })
+            Assert.True(Active(type) == (type == shown), $"{type} active: {Active(type)}");
+        Assert.Equal(1f, Menu(shown).GetComponent<CanvasGroup>()!.Alpha);
+        // every menu that left was told it disappeared, and Tutorial appeared before whatever followed it
+        Assert.Contains("Tutorial didAppear", _log);
+        Assert.Contains("Game didDisappear", _log);
+    }
+
+    [Fact]
+    public void Presenting_the_menu_already_presented_keeps_one_entry_and_one_dismiss_closes_it()
+    {
+        Build(UIMenuType.Game, UIMenuType.Settings);
+        _manager.present(UIMenuType.Settings);
+        Seconds(T + 0.1f);
+        _manager.present(UIMenuType.Settings);
+        Seconds(T + 0.1f);
+        Assert.Equal(new[] { UIMenuType.Game, UIMenuType.Settings }, Stack);
+        Assert.True(Active(UIMenuType.Settings));
+        Assert.Equal(0f, Menu(UIMenuType.Settings).AnchoredPosition.Y, 3);
+
+        _manager.dismiss(T);
+        Seconds(T + 0.1f);
+        Assert.Equal(new[] { UIMenuType.Game }, Stack);
+        Assert.Equal(UIMenuType.Game, _manager.currentPresentation!.canvas.type);
+        Assert.True(Active(UIMenuType.Game));
+        Assert.False(Active(UIMenuType.Settings));
+    }
 }
