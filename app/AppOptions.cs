@@ -31,6 +31,12 @@ public sealed class AppOptions
     /// <summary>The shortest constant frame time: below it the game would hardly move at all (the jelly would never land).</summary>
     public const float MinFixedDt = 0.0001f;
 
+    /// <summary>The longest constant frame time, one second.</summary>
+    public const float MaxFixedDt = 1f;
+
+    /// <summary>The widest and tallest window --size asks for.</summary>
+    public const int MaxWindowSide = 8192;
+
     public const string Usage =
         "usage: jelly [--frames N] [--screenshot PATH] [--size WxH] [--seed N] [--fixed-dt SECONDS] [--data-dir DIR] [--levels N] [--bench] [--autoplay] [--lang CODE] [--record FILE] [--replay FILE] [--verbose] [--version]";
 
@@ -64,6 +70,8 @@ public sealed class AppOptions
                     o.RecordPath = Path.GetFullPath(record);
                     if (Directory.Exists(o.RecordPath)) throw new OptionsException($"--record: '{record}' is a folder, not a file");
                     if (!Directory.Exists(Path.GetDirectoryName(o.RecordPath))) throw new OptionsException($"--record: the folder of '{record}' does not exist");
+                    // written at the end of the run: a path that cannot take it is refused now, not after the play
+                    if (Engine.Storage.AtomicFile.CannotWrite(o.RecordPath) is { } why) throw new OptionsException($"--record: '{record}' cannot be written: {why}");
                     break;
                 case "--replay":
                     var replay = Value();
@@ -74,8 +82,8 @@ public sealed class AppOptions
                     var v = Value();
                     var parts = v.Split('x', 'X');
                     if (parts.Length != 2) throw new OptionsException($"--size expects WxH, e.g. 540x960, not '{v}'");
-                    o.Width = PositiveInt(flag, parts[0], max: 8192);
-                    o.Height = PositiveInt(flag, parts[1], max: 8192);
+                    o.Width = PositiveInt(flag, parts[0], max: MaxWindowSide);
+                    o.Height = PositiveInt(flag, parts[1], max: MaxWindowSide);
                     o.SizeGiven = true;
                     break;
                 case "--seed":
@@ -86,8 +94,8 @@ public sealed class AppOptions
                     break;
                 case "--fixed-dt":
                     var d = Value();
-                    if (!float.TryParse(d, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !(dt >= MinFixedDt) || dt > 1)
-                        throw new OptionsException($"--fixed-dt expects seconds from {MinFixedDt.ToString(CultureInfo.InvariantCulture)} to 1, e.g. 0.016667, not '{d}'");
+                    if (!float.TryParse(d, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !(dt >= MinFixedDt) || dt > MaxFixedDt)
+                        throw new OptionsException($"--fixed-dt expects seconds from {MinFixedDt.ToString(CultureInfo.InvariantCulture)} to {MaxFixedDt.ToString(CultureInfo.InvariantCulture)}, e.g. 0.016667, not '{d}'");
                     o.FixedDt = dt;
                     break;
                 case "--data-dir":

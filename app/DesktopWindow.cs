@@ -50,7 +50,7 @@ public sealed class DesktopWindow
         if (Placement is { X: { } x, Y: { } y }) Raylib.SetWindowPosition(x, y);
         SetIcon();
         Observe();
-        if (Placement.Fullscreen) Raylib.ToggleFullscreen();
+        if (Placement.Fullscreen) FullscreenToggle.Toggle();
         return true;
     }
 
@@ -60,7 +60,7 @@ public sealed class DesktopWindow
     /// </summary>
     public void Observe()
     {
-        _fullscreen = Raylib.IsWindowFullscreen();
+        _fullscreen = FullscreenToggle.IsOn();
         if (_fullscreen) return;
         if (_windowed is null || _frames++ % PlaceEveryFrames == 0) _place = Raylib.GetWindowPosition();
         _windowed = new WindowState((int)_place.X, (int)_place.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);

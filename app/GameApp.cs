@@ -70,9 +70,10 @@ public sealed class GameApp
         return _replay is { } r ? new ReplayInput(r.frames) : new RaylibInput();
     }
 
-    private void WriteRecording()
+    /// <summary>Saves the recording; false (with the reason said) when it could not be written.</summary>
+    private bool WriteRecording()
     {
-        if (_recording is null || _options.RecordPath is not { } path) return;
+        if (_recording is null || _options.RecordPath is not { } path) return true;
         try
         {
             new ReplayFile
@@ -84,10 +85,12 @@ public sealed class GameApp
                 startClock = _startClock,
                 frames = _recording.frames,
             }.write(path);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"jelly: the recording '{path}' could not be written: {e.Message}");
+            return false;
         }
     }
 
@@ -100,6 +103,7 @@ public sealed class GameApp
         using (dataLock)
         using (_logs = DesktopRun.Begin(dataFolder, _options.Verbose))
         {
+            if (_replay is not null && !TryPlayOnACopy()) return 1;
             if (WindowProbe.Check() is { } reason) return NoWindow(reason);
 
             _window = DesktopWindow.Choose(dataFolder, WindowProbe.Monitors, ForcedSize);
@@ -123,7 +127,7 @@ public sealed class GameApp
     {
         var stats = new FrameStats();
         var clock = new Stopwatch();
-        var window = new DesktopWindowEvents();
+        var window = new DesktopWindowEvents(scripted: _options.Autoplay || _replay is not null || _options.Bench);
         int frame = 0;
         int exitCode = 0;
         var crashTest = CrashTestHook.FromEnvironment();
@@ -148,8 +152,7 @@ public sealed class GameApp
                 window.update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
                 _window!.Observe();
                 crashTest?.OnFrame(frame + 1);
-                if (Raylib.IsKeyPressed(KeyboardKey.F11) || Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))
-                    Raylib.ToggleFullscreen();
+                if (FullscreenToggle.Requested()) FullscreenToggle.Toggle();
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -182,7 +185,7 @@ public sealed class GameApp
             Graphics.Shutdown();
             Raylib.CloseWindow();
         }
-        WriteRecording();
+        if (!WriteRecording()) exitCode = 1;
         if (_options.Bench) Console.WriteLine(stats.ToJson());
         return exitCode;
     }
@@ -224,6 +227,27 @@ public sealed class GameApp
             Console.Error.WriteLine($"jelly: the data folder '{folder}' cannot be used: {e.Message}");
         }
         return false;
+    }
+
+    /// <summary>
+    /// A replay never changes the player's progress: it plays on a copy of the data folder (its "replay"
+    /// folder). False (with one line said) when the copy cannot be made.
+    /// </summary>
+    private static bool TryPlayOnACopy()
+    {
+        string folder = DataFolder.Path;
+        try
+        {
+            string copy = ReplayDataCopy.Make(folder);
+            DataFolder.Override(copy);
+            Log.Info($"[GameApp::Run] The replay plays on a copy of the data folder: {copy}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"jelly: the replay's copy of the data folder '{folder}' cannot be made: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>Applies the flags that do not need a window (shared with headless runs).</summary>

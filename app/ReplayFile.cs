@@ -19,6 +19,9 @@ public sealed class ReplayFile
     public const string Kind = "jelly-replay";
     public const int FormatVersion = 1;
 
+    /// <summary>The largest replay file read: a recording of hours of constant input stays far below it.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     /// <summary>The version of the game that records and replays.</summary>
     public static string GameVersion =>
         typeof(ReplayFile).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
@@ -72,12 +75,14 @@ public sealed class ReplayFile
         string[] lines;
         try
         {
-            lines = File.ReadAllLines(path);
+            // only a regular file, and only up to the cap: a pipe would hang the start, a device never ends
+            lines = Encoding.UTF8.GetString(Engine.Storage.RegularFile.ReadAllBytes(path, MaxFileBytes)).Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ReplayFileException($"the replay file '{path}' cannot be read: {e.Message}");
         }
+        if (lines[^1].Length == 0) lines = lines[..^1];
         string Damaged(string why) => $"the replay file '{path}' is damaged: {why}";
         if (lines.Length == 0) throw new ReplayFileException(Damaged("it is empty"));
         try
@@ -91,8 +96,10 @@ public sealed class ReplayFile
             int count = (int?)header["frames"] ?? throw new ReplayFileException(Damaged("no frame count"));
             float frameTime = (float?)header["frameTime"] ?? throw new ReplayFileException(Damaged("no frame time"));
             var size = header["size"] as JsonArray ?? throw new ReplayFileException(Damaged("no window size"));
-            if (count < 0 || count > 10_000_000 || !(frameTime > 0f && frameTime <= 1f) || size.Count != 2)
-                throw new ReplayFileException(Damaged("the frame count, frame time or window size is out of range"));
+            if (size.Count != 2) throw new ReplayFileException(Damaged("the window size is not two numbers"));
+            int width = (int)size[0]!, height = (int)size[1]!;
+            long start = (long?)header["start"] ?? 0;
+            if (ReplayHeaderLimits.Check(count, frameTime, width, height, start) is { } why) throw new ReplayFileException(Damaged(why));
             var frames = new InputFrame[count];
             InputFrame current = InputFrame.Idle;
             int from = 0;
@@ -105,7 +112,10 @@ public sealed class ReplayFile
                 for (; from < f; from++) frames[from] = current with { pressEvent = false, releaseEvent = false };
                 var p = o["p"] as JsonArray ?? throw new ReplayFileException(Damaged($"line {n + 1} has no pointer position"));
                 var keys = (o["k"] as JsonArray ?? []).Select(k => Enum.TryParse<Key>((string?)k, out var key) ? key : throw new ReplayFileException(Damaged($"line {n + 1} names an unknown key '{k}'"))).ToArray();
-                current = new InputFrame((bool?)o["d"] ?? false, new Vector2((float)p[0]!, (float)p[1]!), (bool?)o["pe"] ?? false, (bool?)o["re"] ?? false, keys);
+                if (p.Count != 2) throw new ReplayFileException(Damaged($"line {n + 1}: the pointer position is not two numbers"));
+                var position = new Vector2((float)p[0]!, (float)p[1]!);
+                if (!ReplayHeaderLimits.IsPointer(position)) throw new ReplayFileException(Damaged($"line {n + 1}: the pointer position is out of range"));
+                current = new InputFrame((bool?)o["d"] ?? false, position, (bool?)o["pe"] ?? false, (bool?)o["re"] ?? false, keys);
                 frames[from++] = current;
             }
             for (; from < count; from++) frames[from] = current with { pressEvent = false, releaseEvent = false };
@@ -113,13 +123,13 @@ public sealed class ReplayFile
             {
                 seed = (int?)header["seed"] ?? 0,
                 frameTime = frameTime,
-                width = (int)size[0]!,
-                height = (int)size[1]!,
-                startClock = (long?)header["start"] ?? 0,
+                width = width,
+                height = height,
+                startClock = start,
                 frames = frames,
             };
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException or NullReferenceException)
+        catch (Exception e) when (e is JsonException or FormatException or OverflowException or InvalidOperationException or ArgumentException or NullReferenceException or IndexOutOfRangeException)
         {
             throw new ReplayFileException(Damaged(e.Message));
         }

@@ -15,7 +15,10 @@ public static class AnalyticsJournal
 
     private static bool _warned;
 
-    static AnalyticsJournal() => World.Resetting += () => _warned = false;
+    /// <summary>The journal this run has written to: its first record ends a line that a killed run left torn.</summary>
+    private static string? _opened;
+
+    static AnalyticsJournal() => World.Resetting += () => (_warned, _opened) = (false, null);
 
     public static string FilePath => System.IO.Path.Combine(DataFolder.Path, FileName);
 
@@ -39,7 +42,8 @@ public static class AnalyticsJournal
         string path = FilePath;
         try
         {
-            AppendOnlyFile.Append(path, line);
+            AppendOnlyFile.Append(path, line, endTornLine: _opened != path);
+            _opened = path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

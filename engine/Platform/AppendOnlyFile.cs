@@ -1,54 +1,62 @@
-using System.Runtime.InteropServices;
+using Engine.Storage;
 
 namespace Engine.Platform;
 
 /// <summary>
 /// Appends whole records to a file with one write call each on a file opened for appending (O_APPEND on
 /// Linux and macOS), so records from several writers never interleave or overwrite each other, and a
-/// crash leaves at most the last record cut short. Elsewhere the runtime's append mode serves.
+/// crash leaves at most the last record cut short, and the next run's first record can start on a line of its own. The
+/// file is opened only as what it is meant to be: a link planted under its name is not followed (nothing
+/// is written through it, and no file is created where it points) and anything but a regular file, a pipe
+/// say, is refused. Elsewhere the runtime's append mode serves.
 /// </summary>
-public static partial class AppendOnlyFile
+public static class AppendOnlyFile
 {
-    private const int O_WRONLY = 0x1;
-    private const int O_CREAT_LINUX = 0x40, O_APPEND_LINUX = 0x400, O_CLOEXEC_LINUX = 0x80000;
-    private const int O_CREAT_MAC = 0x200, O_APPEND_MAC = 0x8, O_CLOEXEC_MAC = 0x1000000;
-
-    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int open(string path, int flags, int mode);
-
-    [LibraryImport("libc", EntryPoint = "write", SetLastError = true)]
-    private static unsafe partial nint write(int fd, byte* buffer, nuint count);
-
-    [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
-    private static partial int close(int fd);
-
-    /// <summary>Appends <paramref name="record"/> to the file (created when missing); an IOException tells why it could not.</summary>
-    public static unsafe void Append(string path, ReadOnlySpan<byte> record)
+    /// <summary>
+    /// Appends <paramref name="record"/> (one or more lines, ending in a line feed) to the file, created
+    /// when missing. An <see cref="IOException"/> tells why it could not; <see cref="LinkedFileException"/>
+    /// when the name is a link. With <paramref name="endTornLine"/> a file that ends inside a line (a writer
+    /// killed in the middle of a record) first gets the line feed that ends it; only for the first record of
+    /// a run, while no other writer can be half-way through one.
+    /// </summary>
+    public static void Append(string path, ReadOnlySpan<byte> record, bool endTornLine = false)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+        if (!Posix.Available)
         {
-            int flags = OperatingSystem.IsLinux()
-                ? O_WRONLY | O_CREAT_LINUX | O_APPEND_LINUX | O_CLOEXEC_LINUX
-                : O_WRONLY | O_CREAT_MAC | O_APPEND_MAC | O_CLOEXEC_MAC;
-            int fd = open(path, flags, Convert.ToInt32("644", 8));
-            if (fd < 0) throw new IOException($"cannot open {path} for appending (errno {Marshal.GetLastPInvokeError()})");
-            try
-            {
-                nint written;
-                fixed (byte* p = record) written = write(fd, p, (nuint)record.Length);
-                if (written != record.Length)
-                    throw new IOException(written < 0
-                        ? $"cannot write to {path} (errno {Marshal.GetLastPInvokeError()})"
-                        : $"only {written} of {record.Length} bytes reached {path}");
-            }
-            finally
-            {
-                close(fd);
-            }
+            using var fallback = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 1);
+            fallback.Write(record);
             return;
         }
-        using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 1);
-        stream.Write(record);
+        // read and write: the last byte is read to see whether the file ends inside a line
+        int fd = Posix.Open(path, Posix.O_RDWR | Posix.O_CREAT | Posix.O_APPEND | Posix.O_NOFOLLOW | Posix.O_NONBLOCK, out int errno);
+        if (fd < 0)
+        {
+            if (errno == Posix.ELOOP) throw new LinkedFileException(path);
+            throw new IOException($"cannot open {path} for appending (errno {errno})");
+        }
+        try
+        {
+            if (!Posix.IsRegular(fd, out long size)) throw new IOException($"{path} is not a regular file");
+            bool torn = endTornLine && size > 0 && Posix.ReadByteAt(fd, size - 1) is var last && last >= 0 && last != '\n';
+            // one write call for the whole record, the line feed that ends a torn line included;
+            // O_APPEND puts it at the end even when another writer got there first
+            byte[] bytes = new byte[record.Length + (torn ? 1 : 0)];
+            if (torn) bytes[0] = (byte)'\n';
+            record.CopyTo(bytes.AsSpan(torn ? 1 : 0));
+            nint written = Posix.Write(fd, bytes, out int writeErrno);
+            if (written != bytes.Length)
+                throw new IOException(written < 0
+                    ? $"cannot write to {path} (errno {writeErrno})"
+                    : $"only {written} of {bytes.Length} bytes reached {path}");
+        }
+        finally
+        {
+            Posix.close(fd);
+        }
     }
 }
+
+/// <summary>A file of the app's that is a link in its folder, and so is not opened.</summary>
+public sealed class LinkedFileException(string path)
+    : IOException($"{path} is a link, not a file of the game's own; it is not followed");

@@ -37,6 +37,12 @@ public sealed unsafe class Texture2D : Texture
             Log.Error($"[Texture2D::Load] No image at {path}");
             return null;
         }
+        // a pipe or a device under an image's name would block the read or never end
+        if (!Engine.Storage.RegularFile.Exists(path))
+        {
+            Log.Error($"[Texture2D::Load] {path} is not a regular file");
+            return null;
+        }
         var img = Raylib.LoadImage(path);
         if (img.Data == null)
         {

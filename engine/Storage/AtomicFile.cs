@@ -28,7 +28,7 @@ public static class AtomicFile
         string full = System.IO.Path.GetFullPath(path);
         string folder = System.IO.Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(folder);
-        string temp = full + "." + System.IO.Path.GetRandomFileName().Replace(".", "", StringComparison.Ordinal) + TempSuffix;
+        string temp = TempPathFor(full);
         // CreateNew fails on any existing entry, a link included, and then nothing is written or deleted
         var created = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
         try
@@ -47,6 +47,30 @@ public static class AtomicFile
             throw;
         }
     }
+
+    /// <summary>
+    /// Whether <see cref="WriteAllBytes"/> could write <paramref name="path"/> now: null when a temporary
+    /// file can be made beside it (and is removed again), else the system's reason. The target is not touched.
+    /// </summary>
+    public static string? CannotWrite(string path)
+    {
+        string full = System.IO.Path.GetFullPath(path);
+        if (Directory.Exists(full)) return "it is a folder";
+        string temp = TempPathFor(full);
+        try
+        {
+            new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None).Dispose();
+            File.Delete(temp);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
+
+    private static string TempPathFor(string full) =>
+        full + "." + System.IO.Path.GetRandomFileName().Replace(".", "", StringComparison.Ordinal) + TempSuffix;
 
     public static void WriteAllText(string path, string text) =>
         WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));

@@ -12,6 +12,9 @@ public sealed class UIFont
 {
     public static readonly int[] RasterSizes = { 28, 56, 112 };
 
+    /// <summary>The largest font file read (the shipped one is a small fraction of it).</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
     private static UIFont? _default;
     private readonly Raylib_cs.Font[] _fonts = new Raylib_cs.Font[RasterSizes.Length];
     private readonly Raylib_cs.Font?[] _inAtlas = new Raylib_cs.Font?[RasterSizes.Length];
@@ -65,16 +68,34 @@ public sealed class UIFont
     {
         if (_loaded) return;
         _loaded = true;
-        if (!File.Exists(Path))
+        byte[] bytes;
+        try
+        {
+            bytes = Storage.RegularFile.ReadAllBytes(Path, MaxFileBytes);
+        }
+        catch (FileNotFoundException)
         {
             Fail("no such file");
             return;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail(e.Message);
+            return;
+        }
+        // a file cut short or of another kind would have the rasteriser read past its data
+        if (TrueTypeCheck.Problem(bytes) is { } problem)
+        {
+            Fail(problem);
+            return;
+        }
         var codepoints = Codepoints();
+        uint builtIn = Raylib.GetFontDefault().Texture.Id;
         for (int i = 0; i < RasterSizes.Length; i++)
         {
-            var f = Raylib.LoadFontEx(Path, RasterSizes[i], codepoints, codepoints.Length);
-            if (!Raylib.IsFontValid(f) || f.Texture.Id == 0 || f.GlyphCount < 95)
+            var f = Raylib.LoadFontFromMemory(".ttf", bytes, RasterSizes[i], codepoints, codepoints.Length);
+            // the window library answers a font it cannot read with its own built-in font
+            if (!Raylib.IsFontValid(f) || f.Texture.Id == 0 || f.Texture.Id == builtIn || f.GlyphCount < 95)
             {
                 Fail("not a readable TrueType font");
                 return;

@@ -19,11 +19,19 @@ public static class ShippedAsset
         }
     }
 
-    /// <summary>The shader of that name from assets/shaders; one that cannot be loaded is an <see cref="AssetException"/>.</summary>
+    /// <summary>
+    /// The shader of that name from assets/shaders; one that cannot be loaded, or that does not compile on
+    /// the graphics device (its compiler's lines come before), is an <see cref="AssetException"/>.
+    /// </summary>
     public static Shader shader(string name)
     {
-        if (Shader.Find(name) is { } found) return found;
         string fragment = Assets.PathOf("shaders", name + ".fs");
+        if (Shader.Find(name) is { } found)
+        {
+            // an error in the file would otherwise leave whatever it draws invisible
+            if (Graphics.IsReady && !found.IsSupported) throw new AssetException(fragment, "the shader does not compile (the compiler's lines before say where)");
+            return found;
+        }
         throw File.Exists(fragment)
             ? new AssetException(fragment, "the shader does not load (a file it needs is missing or broken; the error before says which)")
             : new AssetException(fragment, "the shader file is missing");

@@ -160,7 +160,8 @@ public sealed class LastJelly
             if (info.LinkTarget is not null || (info.Attributes & FileAttributes.ReparsePoint) != 0)
                 throw new InvalidDataException("it is a link, not a file");
             if (info.Length > MaxFileBytes) throw new InvalidDataException($"it is {info.Length} bytes long");
-            return fromBytes(File.ReadAllBytes(file));
+            // a pipe under its name would hang the menu's start
+            return fromBytes(RegularFile.ReadAllBytes(file, MaxFileBytes));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {

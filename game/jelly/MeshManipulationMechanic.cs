@@ -153,12 +153,15 @@ public class MeshManipulationMechanic : BaseMechanic
         {
             var tool = _currentManipulator.Transform;
             tool.Position = Vector3.Lerp(tool.Position, _wantedPosition, _moveLerp);
-            Vector3 pointer = pointerPosition();
+            // the drag is the finger's travel in window pixels (down the screen is +y), so that a window
+            // resized while the finger is held does not make the tool leap with the flipped coordinate
+            var p = Input.PointerPosition;
+            Vector3 pointer = new(p.X, p.Y, 0f);
             if (Input.PointerDown) _lastMousePosition = pointer;
             if (Input.PointerHeld)
             {
                 Vector3 d = _lastMousePosition - pointer;
-                _wantedPosition -= new Vector3(d.X, 0f, d.Y) * _moveSpeed / Math.Max(1, Screen.Width);
+                _wantedPosition -= new Vector3(d.X, 0f, -d.Y) * _moveSpeed / Math.Max(1, Screen.Width);
                 _lastMousePosition = pointer;
             }
         }
@@ -168,12 +171,5 @@ public class MeshManipulationMechanic : BaseMechanic
             _elasticMesh.setPositionFix(100f);
             updateProgress();
         }
-    }
-
-    // the pointer with the y axis pointing up the screen, so that moving the finger up moves the tool away (+z)
-    private static Vector3 pointerPosition()
-    {
-        var p = Input.PointerPosition;
-        return new Vector3(p.X, Screen.Height - p.Y, 0f);
     }
 }

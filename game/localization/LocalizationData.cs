@@ -40,21 +40,32 @@ public class LocalizationData
     public Dictionary<string, string> loadDictionary(string languageCode, out bool success)
     {
         var dict = new Dictionary<string, string>();
-        string translation = readBestCSV(languageCode, out success);
-        if (!success) return dict;
-        var keyRows = loadCSV(keys?.text ?? "");
-        var valueRows = loadCSV(translation);
+        var file = bestFile(languageCode);
+        success = file is not null;
+        if (file is null) return dict;
+        string fileName = file.name + ".csv";
+        var keyRows = loadRows(keys?.text ?? "", "keys.csv");
+        var valueRows = loadRows(file.text, fileName);
         if (keyRows.Count != valueRows.Count)
             Log.Warning("[Localization::loadDictionary] Possible Localization Error: key count does not match value count, fileName: " + languageCode);
         int n = Math.Min(keyRows.Count, valueRows.Count);
-        int pairs = 0;
+        int pairs = 0, misplaced = 0, firstMisplaced = 0;
         for (int i = 0; i < n; i++)
         {
             // a bad row on either side leaves its key untranslated; the rows after it still pair by line
-            if (keyRows[i] is not { } key || valueRows[i] is not { } value) continue;
+            if (keyRows[i].text is not { } key || valueRows[i].text is not { } value) continue;
+            // both files number their rows in the first field: a row that is not the key's own (a line lost
+            // or added above it) would put another text in its place, so its key stays untranslated
+            if (keyRows[i].id != valueRows[i].id)
+            {
+                if (misplaced++ == 0) firstMisplaced = i;
+                continue;
+            }
             dict[key] = value;
             pairs++;
         }
+        if (misplaced > 0)
+            Log.Error($"[Localization::loadDictionary] {fileName}: {misplaced} rows are not on the line of their key (from line {firstMisplaced + 1}: row '{valueRows[firstMisplaced].id}' where '{keyRows[firstMisplaced].id}' of keys.csv belongs); their keys stay untranslated");
         Log.Info("[Localization::loadDictionary] Localization success, loaded item count: " + pairs);
         success = true;
         return dict;
@@ -66,22 +77,24 @@ public class LocalizationData
     /// </summary>
     public string readBestCSV(string languageCode, out bool success)
     {
+        var file = bestFile(languageCode);
+        success = file is not null;
+        return file?.text ?? "";
+    }
+
+    private TextAsset? bestFile(string languageCode)
+    {
         int dash = languageCode.IndexOf('-');
         string prefix = dash >= 0 ? languageCode[..dash] : languageCode;
         TextAsset? candidate = null;
         foreach (var file in csvFiles)
         {
-            if (file.name == languageCode)
-            {
-                success = true;
-                return file.text;
-            }
+            if (file.name == languageCode) return file;
             int d = file.name.IndexOf('-');
             string filePrefix = d >= 0 ? file.name[..d] : file.name;
             if (filePrefix == prefix) candidate = file;
         }
-        success = candidate is not null;
-        return candidate?.text ?? "";
+        return candidate;
     }
 
     /// <summary>
@@ -89,9 +102,12 @@ public class LocalizationData
     /// quotes may hold commas and doubled quotes. A row without exactly two fields is reported with its line
     /// number and gives null (its key stays untranslated). The empty line after a final line feed is no row.
     /// </summary>
-    public static List<string?> loadCSV(string text)
+    public static List<string?> loadCSV(string text, string? fileName = null) => loadRows(text, fileName).Select(r => r.text).ToList();
+
+    /// <summary>Every row's first field (its number) and second field, both null for a bad row.</summary>
+    private static List<(string? id, string? text)> loadRows(string text, string? fileName)
     {
-        var rows = new List<string?>();
+        var rows = new List<(string?, string?)>();
         var lines = text.Split('\n');
         int count = lines.Length;
         if (count > 0 && lines[^1].Replace("\r", "").Length == 0) count--;
@@ -100,11 +116,11 @@ public class LocalizationData
             var fields = splitRow(lines[i].Replace("\r", ""));
             if (fields is { Count: 2 })
             {
-                rows.Add(fields[1]);
+                rows.Add((fields[0], fields[1]));
                 continue;
             }
-            Log.Error($"[Localization::loadCSV] Possible Load CSV ERROR, each row must contain 2 values (line {i + 1})");
-            rows.Add(null);
+            Log.Error($"[Localization::loadCSV] Possible Load CSV ERROR, each row must contain 2 values ({(fileName is null ? "" : fileName + ", ")}line {i + 1})");
+            rows.Add((null, null));
         }
         return rows;
     }

@@ -54,4 +54,26 @@ public class DesktopWindowEventsTests : EngineTest
         Frames(30);
         Assert.Equal(before + 0.5f, Time.GameTime, 3);
     }
+
+    /// <summary>The scripted player, a replay and a benchmark play on while their window is away: only a person's game waits.</summary>
+    [Theory]
+    [InlineData(new[] { true, false, false, true }, new[] { false, false, false, false })]  // focus lost for two frames
+    [InlineData(new[] { true, true, true, true }, new[] { false, true, true, false })]      // minimised and restored
+    [InlineData(new[] { false, false, false, true }, new[] { false, true, false, false })]  // unfocused, minimised, back
+    public void A_scripted_run_keeps_its_clock_whatever_the_window_does(bool[] focused, bool[] minimised)
+    {
+        new GameObject("ApplicationInitializer").AddComponent<ApplicationInitializer>();
+        var probe = new GameObject("probe").AddComponent<PauseProbe>();
+        var window = new DesktopWindowEvents(scripted: true);
+        Frames(10);
+        float before = Time.GameTime;
+        for (int i = 0; i < focused.Length; i++)
+        {
+            window.update(focused[i], minimised[i]);
+            Frames(15);
+            Assert.Equal(1f, Time.TimeScale);
+        }
+        Assert.Equal(before + focused.Length * 0.25f, Time.GameTime, 3);
+        Assert.Empty(probe.pauses);
+    }
 }

@@ -93,6 +93,74 @@ public class ReplayTests : DataFolderTest
         Assert.Contains(path, e.Message);
     }
 
+    public static TheoryData<string, string, string> OutOfRange => new()
+    {
+        // header field, the value written into it, what the refusal says
+        { "size", "[-1,-1]", "the window size -1x-1 is not from 1x1 to 8192x8192" },
+        { "size", "[100000,100000]", "the window size 100000x100000 is not from 1x1 to 8192x8192" },
+        { "size", "[540]", "the window size is not two numbers" },
+        { "start", "9200000000000000000", "the start clock 9200000000000000000 is not from 0" },
+        { "start", "9.2e18", "is damaged" },
+        { "start", "-5", "the start clock -5 is not from 0" },
+        { "frameTime", "1e-40", "is not from 0.0001 to 1 seconds" },
+        { "frameTime", "1e40", "is not from 0.0001 to 1 seconds" },
+        { "frames", "0", "the frame count 0 is not from 1 to 10000000" },
+        { "frames", "2147483647", "the frame count 2147483647 is not from 1 to 10000000" },
+        { "seed", "1e30", "is damaged" },
+        { "p", "[1e39,5]", "line 2: the pointer position is out of range" },
+        { "p", "[5]", "line 2: the pointer position is not two numbers" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_replay_asking_for_values_the_command_line_would_refuse_is_refused(string field, string value, string expected)
+    {
+        var path = TempFile("range.jsonl");
+        PlayPress().write(path);
+        var lines = File.ReadAllLines(path);
+        int line = field == "p" ? 1 : 0;
+        var node = System.Text.Json.Nodes.JsonNode.Parse(lines[line])!.AsObject();
+        node[field] = System.Text.Json.Nodes.JsonNode.Parse(value);
+        lines[line] = node.ToJsonString();
+        File.WriteAllLines(path, lines);
+        var e = Assert.Throws<ReplayFileException>(() => ReplayFile.read(path));
+        Assert.StartsWith($"the replay file '{path}' is damaged: ", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+
+    public static TheoryData<string, string> NotAFile => new()
+    {
+        { "fifo", "it is not a regular file" },
+        { "/dev/zero", "it is not a regular file" },
+        { "folder", "it is not a regular file" },
+        { "huge", "it is larger than the 64 MB" },
+        { "missing", "there is no such file" },
+    };
+
+    /// <summary>A pipe would hang the start and /dev/zero never ends: the game reads only regular files of a sane size, and at once says why not.</summary>
+    [Theory]
+    [MemberData(nameof(NotAFile))]
+    public void The_game_refuses_a_replay_that_is_not_a_regular_file_of_a_sane_size_with_one_line_and_exit_2(string kind, string expected)
+    {
+        string path = kind.StartsWith('/') ? kind : TempFile(kind);
+        switch (kind)
+        {
+            case "fifo": System.Diagnostics.Process.Start("mkfifo", path).WaitForExit(); break;
+            case "folder": Directory.CreateDirectory(path); break;
+            case "huge":
+                using (var f = File.Create(path)) f.SetLength(ReplayFile.MaxFileBytes + 1);
+                break;
+        }
+        var data = Path.Combine(DataDir, "d");
+        var (code, stderr) = GameProcess.Run("--replay", path, "--data-dir", data);
+        Assert.Equal(2, code);
+        string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"jelly: the replay file '{path}' cannot be read: {expected}", line[..Math.Min(line.Length, $"jelly: the replay file '{path}' cannot be read: {expected}".Length)]);
+        Assert.False(Directory.Exists(data), "nothing is written before the replay is read");
+    }
+
+    private static string SaveIn(params string[] folder) => Path.Combine([.. folder, "savedata", "DataSO_0.sdata"]);
+
     /// <summary>A fresh data folder with a returning player's save on level 3.</summary>
     private string ReturningPlayerFolder(string name)
     {
@@ -112,6 +180,7 @@ public class ReplayTests : DataFolderTest
     {
         GpuGate.Require();
         string first = ReturningPlayerFolder("first"), second = ReturningPlayerFolder("second");
+        byte[] saved = File.ReadAllBytes(SaveIn(first));
         PlayPress().write(TempFile("script.jsonl"));
 
         // the script played and recorded: the recording is the run's input as the game read it
@@ -124,7 +193,10 @@ public class ReplayTests : DataFolderTest
 
         var (code2, err2) = GameProcess.Run("--replay", TempFile("recorded.jsonl"), "--data-dir", second, "--screenshot", TempFile("second.png"));
         Assert.True(code2 == 0, err2);
-        Assert.Equal(File.ReadAllBytes(Path.Combine(first, "savedata", "DataSO_0.sdata")), File.ReadAllBytes(Path.Combine(second, "savedata", "DataSO_0.sdata")));
+        // both replays played on copies: there they ended with the same save, and the players' own saves are as they were
+        Assert.Equal(File.ReadAllBytes(SaveIn(first, "replay")), File.ReadAllBytes(SaveIn(second, "replay")));
+        Assert.Equal(saved, File.ReadAllBytes(SaveIn(first)));
+        Assert.Equal(saved, File.ReadAllBytes(SaveIn(second)));
         Assert.Equal(File.ReadAllBytes(TempFile("first.png")), File.ReadAllBytes(TempFile("second.png")));
     }
 
@@ -141,10 +213,35 @@ public class ReplayTests : DataFolderTest
         Engine.Storage.DataAssetJson.Apply(Engine.Storage.NrbfSerializer.DeserializeString(File.ReadAllBytes(Path.Combine(first, "savedata", "DataSO_0.sdata"))), played);
         Assert.Equal(4, played.level);
 
+        byte[] before = File.ReadAllBytes(SaveIn(second));
         var (code2, err2) = GameProcess.Run("--replay", TempFile("autoplay.jsonl"), "--data-dir", second, "--screenshot", TempFile("replayed.png"));
         Assert.True(code2 == 0, err2);
-        Assert.Equal(File.ReadAllBytes(Path.Combine(first, "savedata", "DataSO_0.sdata")), File.ReadAllBytes(Path.Combine(second, "savedata", "DataSO_0.sdata")));
+        // the replay finished the level on its copy of the data folder; the player's own save is still on level 3
+        Assert.Contains($"[GameApp::Run] The replay plays on a copy of the data folder: {Path.Combine(second, ReplayDataCopy.FolderName)}", err2);
+        Assert.Equal(File.ReadAllBytes(SaveIn(first)), File.ReadAllBytes(SaveIn(second, ReplayDataCopy.FolderName)));
+        Assert.Equal(before, File.ReadAllBytes(SaveIn(second)));
         Assert.Equal(File.ReadAllBytes(TempFile("played.png")), File.ReadAllBytes(TempFile("replayed.png")));
+    }
+
+    /// <summary>
+    /// A landscape recording replays to its own last frame, twice, side by side on one display: the second
+    /// window takes the focus from the first, and a replay keeps its clock all the same.
+    /// </summary>
+    [GpuFact]
+    public void A_recording_at_800x600_replays_to_the_same_last_frame_twice_side_by_side()
+    {
+        GpuGate.Require();
+        var (code, err) = GameProcess.Run("--autoplay", "--size", "800x600", "--frames", "600", "--seed", "5", "--record", TempFile("landscape.jsonl"), "--data-dir", Path.Combine(DataDir, "played"), "--screenshot", TempFile("played.png"));
+        Assert.True(code == 0, err);
+        var first = Task.Run(() => GameProcess.Run("--replay", TempFile("landscape.jsonl"), "--data-dir", Path.Combine(DataDir, "a"), "--screenshot", TempFile("a.png")));
+        // the second one opens its window over the first while that one plays
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(Path.Combine(DataDir, "a", "replay", "savedata", "DataSO_0.sdata")), TimeSpan.FromSeconds(60)), "the first replay did not start");
+        var second = GameProcess.Run("--replay", TempFile("landscape.jsonl"), "--data-dir", Path.Combine(DataDir, "b"), "--screenshot", TempFile("b.png"));
+        Assert.True(second.code == 0, second.stderr);
+        Assert.True(first.Result.code == 0, first.Result.stderr);
+        byte[] played = File.ReadAllBytes(TempFile("played.png"));
+        Assert.Equal(played, File.ReadAllBytes(TempFile("a.png")));
+        Assert.Equal(played, File.ReadAllBytes(TempFile("b.png")));
     }
 
     [Fact]
@@ -162,10 +259,22 @@ public class ReplayOptionsTests
     [Theory]
     [InlineData(new[] { "--record", "/no/such/folder/run.jsonl" }, "--record: the folder of")]
     [InlineData(new[] { "--record", "/tmp/same.jsonl", "--replay", "/tmp/same.jsonl" }, "--record cannot write over the file that --replay plays")]
+    [InlineData(new[] { "--record", "/proc/self/run.jsonl" }, "--record: '/proc/self/run.jsonl' cannot be written: ")] // a folder nobody may write into, root included
     [InlineData(new[] { "--replay" }, "--replay needs a value")]
     [InlineData(new[] { "--autoplay", "--replay", "/tmp/play.jsonl" }, "--autoplay and --replay cannot be used together")]
     public void Bad_record_and_replay_flags_are_refused(string[] args, string expected) =>
         Assert.Contains(expected, Assert.Throws<OptionsException>(() => AppOptions.Parse(args)).Message);
+
+    /// <summary>The recording is written when the run ends: a path that cannot take it is refused before the play, with exit 2, and nothing is left beside it.</summary>
+    [Theory]
+    [InlineData("/proc/self/run.jsonl")]
+    [InlineData("/sys/run.jsonl")]
+    public void The_game_refuses_to_record_into_a_path_it_cannot_write_with_exit_2(string path)
+    {
+        var (code, stderr) = GameProcess.Run("--record", path, "--frames", "5", "--data-dir", Path.Combine(Path.GetTempPath(), "jelly-unwritable-record"));
+        Assert.Equal(2, code);
+        Assert.StartsWith($"jelly: --record: '{path}' cannot be written: ", stderr);
+    }
 
     [Fact]
     public void Record_and_replay_paths_are_read()

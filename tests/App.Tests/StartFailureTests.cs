@@ -106,6 +106,7 @@ public sealed class StartFailureTests : IDisposable
     public static TheoryData<string, string, string> DamagedInstallations => new()
     {
         { "shaders", "jelly.fs", "shaders/jelly.fs': the shader file is missing" },
+        { "shaders", "jelly.fs!", "shaders/jelly.fs': the shader does not compile" }, // a syntax error in it
         { "data", "jelly_parameters.json", "data/jelly_parameters.json': jelly_parameters.json: the JSON text does not parse" },
         { "data", "jelly_injection_settings.json", "data/jelly_injection_settings.json': jelly_injection_settings.json: the JSON text does not parse" },
         { "levels", "", "levels': no level can be played: levels: the folder" },
@@ -114,7 +115,7 @@ public sealed class StartFailureTests : IDisposable
 
     /// <summary>
     /// The shipped assets with one thing damaged: <paramref name="file"/> of <paramref name="folder"/> missing
-    /// (shaders) or unparsable (data); for levels, "" removes the folder and "*" leaves one broken level only.
+    /// (shaders; with "!" after its name it is there with a syntax error) or unparsable (data); for levels, "" removes the folder and "*" leaves one broken level only.
     /// </summary>
     [GpuTheory]
     [MemberData(nameof(DamagedInstallations))]
@@ -130,7 +131,8 @@ public sealed class StartFailureTests : IDisposable
             Directory.CreateDirectory(damaged);
             foreach (string f in Directory.GetFiles(Path.Combine(shipped, folder)))
                 File.Copy(f, Path.Combine(damaged, Path.GetFileName(f)));
-            if (folder == "shaders") File.Delete(Path.Combine(damaged, file));
+            if (file.EndsWith('!')) File.AppendAllText(Path.Combine(damaged, file.TrimEnd('!')), "\nthis is not a shader;\n");
+            else if (folder == "shaders") File.Delete(Path.Combine(damaged, file));
             else File.WriteAllText(Path.Combine(damaged, file), "{ broken");
         }
         else if (file == "*")

@@ -48,4 +48,51 @@ public class UIFontGpuTests : EngineTest
         Assert.Equal(shipped, fallback);
         Assert.Single(Logs.Errors);
     });
+
+    /// <summary>Ways a font file of the game can be damaged, made from the shipped one.</summary>
+    private static byte[] Damaged(string damage)
+    {
+        byte[] shipped = File.ReadAllBytes(UIFont.Default.Path);
+        return damage switch
+        {
+            "empty" => [],
+            "garbage" => Enumerable.Range(0, 40_000).Select(i => (byte)(i * 7919 >> 3)).ToArray(),
+            "directory only" => shipped[..200],
+            "cut in half" => shipped[..(shipped.Length / 2)],
+            "last tenth lost" => shipped[..(shipped.Length * 9 / 10)],
+            _ => throw new ArgumentException(damage),
+        };
+    }
+
+    public static TheoryData<string> Damages => new() { "empty", "garbage", "directory only", "cut in half", "last tenth lost" };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_font_file_is_found_out_before_the_rasteriser_reads_it(string damage) =>
+        Assert.NotNull(TrueTypeCheck.Problem(Damaged(damage)));
+
+    [Fact]
+    public void The_shipped_font_passes_the_check() => Assert.Null(TrueTypeCheck.Problem(File.ReadAllBytes(UIFont.Default.Path)));
+
+    [GpuTheory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_font_file_falls_back_to_the_games_font_with_one_line_naming_it(string damage) => Gpu.Run(() =>
+    {
+        Screen.SetSize(540, 960);
+        using var rt = new RenderTexture(540, 960, 0, RenderTextureFormat.ARGB32, "ui");
+        string path = Path.Combine(Path.GetTempPath(), $"jelly-font-{Guid.NewGuid():N}.ttf");
+        File.WriteAllBytes(path, Damaged(damage));
+        try
+        {
+            var damaged = new UIFont(path);
+            int fallback = LitPixels(rt, damaged);
+            Assert.False(damaged.IsLoaded);
+            Assert.StartsWith($"[UIFont::Load] Font file '{path}' could not be used (", Assert.Single(Logs.Errors));
+            Assert.Equal(LitPixels(rt, UIFont.Default), fallback);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    });
 }

@@ -38,6 +38,30 @@ public class AutoplayTests : GameSceneTest
         Assert.Empty(Logs.Errors);
     }
 
+    /// <summary>A window resized in the middle of a step: the scripted player goes on from what it sees at the new size.</summary>
+    [Theory]
+    [InlineData(GameMechanics.MESH_MANIPULATION, 1f, 900, 600)]
+    [InlineData(GameMechanics.MESH_MANIPULATION, 3f, 900, 600)]
+    [InlineData(GameMechanics.MESH_MANIPULATION, 5f, 900, 600)]
+    [InlineData(GameMechanics.MESH_MANIPULATION, 3f, 400, 1000)]
+    [InlineData(GameMechanics.PAINT_DROPPING, 1f, 900, 600)]
+    [InlineData(GameMechanics.PAINT_POPPING, 1f, 700, 900)]
+    public void The_scripted_player_plays_on_after_the_window_is_resized_in_the_middle_of_a_step(GameMechanics during, float after, int width, int height)
+    {
+        Boot();
+        WithoutTheFinale();
+        Time.FixedFrameTime = 1f / 60f;
+        var player = AutoplayBuilder.install(null);
+        Step($"play until {after} s into {during}", () =>
+        {
+            StepUntil(() => Heard.Data<GameMechanics>(Events.GAME_MECHANIC_CHANGED).Contains(during), 60f);
+            Seconds(after);
+        });
+        Screen.SetSize(width, height);
+        Step("play the level to its end at the new size", () => StepUntil(() => player.completedLevels == 1, 120f));
+        Assert.Equal(new[] { 0 }, Heard.Data<int>(Events.LEVEL_COMPLETE));
+    }
+
     [Fact]
     public void A_mechanic_without_a_play_is_waited_out_and_its_next_button_tapped_when_it_shows()
     {

@@ -105,11 +105,11 @@ public class LastJellyFileTests : DataFolderTest
         Assert.Equal(1f, dye.GetPixel(100, 120).B, 2);
     }
 
-    public static TheoryData<string> Damages => new() { "garbage", "cut short", "another file", "too many vertices", "not a number", "huge dye", "a link" };
+    public static TheoryData<string> Damages => new() { "garbage", "cut short", "another file", "too many vertices", "not a number", "huge dye", "a link", "a pipe" };
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void A_damaged_kept_jelly_is_one_warning_and_nothing_to_show(string damage)
+    public async Task A_damaged_kept_jelly_is_one_warning_and_nothing_to_show(string damage)
     {
         var good = Sample().toBytes();
         var path = LastJelly.path;
@@ -130,9 +130,11 @@ public class LastJellyFileTests : DataFolderTest
             File.WriteAllBytes(outside, good);
             File.CreateSymbolicLink(path, outside);
         }
+        else if (damage == "a pipe") System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExit();
         else File.WriteAllBytes(path, bytes);
 
-        Assert.Null(LastJelly.load());
+        // a read that hangs fails here with a time-out
+        Assert.Null(await Task.Run(LastJelly.load).WaitAsync(TimeSpan.FromSeconds(30)));
         Assert.Single(Logs.Warnings, w => w.StartsWith("[LastJelly::load]") && w.Contains(path));
     }
 

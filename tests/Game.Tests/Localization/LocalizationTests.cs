@@ -108,6 +108,47 @@ public class LocalizationTests : EngineTest
         Assert.Empty(Logs.Warnings);
     }
 
+    public static TheoryData<string> Damages => new() { "quoted line break", "open quote", "line lost", "line added" };
+
+    /// <summary>
+    /// A damaged shipped translation names its file, and never shows a text where another belongs: a row
+    /// that is not on its key's line leaves that key in English instead of taking its neighbour's words.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_translation_file_is_named_and_never_shows_shifted_words(string damage)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "jelly-l10n-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string shipped = Assets.PathOf("localization");
+            File.Copy(Path.Combine(shipped, "keys.csv"), Path.Combine(folder, "keys.csv"));
+            var lines = File.ReadAllLines(Path.Combine(shipped, "de-DE.csv")).ToList();
+            var good = LocalizationData.loadFolder(shipped).loadDictionary("de-DE", out _);
+            switch (damage)
+            {
+                case "quoted line break": lines[3] = "3,\"Tipp auf"; lines.Insert(4, "das Gelee!\""); break;
+                case "open quote": lines[3] = "3,\"Tipp auf das Gelee!"; break;
+                case "line lost": lines.RemoveAt(3); break;
+                case "line added": lines.Insert(3, "99,Extra"); break;
+            }
+            File.WriteAllLines(Path.Combine(folder, "de-DE.csv"), lines);
+            using var logs = Log.Capture();
+            var dict = LocalizationData.loadFolder(folder).loadDictionary("de-DE", out bool ok);
+            Assert.True(ok);
+            Assert.All(dict, pair => Assert.Equal(good[pair.Key], pair.Value));
+            Assert.False(dict.ContainsKey(damage == "line added" ? "Next" : "Tap the jelly!"));
+            Assert.Equal("Drück das Gelee in Form", dict["Press the jelly into shape"]); // the rows above the damage keep their words
+            Assert.NotEmpty(logs.Errors);
+            Assert.All(logs.Errors, e => Assert.Contains("de-DE.csv", e));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void The_locale_is_asked_through_the_bridge_by_method_name()
     {
