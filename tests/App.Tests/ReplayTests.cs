@@ -217,7 +217,7 @@ public class ReplayTests : DataFolderTest
         var (code2, err2) = GameProcess.Run("--replay", TempFile("autoplay.jsonl"), "--data-dir", second, "--screenshot", TempFile("replayed.png"));
         Assert.True(code2 == 0, err2);
         // the replay finished the level on its copy of the data folder; the player's own save is still on level 3
-        Assert.Contains($"[GameApp::Run] The replay plays on a copy of the data folder: {Path.Combine(second, ReplayDataCopy.FolderName)}", err2);
+        Assert.Contains($"[GameApp::Run] The replay plays on a copy of the data folder: {Path.Combine(second, ReplayDataCopy.FolderName)}", RunLog(second));
         Assert.Equal(File.ReadAllBytes(SaveIn(first)), File.ReadAllBytes(SaveIn(second, ReplayDataCopy.FolderName)));
         Assert.Equal(before, File.ReadAllBytes(SaveIn(second)));
         Assert.Equal(File.ReadAllBytes(TempFile("played.png")), File.ReadAllBytes(TempFile("replayed.png")));
