@@ -1,12 +1,18 @@
 using System.Globalization;
+using System.Text;
 
 namespace App;
 
-/// <summary>Frame times of a run, reported as percentiles for --bench.</summary>
+/// <summary>
+/// Frame times of a run, reported as percentiles for --bench: over the whole run, and for each stage of the
+/// game the frames ran in (with what each frame allocated on the frame loop's thread and the gen2
+/// collections that happened during the stage's frames).
+/// </summary>
 public sealed class FrameStats
 {
     private readonly List<double> _ms = new(4096);
     private readonly List<double> _loadingMs = new();
+    private readonly List<(string stage, double ms, long allocated, int gen2)> _staged = new(4096);
 
     /// <summary>Adds a frame; <paramref name="whileLoading"/> marks a frame that ran while a scene was loading in the background.</summary>
     public void Add(double milliseconds, bool whileLoading = false)
@@ -14,6 +20,29 @@ public sealed class FrameStats
         _ms.Add(milliseconds);
         if (whileLoading) _loadingMs.Add(milliseconds);
     }
+
+    /// <summary>Adds a frame with its stage, the bytes it allocated and the gen2 collections during it.</summary>
+    public void Add(double milliseconds, bool whileLoading, string stage, long allocatedBytes, int gen2Collections)
+    {
+        Add(milliseconds, whileLoading);
+        _staged.Add((stage, milliseconds, allocatedBytes, gen2Collections));
+    }
+
+    private double? _firstSwap, _firstPlayable;
+    private long? _rss600;
+
+    /// <summary>
+    /// Notes, after a frame's swap, the moments of start-up: the first swap and the first frame of a level
+    /// (seconds since the process started), and the resident memory after 600 frames.
+    /// </summary>
+    public void Milestones(int frame, string stage)
+    {
+        if (_firstSwap is null) _firstSwap = SinceStart();
+        if (_firstPlayable is null && stage is not ("MENU" or "LOADING")) _firstPlayable = SinceStart();
+        if (frame == 600) _rss600 = Environment.WorkingSet;
+    }
+
+    private static double SinceStart() => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
 
     /// <summary>The last background scene load's duration in seconds (request to uncovered screen), when there was one.</summary>
     public double? LoadSeconds { get; set; }
@@ -23,16 +52,43 @@ public sealed class FrameStats
     /// <summary>
     /// One JSON line: the frames counted (the first <paramref name="skipWarmup"/> are left out: shader
     /// compiles and first uploads), the 50th, 90th, 95th and 99th percentile and the worst frame in ms; with
-    /// a background scene load, also its frames (all of them), its worst frame and its duration in seconds.
+    /// a background scene load, also its frames (all of them), its worst frame and its duration in seconds;
+    /// with stages, for each: frames, p50, p99, worst frame, mean bytes allocated a frame, gen2 collections.
     /// </summary>
     public string ToJson(int skipWarmup = 10)
     {
-        var sorted = _ms.Skip(Math.Min(skipWarmup, Math.Max(0, _ms.Count - 1))).OrderBy(x => x).ToArray();
-        double P(double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Floor(q * (sorted.Length - 1) + 0.5))];
-        static string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
-        return $"{{\"frames\":{sorted.Length},\"p50_ms\":{F(P(0.5))},\"p90_ms\":{F(P(0.9))},\"p95_ms\":{F(P(0.95))},\"p99_ms\":{F(P(0.99))},\"max_ms\":{F(sorted.Length == 0 ? 0 : sorted[^1])}{Loading(F)}}}";
+        int skip = Math.Min(skipWarmup, Math.Max(0, _ms.Count - 1));
+        var sorted = _ms.Skip(skip).OrderBy(x => x).ToArray();
+        return $"{{\"frames\":{sorted.Length},\"p50_ms\":{F(P(sorted, 0.5))},\"p90_ms\":{F(P(sorted, 0.9))},\"p95_ms\":{F(P(sorted, 0.95))},\"p99_ms\":{F(P(sorted, 0.99))},\"max_ms\":{F(sorted.Length == 0 ? 0 : sorted[^1])}{Loading()}{StartUp()}{Stages(skip)}}}";
     }
 
-    private string Loading(Func<double, string> f) =>
-        _loadingMs.Count == 0 ? "" : $",\"load_frames\":{_loadingMs.Count},\"load_max_ms\":{f(_loadingMs.Max())}" + (LoadSeconds is { } s ? $",\"load_s\":{f(s)}" : "");
+    private static string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
+
+    private static double P(double[] sorted, double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Floor(q * (sorted.Length - 1) + 0.5))];
+
+    private string Loading() =>
+        _loadingMs.Count == 0 ? "" : $",\"load_frames\":{_loadingMs.Count},\"load_max_ms\":{F(_loadingMs.Max())}" + (LoadSeconds is { } s ? $",\"load_s\":{F(s)}" : "");
+
+    private string StartUp() =>
+        (_firstSwap is { } a ? $",\"first_swap_s\":{F(a)}" : "") + (_firstPlayable is { } b ? $",\"first_playable_s\":{F(b)}" : "")
+        + (_rss600 is { } r ? $",\"rss_600_mb\":{F(r / 1048576.0)}" : "");
+
+    private string Stages(int skip)
+    {
+        if (_staged.Count == 0) return "";
+        var counted = _staged.Skip(skip).ToList();
+        var sb = new StringBuilder(",\"gen2\":").Append(counted.Sum(f => f.gen2)).Append(",\"stages\":{");
+        bool first = true;
+        foreach (var group in counted.GroupBy(f => f.stage))
+        {
+            var ms = group.Select(f => f.ms).OrderBy(x => x).ToArray();
+            if (!first) sb.Append(',');
+            first = false;
+            sb.Append('"').Append(group.Key).Append("\":{\"frames\":").Append(ms.Length)
+                .Append(",\"p50_ms\":").Append(F(P(ms, 0.5))).Append(",\"p99_ms\":").Append(F(P(ms, 0.99))).Append(",\"max_ms\":").Append(F(ms[^1]))
+                .Append(",\"alloc_b_per_frame\":").Append(((long)group.Average(f => (double)f.allocated)).ToString(CultureInfo.InvariantCulture))
+                .Append(",\"gen2\":").Append(group.Sum(f => f.gen2)).Append('}');
+        }
+        return sb.Append('}').ToString();
+    }
 }

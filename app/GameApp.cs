@@ -148,6 +148,8 @@ public sealed class GameApp
             {
                 clock.Restart();
                 pacing.Update();
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
+                int gen2 = GC.CollectionCount(2);
                 bool loading = VelmoLib.SceneManager.instance?.sceneOperation is not null;
                 window.update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
                 _window!.Observe();
@@ -155,13 +157,15 @@ public sealed class GameApp
                 if (FullscreenToggle.Requested()) FullscreenToggle.Toggle();
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                // the world's render clears the window (once: its first camera does it when it clears)
                 World.Step(Raylib.GetFrameTime());
                 frame++;
                 bool last = (_options.Frames ?? _replay?.frames.Count) is { } n && frame >= n || GameStartup.QuitRequested || PauseMenu.quitRequested;
                 if (last && _options.ScreenshotPath is { } shot && !SaveScreenshot(shot)) exitCode = 1;
                 Raylib.EndDrawing();
-                stats.Add(clock.Elapsed.TotalMilliseconds, loading);
+                stats.Milestones(frame, GameStartup.Stage);
+                stats.Add(clock.Elapsed.TotalMilliseconds, loading, loading ? "LOADING" : GameStartup.Stage,
+                    GC.GetAllocatedBytesForCurrentThread() - allocated, GC.CollectionCount(2) - gen2);
                 if (loading && VelmoLib.SceneManager.instance is { sceneOperation: null } manager) stats.LoadSeconds = manager.sceneTotalLoadTime;
                 if (last) break;
             }

@@ -12,13 +12,18 @@ public static class GameStartup
     /// <summary>Set when the run should end after this frame (for example after --levels levels).</summary>
     public static bool QuitRequested { get; set; }
 
+    /// <summary>The stage the game is in, for --bench's figures: "MENU", "LEVEL_START", a mechanic's name, "LEVEL_COMPLETE".</summary>
+    public static string Stage { get; private set; } = "MENU";
+
     public static void Boot(AppOptions options)
     {
         QuitRequested = false;
+        Stage = "MENU";
         MainMenuSceneBuilder.register();
         GameSceneBuilder.register();
         Scenes.Load(MainMenuSceneBuilder.SceneName);
         if (options.Levels is { } levels) quitAfterLevels(levels);
+        if (options.Bench) followStages();
         // the scripted player plays through the window's pointer path, keeping the window's keys; it lives
         // for the whole run, from the menu (where it presses Play) into the game
         if (options.Autoplay) EngineObject.DontDestroyOnLoad(AutoplayBuilder.install(Input.Source).GameObject);
@@ -29,6 +34,14 @@ public static class GameStartup
     {
         if (!World.IsQuitting) EngineObject.FindFirstObjectByType<VelmoLib.Database>()?.saveGame();
         World.Quit();
+    }
+
+    private static void followStages()
+    {
+        var events = VelmoLib.Dispatcher.instance!;
+        events.add<int>(VelmoLib.Events.LEVEL_LOADED, (_, _) => Stage = "LEVEL_START");
+        events.add<GameMechanics>(VelmoLib.Events.GAME_MECHANIC_CHANGED, (_, e) => Stage = e.data.ToString());
+        events.add<int>(VelmoLib.Events.LEVEL_COMPLETE, (_, _) => Stage = "LEVEL_COMPLETE");
     }
 
     /// <summary>Ends the run once the given number of levels were completed (--levels).</summary>

@@ -3,8 +3,9 @@ using System.Globalization;
 using Engine;
 
 /// <summary>
-/// The game's frame against its floors, in one run and one window per size: the game scene, one lit
-/// sphere of the jelly's size, and a bare clear-and-swap take turns in short blocks of frames (so a
+/// The game's frame against its floors, in one run and one window per size: the game scene, a bare
+/// program replaying the same draws (<see cref="BareReplayFloor"/>, the honest floor), one lit sphere of
+/// the jelly's size, and a bare clear-and-swap take turns in short blocks of frames (so a
 /// machine that speeds up or slows down weighs on all three alike), then the medians and the
 /// game/floor ratios are printed, with the game's p99 against its own median.
 /// Run: dotnet run -c Release --project bench -- --ratios [WxH ...] [--rounds N] [--block N]
@@ -19,6 +20,7 @@ public static class FrameRatios
         {
             if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--block" && i + 1 < args.Length) block = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--shots" && i + 1 < args.Length) _shots = args[++i];
             else if (args[i].Split('x') is [var w, var h]) sizes.Add((int.Parse(w, CultureInfo.InvariantCulture), int.Parse(h, CultureInfo.InvariantCulture)));
             else
             {
@@ -28,10 +30,22 @@ public static class FrameRatios
         }
         if (sizes.Count == 0) sizes.AddRange([(540, 960), (1080, 1920)]);
 
-        Console.WriteLine("| size | clear p50 ms | sphere p50 ms | game p50 ms | game p95 ms | game p99 ms | game max ms | game/sphere | game/clear | game p99/p50 |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| size | clear p50 ms | sphere p50 ms | replay p50 ms | game p50 ms | game p95 ms | game p99 ms | game max ms | game/replay | game/sphere | game/clear | game p99/p50 |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var (w, h) in sizes) Console.WriteLine(Measure(w, h, rounds, block));
         return 0;
+    }
+
+    // a folder for one picture of every scene's frame (to see that the floors draw what the game draws)
+    private static string? _shots;
+
+    /// <summary>Saves one frame of the scene (those that support it), to see that the floors draw what the game draws.</summary>
+    private static void Shoot(IFrameScene scene, int width)
+    {
+        if (_shots is null) return;
+        FrameShot.Path = System.IO.Path.Combine(_shots, $"{scene.Name.Replace(' ', '-').Replace('+', '-')}-{width}.png");
+        scene.Frame();
+        FrameShot.Path = null;
     }
 
     private static string Measure(int width, int height, int rounds, int block)
@@ -43,11 +57,17 @@ public static class FrameRatios
             using var game = new GameFrameScene();
             using var sphere = game.MatchingSphere();
             using var clear = new ClearAndSwapFloor();
-            IFrameScene[] scenes = [clear, sphere, game];
+            using var replay = new BareReplayFloor();
+            var (meshes, blended, rectangles) = replay.Counts;
+            Console.Error.WriteLine($"{width}x{height}: the replay draws {meshes} meshes ({blended} blended) and {rectangles} interface rectangles");
+            IFrameScene[] scenes = [clear, sphere, replay, game];
             var times = scenes.Select(_ => new List<double>()).ToArray();
             var clock = new Stopwatch();
             foreach (var s in scenes)
+            {
                 for (int f = 0; f < 10; f++) s.Frame(); // warm: first uploads and compiles are not measured
+                Shoot(s, width);
+            }
             for (int r = 0; r < rounds; r++)
                 for (int i = 0; i < scenes.Length; i++)
                 {
@@ -61,9 +81,10 @@ public static class FrameRatios
                 }
             var c = Percentiles(times[0]);
             var s1 = Percentiles(times[1]);
-            var g = Percentiles(times[2]);
+            var rp = Percentiles(times[2]);
+            var g = Percentiles(times[3]);
             string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
-            return $"| {width}x{height} | {F(c.p50)} | {F(s1.p50)} | {F(g.p50)} | {F(g.p95)} | {F(g.p99)} | {F(g.max)} | {F(g.p50 / s1.p50)} | {F(g.p50 / c.p50)} | {F(g.p99 / g.p50)} |";
+            return $"| {width}x{height} | {F(c.p50)} | {F(s1.p50)} | {F(rp.p50)} | {F(g.p50)} | {F(g.p95)} | {F(g.p99)} | {F(g.max)} | {F(g.p50 / rp.p50)} | {F(g.p50 / s1.p50)} | {F(g.p50 / c.p50)} | {F(g.p99 / g.p50)} |";
         }
         finally
         {

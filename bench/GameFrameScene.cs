@@ -4,8 +4,8 @@ using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// The game as the app runs it, in the benchmark's window: the save database on a throw-away data folder,
-/// then the game scene with its level flow and dye simulation; each frame is the app's frame (clear,
-/// the world's step at a fixed 1/60 s, swap). Stepped until the jelly has landed before it is measured.
+/// then the game scene with its level flow and dye simulation; each frame is the app's frame (the
+/// world's step at a fixed 1/60 s, which clears the window, then the swap). Stepped until the jelly has landed before it is measured.
 /// </summary>
 public sealed class GameFrameScene : IFrameScene
 {
@@ -34,8 +34,8 @@ public sealed class GameFrameScene : IFrameScene
     public void Frame()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
         World.Step(1f / 60f);
+        FrameShot.TakeIfAsked();
         Raylib.EndDrawing();
     }
 

@@ -9,13 +9,14 @@ using Engine.UI;
 /// blocks, then the medians and what the interface adds to the empty frame are printed, for the gameplay
 /// HUD and for every screen at once. "plain": every frame drawn afresh with a texture per picture (the
 /// interface before the atlas and the kept layer); "atlas": drawn afresh from the atlas; "kept": the
-/// unchanged frame laid over from the kept layer, as the game draws it; "changing": a text of the HUD
+/// unchanged frame laid over from the kept layer's plain copy, as the game draws it ("kept from the layer":
+/// laid over from the texture the layer was drawn into); "changing": a text of the HUD
 /// changes every frame, so the kept layer cannot be used.
 /// Run: dotnet run -c Release --project bench -- --hud [--rounds N] [--block N]
 /// </summary>
 public static class HudRatios
 {
-    private static readonly string[] Variants = { "plain", "atlas", "kept", "changing" };
+    private static readonly string[] Variants = { "plain", "atlas", "kept from the layer", "kept", "changing" };
 
     public static int Run(string[] args)
     {
@@ -34,6 +35,7 @@ public static class HudRatios
         {
             UIAtlas.Enabled = true;
             UILayerCache.Enabled = true;
+            UILayerCache.LayFromPlainCopy = true;
             BenchWindow.Close();
         }
         return 0;
@@ -52,7 +54,8 @@ public static class HudRatios
             {
                 string v = s == 0 ? "" : Variants[s - 1];
                 UIAtlas.Enabled = v != "plain";
-                UILayerCache.Enabled = v is "kept" or "changing";
+                UILayerCache.Enabled = v is "kept" or "kept from the layer" or "changing";
+                UILayerCache.LayFromPlainCopy = v != "kept from the layer";
                 for (int f = -3; f < block; f++)
                 {
                     if (v == "changing") changing.Value = (++frame & 1) == 0 ? shown : shown + " ";

@@ -9,43 +9,6 @@ using Raylib = Raylib_cs.Raylib;
 /// </summary>
 public sealed class LitSphereFloor : IFrameScene
 {
-    private const string VertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 worldPos;
-        out vec3 worldNormal;
-        void main()
-        {
-            worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            worldNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentSource = """
-        #version 330
-        in vec3 worldPos;
-        in vec3 worldNormal;
-        uniform vec3 viewPos;
-        out vec4 finalColor;
-        void main()
-        {
-            vec3 n = normalize(worldNormal);
-            vec3 l = normalize(vec3(0.3, 1.0, -0.5));
-            vec3 v = normalize(viewPos - worldPos);
-            vec3 h = normalize(l + v);
-            float diffuse = max(dot(n, l), 0.0);
-            float specular = pow(max(dot(n, h), 0.0), 48.0);
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
-            vec3 base = vec3(1.0, 0.36, 0.52);
-            finalColor = vec4(base * (0.35 + 0.65 * diffuse) + vec3(specular + 0.3 * rim), 1.0);
-        }
-        """;
-
     private readonly Mesh _mesh;
     private Material _material;
     private readonly Shader _shader;
@@ -62,10 +25,11 @@ public sealed class LitSphereFloor : IFrameScene
     {
         // about as many vertices as the shipped jelly (4,442)
         _mesh = Raylib.GenMeshSphere(radius, 64, 64);
-        _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        _shader = Raylib.LoadShaderFromMemory(LitShader.VertexSource, LitShader.FragmentSource);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _viewPosLocation = Raylib.GetShaderLocation(_shader, "viewPos");
+        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "alpha"), 1f, ShaderUniformDataType.Float);
         _camera = new Camera3D(cameraPosition, cameraTarget, Vector3.UnitY, fieldOfView, CameraProjection.Perspective);
         _transform = Raymath.MatrixTranslate(center.X, center.Y, center.Z);
     }

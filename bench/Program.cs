@@ -1,7 +1,8 @@
 using BenchmarkDotNet.Running;
 
 if (args.Length > 0 && args[0] == "--ratios") return FrameRatios.Run(args[1..]);
-if (args.Length > 0 && args[0] == "--first-frame") return BareFirstFrame.Run();
+if (args.Length > 0 && args[0] == "--alloc-sample") return AllocSample.Run(args[1..]);
+if (args.Length > 0 && args[0] == "--first-frame") return BareFirstFrame.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--fluid-passes") return FluidPassRatios.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--hud") return HudRatios.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--fluid-cpu") return FluidCpuRatios.Run(args[1..]);

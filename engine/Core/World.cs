@@ -24,6 +24,8 @@ public static class World
     private static readonly List<Component> _all = new();
     private static readonly List<Behaviour> _behaviours = new();
     private static readonly List<Behaviour> _pendingStart = new();
+    private static readonly List<Behaviour> _startBatch = new();
+    private static bool _startBatchInUse;
     private static readonly List<EngineObject> _destroyQueue = new();
     private static readonly List<Behaviour> _coroutineOwners = new();
     private static readonly List<(FramePhase phase, int order, Action step)> _systems = new();
@@ -137,10 +139,37 @@ public static class World
     private static void RunStarts()
     {
         if (_pendingStart.Count == 0) return;
-        var batch = _pendingStart.ToArray();
-        _pendingStart.Clear();
-        foreach (var b in batch)
+        // one reused list for the batch (a behaviour waiting to be enabled stays pending every frame, and a
+        // new array each frame would be garbage); a start that runs the starts again gets an array of its own
+        IReadOnlyList<Behaviour> batch;
+        if (_startBatchInUse) batch = _pendingStart.ToArray();
+        else
         {
+            _startBatch.Clear();
+            _startBatch.AddRange(_pendingStart);
+            batch = _startBatch;
+            _startBatchInUse = true;
+        }
+        _pendingStart.Clear();
+        try
+        {
+            RunStarts(batch);
+        }
+        finally
+        {
+            if (ReferenceEquals(batch, _startBatch))
+            {
+                _startBatch.Clear();
+                _startBatchInUse = false;
+            }
+        }
+    }
+
+    private static void RunStarts(IReadOnlyList<Behaviour> batch)
+    {
+        for (int i = 0; i < batch.Count; i++)
+        {
+            var b = batch[i];
             if (b.IsDestroyed || b._started) continue;
             if (!b._isLive)
             {

@@ -43,6 +43,9 @@ public static class Physics
     public const float DefaultFallLimitY = -10f;
 
     /// <summary>Runs one physics step of the given seconds at once (outside the frame loop: tools, tests, benchmarks).</summary>
+    /// <summary>Compiles the rigid-body simulation's code on a scratch world (once a run), for a moment when a stall is hidden, such as a loading cover.</summary>
+    public static void WarmRigidBodies() => RigidBodyWorld.Warm();
+
     public static void Simulate(float step)
     {
         if (!(step > 0f) || !float.IsFinite(step)) throw new ArgumentOutOfRangeException(nameof(step), "The physics step must be a positive number of seconds");

@@ -72,6 +72,41 @@ internal static class RigidBodyWorld
         return _world;
     }
 
+    private static bool _warmed;
+
+    /// <summary>
+    /// Steps a scratch world of its own once (a box, a ball and a cylinder falling onto a fixed box, in the
+    /// game's solver mode), so that the first step of the real one does not pay for compiling the engine's
+    /// collision and solver code. The real world is not touched; done once a run.
+    /// </summary>
+    public static void Warm()
+    {
+        if (_warmed) return;
+        _warmed = true;
+        var world = new JWorld { SolveMode = Jitter2.SolveMode.Deterministic, SubstepCount = 2 };
+        try
+        {
+            var floor = world.CreateRigidBody();
+            floor.AddShape(new BoxShape(4f, 0.2f, 4f));
+            floor.MotionType = MotionType.Static;
+            RigidBodyShape[] shapes = [new BoxShape(0.2f), new SphereShape(0.1f), new CylinderShape(0.2f, 0.1f)];
+            for (int i = 0; i < shapes.Length; i++)
+            {
+                var body = world.CreateRigidBody();
+                body.AddShape(shapes[i]);
+                body.Position = new JVector(0.25f * i - 0.25f, 0.2f, 0.1f * i);
+                body.Velocity = new JVector(0.5f, -2f, 0.2f);
+                body.AngularVelocity = new JVector(1f, 2f, 0.5f);
+                body.BeginCollide += static _ => { };
+            }
+            for (int i = 0; i < 4; i++) world.Step(Physics.FixedDeltaTime, multiThread: false);
+        }
+        finally
+        {
+            world.Dispose();
+        }
+    }
+
     public static void Add(RigidBody rb)
     {
         var world = EnsureWorld();

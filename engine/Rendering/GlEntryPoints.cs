@@ -22,7 +22,12 @@ internal static unsafe class GlEntryPoints
         _flush = (delegate* unmanaged<void>)Proc("glFlush");
         _bindSampler = (delegate* unmanaged<uint, uint, void>)Proc("glBindSampler");
         _depthRange = (delegate* unmanaged<double, double, void>)Proc("glDepthRange");
+        _bindFramebuffer = (delegate* unmanaged<int, uint, void>)Proc("glBindFramebuffer");
+        _copyTexSubImage = (delegate* unmanaged<int, int, int, int, int, int, int, int, void>)Proc("glCopyTexSubImage2D");
     }
+
+    private static delegate* unmanaged<int, uint, void> _bindFramebuffer;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, void> _copyTexSubImage;
 
     /// <summary>An entry point of the GL library (0 when it has none).</summary>
     public static nint Proc(string name)
@@ -100,5 +105,25 @@ internal static unsafe class GlEntryPoints
         if (pixelStore != null) pixelStore(unpackAlignment, 1);
         texSubImage(texture2D, 0, 0, 0, width, height, rg, halfFloat, texels);
         Rlgl.DisableTexture();
+    }
+
+    /// <summary>
+    /// Copies the colour of a framebuffer (from its lower-left corner) into a texture of at least that
+    /// size on the device, then reads from <paramref name="readAfter"/> again; false when the GL library offers no way.
+    /// </summary>
+    public static bool CopyFramebufferToTexture(uint framebuffer, uint texture, int width, int height, uint readAfter)
+    {
+        const int texture2D = 0x0DE1, readFramebuffer = 0x8CA8;
+        var bindFramebuffer = _bindFramebuffer;
+        var copy = _copyTexSubImage;
+        if (bindFramebuffer == null || copy == null) return false;
+        Rlgl.DrawRenderBatchActive();
+        bindFramebuffer(readFramebuffer, framebuffer);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture);
+        copy(texture2D, 0, 0, 0, 0, 0, width, height);
+        Rlgl.DisableTexture();
+        bindFramebuffer(readFramebuffer, readAfter);
+        return true;
     }
 }

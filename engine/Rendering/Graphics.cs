@@ -98,7 +98,14 @@ public static class Graphics
         GlEntryPoints.Flush();
     }
 
-    public static void ResetStats() => DrawCalls = 0;
+    /// <summary>Clears of the window since the last <see cref="ResetStats"/>.</summary>
+    public static int WindowClears { get; private set; }
+
+    public static void ResetStats()
+    {
+        DrawCalls = 0;
+        WindowClears = 0;
+    }
 
     /// <summary>Makes a render texture (or the window, for null) the target of what follows; the viewport covers it.</summary>
     public static void SetRenderTarget(RenderTexture? target)
@@ -116,7 +123,7 @@ public static class Graphics
             Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             return;
         }
-        if (!target.Create())
+        if (!target.Create() || target.FramebufferId == 0)
         {
             Log.Error($"[Graphics::SetRenderTarget] '{target.Name}' could not be created; drawing goes to the window");
             SetRenderTarget(null);
@@ -159,6 +166,7 @@ public static class Graphics
     public static void Clear(Color color, bool clearDepth = true)
     {
         if (!IsReady) return;
+        if (_active is null) WindowClears++;
         Rlgl.DrawRenderBatchActive();
         Rlgl.ClearColor(Texture.ToByte(color.R), Texture.ToByte(color.G), Texture.ToByte(color.B), Texture.ToByte(color.A));
         if (clearDepth)

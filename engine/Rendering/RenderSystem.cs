@@ -7,6 +7,7 @@ namespace Engine;
 /// enabled renderers on active objects of its culling mask, opaque ones first in creation order, then
 /// transparent ones (render queue 2500 and above) back to front. A camera that clears to the sky draws the
 /// sky between the two, only on what the opaque surfaces left uncovered (into a target with depth).
+/// The window is cleared once a frame, by its first camera or else here.
 /// Without a graphics device it does nothing.
 /// </summary>
 internal static class RenderSystem
@@ -46,8 +47,26 @@ internal static class RenderSystem
             if (!all[i].IsDestroyed) _cameras.Add(all[i]);
         // stable: cameras of equal depth keep the order in which they were enabled
         SortStable(_cameras, static c => c.Depth);
+        ClearWindowOnce();
         foreach (var c in _cameras) RenderCamera(c);
         Graphics.SetRenderTarget(null);
+    }
+
+    /// <summary>
+    /// The window is cleared once a frame: by the first camera drawing into it when that one clears the
+    /// whole of it (a partial one clears it black itself), else to black here, before any camera draws.
+    /// </summary>
+    private static void ClearWindowOnce()
+    {
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            if (c.TargetTexture is not null) continue;
+            if (c.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor) return;
+            break;
+        }
+        Graphics.SetRenderTarget(null);
+        Graphics.Clear(Color.Black, clearDepth: true);
     }
 
     public static void RenderCamera(Camera cam)

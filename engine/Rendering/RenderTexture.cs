@@ -24,12 +24,29 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
         Format = format;
     }
 
+    /// <summary>
+    /// A texture whose content normally comes only from <see cref="WritePixels"/>: it is made as a plain
+    /// device texture, and its framebuffer only when something draws into it. A software renderer waits
+    /// for drawing to finish whenever a texture that is also a drawing target is sampled or written; one
+    /// that is no target is sampled without that wait.
+    /// </summary>
+    public static RenderTexture Uploaded(int width, int height, RenderTextureFormat format, string name) =>
+        new(width, height, 0, format, name) { _uploaded = true };
+
+    private bool _uploaded;
+
+    /// <summary>Whether the framebuffer waits for the first draw into the texture (see <see cref="Uploaded"/>).</summary>
+    public bool IsUploaded => _uploaded;
+
+    /// <summary>Whether the texture can be drawn into now (it has its framebuffer).</summary>
+    internal bool HasFramebuffer => _fbo != 0;
+
     public RenderTextureFormat Format { get; }
 
     /// <summary>Depth-buffer bits (0: none).</summary>
     public int Depth { get; }
 
-    public bool IsCreated => _fbo != 0;
+    public bool IsCreated => _color != 0;
 
     /// <summary>Number of channels the stored texture really has (4, 2 for a true two-channel one, 1 for a true one-channel one).</summary>
     public int StoredChannels => _twoChannels ? 2 : _pixelFormat is PixelFormat.UncompressedR16 or PixelFormat.UncompressedR32 ? 1 : 4;
@@ -41,7 +58,16 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
         set => Graphics.SetRenderTarget(value);
     }
 
-    internal uint FramebufferId => _fbo;
+    /// <summary>The framebuffer to draw into, made now for an uploaded texture drawn into for the first time.</summary>
+    internal uint FramebufferId
+    {
+        get
+        {
+            if (_fbo == 0 && _color != 0 && !AttachFramebuffer())
+                Log.Error($"[RenderTexture::FramebufferId] The device cannot render into '{Name}' ({Width}x{Height} {Format})");
+            return _fbo;
+        }
+    }
 
     /// <summary>Counts the times the texture was made, bound for drawing into or written: a picture kept from an earlier frame is older than a higher count.</summary>
     internal int Version { get; private set; }
@@ -55,7 +81,7 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
     /// <summary>Creates the textures on the graphics device (cleared to zero); false without one or when the device refuses.</summary>
     public bool Create()
     {
-        if (_fbo != 0) return true;
+        if (_color != 0) return true;
         if (!Graphics.IsReady) return false;
         Version++;
         // two channels are cheaper to draw and read than four (raylib has no such format: GL makes it)
@@ -89,21 +115,21 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
         _twoChannels = false;
         _color = Rlgl.LoadTexture(null, Width, Height, pf, 1);
         if (_color == 0) return false;
+        DeviceResources.CountAllocations(1);
         if (twoChannels)
         {
             if (!GlEntryPoints.StoreAsTwoHalfChannels(_color, Width, Height)) return false;
             _twoChannels = true;
         }
-        _fbo = Rlgl.LoadFramebuffer();
-        if (_fbo == 0) return false;
-        Rlgl.FramebufferAttach(_fbo, _color, Raylib_cs.FramebufferAttachType.ColorChannel0, Raylib_cs.FramebufferAttachTextureType.Texture2D, 0);
-        if (Depth > 0)
+        if (_uploaded)
         {
-            _depth = Rlgl.LoadTextureDepth(Width, Height, true);
-            Rlgl.FramebufferAttach(_fbo, _depth, Raylib_cs.FramebufferAttachType.Depth, Raylib_cs.FramebufferAttachTextureType.Renderbuffer, 0);
+            ApplySampling();
+            DeviceResources.TrackRenderTexture(this);
+            // a new texture starts as zeros in every channel (a texture made without data is undefined)
+            UploadZeros();
+            return true;
         }
-        DeviceResources.CountAllocations(Depth > 0 ? 3 : 2);
-        if (!Rlgl.FramebufferComplete(_fbo)) return false;
+        if (!AttachFramebuffer()) return false;
         ApplySampling();
         DeviceResources.TrackRenderTexture(this);
         // a new texture starts as zeros in every channel
@@ -112,6 +138,46 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
         Graphics.Clear(Color.Clear, clearDepth: true);
         Graphics.SetRenderTarget(previous);
         return true;
+    }
+
+    private bool AttachFramebuffer()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _fbo = Rlgl.LoadFramebuffer();
+        if (_fbo == 0) return false;
+        Rlgl.FramebufferAttach(_fbo, _color, Raylib_cs.FramebufferAttachType.ColorChannel0, Raylib_cs.FramebufferAttachTextureType.Texture2D, 0);
+        if (Depth > 0)
+        {
+            _depth = Rlgl.LoadTextureDepth(Width, Height, true);
+            Rlgl.FramebufferAttach(_fbo, _depth, Raylib_cs.FramebufferAttachType.Depth, Raylib_cs.FramebufferAttachTextureType.Renderbuffer, 0);
+        }
+        DeviceResources.CountAllocations(Depth > 0 ? 2 : 1);
+        if (Rlgl.FramebufferComplete(_fbo)) return true;
+        Rlgl.UnloadFramebuffer(_fbo);
+        _fbo = _depth = 0;
+        return false;
+    }
+
+    private void UploadZeros()
+    {
+        int bytesPerChannel = _pixelFormat switch
+        {
+            PixelFormat.UncompressedR8G8B8A8 => 1,
+            PixelFormat.UncompressedR32G32B32A32 => 4,
+            _ => 2,
+        };
+        // native memory: a large zeroed array would be garbage for the collector once uploaded
+        nuint size = (nuint)Width * (nuint)Height * (nuint)(StoredChannels * bytesPerChannel);
+        void* zeros = System.Runtime.InteropServices.NativeMemory.AllocZeroed(size);
+        try
+        {
+            if (_twoChannels) GlEntryPoints.WriteTwoHalfChannels(_color, Width, Height, (Half*)zeros);
+            else Rlgl.UpdateTexture(_color, 0, 0, Width, Height, _pixelFormat, zeros);
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(zeros);
+        }
     }
 
     /// <summary>Frees the device textures; the object can be created again.</summary>
@@ -218,6 +284,23 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Copies the colour into <paramref name="destination"/> (same size and format; best a plain one made
+    /// with <see cref="Uploaded"/>, which is then sampled without waiting for drawing) on the device.
+    /// False without a device, for another size or format, or when the GL library cannot copy.
+    /// </summary>
+    public bool CopyColorTo(RenderTexture destination)
+    {
+        if (destination.Width != Width || destination.Height != Height || destination.Format != Format) return false;
+        if (!Create() || !destination.Create() || _twoChannels || destination._twoChannels) return false;
+        uint fbo = FramebufferId;
+        if (fbo == 0) return false;
+        uint readAfter = Graphics.ActiveRenderTarget is { } active ? active.FramebufferId : 0;
+        if (!GlEntryPoints.CopyFramebufferToTexture(fbo, destination._color, Width, Height, readAfter)) return false;
+        destination.Version++;
+        return true;
+    }
+
     /// <summary>One texel read back (x from the left, y from the bottom row).</summary>
     public Color GetPixel(int x, int y)
     {
@@ -226,19 +309,58 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
         return new Color(px[i], px[i + 1], px[i + 2], px[i + 3]);
     }
 
-    /// <summary>Writes the texture as an upright PNG (top row first), channels clamped to 0..1.</summary>
+    /// <summary>
+    /// Reads the texture back as 8-bit RGBA, upright (top row first), channels clamped to 0..1, into
+    /// <paramref name="destination"/> (at least Width * Height * 4 bytes). False without a device.
+    /// </summary>
+    public bool ReadRgba8Upright(byte[] destination)
+    {
+        int stride = Width * 4;
+        if (destination.Length < stride * Height) throw new ArgumentException("Destination too small");
+        if (!Create()) return false;
+        if (_pixelFormat != PixelFormat.UncompressedR8G8B8A8)
+        {
+            var px = ReadPixels();
+            if (px is null) return false;
+            for (int y = 0; y < Height; y++)
+                for (int x = 0; x < stride; x++)
+                    destination[(Height - 1 - y) * stride + x] = ToByte(px[y * stride + x]);
+            return true;
+        }
+        Graphics.Finish();
+        void* data = Rlgl.ReadTexturePixels(_color, Width, Height, _pixelFormat);
+        if (data == null) return false;
+        try
+        {
+            var bytes = new ReadOnlySpan<byte>(data, stride * Height);
+            for (int y = 0; y < Height; y++)
+                bytes.Slice(y * stride, stride).CopyTo(destination.AsSpan((Height - 1 - y) * stride, stride));
+            return true;
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
+    }
+
+    /// <summary>
+    /// Writes the texture as an upright PNG (top row first), channels clamped to 0..1, the way saves are
+    /// written: false when it could not be read back or written whole.
+    /// </summary>
     public bool SavePng(string path)
     {
-        var px = ReadPixels();
-        if (px is null) return false;
-        var bytes = new byte[Width * Height * 4];
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width * 4; x++)
-                bytes[(Height - 1 - y) * Width * 4 + x] = ToByte(px[y * Width * 4 + x]);
-        fixed (byte* p = bytes)
+        var rgba = new byte[Width * Height * 4];
+        if (!ReadRgba8Upright(rgba)) return false;
+        var png = new MemoryStream();
+        new PngEncoder().Encode(rgba, Width, Height, png);
+        try
         {
-            var img = new Raylib_cs.Image { Data = p, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            return Raylib.ExportImage(img, path);
+            Storage.AtomicFile.WriteAllBytes(path, png.GetBuffer().AsSpan(0, (int)png.Length));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 }

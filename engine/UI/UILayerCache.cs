@@ -8,7 +8,8 @@ namespace Engine.UI;
 /// (each element's place, opacity and look). A drawing that stayed the same for two frames is drawn once
 /// more into a layer of the target's size, with its colours premultiplied, and from then on only the
 /// parts of that layer that anything covers are laid over the target, one cheap textured pass, until the
-/// hash changes. While the interface keeps changing it is drawn straight to the target as always. A
+/// hash changes (laid from a plain copy of the layer where the device can copy, so that a software
+/// renderer does not wait on a texture that is also drawn into). While the interface keeps changing it is drawn straight to the target as always. A
 /// texture's version is part of the hash: pixels set on the processor, or a render texture bound for
 /// drawing into, make the next frame a fresh one.
 /// </summary>
@@ -17,6 +18,8 @@ internal static class UILayerCache
     private const int Tile = 16;
 
     private static RenderTexture? _layer;
+    // a plain copy of the layer, laid over the target: a software renderer samples it without waiting for drawing
+    private static RenderTexture? _shown;
     private static ulong _layerHash, _lastHash;
     private static bool _layerValid;
     private static bool _enabled = true;
@@ -34,6 +37,12 @@ internal static class UILayerCache
             _lastHash = 0;
         }
     }
+
+    /// <summary>Whether the kept layer is laid over from its plain copy (not from the texture drawn into).</summary>
+    internal static bool ShownFromPlainCopy => LayFromPlainCopy && _shown is { IsCreated: true, HasFramebuffer: false } && _layerValid;
+
+    /// <summary>Off, the kept layer is laid over from the texture it was drawn into (for comparing the two).</summary>
+    internal static bool LayFromPlainCopy { get; set; } = true;
 
     /// <summary>Whether the last frame was laid over from the kept layer.</summary>
     internal static bool LastFrameKept { get; private set; }
@@ -71,6 +80,11 @@ internal static class UILayerCache
         DrawEntries(entries, count);
         UIDraw.StopCovering();
         UIDraw.End();
+        if (_shown is null || !_layer!.CopyColorTo(_shown))
+        {
+            _shown?.Release();
+            _shown = null;
+        }
         _layerHash = hash;
         _layerValid = true;
         Composite(target);
@@ -131,7 +145,10 @@ internal static class UILayerCache
         if (_layer is null || _layer.Width != w || _layer.Height != h)
         {
             _layer?.Release();
+            _shown?.Release();
             _layer = new RenderTexture(w, h, 0, RenderTextureFormat.ARGB32, "UILayer") { FilterMode = FilterMode.Point };
+            _shown = RenderTexture.Uploaded(w, h, RenderTextureFormat.ARGB32, "UILayer shown");
+            _shown.FilterMode = FilterMode.Point;
             _tilesX = (w + Tile - 1) / Tile;
             _tilesY = (h + Tile - 1) / Tile;
             _tiles = new bool[_tilesX * _tilesY];
@@ -147,7 +164,7 @@ internal static class UILayerCache
     /// </summary>
     private static void Composite(RenderTexture? target)
     {
-        var layer = _layer!;
+        var layer = LayFromPlainCopy && _shown is not null ? _shown : _layer!;
         UIDraw.Begin(target);
         float k = UIDraw.PixelScale;
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
@@ -205,8 +222,12 @@ internal static class UILayerCache
     /// <summary>Drops the layer (with the world).</summary>
     public static void Forget()
     {
-        if (Graphics.IsReady) _layer?.Release();
-        _layer = null;
+        if (Graphics.IsReady)
+        {
+            _layer?.Release();
+            _shown?.Release();
+        }
+        _layer = _shown = null;
         _layerValid = false;
         _lastHash = 0;
         _tiles = _laid = Array.Empty<bool>();

@@ -179,6 +179,24 @@ public static class UISystem
 
     private static bool Later(Canvas a, Canvas b) => a.SortOrder != b.SortOrder ? a.SortOrder > b.SortOrder : a.EnableSerial > b.EnableSerial;
 
+    /// <summary>
+    /// The visible graphics of the interface as laid out now, in drawing order: the window rectangle and
+    /// the colour with every opacity group applied (for the frame benchmarks' bare replay of the interface).
+    /// </summary>
+    internal static List<(UIRect screen, Color color)> VisibleRectangles()
+    {
+        Build();
+        var list = new List<(UIRect, Color)>();
+        for (int i = 0; i < _entryCount; i++)
+        {
+            ref var e = ref _entries[i];
+            if (e.Graphic is not { IsActiveAndEnabled: true } g) continue;
+            float a = e.Alpha * g.Color.A;
+            if (a > 0f && e.Screen.Width > 0f && e.Screen.Height > 0f) list.Add((e.Screen, g.Color.WithAlpha(a)));
+        }
+        return list;
+    }
+
     /// <summary>Lays out every enabled canvas into the element list, in drawing order.</summary>
     internal static void Build()
     {

@@ -6,7 +6,8 @@ using Engine.UI;
 /// Draws the target shape as an overlay that shows the player where to press: a camera that copies the
 /// game camera renders the target mesh's silhouette into a texture, and an edge pass turns it into a soft
 /// line (<see cref="outlineTexture"/>), shown full-screen over the scene by the shaping panel's image.
-/// The silhouette is drawn again only when the view (beyond a vibration's shake), the screen size or the shape changed.
+/// The silhouette is drawn again only when the view (beyond a vibration's shake), the screen size or the shape
+/// changed, and only while the overlay can be seen.
 /// </summary>
 public class OutlineCreator : Behaviour
 {
@@ -71,7 +72,9 @@ public class OutlineCreator : Behaviour
         bool changed = resized || !ReferenceEquals(mesh, _drawnMesh) || (mesh?.Version ?? -1) != _drawnMeshVersion
             || _outlineCamera.FieldOfView != _drawnFov || Vector3.Distance(pose.Position, _drawnPosition) > RedrawDistance
             || angleBetween(pose.Rotation, _drawnRotation) > RedrawAngle;
-        if (!changed || !Graphics.IsReady) return;
+        // while the overlay is hidden (faded out, switched off) the outline waits: the first frame it shows
+        // again it is drawn for the view of that frame
+        if (!changed || !Graphics.IsReady || !overlayShown) return;
         _outlineCamera.TargetTexture = _silhouette;
         _outlineCamera.Render();
         if (_edgeMaterial is not null && _silhouette is not null) Graphics.Blit(_silhouette, _outlineRenderTexture, _edgeMaterial);
@@ -97,6 +100,20 @@ public class OutlineCreator : Behaviour
         float w = Screen.Width, h = Screen.Height;
         // texture coordinates count v upwards from the bottom of the screen
         _outlineImage.UVRect = new Vector4(r.X / w, 1f - (r.Y + r.Height) / h, r.Width / w, r.Height / h);
+    }
+
+    /// <summary>Whether the overlay can be seen: its image is on, and neither it nor an opacity group above it is fully faded out. Without an image, always.</summary>
+    private bool overlayShown
+    {
+        get
+        {
+            var image = _outlineImage;
+            if (image is null) return true;
+            if (!image.IsActiveAndEnabled || image.Alpha <= 0f) return false;
+            for (var t = image.Transform; t is not null; t = t.Parent)
+                if (t.GameObject.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true, Alpha: <= 0f }) return false;
+            return true;
+        }
     }
 
     private static float angleBetween(Quaternion a, Quaternion b)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Engine;
 
@@ -5,11 +6,14 @@ using Engine;
 /// The dye simulation's fields on the processor: the same frame step as the shader passes (curl,
 /// vorticity confinement, divergence with mirrored walls, pressure decay, Jacobi iterations, gradient
 /// subtraction, advection of the velocity and of the dye with bilinear reads clamped at the edges) as row
-/// loops over float arrays, each pass parallel over rows. Stamps are rasterised here the way the device
+/// loops over float arrays, each pass parallel over rows (on <see cref="RowWorkers"/>, which leave no garbage a frame). Stamps are rasterised here the way the device
 /// draws the stamp mesh: the same object-to-clip matrix, the viewport of the grid, texel centres inside
 /// the triangle, the vertex alpha as cover, and the premultiplied "over" blend. Rows count from the
 /// bottom, as in the textures; a texel's value sits at its centre.
 /// On software GL this is quicker than a dozen full-screen passes, whose cost there is mostly per pass.
+/// The loops are compiled fully optimised at their first call (never the quick first code that is replaced
+/// over the next frames), and <see cref="warm"/> (<see cref="warmInBackground"/> on a worker) makes
+/// that first call before the fields are needed.
 /// </summary>
 public sealed class CpuFluidSim
 {
@@ -33,6 +37,28 @@ public sealed class CpuFluidSim
         _dye = new float[dyeSide * dyeSide * 4]; _dye2 = new float[dyeSide * dyeSide * 4];
     }
 
+    /// <summary>
+    /// Runs every loop of a frame once on still, empty fields, which they leave as they are (nothing moves
+    /// and no dye is carried), so that the first frame of stirring does not pay for compiling them.
+    /// </summary>
+    public void warm(int iterations)
+    {
+        step(0f, 0.016f, 1f, iterations, 1f, 1f);
+        toHalves(_dye, null, 4, 1, 4, new Half[4]);
+    }
+
+    private static int _warmedInBackground;
+
+    /// <summary>
+    /// Warms the loops on a scratch grid of the given sides on a worker thread, once a run, so that the
+    /// compiling happens beside the frames (the fields of a running simulation are not touched).
+    /// </summary>
+    public static void warmInBackground(int simulationSide, int dyeGridSide, int iterations)
+    {
+        if (Interlocked.Exchange(ref _warmedInBackground, 1) != 0) return;
+        Task.Run(() => new CpuFluidSim(simulationSide, dyeGridSide).warm(iterations));
+    }
+
     /// <summary>Velocity along x, one float a texel of the simulation grid (texels per unit of time).</summary>
     public float[] velocityX => _vx;
     public float[] velocityY => _vy;
@@ -46,13 +72,14 @@ public sealed class CpuFluidSim
     /// One frame step. <paramref name="pressureFactor"/>, <paramref name="velocityFactor"/> and
     /// <paramref name="dyeFactor"/> are the per-frame factors (the dissipation bases already raised to 1/e).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void step(float k, float dt, float pressureFactor, int iterations, float velocityFactor, float dyeFactor)
     {
         int n = simSide, last = n - 1;
         var vx = _vx; var vy = _vy; var curlField = _curl;
 
         // curl of the velocity (reads beyond the edge take the edge texel)
-        Parallel.For(0, n, y =>
+        RowWorkers.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
             int row = y * n, down = clamp(y - 1, last) * n, up = clamp(y + 1, last) * n;
             for (int x = 0; x < n; x++)
@@ -65,7 +92,7 @@ public sealed class CpuFluidSim
 
         // vorticity confinement
         var ox = _vx2; var oy = _vy2;
-        Parallel.For(0, n, y =>
+        RowWorkers.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
             int row = y * n, down = clamp(y - 1, last) * n, up = clamp(y + 1, last) * n;
             for (int x = 0; x < n; x++)
@@ -85,7 +112,7 @@ public sealed class CpuFluidSim
 
         // divergence, the walls mirroring the normal velocity
         var div = _div;
-        Parallel.For(0, n, y =>
+        RowWorkers.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
             int row = y * n, down = clamp(y - 1, last) * n, up = clamp(y + 1, last) * n;
             for (int x = 0; x < n; x++)
@@ -103,7 +130,7 @@ public sealed class CpuFluidSim
         if (iterations <= 0)
         {
             var p0 = _p;
-            Parallel.For(0, n, y =>
+            RowWorkers.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
             {
                 for (int i = y * n; i < (y + 1) * n; i++) p0[i] = flushTiny(p0[i] * pressureFactor);
             });
@@ -112,7 +139,7 @@ public sealed class CpuFluidSim
         {
             var p = _p; var o = _p2;
             float decay = it == 0 ? pressureFactor : 1f;
-            Parallel.For(0, n, y =>
+            RowWorkers.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
             {
                 int row = y * n, down = clamp(y - 1, last) * n, up = clamp(y + 1, last) * n;
                 for (int x = 0; x < n; x++)
@@ -124,7 +151,7 @@ public sealed class CpuFluidSim
         // projection: the velocity minus the pressure gradient
         var pp = _p;
         ox = _vx2; oy = _vy2;
-        Parallel.For(0, n, y =>
+        RowWorkers.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
             int row = y * n, down = clamp(y - 1, last) * n, up = clamp(y + 1, last) * n;
             for (int x = 0; x < n; x++)
@@ -139,7 +166,7 @@ public sealed class CpuFluidSim
 
         // velocity advection: read where the flow comes from
         ox = _vx2; oy = _vy2;
-        Parallel.For(0, n, y =>
+        RowWorkers.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
             for (int x = 0; x < n; x++)
             {
@@ -156,7 +183,7 @@ public sealed class CpuFluidSim
         int d = dyeSide;
         float toSim = (float)n / d, toDye = (float)d / n;
         var source = _dye; var target = _dye2;
-        Parallel.For(0, d, y =>
+        RowWorkers.For(0, d, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
             float vyPos = (y + 0.5f) * toSim - 0.5f;
             for (int x = 0; x < d; x++)
@@ -195,6 +222,7 @@ public sealed class CpuFluidSim
     private static int clamp(int v, int last) => v < 0 ? 0 : v > last ? last : v;
 
     /// <summary>The field at texel position (x, y) (texel centres at whole numbers), linear between texels, clamped at the edges.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float bilinear(float[] f, int n, float x, float y)
     {
         x = Math.Clamp(x, 0f, n - 1); y = Math.Clamp(y, 0f, n - 1);
@@ -205,6 +233,7 @@ public sealed class CpuFluidSim
         return a + (b - a) * ty;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void bilinear4(float[] f, float[] into, int at, int n, float x, float y, float factor)
     {
         x = Math.Clamp(x, 0f, n - 1); y = Math.Clamp(y, 0f, n - 1);
@@ -224,13 +253,14 @@ public sealed class CpuFluidSim
     /// (in texture coordinates, x stretched by <paramref name="aspectRatio"/>) to <paramref name="point"/>,
     /// of width <paramref name="radius"/>, added to the velocity.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void splatVelocity(Vector2 point, Vector2 push, float radius, float aspectRatio = 1f)
     {
         if (radius <= 0f) return;
         int n = simSide;
         var vx = _vx; var vy = _vy;
         float r2 = radius * radius;
-        Parallel.For(0, n, y =>
+        RowWorkers.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
             float py = (y + 0.5f) / n - point.Y;
             for (int x = 0; x < n; x++)
@@ -249,17 +279,18 @@ public sealed class CpuFluidSim
     /// alpha), and into the dye, painting <paramref name="color"/> over it with opacity
     /// <paramref name="strength"/> × its alpha × the cover.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void stamp(Mesh mesh, Matrix4x4 objectToClip, Vector2 stampVelocity, Color color, float strength)
     {
         var vx = _vx; var vy = _vy;
-        rasterise(mesh, objectToClip, simSide, (i, cover) =>
+        rasterise(mesh, objectToClip, simSide, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (i, cover) =>
         {
             vx[i] = stampVelocity.X * cover + (1f - cover) * vx[i];
             vy[i] = stampVelocity.Y * cover + (1f - cover) * vy[i];
         });
         float opacity = Math.Clamp(strength, 0f, 1f) * Math.Clamp(color.A, 0f, 1f);
         var dyeField = _dye;
-        rasterise(mesh, objectToClip, dyeSide, (i, cover) =>
+        rasterise(mesh, objectToClip, dyeSide, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (i, cover) =>
         {
             float a = opacity * cover, keep = 1f - a;
             int j = i * 4;
@@ -277,6 +308,7 @@ public sealed class CpuFluidSim
     /// centres on a left or bottom edge belong to the triangle). Triangles behind the viewer are left out;
     /// depth beyond the clip range is cut texel by texel.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void rasterise(Mesh mesh, Matrix4x4 objectToClip, int side, Action<int, float> write)
     {
         var vertices = mesh.Vertices;
@@ -376,9 +408,10 @@ public sealed class CpuFluidSim
     /// values a texel (the texture's stored layout): 4 takes the dye or (for the simulation grid) the field
     /// in red with zeros, then alpha 1; 2 the velocity; 1 a scalar field.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void toHalves(float[] first, float[]? second, int sourceChannels, int cells, int channels, Half[] into)
     {
-        Parallel.For(0, Math.Max(1, cells / 4096 + (cells % 4096 == 0 ? 0 : 1)), block =>
+        RowWorkers.For(0, Math.Max(1, cells / 4096 + (cells % 4096 == 0 ? 0 : 1)), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (block) =>
         {
             int end = Math.Min(cells, (block + 1) * 4096);
             for (int i = block * 4096; i < end; i++)

@@ -48,6 +48,8 @@ public partial class JellyInjectionSim
     {
         var path = resolveStepPath(stepPath, Environment.GetEnvironmentVariable(stepPathVariable), Graphics.RendererName);
         _cpu = path == StepPath.processor ? new CpuFluidSim(Settings.simulationRes, Settings.dyeRes) : null;
+        // compiled beside the first frames, not at the first pop
+        if (_cpu is not null) CpuFluidSim.warmInBackground(Settings.simulationRes, Settings.dyeRes, Settings.pressureIterations);
         _dyeDirty = false;
     }
 

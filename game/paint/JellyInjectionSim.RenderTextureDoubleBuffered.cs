@@ -14,17 +14,21 @@ public partial class JellyInjectionSim
         /// <summary>Whether <see cref="A"/> is the current texture (else <see cref="B"/>).</summary>
         public bool shouldReturnTextureA;
 
-        /// <summary>Makes both textures ("debugName" + "A"/"B", clamped at the edges) and creates them on the device cleared to zero.</summary>
-        public RenderTextureDoubleBuffered(int width, int height, int depth, RenderTextureFormat format, string debugName)
+        /// <summary>
+        /// Makes both textures ("debugName" + "A"/"B", clamped at the edges) and creates them on the device
+        /// cleared to zero; <paramref name="uploaded"/>: filled from the processor, not drawn into (see <see cref="RenderTexture.Uploaded"/>).
+        /// </summary>
+        public RenderTextureDoubleBuffered(int width, int height, int depth, RenderTextureFormat format, string debugName, bool uploaded = false)
         {
-            A = Make(width, height, depth, format, debugName + "A");
-            B = Make(width, height, depth, format, debugName + "B");
+            A = Make(width, height, depth, format, debugName + "A", uploaded);
+            B = Make(width, height, depth, format, debugName + "B", uploaded);
         }
 
         /// <summary>One simulation texture: clamped at the edges, created on the device cleared to zero.</summary>
-        internal static RenderTexture Make(int width, int height, int depth, RenderTextureFormat format, string name)
+        internal static RenderTexture Make(int width, int height, int depth, RenderTextureFormat format, string name, bool uploaded = false)
         {
-            var t = new RenderTexture(width, height, depth, format, name) { WrapMode = TextureWrapMode.Clamp };
+            var t = uploaded ? RenderTexture.Uploaded(width, height, format, name) : new RenderTexture(width, height, depth, format, name);
+            t.WrapMode = TextureWrapMode.Clamp;
             // a new device texture starts as zeros; without a device this stays a description until first drawn
             t.Create();
             return t;

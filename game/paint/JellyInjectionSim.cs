@@ -141,11 +141,14 @@ public partial class JellyInjectionSim : Behaviour
         Settings ??= new JellyInjectionSettings();
         var s = Settings;
         int sim = s.simulationRes;
-        density = new RenderTextureDoubleBuffered(s.dyeRes, s.dyeRes, 0, RenderTextureFormat.ARGBHalf, "density");
-        velocity = new RenderTextureDoubleBuffered(sim, sim, 0, RenderTextureFormat.RGHalf, "velocity");
-        divergence = RenderTextureDoubleBuffered.Make(sim, sim, 0, RenderTextureFormat.RHalf, "divergence");
-        curl = RenderTextureDoubleBuffered.Make(sim, sim, 0, RenderTextureFormat.RHalf, "curl");
-        pressure = new RenderTextureDoubleBuffered(sim, sim, 0, RenderTextureFormat.RHalf, "pressure");
+        chooseStepPath();
+        // the processor path only uploads its fields: plain textures, which the jelly samples without waiting
+        bool uploaded = _cpu is not null;
+        density = new RenderTextureDoubleBuffered(s.dyeRes, s.dyeRes, 0, RenderTextureFormat.ARGBHalf, "density", uploaded);
+        velocity = new RenderTextureDoubleBuffered(sim, sim, 0, RenderTextureFormat.RGHalf, "velocity", uploaded);
+        divergence = RenderTextureDoubleBuffered.Make(sim, sim, 0, RenderTextureFormat.RHalf, "divergence", uploaded);
+        curl = RenderTextureDoubleBuffered.Make(sim, sim, 0, RenderTextureFormat.RHalf, "curl", uploaded);
+        pressure = new RenderTextureDoubleBuffered(sim, sim, 0, RenderTextureFormat.RHalf, "pressure", uploaded);
         smat = new Material(NavierStokesSimShader) { Name = "NavierStokesSim" };
 
         passSplat = findPass("SPLAT");
@@ -159,7 +162,6 @@ public partial class JellyInjectionSim : Behaviour
         passCurlVorticity = NavierStokesSimShader.FindPass("CURL_VORTICITY");
         passClearPressure = NavierStokesSimShader.FindPass("CLEAR_PRESSURE");
 
-        chooseStepPath();
         prepareDevice();
     }
 

@@ -41,6 +41,8 @@ public static class GameSceneBuilder
         // the dye simulation is made before the level flow so that it has started when the first level clears it
         parts.dye = JellyInjectionSimBuilder.build(scene);
         parts.flow = LevelFlowBuilder.build(scene, parts.set, parts.dye);
+        // the finale's first burst would compile the rigid bodies' code: done here, behind the loading cover
+        Physics.WarmRigidBodies();
         parts.analytics = addAnalytics(scene, parts.gameData._data);
         parts.haptics = HapticsBuilder.build(scene);
         addLastJellyKeeper(scene, parts.set.elasticMesh);

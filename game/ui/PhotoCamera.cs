@@ -21,6 +21,12 @@ public sealed class PhotoCamera : Behaviour
     private RenderTexture? _photo;
     private bool _takenThisLevel;
 
+    // kept for the next photo: a level's end allocates nothing large
+    private byte[]? _pixels;
+    private readonly PngEncoder _encoder = new();
+    private readonly MemoryStream _png = new();
+    private Task? _saving;
+
     /// <summary>The last photo taken (null before the first or without a graphics device).</summary>
     public RenderTexture? photo => _photo;
 
@@ -40,6 +46,7 @@ public sealed class PhotoCamera : Behaviour
 
     protected override void OnDestroy()
     {
+        waitForSave();
         _photo?.Release();
         _photo = null;
     }
@@ -89,17 +96,45 @@ public sealed class PhotoCamera : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// The photo's pixels are read back here, on the frame loop; encoding and writing them happen on a
+    /// worker so that the level-complete frame does not wait for them. One write at a time: a new photo
+    /// waits for the one before.
+    /// </summary>
     private void savePhoto(string path)
     {
+        if (PhotoAlbum.unusable) return;
+        waitForSave();
+        _pixels ??= new byte[photoSize * photoSize * 4];
+        if (!_photo!.ReadRgba8Upright(_pixels))
+        {
+            Log.Warning($"[PhotoCamera::savePhoto] The photo could not be read back for {path}.");
+            return;
+        }
+        var pixels = _pixels;
+        var encoder = _encoder;
+        var png = _png;
+        _saving = Task.Run(() =>
+        {
+            png.SetLength(0);
+            encoder.Encode(pixels, photoSize, photoSize, png);
+            PhotoAlbum.write(path, png.GetBuffer().AsSpan(0, (int)png.Length));
+        });
+    }
+
+    /// <summary>Waits until the last photo asked for is on the disk (or its failure was said).</summary>
+    public void waitForSave()
+    {
+        var saving = _saving;
+        if (saving is null) return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            if (_photo!.SavePng(path) && File.Exists(path)) return;
-            Log.Warning($"[PhotoCamera::savePhoto] The photo could not be written to {path}.");
+            saving.Wait();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (AggregateException e)
         {
-            Log.Warning($"[PhotoCamera::savePhoto] The photo could not be written to {path}: {e.Message}");
+            Log.Warning($"[PhotoCamera::savePhoto] The photo could not be written: {e.InnerException?.Message}");
         }
+        _saving = null;
     }
 }

@@ -131,4 +131,22 @@ public class OptionsTests
         Assert.Equal(99.0, json.GetProperty("p99_ms").GetDouble());
         Assert.Equal(100.0, json.GetProperty("max_ms").GetDouble());
     }
+
+    /// <summary>With stages, each gets its own frames, percentiles, mean allocation a frame and gen2 count; the warm-up frames are left out of them too.</summary>
+    [Fact]
+    public void Bench_report_breaks_the_frames_down_by_stage()
+    {
+        var s = new FrameStats();
+        for (int i = 0; i < 10; i++) s.Add(500, false, "MENU", 1 << 20, 1);
+        for (int i = 1; i <= 40; i++) s.Add(i, false, "MESH_MANIPULATION", 0, 0);
+        for (int i = 1; i <= 20; i++) s.Add(100 + i, false, "TAP_TAP", i == 20 ? 2000 : 0, i == 5 ? 1 : 0);
+        var json = System.Text.Json.JsonDocument.Parse(s.ToJson()).RootElement;
+        Assert.Equal(1, json.GetProperty("gen2").GetInt32());
+        var stages = json.GetProperty("stages");
+        Assert.False(stages.TryGetProperty("MENU", out _), "the warm-up frames are not counted");
+        var shaping = stages.GetProperty("MESH_MANIPULATION");
+        Assert.Equal((40, 21.0, 40.0, 0L, 0), (shaping.GetProperty("frames").GetInt32(), shaping.GetProperty("p50_ms").GetDouble(), shaping.GetProperty("max_ms").GetDouble(), shaping.GetProperty("alloc_b_per_frame").GetInt64(), shaping.GetProperty("gen2").GetInt32()));
+        var tap = stages.GetProperty("TAP_TAP");
+        Assert.Equal((20, 120.0, 100L, 1), (tap.GetProperty("frames").GetInt32(), tap.GetProperty("max_ms").GetDouble(), tap.GetProperty("alloc_b_per_frame").GetInt64(), tap.GetProperty("gen2").GetInt32()));
+    }
 }

@@ -30,6 +30,39 @@ public class LifecycleTests : EngineTest
         return p;
     }
 
+    private sealed class Starter : Behaviour
+    {
+        public Behaviour? makeOnStart;
+        public int starts;
+
+        protected override void Start()
+        {
+            starts++;
+            // a start that makes another behaviour, whose start runs in a later batch
+            if (makeOnStart is { } b) GameObject.AddComponent(b);
+        }
+    }
+
+    /// <summary>
+    /// Behaviours that wait for their start while switched off cost nothing a frame; starts made during
+    /// a start still run, once each.
+    /// </summary>
+    [Fact]
+    public void Waiting_starts_allocate_nothing_a_frame_and_every_start_runs_once()
+    {
+        var sleeping = new GameObject("sleeping");
+        sleeping.SetActive(false);
+        for (int i = 0; i < 5; i++) sleeping.AddComponent(new Starter());
+        var second = new Starter();
+        var first = new GameObject("first").AddComponent(new Starter { makeOnStart = second });
+        Frames(3);
+        Assert.Equal((1, 1), (first.starts, second.starts));
+        Assert.Equal(0, Allocations.PerBatch(() => Frames(1), warmUpFrames: 5));
+        sleeping.SetActive(true);
+        Frames(2);
+        Assert.All(sleeping.GetComponents<Starter>(), s => Assert.Equal(1, s.starts));
+    }
+
     [Fact]
     public void Hooks_run_in_order_and_updates_follow_creation_order()
     {

@@ -46,6 +46,21 @@ public class RigidBodyTests : EngineTest
         Assert.True(cube.IsSleeping, "a cube at rest on the floor sleeps");
     }
 
+    /// <summary>Warming the rigid bodies' code runs on a scratch world: the scene's bodies, fixed colliders, steps and landing are as they were.</summary>
+    [Fact]
+    public void Warming_the_rigid_bodies_leaves_the_scenes_world_alone()
+    {
+        Floor();
+        var cube = Cube("cube", new Vector3(0f, 2f, 0f));
+        Frames(3);
+        var before = (RigidBodyWorld.BodyCount, RigidBodyWorld.FixedCount, RigidBodyWorld.StepCount, cube.Transform.Position, cube.Velocity);
+        global::Engine.Physics.WarmRigidBodies();
+        global::Engine.Physics.WarmRigidBodies();
+        Assert.Equal(before, (RigidBodyWorld.BodyCount, RigidBodyWorld.FixedCount, RigidBodyWorld.StepCount, cube.Transform.Position, cube.Velocity));
+        Seconds(4f);
+        Assert.InRange(cube.Transform.Position.Y, 0.09f, 0.11f);
+    }
+
     [Fact]
     public void Gravity_comes_from_the_one_world_gravity_vector()
     {

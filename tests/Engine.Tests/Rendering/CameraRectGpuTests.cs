@@ -46,4 +46,39 @@ public class CameraRectGpuTests
         Assert.Equal(right.X - 16f, 16f - top.Y, 2);
         World.Reset();
     });
+
+    public enum WindowCameras { None, FullSky, FullSolid, OnlyIntoATexture, DepthOnly, Letterboxed }
+
+    /// <summary>
+    /// The window is cleared once a frame: by its first camera when that one clears all of it, else to
+    /// black before the cameras draw; never twice by the engine and its first camera both.
+    /// </summary>
+    [GpuTheory]
+    [InlineData(WindowCameras.None, 1)]
+    [InlineData(WindowCameras.FullSky, 1)]
+    [InlineData(WindowCameras.FullSolid, 1)]
+    [InlineData(WindowCameras.OnlyIntoATexture, 1)]
+    [InlineData(WindowCameras.DepthOnly, 2)]
+    [InlineData(WindowCameras.Letterboxed, 2)]
+    public void The_window_is_cleared_once_a_frame_unless_its_first_camera_keeps_what_is_there(WindowCameras cameras, int clears) => Gpu.Run(() =>
+    {
+        World.Reset();
+        Graphics.SetRenderTarget(null);
+        using var rt = new RenderTexture(16, 16, 24, RenderTextureFormat.ARGB32, "elsewhere");
+        if (cameras != WindowCameras.None)
+        {
+            var cam = new GameObject("Camera").AddComponent<Camera>();
+            cam.ClearFlags = cameras switch
+            {
+                WindowCameras.FullSky => CameraClearFlags.Skybox,
+                WindowCameras.DepthOnly => CameraClearFlags.Depth,
+                _ => CameraClearFlags.SolidColor,
+            };
+            if (cameras == WindowCameras.OnlyIntoATexture) cam.TargetTexture = rt;
+            if (cameras == WindowCameras.Letterboxed) cam.Rect = new ViewportRect(0f, 0.25f, 1f, 0.5f);
+        }
+        World.Step(1f / 60f);
+        Assert.Equal(clears, Graphics.WindowClears);
+        World.Reset();
+    });
 }

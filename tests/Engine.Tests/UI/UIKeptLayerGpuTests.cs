@@ -48,6 +48,36 @@ public class UIKeptLayerGpuTests : EngineTest
         return new Vector4(px[i], px[i + 1], px[i + 2], px[i + 3]);
     }
 
+    /// <summary>
+    /// The kept frames are laid over from a plain copy of the layer (no framebuffer: sampled without
+    /// waiting for drawing), to the very same picture as from the layer itself.
+    /// </summary>
+    [GpuFact]
+    public void Kept_frames_come_from_a_plain_copy_with_the_same_picture() => Gpu.Run(() =>
+    {
+        Screen.SetSize(540, 960);
+        using var target = new RenderTexture(540, 960, 0, RenderTextureFormat.ARGB32, "ui");
+        UISystem.TargetTexture = target;
+        Build();
+        float[] copy = [];
+        for (int i = 0; i < 4; i++) copy = Draw(target);
+        Assert.True(UILayerCache.LastFrameKept);
+        Assert.True(UILayerCache.ShownFromPlainCopy);
+        UILayerCache.LayFromPlainCopy = false;
+        try
+        {
+            var layer = Draw(target);
+            Assert.True(UILayerCache.LastFrameKept);
+            Assert.False(UILayerCache.ShownFromPlainCopy);
+            Assert.Equal(layer, copy);
+            Assert.Contains(copy, v => v > 0.9f);
+        }
+        finally
+        {
+            UILayerCache.LayFromPlainCopy = true;
+        }
+    });
+
     [GpuFact]
     public void Unchanged_frames_are_kept_and_any_change_is_drawn_in_its_own_frame() => Gpu.Run(() =>
     {

@@ -87,6 +87,37 @@ public class MainMenuSceneTests : DataFolderTest
         }
     }
 
+    /// <summary>
+    /// A photos folder the game may not read (no permission; stood for by a listing that is refused, as
+    /// the tests may run as root, whom no permission stops) costs the gallery and the photos with one
+    /// warning, and the menu still comes up.
+    /// </summary>
+    [Fact]
+    public void An_unreadable_photos_folder_costs_the_gallery_and_the_photos_with_one_warning()
+    {
+        Directory.CreateDirectory(PhotoAlbum.folder);
+        File.WriteAllBytes(PhotoAlbum.pathOf(3), [1, 2, 3]);
+        var listing = PhotoAlbum.listFiles;
+        PhotoAlbum.listFiles = (dir, _) => throw new UnauthorizedAccessException($"Access to the path '{dir}' is denied.");
+        try
+        {
+            var parts = Build();
+            Frames(2);
+            Assert.Equal(SceneNames.Menu, SceneManager.instance!.currentScene.sceneName);
+            Assert.Empty(parts.gallery);
+            Assert.Empty(PhotoAlbum.latest(3));
+            Assert.False(PhotoAlbum.write(PhotoAlbum.pathOf(5), [1, 2, 3]));
+            Assert.False(File.Exists(PhotoAlbum.pathOf(5)));
+            Assert.Single(Logs.Warnings, w => w.StartsWith("[PhotoAlbum::latest]") && w.Contains(PhotoAlbum.folder));
+            Assert.Single(Logs.Warnings);
+            Assert.Empty(Logs.Errors);
+        }
+        finally
+        {
+            PhotoAlbum.listFiles = listing;
+        }
+    }
+
     /// <summary>A kept jelly: the shipped jelly's vertices lifted and stretched, with a yellow dye.</summary>
     private static Vector3[] KeepAJelly()
     {

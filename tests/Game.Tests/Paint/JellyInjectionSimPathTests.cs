@@ -36,6 +36,35 @@ public class JellyInjectionSimPathTests(ITestOutputHelper output) : EngineTest
     private static float[] Read(RenderTexture t) => t.ReadPixels() ?? throw new InvalidOperationException("no device");
 
     /// <summary>
+    /// The processor path's fields are only uploaded: they stay plain textures (no framebuffer, so the
+    /// jelly samples the dye without waiting for drawing), while the shader path's are drawn into.
+    /// </summary>
+    [GpuTheory]
+    [InlineData(StepPath.processor, false)]
+    [InlineData(StepPath.shader, true)]
+    public void Only_the_shader_path_draws_into_its_fields(StepPath path, bool drawnInto) => Gpu.Run(() =>
+    {
+        var sim = JellyInjectionSimGpuTests.Sim(Settings(64, 64), path);
+        try
+        {
+            sim.clearColor(new Color(1f, 0.36f, 0.52f, 1f));
+            for (int f = 0; f < 4; f++)
+            {
+                sim.inject(new Vector2(0.3f + 0.1f * f, 0.5f), 1.4f, new Color(0.1f, 0.3f, 1f, 1f), new Vector3(60f, 0f, 0f), null);
+                Frames(1);
+            }
+            var fields = new[] { sim.density!.A, sim.density.B, sim.velocity!.A, sim.velocity.B, sim.pressure!.A, sim.pressure.B, sim.divergence!, sim.curl! };
+            Assert.All(fields, t => Assert.Equal(!drawnInto, t.IsUploaded));
+            Assert.All(fields, t => Assert.False(t.IsUploaded && t.HasFramebuffer, t.Name));
+            Assert.Contains(Read(sim.density.Get()), v => v > 0.1f);
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(sim.GameObject);
+        }
+    });
+
+    /// <summary>
     /// The same level start, stamps and frames on both paths: a clear, then every frame a stamp that
     /// circles near the walls pushing the fluid round (the default disc and a soft-edged one in turn); then
     /// the dye textures and the velocity fields are compared. The device stores half floats after every

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 using TestSupport;
+using Engine.Tweening;
+using Engine.UI;
 
 namespace Game.Tests.Shaping;
 
@@ -48,6 +50,50 @@ public class OutlineCreatorGpuTests : ShapingSceneTest
         Camera.Main!.Transform.Position += new Vector3(0.1f, 0f, 0f);
         Frames(1);
         Assert.Equal(renders + 1, outline.renders);
+    });
+
+    /// <summary>
+    /// While the overlay is hidden (the final camera flight moves the view every frame with it faded out)
+    /// the outline is not drawn; the first frame it shows again it is drawn once, for that frame's view,
+    /// to the same picture a redraw at that view always gave.
+    /// </summary>
+    [GpuTheory]
+    [InlineData("image faded out")]
+    [InlineData("image switched off")]
+    [InlineData("group faded out")]
+    public void A_hidden_outline_is_not_redrawn_while_the_camera_flies(string hiding) => Gpu.Run(() =>
+    {
+        World.Reset();
+        BootShaping();
+        var outline = EngineObject.FindFirstObjectByType<OutlineCreator>()!;
+        var image = outline._outlineImage!;
+        var group = image.GameObject.AddComponent<CanvasGroup>();
+        Frames(1);
+        Action<bool> hide = hiding switch
+        {
+            "image faded out" => h => { image.DOKill(); image.Alpha = h ? 0f : 1f; },
+            "image switched off" => h => image.GameObject.SetActive(!h),
+            _ => h => group.Alpha = h ? 0f : 1f,
+        };
+        hide(true);
+        int renders = outline.renders;
+        for (int f = 0; f < 20; f++)
+        {
+            Camera.Main!.Transform.Position += new Vector3(0.05f, 0.02f, 0f);
+            Frames(1);
+        }
+        Assert.Equal(renders, outline.renders);
+        hide(false);
+        Frames(1);
+        Assert.Equal(renders + 1, outline.renders);
+        var shown = outline.outlineTexture!.ReadPixels()!;
+        // drawn again from scratch at the same view: the same picture
+        Camera.Main!.Transform.Position += new Vector3(0.2f, 0f, 0f);
+        Frames(1);
+        Camera.Main!.Transform.Position -= new Vector3(0.2f, 0f, 0f);
+        Frames(1);
+        Assert.Equal(renders + 3, outline.renders);
+        Assert.Equal(shown, outline.outlineTexture!.ReadPixels()!);
     });
 
     private static bool rtSaved(RenderTexture texture) => texture.SavePng(Gpu.ArtifactPath("shape-outline-texture.png"));
