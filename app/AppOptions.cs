@@ -12,6 +12,10 @@ public sealed class AppOptions
 
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
+    /// <summary>Whether --size chose the window's size for this run.</summary>
+    public bool SizeGiven { get; private set; }
+    /// <summary>Information lines on the terminal too, not only in the log file (--verbose).</summary>
+    public bool Verbose { get; private set; }
     public int? Seed { get; private set; }
     public float? FixedDt { get; private set; }
     public string? DataDir { get; private set; }
@@ -34,7 +38,7 @@ public sealed class AppOptions
     public const int MaxWindowSide = 8192;
 
     public const string Usage =
-        "usage: jelly [--frames N] [--screenshot PATH] [--size WxH] [--seed N] [--fixed-dt SECONDS] [--data-dir DIR] [--levels N] [--bench] [--autoplay] [--lang CODE] [--record FILE] [--replay FILE]";
+        "usage: jelly [--frames N] [--screenshot PATH] [--size WxH] [--seed N] [--fixed-dt SECONDS] [--data-dir DIR] [--levels N] [--bench] [--autoplay] [--lang CODE] [--record FILE] [--replay FILE] [--verbose] [--version]";
 
     /// <summary>Parses the flags; a bad flag or value is an <see cref="OptionsException"/> with a message for the player.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -80,6 +84,7 @@ public sealed class AppOptions
                     if (parts.Length != 2) throw new OptionsException($"--size expects WxH, e.g. 540x960, not '{v}'");
                     o.Width = PositiveInt(flag, parts[0], max: MaxWindowSide);
                     o.Height = PositiveInt(flag, parts[1], max: MaxWindowSide);
+                    o.SizeGiven = true;
                     break;
                 case "--seed":
                     var s = Value();
@@ -107,6 +112,8 @@ public sealed class AppOptions
                         throw new OptionsException($"--lang expects a language code such as de or de-DE, not '{lang}'");
                     o.Lang = lang;
                     break;
+                case "--verbose": o.Verbose = true; break;
+                case "--version": throw new OptionsException(AppVersion.Line(AppVersion.Text), isHelp: true);
                 case "--help" or "-h": throw new OptionsException(Usage, isHelp: true);
                 default: throw new OptionsException($"unknown flag '{flag}'");
             }

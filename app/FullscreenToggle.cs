@@ -16,4 +16,7 @@ public static class FullscreenToggle
         || Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt));
 
     public static void Toggle() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>Whether the window covers the monitor now (as the toggle makes it, or in the window library's own fullscreen).</summary>
+    public static bool IsOn() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 }

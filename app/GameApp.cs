@@ -22,6 +22,8 @@ public sealed class GameApp
     private readonly ReplayFile? _replay;
     private RecordingInput? _recording;
     private long _startClock;
+    private DesktopWindow? _window;
+    private LogFiles? _logs;
 
     public GameApp(AppOptions options, ReplayFile? replay = null)
     {
@@ -29,9 +31,13 @@ public sealed class GameApp
         _replay = replay;
     }
 
-    private int Width => _replay?.width ?? _options.Width;
+    private int Width => _window?.Placement.Width ?? _replay?.width ?? _options.Width;
 
-    private int Height => _replay?.height ?? _options.Height;
+    private int Height => _window?.Placement.Height ?? _replay?.height ?? _options.Height;
+
+    /// <summary>The size this run was given (a replay's, or --size), which wins over the remembered window.</summary>
+    private (int width, int height)? ForcedSize =>
+        _replay is { } r ? (r.width, r.height) : _options.SizeGiven ? (_options.Width, _options.Height) : null;
 
     /// <summary>
     /// A recorded or replayed run is made reproducible: the replay's seed, frame time and window size, a
@@ -90,20 +96,24 @@ public sealed class GameApp
 
     public int Run()
     {
+        CrashReport.Install();
         Configure(_options);
         PrepareRecordOrReplay();
-        if (!TryLockDataFolder(out var dataLock)) return 1;
+        if (!TryLockDataFolder(out var dataLock, out string dataFolder)) return 1;
         using (dataLock)
+        using (_logs = DesktopRun.Begin(dataFolder, _options.Verbose))
         {
             if (_replay is not null && !TryPlayOnACopy()) return 1;
             if (WindowProbe.Check() is { } reason) return NoWindow(reason);
 
+            _window = DesktopWindow.Choose(dataFolder, WindowProbe.Monitors, ForcedSize);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(Width, Height, "Jelly");
+            bool opened = _window.Open("Jelly");
             // Escape opens the pause menu; the window's close button quits
             Raylib.SetExitKey(KeyboardKey.Null);
-            if (!Raylib.IsWindowReady()) return NoWindow("the window library could not create it");
+            if (!opened) return NoWindow("the window library could not create it");
+            CrashReport.Renderer = WindowProbe.CurrentRenderer() ?? "not known";
             if (WindowProbe.CurrentGlVersion() is not { } gl || !WindowProbe.IsEnough(gl))
             {
                 Raylib.CloseWindow();
@@ -120,6 +130,7 @@ public sealed class GameApp
         var window = new DesktopWindowEvents(scripted: _options.Autoplay || _replay is not null || _options.Bench);
         int frame = 0;
         int exitCode = 0;
+        var crashTest = CrashTestHook.FromEnvironment();
         try
         {
             Graphics.Initialize();
@@ -141,6 +152,8 @@ public sealed class GameApp
                 int gen2 = GC.CollectionCount(2);
                 bool loading = VelmoLib.SceneManager.instance?.sceneOperation is not null;
                 window.update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+                _window!.Observe();
+                crashTest?.OnFrame(frame + 1);
                 if (FullscreenToggle.Requested()) FullscreenToggle.Toggle();
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.BeginDrawing();
@@ -165,12 +178,13 @@ public sealed class GameApp
         }
         catch (Exception e)
         {
-            Log.Error("[GameApp::Run] " + e);
-            exitCode = 1;
+            // nothing of the game runs after an unexpected error: the save stays as it is on disk
+            CrashReport.Fail(e);
         }
         finally
         {
             GameStartup.Shutdown();
+            _window!.Save();
             Engine.Audio.AudioDevice.Close();
             Graphics.Shutdown();
             Raylib.CloseWindow();
@@ -190,10 +204,10 @@ public sealed class GameApp
     /// Works out the data folder and takes its lock: a second copy of the game on the same folder would
     /// save over the first one's progress, so it is refused. False (with one line said) when the run must end.
     /// </summary>
-    private static bool TryLockDataFolder(out DataFolderLock? dataLock)
+    private static bool TryLockDataFolder(out DataFolderLock? dataLock, out string folder)
     {
         dataLock = null;
-        string folder;
+        folder = "";
         try
         {
             folder = DataFolder.Path;

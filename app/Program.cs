@@ -5,8 +5,6 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args is [WindowProbe.ChildArgument]) return WindowProbe.RunChild();
-        // before anything else is compiled: what the start-up compiles is recorded, and compiled ahead next time
-        StartupProfile.Begin(args);
         AppOptions options;
         try
         {

@@ -18,7 +18,10 @@ public static class WindowProbe
     public const int RequiredMajor = 3, RequiredMinor = 3;
 
     private const int TooOldExit = 4, NotReadyExit = 3;
-    private const uint GlVersion = 0x1F02;
+    private const uint GlVersion = 0x1F02, GlRenderer = 0x1F01;
+
+    /// <summary>The screens the last <see cref="Check"/> saw, the one a window opens on first (empty when not known).</summary>
+    public static IReadOnlyList<MonitorArea> Monitors { get; private set; } = [];
 
     [DllImport("libGL.so.1", EntryPoint = "glGetString")]
     private static extern IntPtr GlGetString(uint name);
@@ -41,6 +44,7 @@ public static class WindowProbe
             child.Kill(entireProcessTree: true);
             return "opening a test window did not finish within 30 s";
         }
+        if (child.ExitCode == 0) Monitors = ParseMonitors(stdout.Result);
         return child.ExitCode switch
         {
             0 => null,
@@ -65,6 +69,13 @@ public static class WindowProbe
                 Console.Out.Write(version is { } known ? $"{known.major}.{known.minor}" : "(unknown version)");
                 return TooOldExit;
             }
+            // the screens, for the game's window to fit one: the window's own first
+            int count = Raylib.GetMonitorCount(), current = Raylib.GetCurrentMonitor();
+            foreach (int i in Enumerable.Range(0, count).OrderBy(i => i == current ? 0 : 1))
+            {
+                var at = Raylib.GetMonitorPosition(i);
+                Console.Out.WriteLine(FormattableString.Invariant($"monitor {(int)at.X} {(int)at.Y} {Raylib.GetMonitorWidth(i)} {Raylib.GetMonitorHeight(i)}"));
+            }
             return 0;
         }
         finally
@@ -78,6 +89,24 @@ public static class WindowProbe
     {
         string? text = Marshal.PtrToStringAnsi(GlGetString(GlVersion));
         return ParseGlVersion(text);
+    }
+
+    /// <summary>The renderer of the current context ("llvmpipe (LLVM 15.0.6, 256 bits)"), or null.</summary>
+    public static string? CurrentRenderer() => Marshal.PtrToStringAnsi(GlGetString(GlRenderer));
+
+    /// <summary>The screens from the child's "monitor X Y W H" lines; lines of any other form are skipped.</summary>
+    public static IReadOnlyList<MonitorArea> ParseMonitors(string output)
+    {
+        var monitors = new List<MonitorArea>();
+        foreach (var line in output.Split('\n'))
+        {
+            var p = line.Trim().Split(' ');
+            if (p is not ["monitor", _, _, _, _]) continue;
+            var n = new int[4];
+            if (!Enumerable.Range(0, 4).All(i => int.TryParse(p[i + 1], System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out n[i]))) continue;
+            if (n[2] > 0 && n[3] > 0) monitors.Add(new MonitorArea(n[0], n[1], n[2], n[3]));
+        }
+        return monitors;
     }
 
     /// <summary>"4.5 (Core Profile) Mesa 24.0" or "OpenGL ES 3.2 ..." to (major, minor).</summary>

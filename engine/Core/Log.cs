@@ -8,8 +8,9 @@ public readonly record struct LogLine(LogLevel Level, string Text)
 }
 
 /// <summary>
-/// Diagnostics: one line per event at information, warning or error level, written to standard error.
-/// Tests capture lines with <see cref="Capture"/>.
+/// Diagnostics: one line per event at information, warning or error level, written to standard error
+/// (from <see cref="ConsoleLevel"/> up) and handed to the <see cref="Sink"/>. Tests capture lines with
+/// <see cref="Capture"/>.
 /// </summary>
 public static class Log
 {
@@ -20,6 +21,12 @@ public static class Log
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
 
     public static bool WriteToConsole { get; set; } = true;
+
+    /// <summary>
+    /// Receives every line, whatever the console shows (the app keeps them in a log file). Called on the
+    /// thread that logs, so it must be safe to call from several threads at once.
+    /// </summary>
+    public static Action<LogLine>? Sink { get; set; }
 
     public static void Info(string text) => Write(LogLevel.Info, text);
 
@@ -34,14 +41,18 @@ public static class Log
         {
             foreach (var c in _captures) c.Add(line);
         }
+        Sink?.Invoke(line);
         if (WriteToConsole && level >= ConsoleLevel)
-            Console.Error.WriteLine(level switch
-            {
-                LogLevel.Warning => "WARN  " + text,
-                LogLevel.Error => "ERROR " + text,
-                _ => "INFO  " + text,
-            });
+            Console.Error.WriteLine(Format(line));
     }
+
+    /// <summary>The line as the console shows it: its level in a fixed-width column, then the text as written.</summary>
+    public static string Format(LogLine line) => line.Level switch
+    {
+        LogLevel.Warning => "WARN  " + line.Text,
+        LogLevel.Error => "ERROR " + line.Text,
+        _ => "INFO  " + line.Text,
+    };
 
     /// <summary>Collects every line written until the capture is disposed.</summary>
     public static LogCapture Capture()

@@ -11,11 +11,13 @@ public class OptionsTests
         {
             "--frames", "120", "--screenshot", "out.png", "--size", "720x1280", "--seed", "-7",
             "--fixed-dt", "0.02", "--data-dir", "saves", "--levels", "3", "--bench",
-            "--lang", "de-DE", "--autoplay",
+            "--lang", "de-DE", "--autoplay", "--verbose",
         });
         Assert.Equal(120, o.Frames);
         Assert.Equal(Path.GetFullPath("out.png"), o.ScreenshotPath);
         Assert.Equal((720, 1280), (o.Width, o.Height));
+        Assert.True(o.SizeGiven);
+        Assert.True(o.Verbose);
         Assert.Equal(-7, o.Seed);
         Assert.Equal(0.02f, o.FixedDt);
         Assert.Equal(Path.GetFullPath("saves"), o.DataDir);
@@ -47,6 +49,8 @@ public class OptionsTests
     {
         var o = AppOptions.Parse(Array.Empty<string>());
         Assert.Equal((540, 960), (o.Width, o.Height));
+        Assert.False(o.SizeGiven); // the window then fits the screen, or comes back as it was left
+        Assert.False(o.Verbose);
         Assert.Null(o.Frames);
         Assert.Null(o.FixedDt);
     }

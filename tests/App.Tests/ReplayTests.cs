@@ -10,6 +10,9 @@ public class ReplayTests : DataFolderTest
 {
     private string TempFile(string name) => Path.Combine(DataDir, name);
 
+    /// <summary>The log of the last run on a data folder, where the game writes every line.</summary>
+    private static string RunLog(string dataFolder) => File.ReadAllText(Path.Combine(dataFolder, LogFiles.FolderName, LogFiles.CurrentName));
+
     /// <summary>A returning player (level 3) presses Play on the menu at frame 20 and lets go at frame 23.</summary>
     private static ReplayFile PlayPress(int frameCount = 240)
     {
@@ -183,7 +186,7 @@ public class ReplayTests : DataFolderTest
         // the script played and recorded: the recording is the run's input as the game read it
         var (code1, err1) = GameProcess.Run("--replay", TempFile("script.jsonl"), "--record", TempFile("recorded.jsonl"), "--data-dir", first, "--screenshot", TempFile("first.png"));
         Assert.True(code1 == 0, err1);
-        Assert.Contains("[SceneManager::onSceneLoadingComplete] Scenename: GameScene", err1);
+        Assert.Contains("[SceneManager::onSceneLoadingComplete] Scenename: GameScene", RunLog(first));
         var recorded = ReplayFile.read(TempFile("recorded.jsonl"));
         Assert.Equal(77, recorded.seed);
         Assert.Equal(PlayPress().frames.Count, recorded.frames.Count);
@@ -205,7 +208,7 @@ public class ReplayTests : DataFolderTest
         // a returning player: the scripted player presses Play on the menu, then plays level 3 to its end
         var (code1, err1) = GameProcess.Run("--autoplay", "--levels", "1", "--seed", "7", "--record", TempFile("autoplay.jsonl"), "--data-dir", first, "--screenshot", TempFile("played.png"));
         Assert.True(code1 == 0, err1);
-        Assert.Contains("[SceneManager::onSceneLoadingComplete] Scenename: GameScene", err1);
+        Assert.Contains("[SceneManager::onSceneLoadingComplete] Scenename: GameScene", RunLog(first));
         var played = new DataSO();
         Engine.Storage.DataAssetJson.Apply(Engine.Storage.NrbfSerializer.DeserializeString(File.ReadAllBytes(Path.Combine(first, "savedata", "DataSO_0.sdata"))), played);
         Assert.Equal(4, played.level);
@@ -214,7 +217,7 @@ public class ReplayTests : DataFolderTest
         var (code2, err2) = GameProcess.Run("--replay", TempFile("autoplay.jsonl"), "--data-dir", second, "--screenshot", TempFile("replayed.png"));
         Assert.True(code2 == 0, err2);
         // the replay finished the level on its copy of the data folder; the player's own save is still on level 3
-        Assert.Contains($"[GameApp::Run] The replay plays on a copy of the data folder: {Path.Combine(second, ReplayDataCopy.FolderName)}", err2);
+        Assert.Contains($"[GameApp::Run] The replay plays on a copy of the data folder: {Path.Combine(second, ReplayDataCopy.FolderName)}", RunLog(second));
         Assert.Equal(File.ReadAllBytes(SaveIn(first)), File.ReadAllBytes(SaveIn(second, ReplayDataCopy.FolderName)));
         Assert.Equal(before, File.ReadAllBytes(SaveIn(second)));
         Assert.Equal(File.ReadAllBytes(TempFile("played.png")), File.ReadAllBytes(TempFile("replayed.png")));
