@@ -55,6 +55,27 @@ public abstract class GameSceneTest : DataFolderTest
         return Game;
     }
 
+    /// <summary>The mechanic the level plays now (none once the level's list has run out).</summary>
+    protected GameMechanics? CurrentMechanic => Game.flow.manager.currentMechanicIndex < Game.flow.manager._mechanics.Count
+        ? Game.flow.manager._mechanics[Game.flow.manager.currentMechanicIndex].mechanic
+        : null;
+
+    /// <summary>Boots, lets the jelly land and moves on (development key) until the given mechanic plays.</summary>
+    protected void PlayUntil(GameMechanics mechanic)
+    {
+        Boot();
+        Step("the jelly lands", () => StepUntil(() => Game.set.jelly.Transform.Position.Y == 0f, 3f));
+        Step($"move on to {mechanic}", () =>
+        {
+            for (int i = 0; i < 6 && CurrentMechanic != mechanic; i++)
+            {
+                Pointer.Tap(Key.Space);
+                Frames(3);
+            }
+            Assert.Equal(mechanic, CurrentMechanic);
+        });
+    }
+
     /// <summary>Leaves the shipped finale (tap-tap) out of the level flow: for tests whose level ends with the mechanic before it.</summary>
     protected void WithoutTheFinale()
     {

@@ -9,10 +9,6 @@ namespace Game.Tests.GameScenes;
 /// <summary>The finished jelly kept for the menu: taken when the finale starts, written when the level completes.</summary>
 public class LastJellyTests : GameSceneTest
 {
-    private GameMechanics? Current => Game.flow.manager.currentMechanicIndex < Game.flow.manager._mechanics.Count
-        ? Game.flow.manager._mechanics[Game.flow.manager.currentMechanicIndex].mechanic
-        : null;
-
     /// <summary>Copies the jelly's shape at the moment the finale is announced.</summary>
     private sealed class FinaleWatch : Behaviour
     {
@@ -36,12 +32,12 @@ public class LastJellyTests : GameSceneTest
         Step("the jelly lands", () => StepUntil(() => Game.set.jelly.Transform.Position.Y == 0f, 3f));
         Step("move on to the finale", () =>
         {
-            for (int i = 0; i < 6 && Current != GameMechanics.TAP_TAP; i++)
+            for (int i = 0; i < 6 && CurrentMechanic != GameMechanics.TAP_TAP; i++)
             {
                 Pointer.Tap(Key.Space);
                 Frames(3);
             }
-            Assert.Equal(GameMechanics.TAP_TAP, Current);
+            Assert.Equal(GameMechanics.TAP_TAP, CurrentMechanic);
             atFinale = watch.shape;
             Assert.NotEmpty(atFinale);
             Assert.False(File.Exists(LastJelly.path), "nothing is kept before the level is finished");

@@ -10,26 +10,6 @@ public class PaintSceneTests : GameSceneTest
 {
     private PaintBuilder.Parts Paint => Game.paint!;
 
-    private GameMechanics? Current => Game.flow.manager.currentMechanicIndex < Game.flow.manager._mechanics.Count
-        ? Game.flow.manager._mechanics[Game.flow.manager.currentMechanicIndex].mechanic
-        : null;
-
-    /// <summary>Boots, lets the jelly land and moves on (development key) until the given mechanic plays.</summary>
-    private void PlayUntil(GameMechanics mechanic)
-    {
-        Boot();
-        Step("the jelly lands", () => StepUntil(() => Game.set.jelly.Transform.Position.Y == 0f, 3f));
-        Step($"move on to {mechanic}", () =>
-        {
-            for (int i = 0; i < 5 && Current != mechanic; i++)
-            {
-                Pointer.Tap(Key.Space);
-                Frames(3);
-            }
-            Assert.Equal(mechanic, Current);
-        });
-    }
-
     /// <summary>Picks a box and pours over the middle of the jelly until the mechanic is ready, then lets go.</summary>
     private void PourUntilReady(int box)
     {
@@ -86,7 +66,7 @@ public class PaintSceneTests : GameSceneTest
         {
             // what the next button sends
             Game.flow.manager.dispatchEvent(new Event<int>(Events.NEXT_MECHANIC_PRESSED, Game.flow.manager.currentMechanicIndex), false);
-            StepUntil(() => Current == GameMechanics.PAINT_POPPING, 1f);
+            StepUntil(() => CurrentMechanic == GameMechanics.PAINT_POPPING, 1f);
         });
         var pop = Paint.pop;
         int inJelly = pop.jellyParticles.Count;

@@ -15,25 +15,6 @@ public class PourAndPopWhereDrawnTests : GameSceneTest
 
     private ElasticMesh Jelly => Game.set.elasticMesh;
 
-    private GameMechanics? Current => Game.flow.manager.currentMechanicIndex < Game.flow.manager._mechanics.Count
-        ? Game.flow.manager._mechanics[Game.flow.manager.currentMechanicIndex].mechanic
-        : null;
-
-    private void PlayUntil(GameMechanics mechanic)
-    {
-        Boot();
-        Step("the jelly lands", () => StepUntil(() => Game.set.jelly.Transform.Position.Y == 0f, 3f));
-        Step($"move on to {mechanic}", () =>
-        {
-            for (int i = 0; i < 5 && Current != mechanic; i++)
-            {
-                Pointer.Tap(Key.Space);
-                Frames(3);
-            }
-            Assert.Equal(mechanic, Current);
-        });
-    }
-
     /// <summary>The jelly's top where it is drawn, over a world (x, z).</summary>
     private Vector3 JellyTop(float x, float z) => JellyAim.below(Jelly, new Vector3(x, 0f, z)) ?? throw new InvalidOperationException($"no jelly at ({x}, {z})");
 
@@ -136,7 +117,7 @@ public class PourAndPopWhereDrawnTests : GameSceneTest
         Step("press next", () =>
         {
             Game.flow.manager.dispatchEvent(new Event<int>(Events.NEXT_MECHANIC_PRESSED, Game.flow.manager.currentMechanicIndex), false);
-            StepUntil(() => Current == GameMechanics.PAINT_POPPING, 1f);
+            StepUntil(() => CurrentMechanic == GameMechanics.PAINT_POPPING, 1f);
         });
         Seconds(0.8f); // the popper flies in
     }
