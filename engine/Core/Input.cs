@@ -53,6 +53,12 @@ public static class Input
     /// <summary>This frame's pointer for the game: edges, position, the drag of a held press, whether the interface took it.</summary>
     public static PointerFrame Frame { get; private set; }
 
+    /// <summary>
+    /// Where the pointer was a frame ago. A quick grab moves the finger in the very frame it goes down, so
+    /// what the press meant to take may lie under this point rather than under <see cref="PointerPosition"/>.
+    /// </summary>
+    public static Vector2 PointerPositionBefore => PointerPosition - PointerDelta;
+
     public static bool GetKeyDown(Key key) => _held[(int)key] && !_prevHeld[(int)key];
 
     public static bool GetKey(Key key) => _held[(int)key];

@@ -98,10 +98,15 @@ public class MeshManipulationMechanic : BaseMechanic
     {
         var camera = Camera.Main;
         if (camera is null) return;
-        var ray = camera.ScreenPointToRay(Input.Frame.Position);
-        if (Physics.Raycast(ray, out var hit, SelectionDistance, 1 << Layers.MANIPULATOR)
-            && hit.Collider?.GetComponent<Manipulator>() is { } manipulator)
+        // where the finger is, else where it was a frame ago (a grab that moved in the frame it went down)
+        ReadOnlySpan<Vector2> points = [Input.Frame.Position, Input.PointerPositionBefore];
+        foreach (var at in points)
+        {
+            if (!Physics.Raycast(camera.ScreenPointToRay(at), out var hit, SelectionDistance, 1 << Layers.MANIPULATOR)
+                || hit.Collider?.GetComponent<Manipulator>() is not { } manipulator) continue;
             selectManipulator(manipulator);
+            return;
+        }
     }
 
     public void selectManipulator(Manipulator manipulator)

@@ -112,9 +112,14 @@ public class PaintDropMechanic : BaseMechanic
     {
         var camera = Camera.Main;
         if (camera == null) return;
-        var ray = camera.ScreenPointToRay(Input.Frame.Position);
-        if (Physics.Raycast(ray, out var hit, ElasticMesh.RaycastDistance, _paintBoxLayer) && hit.Collider != null)
+        // where the finger is, else where it was a frame ago (a grab that moved in the frame it went down)
+        ReadOnlySpan<Vector2> points = [Input.Frame.Position, Input.PointerPositionBefore];
+        foreach (var at in points)
+        {
+            if (!Physics.Raycast(camera.ScreenPointToRay(at), out var hit, ElasticMesh.RaycastDistance, _paintBoxLayer) || hit.Collider == null) continue;
             selectBox(hit.Collider.GameObject);
+            return;
+        }
     }
 
     private void selectBox(GameObject boxObject)

@@ -30,6 +30,27 @@ public class PourAndPopWhereDrawnTests : GameSceneTest
 
     private static List<PaintParticle> Poured() => PaintFixtures.Particles().ToList();
 
+    /// <summary>
+    /// A quick grab: the finger rests on a cup, then goes down and is already on its way to the jelly in
+    /// the frame the press is seen (110 px up, off the cup). The cup it went down on is taken all the same.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void A_cup_grabbed_on_the_move_is_taken(int index)
+    {
+        PlayUntil(GameMechanics.PAINT_DROPPING);
+        var box = Paint.drop.boxes()[index];
+        var on = ScreenPointOf(box.Transform.Position + new Vector3(0f, 0.2f, 0f));
+        Pointer.PointerMoveTo(on);
+        Frames(1);
+        Pointer.PointerDownAt(on - new Vector2(0f, 110f));
+        Frames(1);
+        Assert.Same(box, Paint.drop.selectedBox);
+        Pointer.PointerRelease();
+        Frames(1);
+    }
+
     /// <summary>A cup dragged onto a drawn point of the jelly (its middle first) and held there pours most of what it pours onto the jelly.</summary>
     [Theory]
     [InlineData(0, 0f, 0f)]
