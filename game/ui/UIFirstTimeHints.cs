@@ -5,10 +5,10 @@ using VelmoLib;
 
 /// <summary>
 /// The first time the player meets a step, an animated hand shows its gesture over the things drawn on
-/// the screen: it taps a tool on the rack and then presses the jelly (shaping), takes a box and holds it
+/// the screen: it taps a tool on the rack and then presses the jelly and sweeps it (shaping), takes a box and holds it
 /// over the jelly (pouring), holds the popper on the jelly and sweeps it across (popping), holds the dye
 /// injector in the jelly and moves it about (bonus painting), taps the jelly (tap-tap). It goes as soon
-/// as the player makes the gesture — a tool presses the jelly, the first candy pours, the first ball pops,
+/// as the player makes the gesture — a tool pressed and swept over the jelly, the first candy pours, the first ball pops,
 /// the injector paints, the first tap lands — and that gesture is then learnt for good
 /// (<see cref="LearntHints"/>). The hand is only drawn: it takes no press, so it never stands in the way,
 /// and it draws no random numbers, so it changes nothing of what the game does.
@@ -31,6 +31,11 @@ public class UIFirstTimeHints : Behaviour
     private readonly bool[] _learnt = new bool[5];
     private float _time;
     private bool _shapingHolds;
+    // how far the finger has swept the held tool over the jelly while pressing, this showing
+    private float _shapingSwept;
+
+    /// <summary>The sweep (pixels of pressed travel with a tool) that shows the shaping gesture is learnt: a press alone shapes little.</summary>
+    public const float ShapingSweep = 80f;
 
     /// <summary>The hint on screen now (none while hidden).</summary>
     public FirstTimeHint? shown { get; private set; }
@@ -85,9 +90,10 @@ public class UIFirstTimeHints : Behaviour
             if (_hint is { } h) _learnt[(int)h] = LearntHints.isLearnt(h);
             _time = 0f;
             _shapingHolds = false;
+            _shapingSwept = 0f;
         }
         if (_hint is not { } hint || _learnt[(int)hint]) return;
-        if (gestureMade(step, hint))
+        if (gestureMade(step, hint, ref _shapingSwept))
         {
             _learnt[(int)hint] = true;
             LearntHints.learn(hint);
@@ -120,12 +126,15 @@ public class UIFirstTimeHints : Behaviour
     };
 
     /// <summary>Whether the player has just made the step's gesture, read from what the mechanics show.</summary>
-    private static bool gestureMade(BaseMechanic step, FirstTimeHint hint)
+    private static bool gestureMade(BaseMechanic step, FirstTimeHint hint, ref float shapingSwept)
     {
         switch (step, hint)
         {
             case (MeshManipulationMechanic shaping, FirstTimeHint.SHAPE):
-                return shaping.currentManipulator is { state: ManipulatorState.MANIPULATING };
+                // pressing and sweeping the tool over the jelly, not only a press
+                if (shaping.currentManipulator is not { state: ManipulatorState.MANIPULATING }) return false;
+                shapingSwept += Input.Frame.Drag.Length();
+                return shapingSwept >= ShapingSweep;
             case (PaintDropMechanic drop, FirstTimeHint.POUR):
                 return drop.spawnedParticles > 0;
             case (PaintPopMechanic pop, FirstTimeHint.POP):
@@ -158,14 +167,14 @@ public class UIFirstTimeHints : Behaviour
                     if (tool is not { } at) return false;
                     return tapAt(at, u);
                 }
-                // a tool is in hand: press the jelly and hold
+                // a tool is in hand: press the jelly and sweep it back and forth
                 if (!_shapingHolds)
                 {
                     _shapingHolds = true;
                     _time = ShowDelay;
                     u = 0f;
                 }
-                return holdAt(centre, u);
+                return sweep(jelly, u);
             case FirstTimeHint.POUR when step is PaintDropMechanic drop:
                 if (restingBox(drop, camera) is not { } box) return false;
                 // take the box and carry it over the jelly, then hold it there
@@ -217,15 +226,6 @@ public class UIFirstTimeHints : Behaviour
             return pose(at, 1f - 0.15f * press, 1f, (u - 0.35f) / 0.2f);
         }
         return pose(Vector2.Lerp(at, from, smooth((u - 0.55f) / 0.45f) * 0.4f), 1f, 1f - fade(u, 0.7f, 1f), 0f);
-    }
-
-    /// <summary>Comes in, presses and keeps holding, then goes.</summary>
-    private bool holdAt(Vector2 at, float u)
-    {
-        var from = at + new Vector2(70f, 90f) * SafeArea.scaleFactor * 2f;
-        if (u < 0.3f) return pose(Vector2.Lerp(from, at, smooth(u / 0.3f)), 1f, fade(u, 0f, 0.1f), 0f);
-        if (u < 0.85f) return pose(at + new Vector2(0f, 4f * MathF.Sin((u - 0.3f) * 30f)) * SafeArea.scaleFactor * 2f, 0.85f, 1f, (u - 0.3f) / 0.55f % 0.5f * 2f);
-        return pose(at, 1f, 1f - fade(u, 0.85f, 1f), 0f);
     }
 
     /// <summary>Presses at one place, drags to another and holds there.</summary>

@@ -22,7 +22,7 @@ public class FirstTimeHintTests : GameSceneTest
     private string PrefsPath => Path.Combine(DataDir, KeyValueStore.FileName);
 
     [Fact]
-    public void The_shaping_hint_taps_a_tool_then_presses_the_jelly_goes_on_the_first_press_and_stays_learnt()
+    public void The_shaping_hint_taps_a_tool_then_sweeps_the_jelly_goes_once_the_player_sweeps_and_stays_learnt()
     {
         // a folder from before the hints: the store holds another entry and no hint
         File.WriteAllText(PrefsPath, "{\"TimeBasedAction_gift\":7}");
@@ -45,17 +45,32 @@ public class FirstTimeHintTests : GameSceneTest
             PressAtPixel(tip, holdFrames: 2);
             Assert.Same(tool, shaping.currentManipulator);
         });
-        Step("with a tool in hand the hand presses the jelly", () =>
+        Step("with a tool in hand the hand sweeps over the jelly", () =>
         {
-            Seconds(1f);
-            Assert.Equal(FirstTimeHint.SHAPE, Hints.shown);
-            Assert.True(UISafeAreaLayout.jellyRect(Camera.Main!)!.Value.Contains(Hints.fingertip), $"the fingertip at {Hints.fingertip} is off the jelly");
+            var jelly = UISafeAreaLayout.jellyRect(Camera.Main!)!.Value;
+            var seen = new List<float>();
+            for (int i = 0; i < 60; i++)
+            {
+                Frames(1);
+                Assert.Equal(FirstTimeHint.SHAPE, Hints.shown);
+                if (jelly.Contains(Hints.fingertip)) seen.Add(Hints.fingertip.X);
+            }
+            Assert.True(seen.Count > 0, "the fingertip never comes onto the jelly");
+            Assert.True(seen.Max() - seen.Min() > jelly.Width * 0.3f, "the hand sweeps across the jelly, not only presses");
             Assert.False(LearntHints.isLearnt(FirstTimeHint.SHAPE));
         });
-        Step("the first press on the jelly takes the hand away and the gesture is kept", () =>
+        Step("a press alone keeps the hand; a press swept across the jelly takes it away and the gesture is kept", () =>
         {
-            Pointer.PointerDownAt(ScreenPointOf(Game.set.jelly.Transform.Position + new Vector3(0f, 0.5f, 0f)));
-            StepUntil(() => Hints.shown is null, 2f);
+            var middle = ScreenPointOf(Game.set.jelly.Transform.Position + new Vector3(0f, 0.5f, 0f));
+            Pointer.PointerDownAt(middle);
+            Seconds(0.5f);
+            Assert.Equal(FirstTimeHint.SHAPE, Hints.shown);
+            for (int i = 1; i <= 12 && Hints.shown is not null; i++)
+            {
+                Pointer.PointerMoveTo(middle + new Vector2(i * 10f, 0f));
+                Frames(1);
+            }
+            StepUntil(() => Hints.shown is null, 1f);
             Pointer.PointerRelease();
             Frames(1);
             var kept = new KeyValueStore(PrefsPath);
