@@ -31,4 +31,18 @@ public static class JellyAim
     /// <summary>The point on the jelly straight below a world point (its top surface there), or none off the jelly.</summary>
     public static Vector3? below(ElasticMesh? jelly, Vector3 above) =>
         jelly == null ? null : jelly.raycastMesh(new Ray(above + Vector3.UnitY * 10f, -Vector3.UnitY));
+
+    /// <summary>
+    /// What a press takes: the first collider of the layers under the finger, else under where the finger was
+    /// a frame ago (a quick grab moves in the very frame it goes down). False without a camera or a hit.
+    /// </summary>
+    public static bool pickUnderPress(Camera? camera, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        hit = default;
+        if (camera is null) return false;
+        ReadOnlySpan<Vector2> points = [Input.Frame.Position, Input.PointerPositionBefore];
+        foreach (var at in points)
+            if (Physics.Raycast(camera.ScreenPointToRay(at), out hit, maxDistance, layerMask) && hit.Collider != null) return true;
+        return false;
+    }
 }

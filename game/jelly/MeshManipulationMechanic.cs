@@ -96,17 +96,9 @@ public class MeshManipulationMechanic : BaseMechanic
     /// <summary>A touch on a tool of the rack picks it up.</summary>
     public void raycastForSelection()
     {
-        var camera = Camera.Main;
-        if (camera is null) return;
-        // where the finger is, else where it was a frame ago (a grab that moved in the frame it went down)
-        ReadOnlySpan<Vector2> points = [Input.Frame.Position, Input.PointerPositionBefore];
-        foreach (var at in points)
-        {
-            if (!Physics.Raycast(camera.ScreenPointToRay(at), out var hit, SelectionDistance, 1 << Layers.MANIPULATOR)
-                || hit.Collider?.GetComponent<Manipulator>() is not { } manipulator) continue;
+        if (JellyAim.pickUnderPress(Camera.Main, SelectionDistance, 1 << Layers.MANIPULATOR, out var hit)
+            && hit.Collider!.GetComponent<Manipulator>() is { } manipulator)
             selectManipulator(manipulator);
-            return;
-        }
     }
 
     public void selectManipulator(Manipulator manipulator)

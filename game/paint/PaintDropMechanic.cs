@@ -110,16 +110,7 @@ public class PaintDropMechanic : BaseMechanic
 
     private void raycastBoxes()
     {
-        var camera = Camera.Main;
-        if (camera == null) return;
-        // where the finger is, else where it was a frame ago (a grab that moved in the frame it went down)
-        ReadOnlySpan<Vector2> points = [Input.Frame.Position, Input.PointerPositionBefore];
-        foreach (var at in points)
-        {
-            if (!Physics.Raycast(camera.ScreenPointToRay(at), out var hit, ElasticMesh.RaycastDistance, _paintBoxLayer) || hit.Collider == null) continue;
-            selectBox(hit.Collider.GameObject);
-            return;
-        }
+        if (JellyAim.pickUnderPress(Camera.Main, ElasticMesh.RaycastDistance, _paintBoxLayer, out var hit)) selectBox(hit.Collider!.GameObject);
     }
 
     private void selectBox(GameObject boxObject)

@@ -118,28 +118,26 @@ public class UISafeAreaLayout : Behaviour
 
     private void layout(Entry e, float s)
     {
+        if (!e.rect.GameObject.ActiveInHierarchy) return;
+        var size = e.rect.SizeDelta * s;
+        bool shown = e.slides is null || e.slides.button is { } b && b.GameObject.ActiveSelf;
+        // a shown element stays while nothing has come over it; a hidden one always takes the best place
+        if (!_replaceAll && shown && e.hasPlace && Vector2.Distance(e.placed.Size, size) < 0.5f && isClear(e.placed))
         {
-            if (!e.rect.GameObject.ActiveInHierarchy) return;
-            var size = e.rect.SizeDelta * s;
-            bool shown = e.slides is null || e.slides.button is { } b && b.GameObject.ActiveSelf;
-            // a shown element stays while nothing has come over it; a hidden one always takes the best place
-            if (!_replaceAll && shown && e.hasPlace && Vector2.Distance(e.placed.Size, size) < 0.5f && isClear(e.placed))
-            {
-                _avoid.Add(e.placed);
-                return;
-            }
-            float wanted = e.want == Want.Top ? 0f : Screen.Height;
-            e.placed = e.want == Want.Top ? SafeArea.place(size, _avoid, wanted, CentreOnly, out _) : placeBottom(size);
-            e.hasPlace = true;
-            e.rect.AnchoredPosition = new Vector2(e.placed.X / s, (Screen.Height - e.placed.Bottom) / s);
-            if (e.slides is not null)
-            {
-                // the slide starts right of the place and stays inside the window
-                float room = MathF.Max(0f, (Screen.Width - SafeArea.gap - e.placed.Right) / s);
-                e.slides._showAnimationMoveDistance = MathF.Min(e.designedSlide, room);
-            }
             _avoid.Add(e.placed);
+            return;
         }
+        float wanted = e.want == Want.Top ? 0f : Screen.Height;
+        e.placed = e.want == Want.Top ? SafeArea.place(size, _avoid, wanted, CentreOnly, out _) : placeBottom(size);
+        e.hasPlace = true;
+        e.rect.AnchoredPosition = new Vector2(e.placed.X / s, (Screen.Height - e.placed.Bottom) / s);
+        if (e.slides is not null)
+        {
+            // the slide starts right of the place and stays inside the window
+            float room = MathF.Max(0f, (Screen.Width - SafeArea.gap - e.placed.Right) / s);
+            e.slides._showAnimationMoveDistance = MathF.Min(e.designedSlide, room);
+        }
+        _avoid.Add(e.placed);
     }
 
     /// <summary>A button's place: the lowest free spot in the middle, unless a side spot is lower by more than the side's cost.</summary>
