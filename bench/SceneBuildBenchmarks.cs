@@ -1,14 +1,12 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Engines;
 using Engine;
 
 /// <summary>
 /// What a scene costs before the player sees it, headless: the game scene built over the boot scene's save
 /// database (a fresh data folder), then its first frame, where every behaviour wakes and starts; and the
-/// main menu the same way. One build per iteration, from an empty world.
+/// main menu the same way. One build per iteration, from an empty world (run with --invocationCount 1).
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 5, iterationCount: 40, invocationCount: 1)]
 public class SceneBuildBenchmarks
 {
     private string _dataFolder = null!;
