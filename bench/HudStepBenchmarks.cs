@@ -14,10 +14,7 @@ using Engine.UI;
 [MedianColumn]
 public class HudStepBenchmarks
 {
-    private HudParts _hud = null!;
-    private RectTransform _moving = null!;
-    private Vector2 _rest;
-    private int _frame;
+    private HudNudge _nudge = null!;
 
     [Params("Steady", "Moving")]
     public string Case { get; set; } = "Steady";
@@ -26,10 +23,7 @@ public class HudStepBenchmarks
     public void Setup()
     {
         HudScreens.OpenWindow(nameof(HudStepBenchmarks), "hud step bench");
-        _hud = HudScreens.Show("Hud");
-        _moving = _hud.panels[0].GameObject.GetComponent<RectTransform>()!;
-        _rest = _moving.AnchoredPosition;
-        Input.Script!.PointerMoveTo(new Vector2(HudScreens.Width / 2f, 60f));
+        _nudge = new HudNudge(HudScreens.Show("Hud"), Case);
         for (int i = 0; i < 30; i++) Frame();
     }
 
@@ -44,7 +38,7 @@ public class HudStepBenchmarks
 
     private void Frame()
     {
-        if (Case == "Moving") _moving.AnchoredPosition = _rest + new Vector2((++_frame & 1) == 0 ? 0f : 1f, 0f);
+        _nudge.BeforeStep();
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
         World.Step(1f / 60f);

@@ -1,7 +1,5 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
-using Engine.UI;
 
 /// <summary>
 /// The processor's part of the HUD's frame, headless (no window, so nothing is drawn): the world's step
@@ -13,9 +11,7 @@ using Engine.UI;
 [MedianColumn]
 public class HudUpdateBenchmarks
 {
-    private RectTransform _moving = null!;
-    private Vector2 _rest;
-    private int _frame;
+    private HudNudge _nudge = null!;
 
     [Params("Steady", "Moving")]
     public string Case { get; set; } = "Steady";
@@ -26,10 +22,7 @@ public class HudUpdateBenchmarks
         World.Reset();
         Log.WriteToConsole = false;
         Screen.SetSize(HudScreens.Width, HudScreens.Height);
-        var hud = HudScreens.Show("Hud");
-        _moving = hud.panels[0].GameObject.GetComponent<RectTransform>()!;
-        _rest = _moving.AnchoredPosition;
-        Input.Script!.PointerMoveTo(new Vector2(HudScreens.Width / 2f, 60f));
+        _nudge = new HudNudge(HudScreens.Show("Hud"), Case);
         for (int i = 0; i < 30; i++) HudStepHeadless();
     }
 
@@ -39,7 +32,7 @@ public class HudUpdateBenchmarks
     [Benchmark]
     public void HudStepHeadless()
     {
-        if (Case == "Moving") _moving.AnchoredPosition = _rest + new Vector2((++_frame & 1) == 0 ? 0f : 1f, 0f);
+        _nudge.BeforeStep();
         World.Step(1f / 60f);
     }
 }

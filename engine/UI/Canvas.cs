@@ -16,16 +16,7 @@ public sealed class Canvas : Behaviour
     private int _sortOrder;
     private Vector2 _referenceResolution = DefaultReferenceResolution;
 
-    public Vector2 ReferenceResolution
-    {
-        get => _referenceResolution;
-        set
-        {
-            if (_referenceResolution.Equals(value)) return;
-            _referenceResolution = value;
-            UISystem.InvalidateLayout();
-        }
-    }
+    public Vector2 ReferenceResolution { get => _referenceResolution; set => UISystem.SetLaidOut(ref _referenceResolution, value); }
 
     public int SortOrder
     {

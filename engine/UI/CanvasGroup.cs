@@ -16,26 +16,11 @@ public sealed class CanvasGroup : Behaviour, IFadeable
     public float Alpha
     {
         get => _alpha;
-        set
-        {
-            float a = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            if (a == _alpha) return;
-            _alpha = a;
-            UISystem.InvalidateLayout();
-        }
+        set => UISystem.SetLaidOut(ref _alpha, float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f));
     }
 
     /// <summary>Whether elements below it can be hit by presses at all.</summary>
-    public bool BlocksRaycasts
-    {
-        get => _blocksRaycasts;
-        set
-        {
-            if (_blocksRaycasts == value) return;
-            _blocksRaycasts = value;
-            UISystem.InvalidateLayout();
-        }
-    }
+    public bool BlocksRaycasts { get => _blocksRaycasts; set => UISystem.SetLaidOut(ref _blocksRaycasts, value); }
 
     /// <summary>Whether buttons below it react to presses (false: they still take the press, but never click).</summary>
     public bool Interactable { get; set; } = true;

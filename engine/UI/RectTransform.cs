@@ -20,29 +20,13 @@ public sealed class RectTransform : Component
     internal UIRect _laidOutScreen;
     internal long _laidOutVersion;
 
-    public Vector2 AnchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
-    public Vector2 AnchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
-    public Vector2 Pivot { get => _pivot; set => Set(ref _pivot, value); }
-    public Vector2 SizeDelta { get => _sizeDelta; set => Set(ref _sizeDelta, value); }
+    public Vector2 AnchorMin { get => _anchorMin; set => UISystem.SetLaidOut(ref _anchorMin, value); }
+    public Vector2 AnchorMax { get => _anchorMax; set => UISystem.SetLaidOut(ref _anchorMax, value); }
+    public Vector2 Pivot { get => _pivot; set => UISystem.SetLaidOut(ref _pivot, value); }
+    public Vector2 SizeDelta { get => _sizeDelta; set => UISystem.SetLaidOut(ref _sizeDelta, value); }
 
     /// <summary>An extra scale about the pivot for visual feedback (a button's press), on top of the local scale.</summary>
-    public float FeedbackScale
-    {
-        get => _feedbackScale;
-        set
-        {
-            if (_feedbackScale.Equals(value)) return;
-            _feedbackScale = value;
-            UISystem.InvalidateLayout();
-        }
-    }
-
-    private static void Set(ref Vector2 field, Vector2 value)
-    {
-        if (field.Equals(value)) return;
-        field = value;
-        UISystem.InvalidateLayout();
-    }
+    public float FeedbackScale { get => _feedbackScale; set => UISystem.SetLaidOut(ref _feedbackScale, value); }
 
     internal override void Attach(GameObject go)
     {

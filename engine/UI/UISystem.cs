@@ -69,6 +69,14 @@ public static class UISystem
     /// <summary>Something that places, shows or stacks elements changed: the next use lays the interface out again.</summary>
     internal static void InvalidateLayout() => _layoutVersion++;
 
+    /// <summary>Sets a value the layout reads; a new value lays the interface out again at its next use.</summary>
+    internal static void SetLaidOut<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        InvalidateLayout();
+    }
+
     private static bool LayoutIsCurrent =>
         _laidOutVersion == _layoutVersion && _laidOutWidth == Screen.Width && _laidOutHeight == Screen.Height;
 
