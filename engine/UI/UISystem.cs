@@ -119,6 +119,7 @@ public static class UISystem
         LayoutCount = 0;
         _pressed = null;
         TargetTexture = null;
+        KeepLayout = true;
         UIFont.ResetDefault();
         UIDraw.ForgetShadows();
         UILayerCache.Forget();
@@ -251,10 +252,13 @@ public static class UISystem
         return list;
     }
 
+    /// <summary>Whether the layout is kept between its uses; off, every hit test and drawing lays it out afresh (for comparing the two).</summary>
+    internal static bool KeepLayout { get; set; } = true;
+
     /// <summary>Lays the interface out unless the element list is still current.</summary>
     internal static void LayOutIfChanged()
     {
-        if (!LayoutIsCurrent) Build();
+        if (!KeepLayout || !LayoutIsCurrent) Build();
     }
 
     /// <summary>Lays out every enabled canvas into the element list, in drawing order.</summary>
