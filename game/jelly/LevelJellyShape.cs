@@ -15,9 +15,9 @@ public sealed class LevelJellyShape : Behaviour
     /// <summary>The stand-in dye texture of the last level set up, the jelly's until the dye simulation provides its own.</summary>
     public Texture2D? standInDye { get; private set; }
 
-    protected override void OnEnable() => this.addListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
+    protected override void OnEnable() => this.addListener(Events.LEVEL_LOADED, onLevelLoaded);
 
-    protected override void OnDisable() => this.removeListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
+    protected override void OnDisable() => this.removeListener(Events.LEVEL_LOADED, onLevelLoaded);
 
     private void onLevelLoaded(object sender, Event<int> e)
     {
