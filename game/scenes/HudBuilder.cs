@@ -11,8 +11,10 @@ namespace GameScenes;
 /// <summary>
 /// Builds the game scene's interface as a designer lays it out, in the 1080x1920 reference: the HUD (level
 /// number, level bar with one step per mechanic, the settings gear, one panel per mechanic with its
-/// instruction line and next button), the settings menu (sound and vibration) presented by the menu
-/// navigator, and the level-complete screen. Everything is driven by the level cycle's events.
+/// instruction line and next button), the settings menu (<see cref="SettingsMenuBuilder"/>) presented by
+/// the menu navigator, and the level-complete screen (<see cref="LevelCompleteBuilder"/>), all made of the
+/// style's widgets (<see cref="UIStyle"/>). Everything is driven by the level cycle's events; the mechanics'
+/// builders add their own pieces to what this returns.
 /// </summary>
 public static class HudBuilder
 {
@@ -34,6 +36,7 @@ public static class HudBuilder
     public const float stepLabelSize = 40f;
     public const float stepSpacing = 176f;
 
+    /// <summary>The interface over the game scene, with the player's progress record for the settings.</summary>
     public static HudParts build(Scene scene, DataSO? data)
     {
         var hudRoot = new GameObject("HUD Root", scene);

@@ -258,6 +258,7 @@ public class LevelCycleTests : EngineTest
     public void Success_ratio_is_the_product_of_the_mechanics(float[] ratios, float expected)
     {
         Build(1, ratios.Select(_ => GameMechanics.MESH_MANIPULATION).ToArray());
+        LevelLoaded(); // the level's mechanics are the ones it plays, known once it is announced
         for (int i = 0; i < ratios.Length; i++) _mechanics[i].ratio = ratios[i];
         Assert.Equal(expected, _manager.calculateSuccessRatio(), 5);
     }

@@ -115,6 +115,7 @@ public class PaintingBonusStepTests : GameSceneTest
         var step = SkipToPainting(level: 1);
         Assert.False(step.bonusLevel);
         Assert.DoesNotContain(step, Game.flow.manager.levelMechanics);
+        Assert.Contains(step, Game.flow.mechanics); // the play order itself keeps it for the bonus levels
         StepUntil(() => Heard.Count(Events.LEVEL_COMPLETE) == 1, 1f);
         Assert.Equal(MechanicState.DEACTIVE, Game.paint!.painting!.currentState);
         Assert.False(Game.paint.injector!.GameObject.ActiveInHierarchy);
