@@ -1,10 +1,12 @@
 using Engine;
 using Engine.Audio;
 
+namespace GameScenes;
+
 /// <summary>
 /// What the game scene reads before it is built, so that loading it from the menu keeps the frames going:
-/// the level catalog (level files, their meshes and looks), the jelly's and the dye's tuning, the
-/// translations and every sound of the sounds folder are read
+/// the level catalog (level files, their meshes and looks), the jelly's and the dye's tuning and every
+/// sound of the sounds folder are read
 /// and decoded on the loader's worker thread; on the main thread the level meshes go to the graphics
 /// device, the dye simulation's shader passes are compiled and the sounds join the shared clips. <see cref="GameSceneBuilder.build"/> takes the catalog.
 /// </summary>
@@ -15,7 +17,6 @@ public static class GameScenePreload
     public const string ShaderKeyPrefix = "shader:";
     public const string JellyParametersKey = "jelly parameters";
     public const string DyeSettingsKey = "dye settings";
-    public const string LocalizationKey = "localization";
 
     public static void declare(ScenePreload preload)
     {
@@ -27,10 +28,9 @@ public static class GameScenePreload
                 if (entry.data._finalMesh is { } b) Graphics.UploadMesh(b);
             }
         });
-        // tuning assets and translations; a damaged one fails here and again, with its message, in the build
+        // tuning assets; a damaged one fails here and again, with its message, in the build
         preload.Add(JellyParametersKey, () => JellyParametersSO.loadDefault());
         preload.Add(DyeSettingsKey, () => JellyInjectionSettings.loadDefault());
-        preload.Add(LocalizationKey, () => LocalizationData.loadFolder());
         // the dye simulation's shaders, one pass per step, compiled while the cover shows
         foreach (var name in (string[])[JellyInjectionSimBuilder.simulationShaderName, JellyInjectionSimBuilder.stampShaderName, JellyInjectionSimBuilder.outputShaderName])
         {
