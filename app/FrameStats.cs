@@ -30,6 +30,19 @@ public sealed class FrameStats
 
     private double? _firstSwap, _firstPlayable;
     private long? _rss600;
+    private string? _memory600;
+
+    /// <summary>
+    /// Where the resident memory goes, in MiB: the managed heap (in use and committed), what the engine
+    /// holds on the device by kind, the pictures kept beside it, and the code the runtime compiled.
+    /// </summary>
+    private static string MemoryParts()
+    {
+        var gc = GC.GetGCMemoryInfo();
+        var device = Engine.Graphics.MemoryFootprint();
+        static string M(long bytes) => F(bytes / 1048576.0);
+        return $"{{\"gc_heap\":{M(gc.HeapSizeBytes)},\"gc_committed\":{M(gc.TotalCommittedBytes)},\"render_textures\":{M(device.RenderTextures)},\"textures\":{M(device.Textures)},\"atlas\":{M(device.Atlas)},\"meshes\":{M(device.Meshes)},\"pictures_kept\":{M(device.PicturesKept)},\"jit_code\":{M(System.Runtime.JitInfo.GetCompiledILBytes())}}}";
+    }
 
     /// <summary>
     /// Notes, after a frame's swap, the moments of start-up: the first swap and the first frame of a level
@@ -38,8 +51,13 @@ public sealed class FrameStats
     public void Milestones(int frame, string stage)
     {
         if (_firstSwap is null) _firstSwap = SinceStart();
+        if (frame <= 12) Engine.StartupMarks.Mark($"frame{frame}");
         if (_firstPlayable is null && stage is not ("MENU" or "LOADING")) _firstPlayable = SinceStart();
-        if (frame == 600) _rss600 = Environment.WorkingSet;
+        if (frame == 600)
+        {
+            _rss600 = Environment.WorkingSet;
+            _memory600 = MemoryParts();
+        }
     }
 
     private static double SinceStart() => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
@@ -71,7 +89,15 @@ public sealed class FrameStats
 
     private string StartUp() =>
         (_firstSwap is { } a ? $",\"first_swap_s\":{F(a)}" : "") + (_firstPlayable is { } b ? $",\"first_playable_s\":{F(b)}" : "")
-        + (_rss600 is { } r ? $",\"rss_600_mb\":{F(r / 1048576.0)}" : "");
+        + (_rss600 is { } r ? $",\"rss_600_mb\":{F(r / 1048576.0)}" : "") + (_memory600 is { } m ? $",\"memory_600_mb\":{m}" : "") + Marks();
+
+    /// <summary>The start-up's moments (seconds since the process started), when they were kept.</summary>
+    private static string Marks()
+    {
+        var marks = Engine.StartupMarks.All;
+        if (marks.Count == 0) return "";
+        return ",\"startup_s\":{" + string.Join(",", marks.Select(m => $"\"{m.name}\":{F(m.seconds)}")) + "}";
+    }
 
     private string Stages(int skip)
     {

@@ -4,6 +4,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        long entered = System.Diagnostics.Stopwatch.GetTimestamp();
         if (args is [WindowProbe.ChildArgument]) return WindowProbe.RunChild();
         AppOptions options;
         try
@@ -20,6 +21,11 @@ public static class Program
             Console.Error.WriteLine("jelly: " + e.Message);
             Console.Error.WriteLine(AppOptions.Usage);
             return 2;
+        }
+        if (options.Bench)
+        {
+            Engine.StartupMarks.Enable();
+            Engine.StartupMarks.MarkAt("main", entered);
         }
         ReplayFile? replay = null;
         if (options.ReplayPath is { } path)

@@ -38,6 +38,9 @@ internal static unsafe class UIAtlas
         return _id != 0;
     }
 
+    /// <summary>Bytes the atlas holds on the device (0 while it is not made).</summary>
+    internal static long DeviceBytes => _id == 0 ? 0 : (long)Width * Height * 4;
+
     /// <summary>Counts the atlases made: what was placed in an earlier one is gone.</summary>
     public static int Generation => _generation;
 
