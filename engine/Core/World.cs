@@ -80,10 +80,8 @@ public static class World
     }
 
     /// <summary>Runs one frame of the given real duration in seconds.</summary>
-    public static int FrameCountDbg;
     public static void Step(float realDeltaSeconds)
     {
-        FrameCountDbg++;
         Time.Advance(realDeltaSeconds);
         Input.Poll();
         Scenes.Pump();

@@ -36,7 +36,6 @@ internal static class RenderSystem
 
     public static void Remove(Renderer r) => _renderers.Remove(r);
 
-    static int _dbg;
     public static void RenderFrame()
     {
         if (!Graphics.IsReady) return;
@@ -49,8 +48,7 @@ internal static class RenderSystem
         // stable: cameras of equal depth keep the order in which they were enabled
         SortStable(_cameras, static c => c.Depth);
         ClearWindowOnce();
-        _dbg++;
-        foreach (var c in _cameras) { RenderCamera(c); StartupMarks.Mark($"r{_dbg} cam {c.GameObject.Name}"); }
+        foreach (var c in _cameras) RenderCamera(c);
         Graphics.SetRenderTarget(null);
     }
 

@@ -331,12 +331,9 @@ public static class UISystem
     private static void DrawFrame()
     {
         if (!Graphics.IsReady || _canvases.Count == 0) return;
-        StartupMarks.Mark($"ui{World.FrameCountDbg} start");
         Build();
-        StartupMarks.Mark($"ui{World.FrameCountDbg} built");
         if (_entryCount == 0) return;
         UILayerCache.Draw(_entries, _entryCount, TargetTexture);
-        StartupMarks.Mark($"ui{World.FrameCountDbg} drawn");
     }
 
     /// <summary>Draws the interface now, outside the frame loop (benchmarks, tests): call it inside a frame of the window (raylib BeginDrawing and EndDrawing).</summary>
