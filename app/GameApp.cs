@@ -108,7 +108,7 @@ public sealed class GameApp
             // window opens; the game's first load takes these reads
             GameSceneBuilder.register();
             Scenes.Prefetch(GameSceneBuilder.SceneName);
-            StartupMarks.Mark("probe_start");
+            StartupMarks.Mark("set_up");
             if (WindowProbe.Check() is { } reason) return NoWindow(reason);
             StartupMarks.Mark("probe_done");
 

@@ -27,6 +27,9 @@ public static class Program
             Engine.StartupMarks.Enable();
             Engine.StartupMarks.MarkAt("main", entered);
         }
+        // the check that a window can open runs in a child process: it starts now, beside the set-up
+        WindowProbe.Begin();
+        Engine.StartupMarks.Mark("probe_begun");
         ReplayFile? replay = null;
         if (options.ReplayPath is { } path)
         {
