@@ -12,12 +12,14 @@ public sealed class FrameStats
 {
     private readonly List<double> _ms = new(4096);
     private readonly List<double> _loadingMs = new();
+    private readonly List<bool> _loading = new(4096);
     private readonly List<(string stage, double ms, long allocated, int gen2)> _staged = new(4096);
 
     /// <summary>Adds a frame; <paramref name="whileLoading"/> marks a frame that ran while a scene was loading in the background.</summary>
     public void Add(double milliseconds, bool whileLoading = false)
     {
         _ms.Add(milliseconds);
+        _loading.Add(whileLoading);
         if (whileLoading) _loadingMs.Add(milliseconds);
     }
 
@@ -77,12 +79,21 @@ public sealed class FrameStats
     {
         int skip = Math.Min(skipWarmup, Math.Max(0, _ms.Count - 1));
         var sorted = _ms.Skip(skip).OrderBy(x => x).ToArray();
-        return $"{{\"frames\":{sorted.Length},\"p50_ms\":{F(P(sorted, 0.5))},\"p90_ms\":{F(P(sorted, 0.9))},\"p95_ms\":{F(P(sorted, 0.95))},\"p99_ms\":{F(P(sorted, 0.99))},\"max_ms\":{F(sorted.Length == 0 ? 0 : sorted[^1])}{Loading()}{StartUp()}{Stages(skip)}}}";
+        return $"{{\"frames\":{sorted.Length},\"p50_ms\":{F(P(sorted, 0.5))},\"p90_ms\":{F(P(sorted, 0.9))},\"p95_ms\":{F(P(sorted, 0.95))},\"p99_ms\":{F(P(sorted, 0.99))},\"max_ms\":{F(sorted.Length == 0 ? 0 : sorted[^1])}{Loading()}{OutsideLoads(skip)}{StartUp()}{Stages(skip)}}}";
     }
 
     private static string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
 
     private static double P(double[] sorted, double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Floor(q * (sorted.Length - 1) + 0.5))];
+
+    /// <summary>The counted frames outside scene loads (a load's frames run under its cover): the frames a player plays.</summary>
+    private string OutsideLoads(int skip)
+    {
+        if (_loadingMs.Count == 0) return "";
+        var ms = _ms.Skip(skip).Where((_, i) => !_loading[skip + i]).OrderBy(x => x).ToArray();
+        if (ms.Length == 0) return "";
+        return $",\"outside_loads\":{{\"frames\":{ms.Length},\"p50_ms\":{F(P(ms, 0.5))},\"p99_ms\":{F(P(ms, 0.99))},\"max_ms\":{F(ms[^1])}}}";
+    }
 
     private string Loading() =>
         _loadingMs.Count == 0 ? "" : $",\"load_frames\":{_loadingMs.Count},\"load_max_ms\":{F(_loadingMs.Max())}" + (LoadSeconds is { } s ? $",\"load_s\":{F(s)}" : "");
