@@ -72,7 +72,7 @@ public static class PaintBuilder
     /// <summary>Both paint mechanics with their scene pieces, not yet in any level flow.</summary>
     public static PaintParts build(Scene scene, JellyInjectionSim dye, PaintContent? content = null)
     {
-        var p = new PaintParts { content = content ?? PaintContent.load() };
+        var p = new PaintParts { content = content ?? Scenes.Preloaded<PaintContent>(GameScenePreload.PaintContentKey) ?? PaintContent.load() };
         var m = p.content.mechanics;
         ignoreAllButParticles(PaintLayers.PAINT_POPPER);
         PaintEffects.install(scene);
