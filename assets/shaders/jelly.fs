@@ -13,6 +13,11 @@ uniform float _FresnelPower;
 uniform float _Translucency;
 // what lies under the jelly: the plate's glaze colour (rgb) and the height of its well (a, world y)
 uniform vec4 _PlateColor;
+// where the device copies the scene drawn so far: that copy, and (1 / width, 1 / height, 1, 0); zero without it
+uniform sampler2D _SceneColor;
+uniform vec4 _SceneTexel;
+uniform mat4 matView;
+uniform mat4 matProjection;
 // parts of the look left out, to measure what each costs (the game leaves it at 0): 1 the dye's cubic
 // filter (one plain tap instead), 2 the gel (light through the body, the plate seen through it, the inner
 // glow and rim light), 4 the clear coat and the fresnel
@@ -74,6 +79,13 @@ void main()
         float plateDiffuse = clamp((L.y + 0.4) / 1.4, 0.0, 1.0);
         vec3 plateLit = plateColor * (_AmbientColor * 1.05 + _LightColor * plateDiffuse * 0.45);
         plateLit *= 1.0 - (1.0 - smoothstep(0.55, 1.25, length(onPlate.xz) / 1.25)) * 0.22;
+        if (_SceneTexel.z > 0.0)
+        {
+            // with a copy of the scene: whatever the bent ray meets there, as it was drawn
+            vec4 clip = matProjection * matView * vec4(onPlate, 1.0);
+            vec2 at = clip.xy / max(clip.w, 1e-4) * 0.5 + 0.5;
+            plateLit = texture(_SceneColor, clamp(at, _SceneTexel.xy, 1.0 - _SceneTexel.xy)).rgb;
+        }
 
         // light through the gel keeps the dye's colour and loses the rest, more so the deeper it goes
         vec3 absorb = exp(-((1.0 - albedo) * 2.4 + 0.2) * thick);
