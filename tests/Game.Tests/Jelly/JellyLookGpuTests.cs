@@ -70,6 +70,16 @@ public class JellyLookGpuTests : EngineTest
         return points.Select(p => PixelAt(s, p)).ToArray();
     }
 
+    /// <summary>Points just off the jelly's thin lower rim on the side facing the eye.</summary>
+    private static List<Vector3> ThinRim(Stage s, Vector3 eye)
+    {
+        var mesh = s.jelly.currentMesh!;
+        var toCamera = Vector3.Normalize(eye - new Vector3(0f, 0.3f, 0f));
+        return Enumerable.Range(0, mesh.VertexCount)
+            .Where(i => mesh.Vertices[i].Y is > 0.03f and < 0.14f && Vector3.Dot(mesh.Normals[i], toCamera) > 0.45f)
+            .Select(i => mesh.Vertices[i] + mesh.Normals[i] * 0.005f).ToList();
+    }
+
     private static float MeanDifference(Color[] a, Color[] b) =>
         a.Zip(b, (x, y) => MathF.Abs(x.R - y.R) + MathF.Abs(x.G - y.G) + MathF.Abs(x.B - y.B)).Average();
 
@@ -81,11 +91,8 @@ public class JellyLookGpuTests : EngineTest
         try
         {
             var mesh = s.jelly.currentMesh!;
-            var toCamera = Vector3.Normalize(eye - new Vector3(0f, 0.3f, 0f));
             // the thin rim: just above the plate on the side facing the camera; the thick part: the middle of the top
-            var rim = Enumerable.Range(0, mesh.VertexCount)
-                .Where(i => mesh.Vertices[i].Y is > 0.03f and < 0.14f && Vector3.Dot(mesh.Normals[i], toCamera) > 0.45f)
-                .Select(i => mesh.Vertices[i] + mesh.Normals[i] * 0.005f).ToList();
+            var rim = ThinRim(s, eye);
             float top = mesh.Vertices.Max(v => v.Y);
             var thick = Enumerable.Range(0, mesh.VertexCount)
                 .Where(i => mesh.Vertices[i].Y > top - 0.05f && mesh.Normals[i].Y > 0.9f)
@@ -140,11 +147,7 @@ public class JellyLookGpuTests : EngineTest
         bool wasOn = SceneBehind.Enabled;
         try
         {
-            var mesh = s.jelly.currentMesh!;
-            var toCamera = Vector3.Normalize(eye - new Vector3(0f, 0.3f, 0f));
-            var rim = Enumerable.Range(0, mesh.VertexCount)
-                .Where(i => mesh.Vertices[i].Y is > 0.03f and < 0.14f && Vector3.Dot(mesh.Normals[i], toCamera) > 0.45f)
-                .Select(i => mesh.Vertices[i] + mesh.Normals[i] * 0.005f).ToList();
+            var rim = ThinRim(s, eye);
             Assert.True(rim.Count >= 8, $"the fixture finds {rim.Count} rim points");
             var material = GameSetBuilder.jellyLook(new Material(Shader.Find("jelly")!) { Color = new Color(1f, 1f, 1f, 0.9f) });
             material.MainTexture = Texture2D.Solid(Pink);
