@@ -79,11 +79,21 @@ public class UIShapeMatch : Behaviour
         show(_readyAt > 0f ? Math.Clamp(e.data / _readyAt, 0f, 1f) : 1f);
     }
 
+    private int _shownPercent = -1;
+    private string? _shownFormat;
+
     private void show(float m)
     {
         match = m;
         if (_bar is not null) _bar.FillAmount = m;
-        if (_percent is not null) _percent.Value = _matchFormat.Replace("{0}", ((int)(m * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        int percent = (int)(m * 100f);
+        // the text is made again only when the whole percent or the language's format changes
+        if (_percent is not null && (percent != _shownPercent || !ReferenceEquals(_matchFormat, _shownFormat)))
+        {
+            _percent.Value = _matchFormat.Replace("{0}", percent.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            _shownPercent = percent;
+            _shownFormat = _matchFormat;
+        }
         tintOutline();
     }
 
