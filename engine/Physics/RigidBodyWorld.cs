@@ -87,10 +87,12 @@ internal static class RigidBodyWorld
     /// <summary>
     /// Steps a scratch world of its own once (a box, a ball and a cylinder falling onto a fixed box, in the
     /// game's solver mode), so that the first step of the real one does not pay for compiling the engine's
-    /// collision and solver code. The real world is not touched; done once a run.
+    /// collision and solver code; done once a run. The real world is made now too, if there is none (with
+    /// no bodies it is not stepped), so that the first body does not pay for it.
     /// </summary>
     public static void Warm()
     {
+        EnsureWorld();
         if (_warmed) return;
         _warmed = true;
         var world = new JWorld { SolveMode = Jitter2.SolveMode.Deterministic, SubstepCount = 2 };
