@@ -13,7 +13,7 @@ public class TapTapAutoplayStateTests : TapTapSceneTest
     private sealed class Player : FSM
     {
         public TapTapMechanic mechanic = null!;
-        public TapTapAutoplayState state = null!;
+        [SetLater("the machine makes its state when it starts")] public TapTapAutoplayState state = null!;
         public readonly List<Vector2> presses = new();
 
         protected override void onInitialize()
@@ -58,7 +58,7 @@ public class TapTapAutoplayStateTests : TapTapSceneTest
         });
         Step("then it waits while the package collects the pieces", () =>
         {
-            StepUntil(() => Heard.Data<GameMechanics>(Events.GAME_MECHANIC_COMPLETE).Contains(GameMechanics.TAP_TAP), 5f);
+            StepUntil(() => Heard.Data(Events.GAME_MECHANIC_COMPLETE).Contains(GameMechanics.TAP_TAP), 5f);
             Seconds(1f);
             Assert.True(player.state.packageLeft);
             Assert.Equal(5, player.presses.Count);
