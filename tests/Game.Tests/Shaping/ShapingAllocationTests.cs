@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using TestSupport;
-using VelmoLib;
 
 namespace Game.Tests.Shaping;
 
@@ -12,21 +11,6 @@ namespace Game.Tests.Shaping;
 /// </summary>
 public class ShapingAllocationTests : ShapingSceneTest
 {
-    /// <summary>
-    /// A frame of shaping sends the progress twice (the mechanic's and the level's), and each sending makes an
-    /// event and a copy of the listener list: that is all a frame may allocate until the events are pooled.
-    /// </summary>
-    private static long TwoProgressEvents()
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var first = new Event<float>(Events.MECHANIC_PROGRESS, 0.5f);
-        var second = new Event<float>(Events.MECHANIC_PROGRESS, 0.5f);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        GC.KeepAlive(first);
-        GC.KeepAlive(second);
-        return bytes;
-    }
-
     [Fact]
     public void The_scene_at_rest_allocates_nothing_a_frame()
     {
@@ -43,7 +27,7 @@ public class ShapingAllocationTests : ShapingSceneTest
     [InlineData("round_press")]
     [InlineData("roller")]
     [InlineData("silicone_gun")]
-    public void Pressing_and_sweeping_a_tool_allocates_no_more_than_the_progress_events(string name)
+    public void Pressing_and_sweeping_a_tool_allocates_almost_nothing_a_frame(string name)
     {
         BootShaping();
         var tool = PickTool(name);
@@ -59,13 +43,11 @@ public class ShapingAllocationTests : ShapingSceneTest
         PressDown(centre);
         Assert.Equal(ManipulatorState.MANIPULATING, tool.state);
         // the first sweeps fill the press puffs' pool; the gun's ammo (1.6 s) lasts to the end of the measure
-        long perFrame = Allocations.PerBatch(sweep, framesPerBatch: 8, batches: 4, warmUpFrames: 50) / 8;
+        long bytes = Allocations.PerBatch(sweep, framesPerBatch: 8, batches: 4, warmUpFrames: 50);
         Assert.Equal(ManipulatorState.MANIPULATING, tool.state);
         Release();
-        long events = TwoProgressEvents();
-        Assert.True(perFrame <= events + ListenerCopies, $"{perFrame} B a frame while pressing with the {name}; the progress events take {events} B and their listener copies up to {ListenerCopies} B");
+        // what is left (about 50 B a frame) is made inside the progress's sending; the HUD's layout once
+        // took 11 kB a frame here, a new percent text about 40 B
+        Assert.True(bytes <= 8 * 64, $"{bytes} B in 8 frames of pressing with the {name}");
     }
-
-    /// <summary>Two copies of a listener list of up to 16 entries.</summary>
-    private const long ListenerCopies = 2 * (24 + 16 * 8);
 }
