@@ -82,19 +82,17 @@ internal static class RigidBodyWorld
         return _world;
     }
 
-    private static bool _warmed;
+    private static int _warmed;
 
     /// <summary>
     /// Steps a scratch world of its own once (a box, a ball and a cylinder falling onto a fixed box, in the
     /// game's solver mode), so that the first step of the real one does not pay for compiling the engine's
-    /// collision and solver code; done once a run. The real world is made now too, if there is none (with
-    /// no bodies it is not stepped), so that the first body does not pay for it.
+    /// collision and solver code. The real world is not touched; done once a run.
     /// </summary>
     public static void Warm()
     {
-        EnsureWorld();
-        if (_warmed) return;
-        _warmed = true;
+        // the scene loader's worker may warm it while the main thread goes on: once, whoever comes first
+        if (Interlocked.Exchange(ref _warmed, 1) == 1) return;
         var world = new JWorld { SolveMode = Jitter2.SolveMode.Deterministic, SubstepCount = 2 };
         try
         {
@@ -118,6 +116,12 @@ internal static class RigidBodyWorld
             world.Dispose();
         }
     }
+
+    /// <summary>
+    /// Makes the scene's world now if there is none (with no bodies it is not stepped), so that the first
+    /// body to join does not pay for its tables in the middle of play. On the main thread.
+    /// </summary>
+    public static void Prepare() => EnsureWorld();
 
     public static void Add(RigidBody rb)
     {

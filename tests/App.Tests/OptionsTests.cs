@@ -152,4 +152,18 @@ public class OptionsTests
         var worst = tap.GetProperty("worst").EnumerateArray().Select(w => (w[0].GetInt32(), w[1].GetDouble(), w[2].GetInt64())).ToArray();
         Assert.Equal(new[] { (70, 120.0, 2000L), (69, 119.0, 0L), (68, 118.0, 0L) }, worst);
     }
+
+    /// <summary>The frames of a scene load run under its cover: the report keeps the played frames apart from them.</summary>
+    [Fact]
+    public void Bench_report_keeps_the_frames_outside_scene_loads_apart()
+    {
+        var s = new FrameStats();
+        for (int i = 0; i < 10; i++) s.Add(900, true); // warm-up, left out
+        for (int i = 1; i <= 5; i++) s.Add(200 + i, true); // a load: its build is the worst frame
+        for (int i = 1; i <= 50; i++) s.Add(i, false);
+        var json = System.Text.Json.JsonDocument.Parse(s.ToJson()).RootElement;
+        Assert.Equal(205.0, json.GetProperty("max_ms").GetDouble());
+        var played = json.GetProperty("outside_loads");
+        Assert.Equal((50, 26.0, 50.0, 50.0), (played.GetProperty("frames").GetInt32(), played.GetProperty("p50_ms").GetDouble(), played.GetProperty("p99_ms").GetDouble(), played.GetProperty("max_ms").GetDouble()));
+    }
 }

@@ -62,17 +62,18 @@ public class RigidBodyTests : EngineTest
     }
 
     /// <summary>
-    /// Warming makes the scene's physics world as well: the first body to join (the first tap-tap piece)
-    /// costs no more than the ones after it, instead of paying for the world's tables in the middle of play.
+    /// A world made ahead: the first body to join (the first tap-tap piece) costs no more than the ones after
+    /// it, instead of paying for the world's tables in the middle of play.
     /// </summary>
     [Fact]
-    public void After_warming_the_first_body_joins_as_cheaply_as_the_next()
+    public void With_the_world_made_ahead_the_first_body_joins_as_cheaply_as_the_next()
     {
         Floor();
         Cube("warm-up", new Vector3(3f, 1f, 0f)); // the component types' first use, in any world
         World.Reset();
         Floor();
         global::Engine.Physics.WarmRigidBodies();
+        global::Engine.Physics.PrepareRigidBodies();
         long Joining(string name, float x)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
