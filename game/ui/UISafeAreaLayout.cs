@@ -218,8 +218,10 @@ public class UISafeAreaLayout : Behaviour
     public static BaseMechanic? activeStep()
     {
         if (LevelManager.instance is not { } manager) return null;
-        foreach (var m in manager.levelMechanics)
-            if (m != null && m.currentState == MechanicState.ACTIVE) return m;
+        // by index: this runs every frame, and a foreach over the read-only list would box its enumerator
+        var mechanics = manager.levelMechanics;
+        for (int i = 0; i < mechanics.Count; i++)
+            if (mechanics[i] is { } m && m != null && m.currentState == MechanicState.ACTIVE) return m;
         return null;
     }
 
