@@ -63,7 +63,10 @@ public sealed class DesktopWindow
         _fullscreen = FullscreenToggle.IsOn();
         if (_fullscreen) return;
         if (_windowed is null || _frames++ % PlaceEveryFrames == 0) _place = Raylib.GetWindowPosition();
-        _windowed = new WindowState((int)_place.X, (int)_place.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+        int x = (int)_place.X, y = (int)_place.Y, width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        // a new record only when the window moved or changed size (this runs every frame)
+        if (_windowed is not { Fullscreen: false } w || w.X != x || w.Y != y || w.Width != width || w.Height != height)
+            _windowed = new WindowState(x, y, width, height, false);
     }
 
     /// <summary>Remembers the window as it is now (call before it closes); a failure is one warning.</summary>

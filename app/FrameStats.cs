@@ -73,7 +73,8 @@ public sealed class FrameStats
     /// One JSON line: the frames counted (the first <paramref name="skipWarmup"/> are left out: shader
     /// compiles and first uploads), the 50th, 90th, 95th and 99th percentile and the worst frame in ms; with
     /// a background scene load, also its frames (all of them), its worst frame and its duration in seconds;
-    /// with stages, for each: frames, p50, p99, worst frame, mean bytes allocated a frame, gen2 collections.
+    /// with stages, for each: frames, p50, p99, worst frame, mean bytes allocated a frame, gen2 collections, and
+    /// its slowest frames (their number in the run, ms and bytes allocated).
     /// </summary>
     public string ToJson(int skipWarmup = 10)
     {
@@ -110,10 +111,13 @@ public sealed class FrameStats
         return ",\"startup_s\":{" + string.Join(",", marks.Select(m => $"\"{m.name}\":{F(m.seconds)}")) + "}";
     }
 
+    /// <summary>How many of a stage's slowest frames the report names.</summary>
+    public const int WorstFrames = 3;
+
     private string Stages(int skip)
     {
         if (_staged.Count == 0) return "";
-        var counted = _staged.Skip(skip).ToList();
+        var counted = _staged.Skip(skip).Select((f, i) => (f.stage, f.ms, f.allocated, f.gen2, frame: skip + i + 1)).ToList();
         var sb = new StringBuilder(",\"gen2\":").Append(counted.Sum(f => f.gen2)).Append(",\"stages\":{");
         bool first = true;
         foreach (var group in counted.GroupBy(f => f.stage))
@@ -124,7 +128,16 @@ public sealed class FrameStats
             sb.Append('"').Append(group.Key).Append("\":{\"frames\":").Append(ms.Length)
                 .Append(",\"p50_ms\":").Append(F(P(ms, 0.5))).Append(",\"p99_ms\":").Append(F(P(ms, 0.99))).Append(",\"max_ms\":").Append(F(ms[^1]))
                 .Append(",\"alloc_b_per_frame\":").Append(((long)group.Average(f => (double)f.allocated)).ToString(CultureInfo.InvariantCulture))
-                .Append(",\"gen2\":").Append(group.Sum(f => f.gen2)).Append('}');
+                .Append(",\"gen2\":").Append(group.Sum(f => f.gen2)).Append(",\"worst\":[");
+            // the slowest frames of the stage, to find the hitches: [frame of the run, ms, bytes allocated]
+            bool firstWorst = true;
+            foreach (var w in group.OrderByDescending(f => f.ms).Take(WorstFrames))
+            {
+                if (!firstWorst) sb.Append(',');
+                firstWorst = false;
+                sb.Append('[').Append(w.frame).Append(',').Append(F(w.ms)).Append(',').Append(w.allocated.ToString(CultureInfo.InvariantCulture)).Append(']');
+            }
+            sb.Append("]}");
         }
         return sb.Append('}').ToString();
     }

@@ -283,10 +283,35 @@ public static class World
 
     internal static void OnHierarchyActiveChanged(GameObject go, bool nowActive)
     {
-        foreach (var c in go._components.ToArray())
-            if (c is Behaviour b) RefreshLive(b);
-        foreach (var child in go.Transform.Children.ToArray())
-            if (child.GameObject.ActiveSelf) OnHierarchyActiveChanged(child.GameObject, nowActive);
+        // the hooks may add or remove components and children: walk copies, rented (a pooled effect is
+        // shown and hidden many times a level, and fresh copies would be garbage each time)
+        var components = go._components;
+        int n = components.Count;
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        components.CopyTo(copy);
+        try
+        {
+            for (int i = 0; i < n; i++)
+                if (copy[i] is Behaviour b) RefreshLive(b);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Component>.Shared.Return(copy, clearArray: true);
+        }
+        var children = go.Transform.Children;
+        n = children.Count;
+        if (n == 0) return;
+        var kids = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
+        for (int i = 0; i < n; i++) kids[i] = children[i];
+        try
+        {
+            for (int i = 0; i < n; i++)
+                if (kids[i].GameObject.ActiveSelf) OnHierarchyActiveChanged(kids[i].GameObject, nowActive);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Transform>.Shared.Return(kids, clearArray: true);
+        }
     }
 
     internal static void DestroyLater(EngineObject? obj)

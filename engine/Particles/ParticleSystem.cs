@@ -10,8 +10,8 @@ namespace Engine.Particles;
 /// y = high, both ends included; the colour between <see cref="StartColor"/> and <see cref="StartColorB"/>),
 /// from the <see cref="Shape"/>, then falls with gravity, slows with drag, and is sized and tinted over its
 /// life by <see cref="SizeOverLifetime"/> and <see cref="ColorOverLifetime"/>.
-/// Particles live in a pool of <see cref="MaxParticles"/> made when the system wakes (or when that number
-/// changes): emitting more than fit drops the extra, and a running system allocates nothing per frame.
+/// Particles live in a pool of <see cref="MaxParticles"/> made when the system first emits or steps
+/// (or when that number changes): emitting more than fit drops the extra, and a running system allocates nothing per frame.
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
@@ -103,7 +103,8 @@ public sealed class ParticleSystem : Renderer
 
     protected override void Awake()
     {
-        EnsureCapacity();
+        // the pool is made when the system first emits or steps: a system made in code wakes (and may start
+        // playing) as it is added, before its MaxParticles is set, and a pool of the default size would be thrown away
         var shader = Shader.Find("particle");
         if (shader is not null && SharedMaterial is null)
         {
@@ -132,7 +133,6 @@ public sealed class ParticleSystem : Renderer
     /// </summary>
     public void Play()
     {
-        EnsureCapacity();
         if (_emitting) return;
         _playing = true;
         _emitting = true;

@@ -46,6 +46,9 @@ public static class Physics
     /// <summary>Compiles the rigid-body simulation's code on a scratch world (once a run), for a moment when a stall is hidden, such as a loading cover.</summary>
     public static void WarmRigidBodies() => RigidBodyWorld.Warm();
 
+    /// <summary>Makes the rigid bodies' world before the first body joins (main thread), for the same kind of moment.</summary>
+    public static void PrepareRigidBodies() => RigidBodyWorld.Prepare();
+
     public static void Simulate(float step)
     {
         if (!(step > 0f) || !float.IsFinite(step)) throw new ArgumentOutOfRangeException(nameof(step), "The physics step must be a positive number of seconds");

@@ -117,6 +117,12 @@ internal static class RigidBodyWorld
         }
     }
 
+    /// <summary>
+    /// Makes the scene's world now if there is none (with no bodies it is not stepped), so that the first
+    /// body to join does not pay for its tables in the middle of play. On the main thread.
+    /// </summary>
+    public static void Prepare() => EnsureWorld();
+
     public static void Add(RigidBody rb)
     {
         var world = EnsureWorld();

@@ -73,7 +73,13 @@ public class CameraFrustumController : Behaviour
         _bottomLeft = at(-w, -h);
         _midRight = at(w, 0f);
         _midLeft = at(-w, 0f);
-        foreach (var p in farPoints) _debugLines.Add(new DebugLine(c, p, Color.Blue));
+        // every frame: the lines are added one by one (an array of the points would be garbage each time)
+        _debugLines.Add(new DebugLine(c, _topRight, Color.Blue));
+        _debugLines.Add(new DebugLine(c, _topLeft, Color.Blue));
+        _debugLines.Add(new DebugLine(c, _bottomRight, Color.Blue));
+        _debugLines.Add(new DebugLine(c, _bottomLeft, Color.Blue));
+        _debugLines.Add(new DebugLine(c, _midRight, Color.Blue));
+        _debugLines.Add(new DebugLine(c, _midLeft, Color.Blue));
     }
 
     public bool isInsideFrustum() => _screenEdgeControlType == ScreenEdgeControlType.PixelPoint ? isInsideFrustumByPixel() : isInsideFrustumByUnit();
@@ -118,7 +124,10 @@ public class CameraFrustumController : Behaviour
     public void drawRedLine(Vector3 right, Vector3 left, Vector3 top, Vector3 bottom)
     {
         var c = _camera?.Transform.Position ?? Transform.Position;
-        foreach (var p in new[] { right, left, top, bottom }) _debugLines.Add(new DebugLine(c, p, Color.Red));
+        _debugLines.Add(new DebugLine(c, right, Color.Red));
+        _debugLines.Add(new DebugLine(c, left, Color.Red));
+        _debugLines.Add(new DebugLine(c, top, Color.Red));
+        _debugLines.Add(new DebugLine(c, bottom, Color.Red));
     }
 
     /// <summary>Whether the bounds of the collider on this object touch the camera's view volume.</summary>

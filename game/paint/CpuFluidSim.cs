@@ -35,6 +35,8 @@ public sealed class CpuFluidSim
         _vx = new float[cells]; _vy = new float[cells]; _vx2 = new float[cells]; _vy2 = new float[cells];
         _p = new float[cells]; _p2 = new float[cells]; _div = new float[cells]; _curl = new float[cells];
         _dye = new float[dyeSide * dyeSide * 4]; _dye2 = new float[dyeSide * dyeSide * 4];
+        _curlRow = curlRow; _vorticityRow = vorticityRow; _divergenceRow = divergenceRow; _decayRow = decayRow;
+        _jacobiRow = jacobiRow; _projectRow = projectRow; _advectVelocityRow = advectVelocityRow; _advectDyeRow = advectDyeRow;
     }
 
     /// <summary>
@@ -75,135 +77,174 @@ public sealed class CpuFluidSim
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void step(float k, float dt, float pressureFactor, int iterations, float velocityFactor, float dyeFactor)
     {
-        int n = simSide, last = n - 1;
-        var vx = _vx; var vy = _vy; var curlField = _curl;
+        int n = simSide;
+        _k = k;
+        _dt = dt;
+        _velocityFactor = velocityFactor;
+        _dyeFactor = dyeFactor;
 
         // curl of the velocity (reads beyond the edge take the edge texel)
-        RowWorkers.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
-        {
-            int row = y * n, down = clamp(y - 1, last) * n, up = clamp(y + 1, last) * n;
-            for (int x = 0; x < n; x++)
-            {
-                float l = vy[row + clamp(x - 1, last)], r = vy[row + clamp(x + 1, last)];
-                float b = vx[down + x], u = vx[up + x];
-                curlField[row + x] = 0.5f * ((r - l) - (u - b));
-            }
-        });
+        RowWorkers.For(0, n, _curlRow);
 
         // vorticity confinement
-        var ox = _vx2; var oy = _vy2;
-        RowWorkers.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
-        {
-            int row = y * n, down = clamp(y - 1, last) * n, up = clamp(y + 1, last) * n;
-            for (int x = 0; x < n; x++)
-            {
-                float l = MathF.Abs(curlField[row + clamp(x - 1, last)]), r = MathF.Abs(curlField[row + clamp(x + 1, last)]);
-                float b = MathF.Abs(curlField[down + x]), u = MathF.Abs(curlField[up + x]);
-                float sx = 0.5f * (r - l), sy = 0.5f * (u - b);
-                float len = MathF.Sqrt(sx * sx + sy * sy) + 1e-5f;
-                float w = curlField[row + x];
-                int i = row + x;
-                ox[i] = vx[i] + k * w * (sy / len) * dt;
-                oy[i] = vy[i] + k * w * (-sx / len) * dt;
-            }
-        });
+        RowWorkers.For(0, n, _vorticityRow);
         swapVelocity();
-        vx = _vx; vy = _vy;
 
         // divergence, the walls mirroring the normal velocity
-        var div = _div;
-        RowWorkers.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
-        {
-            int row = y * n, down = clamp(y - 1, last) * n, up = clamp(y + 1, last) * n;
-            for (int x = 0; x < n; x++)
-            {
-                float l = vx[row + clamp(x - 1, last)], r = vx[row + clamp(x + 1, last)], b = vy[down + x], u = vy[up + x];
-                if (x == 0) l = -l;
-                if (x == last) r = -r;
-                if (y == 0) b = -b;
-                if (y == last) u = -u;
-                div[row + x] = 0.5f * (r - l + u - b);
-            }
-        });
+        RowWorkers.For(0, n, _divergenceRow);
 
         // pressure decay, folded into the first iteration when there is one
-        if (iterations <= 0)
-        {
-            var p0 = _p;
-            RowWorkers.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
-            {
-                for (int i = y * n; i < (y + 1) * n; i++) p0[i] = flushTiny(p0[i] * pressureFactor);
-            });
-        }
+        _decay = pressureFactor;
+        if (iterations <= 0) RowWorkers.For(0, n, _decayRow);
         for (int it = 0; it < iterations; it++)
         {
-            var p = _p; var o = _p2;
-            float decay = it == 0 ? pressureFactor : 1f;
-            RowWorkers.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
-            {
-                int row = y * n, down = clamp(y - 1, last) * n, up = clamp(y + 1, last) * n;
-                for (int x = 0; x < n; x++)
-                    o[row + x] = flushTiny(0.25f * (decay * (p[row + clamp(x - 1, last)] + p[row + clamp(x + 1, last)] + p[down + x] + p[up + x]) - div[row + x]));
-            });
+            _decay = it == 0 ? pressureFactor : 1f;
+            RowWorkers.For(0, n, _jacobiRow);
             (_p, _p2) = (_p2, _p);
         }
 
         // projection: the velocity minus the pressure gradient
-        var pp = _p;
-        ox = _vx2; oy = _vy2;
-        RowWorkers.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
-        {
-            int row = y * n, down = clamp(y - 1, last) * n, up = clamp(y + 1, last) * n;
-            for (int x = 0; x < n; x++)
-            {
-                int i = row + x;
-                ox[i] = vx[i] - 0.5f * (pp[row + clamp(x + 1, last)] - pp[row + clamp(x - 1, last)]);
-                oy[i] = vy[i] - 0.5f * (pp[up + x] - pp[down + x]);
-            }
-        });
+        RowWorkers.For(0, n, _projectRow);
         swapVelocity();
-        vx = _vx; vy = _vy;
 
         // velocity advection: read where the flow comes from
-        ox = _vx2; oy = _vy2;
-        RowWorkers.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
-        {
-            for (int x = 0; x < n; x++)
-            {
-                int i = y * n + x;
-                float sx = x - dt * vx[i], sy = y - dt * vy[i];
-                ox[i] = velocityFactor * bilinear(vx, n, sx, sy);
-                oy[i] = velocityFactor * bilinear(vy, n, sx, sy);
-            }
-        });
+        RowWorkers.For(0, n, _advectVelocityRow);
         swapVelocity();
-        vx = _vx; vy = _vy;
 
         // dye advection, the velocity read at the dye texel's centre and measured in velocity texels
-        int d = dyeSide;
-        float toSim = (float)n / d, toDye = (float)d / n;
-        var source = _dye; var target = _dye2;
-        RowWorkers.For(0, d, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
-        {
-            float vyPos = (y + 0.5f) * toSim - 0.5f;
-            for (int x = 0; x < d; x++)
-            {
-                float u, v;
-                if (d == n)
-                {
-                    u = vx[y * n + x];
-                    v = vy[y * n + x];
-                }
-                else
-                {
-                    float vxPos = (x + 0.5f) * toSim - 0.5f;
-                    u = bilinear(vx, n, vxPos, vyPos);
-                    v = bilinear(vy, n, vxPos, vyPos);
-                }
-                bilinear4(source, target, (y * d + x) * 4, d, x - dt * u * toDye, y - dt * v * toDye, dyeFactor);
-            }
-        });
+        RowWorkers.For(0, dyeSide, _advectDyeRow);
         (_dye, _dye2) = (_dye2, _dye);
+    }
+
+    // The passes of a step, one row each. They are made once (a lambda per pass and step would be garbage
+    // every frame) and read the step's fields and factors, which stay put while a pass runs.
+    private float _k, _dt, _decay, _velocityFactor, _dyeFactor;
+    private readonly Action<int> _curlRow, _vorticityRow, _divergenceRow, _decayRow, _jacobiRow, _projectRow, _advectVelocityRow, _advectDyeRow;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void curlRow(int y)
+    {
+        int n = simSide, last = n - 1;
+        var vx = _vx; var vy = _vy; var curlField = _curl;
+        int row = y * n, down = clamp(y - 1, last) * n, up = clamp(y + 1, last) * n;
+        for (int x = 0; x < n; x++)
+        {
+            float l = vy[row + clamp(x - 1, last)], r = vy[row + clamp(x + 1, last)];
+            float b = vx[down + x], u = vx[up + x];
+            curlField[row + x] = 0.5f * ((r - l) - (u - b));
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void vorticityRow(int y)
+    {
+        int n = simSide, last = n - 1;
+        var vx = _vx; var vy = _vy; var curlField = _curl; var ox = _vx2; var oy = _vy2;
+        float k = _k, dt = _dt;
+        int row = y * n, down = clamp(y - 1, last) * n, up = clamp(y + 1, last) * n;
+        for (int x = 0; x < n; x++)
+        {
+            float l = MathF.Abs(curlField[row + clamp(x - 1, last)]), r = MathF.Abs(curlField[row + clamp(x + 1, last)]);
+            float b = MathF.Abs(curlField[down + x]), u = MathF.Abs(curlField[up + x]);
+            float sx = 0.5f * (r - l), sy = 0.5f * (u - b);
+            float len = MathF.Sqrt(sx * sx + sy * sy) + 1e-5f;
+            float w = curlField[row + x];
+            int i = row + x;
+            ox[i] = vx[i] + k * w * (sy / len) * dt;
+            oy[i] = vy[i] + k * w * (-sx / len) * dt;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void divergenceRow(int y)
+    {
+        int n = simSide, last = n - 1;
+        var vx = _vx; var vy = _vy; var div = _div;
+        int row = y * n, down = clamp(y - 1, last) * n, up = clamp(y + 1, last) * n;
+        for (int x = 0; x < n; x++)
+        {
+            float l = vx[row + clamp(x - 1, last)], r = vx[row + clamp(x + 1, last)], b = vy[down + x], u = vy[up + x];
+            if (x == 0) l = -l;
+            if (x == last) r = -r;
+            if (y == 0) b = -b;
+            if (y == last) u = -u;
+            div[row + x] = 0.5f * (r - l + u - b);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void decayRow(int y)
+    {
+        int n = simSide;
+        var p0 = _p;
+        float pressureFactor = _decay;
+        for (int i = y * n; i < (y + 1) * n; i++) p0[i] = flushTiny(p0[i] * pressureFactor);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void jacobiRow(int y)
+    {
+        int n = simSide, last = n - 1;
+        var p = _p; var o = _p2; var div = _div;
+        float decay = _decay;
+        int row = y * n, down = clamp(y - 1, last) * n, up = clamp(y + 1, last) * n;
+        for (int x = 0; x < n; x++)
+            o[row + x] = flushTiny(0.25f * (decay * (p[row + clamp(x - 1, last)] + p[row + clamp(x + 1, last)] + p[down + x] + p[up + x]) - div[row + x]));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void projectRow(int y)
+    {
+        int n = simSide, last = n - 1;
+        var vx = _vx; var vy = _vy; var pp = _p; var ox = _vx2; var oy = _vy2;
+        int row = y * n, down = clamp(y - 1, last) * n, up = clamp(y + 1, last) * n;
+        for (int x = 0; x < n; x++)
+        {
+            int i = row + x;
+            ox[i] = vx[i] - 0.5f * (pp[row + clamp(x + 1, last)] - pp[row + clamp(x - 1, last)]);
+            oy[i] = vy[i] - 0.5f * (pp[up + x] - pp[down + x]);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void advectVelocityRow(int y)
+    {
+        int n = simSide;
+        var vx = _vx; var vy = _vy; var ox = _vx2; var oy = _vy2;
+        float dt = _dt, velocityFactor = _velocityFactor;
+        for (int x = 0; x < n; x++)
+        {
+            int i = y * n + x;
+            float sx = x - dt * vx[i], sy = y - dt * vy[i];
+            ox[i] = velocityFactor * bilinear(vx, n, sx, sy);
+            oy[i] = velocityFactor * bilinear(vy, n, sx, sy);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void advectDyeRow(int y)
+    {
+        int n = simSide, d = dyeSide;
+        var vx = _vx; var vy = _vy; var source = _dye; var target = _dye2;
+        float dt = _dt, dyeFactor = _dyeFactor;
+        float toSim = (float)n / d, toDye = (float)d / n;
+        float vyPos = (y + 0.5f) * toSim - 0.5f;
+        for (int x = 0; x < d; x++)
+        {
+            float u, v;
+            if (d == n)
+            {
+                u = vx[y * n + x];
+                v = vy[y * n + x];
+            }
+            else
+            {
+                float vxPos = (x + 0.5f) * toSim - 0.5f;
+                u = bilinear(vx, n, vxPos, vyPos);
+                v = bilinear(vy, n, vxPos, vyPos);
+            }
+            bilinear4(source, target, (y * d + x) * 4, d, x - dt * u * toDye, y - dt * v * toDye, dyeFactor);
+        }
     }
 
     private void swapVelocity()
@@ -282,23 +323,48 @@ public sealed class CpuFluidSim
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void stamp(Mesh mesh, Matrix4x4 objectToClip, Vector2 stampVelocity, Color color, float strength)
     {
-        var vx = _vx; var vy = _vy;
-        rasterise(mesh, objectToClip, simSide, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (i, cover) =>
-        {
-            vx[i] = stampVelocity.X * cover + (1f - cover) * vx[i];
-            vy[i] = stampVelocity.Y * cover + (1f - cover) * vy[i];
-        });
+        var velocityStamp = new VelocityStamp { vx = _vx, vy = _vy, velocity = stampVelocity };
+        rasterise(mesh, objectToClip, simSide, ref velocityStamp);
         float opacity = Math.Clamp(strength, 0f, 1f) * Math.Clamp(color.A, 0f, 1f);
-        var dyeField = _dye;
-        rasterise(mesh, objectToClip, dyeSide, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (i, cover) =>
+        var dyeStamp = new DyeStamp { dye = _dye, color = color, opacity = opacity };
+        rasterise(mesh, objectToClip, dyeSide, ref dyeStamp);
+    }
+
+    /// <summary>What a stamp does to one covered texel (a struct, so that a stamp leaves no garbage).</summary>
+    private interface ITexelWrite
+    {
+        void write(int i, float cover);
+    }
+
+    private struct VelocityStamp : ITexelWrite
+    {
+        public float[] vx, vy;
+        public Vector2 velocity;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void write(int i, float cover)
+        {
+            vx[i] = velocity.X * cover + (1f - cover) * vx[i];
+            vy[i] = velocity.Y * cover + (1f - cover) * vy[i];
+        }
+    }
+
+    private struct DyeStamp : ITexelWrite
+    {
+        public float[] dye;
+        public Color color;
+        public float opacity;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void write(int i, float cover)
         {
             float a = opacity * cover, keep = 1f - a;
             int j = i * 4;
-            dyeField[j] = color.R * a + keep * dyeField[j];
-            dyeField[j + 1] = color.G * a + keep * dyeField[j + 1];
-            dyeField[j + 2] = color.B * a + keep * dyeField[j + 2];
-            dyeField[j + 3] = a + keep * dyeField[j + 3];
-        });
+            dye[j] = color.R * a + keep * dye[j];
+            dye[j + 1] = color.G * a + keep * dye[j + 1];
+            dye[j + 2] = color.B * a + keep * dye[j + 2];
+            dye[j + 3] = a + keep * dye[j + 3];
+        }
     }
 
     /// <summary>
@@ -309,12 +375,12 @@ public sealed class CpuFluidSim
     /// depth beyond the clip range is cut texel by texel.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void rasterise(Mesh mesh, Matrix4x4 objectToClip, int side, Action<int, float> write)
+    private static void rasterise<TWrite>(Mesh mesh, Matrix4x4 objectToClip, int side, ref TWrite write) where TWrite : struct, ITexelWrite
     {
         var vertices = mesh.Vertices;
         var colors = mesh.Colors.Length == vertices.Length ? mesh.Colors : null;
         var triangles = mesh.Triangles;
-        var sx = new float[3]; var sy = new float[3]; var sz = new float[3]; var sw = new float[3]; var sa = new float[3];
+        Span<float> sx = stackalloc float[3], sy = stackalloc float[3], sz = stackalloc float[3], sw = stackalloc float[3], sa = stackalloc float[3];
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
             bool behind = false;
@@ -357,7 +423,7 @@ public sealed class CpuFluidSim
                     float z = l0 * z0 + l1 * z1 + l2 * z2;
                     if (z < -1f || z > 1f) continue;
                     float cover = (l0 * a0 + l1 * a1 + l2 * a2) / (l0 * w0 + l1 * w1 + l2 * w2);
-                    write(y * side + x, Math.Clamp(cover, 0f, 1f));
+                    write.write(y * side + x, Math.Clamp(cover, 0f, 1f));
                 }
             }
         }
@@ -411,8 +477,43 @@ public sealed class CpuFluidSim
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void toHalves(float[] first, float[]? second, int sourceChannels, int cells, int channels, Half[] into)
     {
-        RowWorkers.For(0, Math.Max(1, cells / 4096 + (cells % 4096 == 0 ? 0 : 1)), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (block) =>
+        // one job a thread, reused: the conversion runs every frame the fields change
+        var job = _halvesJob ??= new HalvesJob();
+        job.first = first;
+        job.second = second;
+        job.sourceChannels = sourceChannels;
+        job.cells = cells;
+        job.channels = channels;
+        job.into = into;
+        try
         {
+            RowWorkers.For(0, Math.Max(1, cells / 4096 + (cells % 4096 == 0 ? 0 : 1)), job.block);
+        }
+        finally
+        {
+            job.first = null!;
+            job.second = null;
+            job.into = null!;
+        }
+    }
+
+    [ThreadStatic] private static HalvesJob? _halvesJob;
+
+    private sealed class HalvesJob
+    {
+        public float[] first = null!;
+        public float[]? second;
+        public int sourceChannels, cells, channels;
+        public Half[] into = null!;
+        public readonly Action<int> block;
+
+        public HalvesJob() => block = run;
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private void run(int block)
+        {
+            var first = this.first; var second = this.second; var into = this.into;
+            int sourceChannels = this.sourceChannels, cells = this.cells, channels = this.channels;
             int end = Math.Min(cells, (block + 1) * 4096);
             for (int i = block * 4096; i < end; i++)
             {
@@ -430,6 +531,6 @@ public sealed class CpuFluidSim
                     into[i * 4 + 3] = (Half)1f;
                 }
             }
-        });
+        }
     }
 }

@@ -50,6 +50,13 @@ public partial class JellyInjectionSim
         _cpu = path == StepPath.processor ? new CpuFluidSim(Settings.simulationRes, Settings.dyeRes) : null;
         // compiled beside the first frames, not at the first pop
         if (_cpu is not null) CpuFluidSim.warmInBackground(Settings.simulationRes, Settings.dyeRes, Settings.pressureIterations);
+        // the rest probe's two copies of the fields are made with the fields, not at the first probe in a
+        // level (megabytes at once mid-play, which the collector takes back in a full collection)
+        if (_cpu is not null)
+        {
+            _restProbe = _cpu.snapshot(null);
+            _restProbeNext = _cpu.snapshot(null);
+        }
         _dyeDirty = false;
     }
 

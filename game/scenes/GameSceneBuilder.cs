@@ -27,8 +27,9 @@ public static class GameSceneBuilder
         // the dye simulation is made before the level flow so that it has started when the first level clears it
         parts.dye = JellyInjectionSimBuilder.build(scene, Scenes.Preloaded<JellyInjectionSettings>(GameScenePreload.DyeSettingsKey));
         parts.flow = LevelFlowBuilder.build(scene, parts.set, parts.dye);
-        // the finale's first burst would compile the rigid bodies' code: done here, behind the loading cover
+        // the finale's first burst would compile the rigid bodies' code and make their world: done here, behind the loading cover
         Physics.WarmRigidBodies();
+        Physics.PrepareRigidBodies();
         parts.analytics = addAnalytics(scene, parts.gameData._data);
         parts.haptics = HapticsBuilder.build(scene);
         addLastJellyKeeper(scene, parts.set.elasticMesh);

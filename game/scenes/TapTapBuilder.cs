@@ -41,12 +41,13 @@ public static class TapTapBuilder
 
     /// <summary>
     /// The piece templates the scene provides, by the name a level file gives ("JellyPiece"); hand it to
-    /// <see cref="LevelCatalog.load"/>. The piece's mesh is read when the first piece is made.
+    /// <see cref="LevelCatalog.load"/>. The piece's mesh is read here, with the catalog (the scene's
+    /// background read), not when the first tap makes the first piece.
     /// </summary>
     public static Func<string, Prefab?> pieceTemplates()
     {
-        Mesh? mesh = null;
-        var piece = new Prefab<TapTapParticle>(PieceTemplateName, parent => makePiece(parent, mesh ??= loadMesh("jelly_piece.obj")));
+        var mesh = loadMesh("jelly_piece.obj");
+        var piece = new Prefab<TapTapParticle>(PieceTemplateName, parent => makePiece(parent, mesh));
         return name => name == PieceTemplateName ? piece : null;
     }
 

@@ -99,7 +99,7 @@ public static class SafeArea
     /// over every height; when no spot is free anywhere the one covering the least is taken, so an element
     /// always has a place. <paramref name="free"/> says whether the spot covers nothing.
     /// </summary>
-    public static UIRect place(Vector2 size, IReadOnlyList<UIRect> avoid, float wantedTop, ReadOnlySpan<Column> columns, out bool free)
+    public static UIRect place(Vector2 size, ReadOnlySpan<UIRect> avoid, float wantedTop, ReadOnlySpan<Column> columns, out bool free)
     {
         float g = gap;
         float w = size.X, h = size.Y;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.UI;
 using VelmoLib;
@@ -128,7 +129,7 @@ public class UISafeAreaLayout : Behaviour
             return;
         }
         float wanted = e.want == Want.Top ? 0f : Screen.Height;
-        e.placed = e.want == Want.Top ? SafeArea.place(size, _avoid, wanted, CentreOnly, out _) : placeBottom(size);
+        e.placed = e.want == Want.Top ? SafeArea.place(size, CollectionsMarshal.AsSpan(_avoid), wanted, CentreOnly, out _) : placeBottom(size);
         e.hasPlace = true;
         e.rect.AnchoredPosition = new Vector2(e.placed.X / s, (Screen.Height - e.placed.Bottom) / s);
         if (e.slides is not null)
@@ -143,14 +144,14 @@ public class UISafeAreaLayout : Behaviour
     /// <summary>A button's place: the lowest free spot in the middle, unless a side spot is lower by more than the side's cost.</summary>
     private UIRect placeBottom(Vector2 size)
     {
-        var middle = SafeArea.place(size, _avoid, Screen.Height, CentreOnly, out bool middleFree);
+        var middle = SafeArea.place(size, CollectionsMarshal.AsSpan(_avoid), Screen.Height, CentreOnly, out bool middleFree);
         float cost = SideColumnCost * Screen.Height;
         UIRect best = middle;
         float bestScore = middleFree ? Screen.Height - middle.Bottom : float.MaxValue;
         foreach (var column in AnyColumn)
         {
             if (column == SafeArea.Column.Centre) continue;
-            var side = SafeArea.place(size, _avoid, Screen.Height, stackalloc[] { column }, out bool free);
+            var side = SafeArea.place(size, CollectionsMarshal.AsSpan(_avoid), Screen.Height, stackalloc[] { column }, out bool free);
             if (!free) continue;
             float score = Screen.Height - side.Bottom + cost;
             if (score < bestScore)
@@ -217,8 +218,10 @@ public class UISafeAreaLayout : Behaviour
     public static BaseMechanic? activeStep()
     {
         if (LevelManager.instance is not { } manager) return null;
-        foreach (var m in manager.levelMechanics)
-            if (m != null && m.currentState == MechanicState.ACTIVE) return m;
+        // by index: this runs every frame, and a foreach over the read-only list would box its enumerator
+        var mechanics = manager.levelMechanics;
+        for (int i = 0; i < mechanics.Count; i++)
+            if (mechanics[i] is { } m && m != null && m.currentState == MechanicState.ACTIVE) return m;
         return null;
     }
 

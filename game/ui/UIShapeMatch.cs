@@ -79,11 +79,38 @@ public class UIShapeMatch : Behaviour
         show(_readyAt > 0f ? Math.Clamp(e.data / _readyAt, 0f, 1f) : 1f);
     }
 
+    private int _shownPercent = -1;
+    private string? _shownFormat;
+    // the meter's 101 texts in the current language, made once a format: pressing moves the percent every few frames
+    private readonly string?[] _percentTexts = new string?[101];
+    private string? _textsFormat;
+
+    private string percentText(int percent)
+    {
+        if (!ReferenceEquals(_textsFormat, _matchFormat))
+        {
+            Array.Clear(_percentTexts);
+            _textsFormat = _matchFormat;
+            for (int i = 0; i < _percentTexts.Length; i++)
+                _percentTexts[i] = _matchFormat.Replace("{0}", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return (uint)percent < (uint)_percentTexts.Length
+            ? _percentTexts[percent]!
+            : _matchFormat.Replace("{0}", percent.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     private void show(float m)
     {
         match = m;
         if (_bar is not null) _bar.FillAmount = m;
-        if (_percent is not null) _percent.Value = _matchFormat.Replace("{0}", ((int)(m * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        int percent = (int)(m * 100f);
+        // the text is made again only when the whole percent or the language's format changes
+        if (_percent is not null && (percent != _shownPercent || !ReferenceEquals(_matchFormat, _shownFormat)))
+        {
+            _percent.Value = percentText(percent);
+            _shownPercent = percent;
+            _shownFormat = _matchFormat;
+        }
         tintOutline();
     }
 

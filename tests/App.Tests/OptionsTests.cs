@@ -148,6 +148,9 @@ public class OptionsTests
         Assert.Equal((40, 21.0, 40.0, 0L, 0), (shaping.GetProperty("frames").GetInt32(), shaping.GetProperty("p50_ms").GetDouble(), shaping.GetProperty("max_ms").GetDouble(), shaping.GetProperty("alloc_b_per_frame").GetInt64(), shaping.GetProperty("gen2").GetInt32()));
         var tap = stages.GetProperty("TAP_TAP");
         Assert.Equal((20, 120.0, 100L, 1), (tap.GetProperty("frames").GetInt32(), tap.GetProperty("max_ms").GetDouble(), tap.GetProperty("alloc_b_per_frame").GetInt64(), tap.GetProperty("gen2").GetInt32()));
+        // the slowest frames, slowest first, by their number in the run (the 10 warm-up frames count)
+        var worst = tap.GetProperty("worst").EnumerateArray().Select(w => (w[0].GetInt32(), w[1].GetDouble(), w[2].GetInt64())).ToArray();
+        Assert.Equal(new[] { (70, 120.0, 2000L), (69, 119.0, 0L), (68, 118.0, 0L) }, worst);
     }
 
     /// <summary>The frames of a scene load run under its cover: the report keeps the played frames apart from them.</summary>

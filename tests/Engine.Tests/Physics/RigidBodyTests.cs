@@ -61,6 +61,31 @@ public class RigidBodyTests : EngineTest
         Assert.InRange(cube.Transform.Position.Y, 0.09f, 0.11f);
     }
 
+    /// <summary>
+    /// A world made ahead: the first body to join (the first tap-tap piece) costs no more than the ones after
+    /// it, instead of paying for the world's tables in the middle of play.
+    /// </summary>
+    [Fact]
+    public void With_the_world_made_ahead_the_first_body_joins_as_cheaply_as_the_next()
+    {
+        Floor();
+        Cube("warm-up", new Vector3(3f, 1f, 0f)); // the component types' first use, in any world
+        World.Reset();
+        Floor();
+        global::Engine.Physics.WarmRigidBodies();
+        global::Engine.Physics.PrepareRigidBodies();
+        long Joining(string name, float x)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Cube(name, new Vector3(x, 1f, 0f));
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        long first = Joining("first", 0f);
+        long second = Joining("second", 0.5f);
+        Assert.True(first <= 2 * second, $"the first body took {first} B to join, the second {second} B");
+        Assert.Equal(2, RigidBodyWorld.BodyCount);
+    }
+
     [Fact]
     public void Gravity_comes_from_the_one_world_gravity_vector()
     {
