@@ -41,16 +41,16 @@ public static class GameStartup
     private static void followStages()
     {
         var events = VelmoLib.Dispatcher.instance!;
-        events.add<int>(VelmoLib.Events.LEVEL_LOADED, (_, _) => Stage = "LEVEL_START");
-        events.add<GameMechanics>(VelmoLib.Events.GAME_MECHANIC_CHANGED, (_, e) => Stage = e.data.ToString());
-        events.add<int>(VelmoLib.Events.LEVEL_COMPLETE, (_, _) => Stage = "LEVEL_COMPLETE");
+        events.add(Events.LEVEL_LOADED, (_, _) => Stage = "LEVEL_START");
+        events.add(Events.GAME_MECHANIC_CHANGED, (_, e) => Stage = e.data.ToString());
+        events.add(Events.LEVEL_COMPLETE, (_, _) => Stage = "LEVEL_COMPLETE");
     }
 
     /// <summary>Ends the run once the given number of levels were completed (--levels).</summary>
     private static void quitAfterLevels(int levels)
     {
         int completed = 0;
-        VelmoLib.Dispatcher.instance!.add<int>(VelmoLib.Events.LEVEL_COMPLETE, (_, _) =>
+        VelmoLib.Dispatcher.instance!.add(Events.LEVEL_COMPLETE, (_, _) =>
         {
             if (++completed >= levels) QuitRequested = true;
         });

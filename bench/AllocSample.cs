@@ -88,9 +88,9 @@ public static class AllocSample
             string stage = "MENU";
             int completed = 0;
             var events = VelmoLib.Dispatcher.instance!;
-            events.add<int>(VelmoLib.Events.LEVEL_LOADED, (_, _) => stage = "LEVEL_START");
-            events.add<GameMechanics>(VelmoLib.Events.GAME_MECHANIC_CHANGED, (_, e) => stage = e.data.ToString());
-            events.add<int>(VelmoLib.Events.LEVEL_COMPLETE, (_, _) => { stage = "LEVEL_COMPLETE"; completed++; });
+            events.add(Events.LEVEL_LOADED, (_, _) => stage = "LEVEL_START");
+            events.add(Events.GAME_MECHANIC_CHANGED, (_, e) => stage = e.data.ToString());
+            events.add(Events.LEVEL_COMPLETE, (_, _) => { stage = "LEVEL_COMPLETE"; completed++; });
             for (int frame = 0; completed < 2 && frame < (idle ? 700 : 20000); frame++)
             {
                 sampler.Stage = stage;

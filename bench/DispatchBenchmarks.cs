@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Engine;
 using VelmoLib;
 
-/// <summary>Global dispatch of one event to 1 and to 10 listening scene objects.</summary>
+/// <summary>Global dispatch of one event to 1 and to 10 listening scene objects: through its key, and as a record built beforehand.</summary>
 [MemoryDiagnoser]
 public class DispatchBenchmarks
 {
@@ -10,6 +10,7 @@ public class DispatchBenchmarks
     public int Listeners;
 
     private Component _sender = null!;
+    private static readonly EventKey<int> BenchEvent = new("BENCH_EVENT");
     private Event<int> _event = null!;
     private int _received;
 
@@ -23,7 +24,7 @@ public class DispatchBenchmarks
         for (int i = 0; i < Listeners; i++)
         {
             var listener = new GameObject("listener " + i).AddComponent<Probe>();
-            listener.addListener<int>("BENCH_EVENT", onEvent);
+            listener.addListener(BenchEvent, onEvent);
         }
         _sender = new GameObject("sender").AddComponent<Probe>();
         _event = new Event<int>("BENCH_EVENT", 1);
@@ -32,5 +33,8 @@ public class DispatchBenchmarks
     private void onEvent(object sender, Event<int> e) => _received += e.data;
 
     [Benchmark]
-    public void GlobalDispatch() => _sender.dispatchEvent(_event, false);
+    public void GlobalDispatch() => _sender.dispatchEvent(BenchEvent, 1, false);
+
+    [Benchmark]
+    public void GlobalDispatchOfARecord() => _sender.dispatchEvent(_event, false);
 }

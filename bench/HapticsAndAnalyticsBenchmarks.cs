@@ -48,5 +48,5 @@ public class HapticsAndAnalyticsBenchmarks
     public void EmptyFrame() => World.Step(1f / 60f);
 
     [Benchmark]
-    public void LevelStartReport() => _analytics.dispatchEvent(new Event<int>(Events.LEVEL_LOADED, 2));
+    public void LevelStartReport() => _analytics.dispatchEvent(Events.LEVEL_LOADED, 2);
 }

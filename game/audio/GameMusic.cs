@@ -18,9 +18,9 @@ public class GameMusic : Behaviour
         if (soundIsOn()) startMusic();
     }
 
-    protected override void OnEnable() => this.addListener<bool>(Events.SETTINGS_SOUND_STATE_CHANED, onSoundStateChanged);
+    protected override void OnEnable() => this.addListener(Events.SETTINGS_SOUND_STATE_CHANED, onSoundStateChanged);
 
-    protected override void OnDisable() => this.removeListener<bool>(Events.SETTINGS_SOUND_STATE_CHANED, onSoundStateChanged);
+    protected override void OnDisable() => this.removeListener(Events.SETTINGS_SOUND_STATE_CHANED, onSoundStateChanged);
 
     public bool isPlaying => EngineObject.IsAlive(_source) && _source!.IsPlaying;
 

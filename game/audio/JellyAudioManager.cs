@@ -20,12 +20,12 @@ public class JellyAudioManager : BaseSingleton<JellyAudioManager>
     protected override void OnEnable()
     {
         base.OnEnable();
-        this.addListener<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE, onStepReady);
+        this.addListener(Events.MECHANIC_READY_TO_COMPLETE, onStepReady);
     }
 
     protected override void OnDisable()
     {
-        this.removeListener<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE, onStepReady);
+        this.removeListener(Events.MECHANIC_READY_TO_COMPLETE, onStepReady);
         base.OnDisable();
     }
 

@@ -75,14 +75,14 @@ public class AutoPlayer : FSM
     protected override void OnEnable()
     {
         base.OnEnable();
-        this.addListener<GameMechanics>(Events.GAME_MECHANIC_CHANGED, onMechanicChanged);
-        this.addListener<int>(Events.LEVEL_COMPLETE, onLevelComplete);
+        this.addListener(Events.GAME_MECHANIC_CHANGED, onMechanicChanged);
+        this.addListener(Events.LEVEL_COMPLETE, onLevelComplete);
     }
 
     protected override void OnDisable()
     {
-        this.removeListener<GameMechanics>(Events.GAME_MECHANIC_CHANGED, onMechanicChanged);
-        this.removeListener<int>(Events.LEVEL_COMPLETE, onLevelComplete);
+        this.removeListener(Events.GAME_MECHANIC_CHANGED, onMechanicChanged);
+        this.removeListener(Events.LEVEL_COMPLETE, onLevelComplete);
         base.OnDisable();
     }
 

@@ -15,18 +15,18 @@ public class AnalyticsManager : Behaviour
 
     protected override void OnEnable()
     {
-        this.addListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
-        this.addListener<int>(Events.LEVEL_COMPLETE, onLevelComplete);
-        this.addListener<GameMechanics>(Events.GAME_MECHANIC_CHANGED, onMechanicChanged);
-        this.addListener<GameMechanics>(Events.GAME_MECHANIC_COMPLETE, onMechanicComplete);
+        this.addListener(Events.LEVEL_LOADED, onLevelLoaded);
+        this.addListener(Events.LEVEL_COMPLETE, onLevelComplete);
+        this.addListener(Events.GAME_MECHANIC_CHANGED, onMechanicChanged);
+        this.addListener(Events.GAME_MECHANIC_COMPLETE, onMechanicComplete);
     }
 
     protected override void OnDisable()
     {
-        this.removeListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
-        this.removeListener<int>(Events.LEVEL_COMPLETE, onLevelComplete);
-        this.removeListener<GameMechanics>(Events.GAME_MECHANIC_CHANGED, onMechanicChanged);
-        this.removeListener<GameMechanics>(Events.GAME_MECHANIC_COMPLETE, onMechanicComplete);
+        this.removeListener(Events.LEVEL_LOADED, onLevelLoaded);
+        this.removeListener(Events.LEVEL_COMPLETE, onLevelComplete);
+        this.removeListener(Events.GAME_MECHANIC_CHANGED, onMechanicChanged);
+        this.removeListener(Events.GAME_MECHANIC_COMPLETE, onMechanicComplete);
     }
 
     /// <summary>A level number in four digits at least: 1 → "0001", 12345 → "12345".</summary>

@@ -10,7 +10,7 @@ using VelmoLib;
 /// </summary>
 public sealed class ApplicationInitializer : SingletonDontDestroy<ApplicationInitializer>
 {
-    public const string SCENE_LOADED = "SceneLoaded";
+    public static readonly EventKey<int> SCENE_LOADED = new("SceneLoaded");
     public const int FRAME_RATE = 60;
 
     /// <summary>
@@ -39,7 +39,7 @@ public sealed class ApplicationInitializer : SingletonDontDestroy<ApplicationIni
     private void onSceneLoaded(Scene scene, bool additive)
     {
         Log.Info("Loaded scene: " + scene.Name + " mode: " + (additive ? "Additive" : "Single"));
-        this.dispatchEvent(new Event<int>(SCENE_LOADED, scene.Handle));
+        this.dispatchEvent(SCENE_LOADED, scene.Handle);
     }
 
     /// <summary>The app gained (true) or lost the focus.</summary>

@@ -36,11 +36,11 @@ public abstract class BaseMechanic : Behaviour
     protected void dispatchReady()
     {
         if (readyToComplete) return;
-        this.dispatchEvent(new Event<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE, _mechanic), false);
+        this.dispatchEvent(Events.MECHANIC_READY_TO_COMPLETE, _mechanic, false);
         readyToComplete = true;
     }
 
     /// <summary>Completes the mechanic without waiting for the player.</summary>
     protected void dispatchComplete() =>
-        this.dispatchEvent(new Event<GameMechanics>(Events.GAME_MECHANIC_COMPLETE, _mechanic), false);
+        this.dispatchEvent(Events.GAME_MECHANIC_COMPLETE, _mechanic, false);
 }

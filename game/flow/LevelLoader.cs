@@ -90,7 +90,7 @@ public class LevelLoader : BaseSingleton<LevelLoader>
                 .SetDelay(_jellyDropAnimationDelay)
                 .OnComplete(onJellyLanded);
         }
-        this.dispatchEvent(new Event<int>(Events.LEVEL_LOADED, GameDataManager.instance!.currentLevelIndex), false);
+        this.dispatchEvent(Events.LEVEL_LOADED, GameDataManager.instance!.currentLevelIndex, false);
     }
 
     private void onJellyLanded()

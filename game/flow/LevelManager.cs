@@ -26,20 +26,20 @@ public class LevelManager : BaseSingleton<LevelManager>
 
     protected override void OnEnable()
     {
-        this.addListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
-        this.addListener<float>(Events.MECHANIC_PROGRESS, onMechanicProgress);
-        this.addListener<int>(Events.NEXT_MECHANIC_PRESSED, onNextMechanicPressed);
-        this.addListener<GameMechanics>(Events.GAME_MECHANIC_COMPLETE, onMechanicComplete);
-        this.addListener<object>(Events.UI_NEXT_LEVEL_PRESSED, onNextLevelPressed);
+        this.addListener(Events.LEVEL_LOADED, onLevelLoaded);
+        this.addListener(Events.MECHANIC_PROGRESS, onMechanicProgress);
+        this.addListener(Events.NEXT_MECHANIC_PRESSED, onNextMechanicPressed);
+        this.addListener(Events.GAME_MECHANIC_COMPLETE, onMechanicComplete);
+        this.addListener(Events.UI_NEXT_LEVEL_PRESSED, onNextLevelPressed);
     }
 
     protected override void OnDisable()
     {
-        this.removeListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
-        this.removeListener<float>(Events.MECHANIC_PROGRESS, onMechanicProgress);
-        this.removeListener<int>(Events.NEXT_MECHANIC_PRESSED, onNextMechanicPressed);
-        this.removeListener<GameMechanics>(Events.GAME_MECHANIC_COMPLETE, onMechanicComplete);
-        this.removeListener<object>(Events.UI_NEXT_LEVEL_PRESSED, onNextLevelPressed);
+        this.removeListener(Events.LEVEL_LOADED, onLevelLoaded);
+        this.removeListener(Events.MECHANIC_PROGRESS, onMechanicProgress);
+        this.removeListener(Events.NEXT_MECHANIC_PRESSED, onNextMechanicPressed);
+        this.removeListener(Events.GAME_MECHANIC_COMPLETE, onMechanicComplete);
+        this.removeListener(Events.UI_NEXT_LEVEL_PRESSED, onNextLevelPressed);
     }
 
     protected override void Start()
@@ -65,7 +65,7 @@ public class LevelManager : BaseSingleton<LevelManager>
             _finishingByKey = true;
             try
             {
-                this.dispatchEvent(new Event<GameMechanics>(Events.GAME_MECHANIC_COMPLETE, _currentMechanic.mechanic), false);
+                this.dispatchEvent(Events.GAME_MECHANIC_COMPLETE, _currentMechanic.mechanic, false);
             }
             finally
             {
@@ -82,7 +82,7 @@ public class LevelManager : BaseSingleton<LevelManager>
             setCurrentMechanic(_currentMechanicIndex + 1);
             return;
         }
-        this.dispatchEvent(new Event<int>(Events.LEVEL_COMPLETE, GameDataManager.instance!.currentLevelIndex), false);
+        this.dispatchEvent(Events.LEVEL_COMPLETE, GameDataManager.instance!.currentLevelIndex, false);
         setCurrentMechanic(_currentMechanicIndex + 1);
     }
 
@@ -101,13 +101,13 @@ public class LevelManager : BaseSingleton<LevelManager>
         {
             _mechanics[i].setActive(i == index);
             if (i == index)
-                this.dispatchEvent(new Event<GameMechanics>(Events.GAME_MECHANIC_CHANGED, _mechanics[i].mechanic), false);
+                this.dispatchEvent(Events.GAME_MECHANIC_CHANGED, _mechanics[i].mechanic, false);
         }
         _currentMechanicIndex = index;
     }
 
     private void updateProgress(float progress) =>
-        this.dispatchEvent(new Event<float>(Events.LEVEL_PROGRESS, progress), false);
+        this.dispatchEvent(Events.LEVEL_PROGRESS, progress, false);
 
     private void onLevelLoaded(object sender, Event<int> e)
     {
@@ -120,7 +120,7 @@ public class LevelManager : BaseSingleton<LevelManager>
     private void onNextMechanicPressed(object sender, Event<int> e)
     {
         if (_currentMechanic.readyToComplete)
-            this.dispatchEvent(new Event<GameMechanics>(Events.GAME_MECHANIC_COMPLETE, _currentMechanic.mechanic), false);
+            this.dispatchEvent(Events.GAME_MECHANIC_COMPLETE, _currentMechanic.mechanic, false);
     }
 
     private void onMechanicComplete(object sender, Event<GameMechanics> e)

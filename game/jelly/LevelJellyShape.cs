@@ -11,9 +11,9 @@ public sealed class LevelJellyShape : Behaviour
     public GameSetParts? _set;
     public LevelLoader? _loader;
 
-    protected override void OnEnable() => this.addListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
+    protected override void OnEnable() => this.addListener(Events.LEVEL_LOADED, onLevelLoaded);
 
-    protected override void OnDisable() => this.removeListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
+    protected override void OnDisable() => this.removeListener(Events.LEVEL_LOADED, onLevelLoaded);
 
     private void onLevelLoaded(object sender, Event<int> e)
     {

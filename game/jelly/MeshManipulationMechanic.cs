@@ -120,7 +120,7 @@ public class MeshManipulationMechanic : BaseMechanic
     public void updateProgress()
     {
         float progress = MathF.Min(fixProgress(), ProgressCap);
-        this.dispatchEvent(new Event<float>(Events.MECHANIC_PROGRESS, progress), false);
+        this.dispatchEvent(Events.MECHANIC_PROGRESS, progress, false);
         if (progress > _showNextButtonRatio) dispatchReady();
     }
 

@@ -27,14 +27,14 @@ public class TapTapFraming : Behaviour
 
     protected override void OnEnable()
     {
-        this.addListener<GameMechanics>(Events.GAME_MECHANIC_COMPLETE, onMechanicComplete);
-        this.addListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
+        this.addListener(Events.GAME_MECHANIC_COMPLETE, onMechanicComplete);
+        this.addListener(Events.LEVEL_LOADED, onLevelLoaded);
     }
 
     protected override void OnDisable()
     {
-        this.removeListener<GameMechanics>(Events.GAME_MECHANIC_COMPLETE, onMechanicComplete);
-        this.removeListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
+        this.removeListener(Events.GAME_MECHANIC_COMPLETE, onMechanicComplete);
+        this.removeListener(Events.LEVEL_LOADED, onLevelLoaded);
     }
 
     // the tap-tap mechanic completes as the package sets off on its last leg

@@ -139,7 +139,7 @@ public class TapTapMechanic : BaseMechanic
         _started = true;
         int level = GameDataManager.instance?.currentLevelIndex ?? 0;
         // the finished jelly as it stands, before it rises: the photo is taken on this
-        this.dispatchEvent(new Event<int>(Events.FINALE_STARTED, level), false);
+        this.dispatchEvent(Events.FINALE_STARTED, level, false);
         _jellyBounds = _elasticMesh.getMeshBounds();
         _elasticMesh.Transform.DOMove(new Vector3(0f, _jellyPositionY, 0f), 0.5f);
         _spawnedParticles = new List<TapTapParticle>();

@@ -124,7 +124,7 @@ public class PaintDropMechanic : BaseMechanic
     {
         _spawnedParticles += 1;
         float progress = Math.Clamp((float)_spawnedParticles / _requiredParticlesToComplete, 0f, 0.999f);
-        this.dispatchEvent(new Event<float>(Events.MECHANIC_PROGRESS, progress), false);
+        this.dispatchEvent(Events.MECHANIC_PROGRESS, progress, false);
         if (_spawnedParticles >= _requiredParticlesToComplete) dispatchReady();
     }
 }

@@ -171,7 +171,7 @@ public class PaintParticle : Behaviour
             // the landing's dent comes back out exactly as it went in, so the bursts leave no creases
             _elasticMesh.undoFinalPosition(_dent);
         }
-        this.dispatchEvent(new Event<PaintParticle>(Events.PAINT_PARTICLE_POPPED, this), false);
+        this.dispatchEvent(Events.PAINT_PARTICLE_POPPED, this, false);
         Tweens.DelayedCall(1f, destroy, ignoreTimeScale: true).SetTarget(this);
     }
 

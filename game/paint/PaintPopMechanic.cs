@@ -39,9 +39,9 @@ public class PaintPopMechanic : BaseMechanic
 
     public PaintPopMechanic() => _mechanic = GameMechanics.PAINT_POPPING;
 
-    protected override void OnEnable() => this.addListener<PaintParticle>(Events.PAINT_PARTICLE_POPPED, onParticlePopped);
+    protected override void OnEnable() => this.addListener(Events.PAINT_PARTICLE_POPPED, onParticlePopped);
 
-    protected override void OnDisable() => this.removeListener<PaintParticle>(Events.PAINT_PARTICLE_POPPED, onParticlePopped);
+    protected override void OnDisable() => this.removeListener(Events.PAINT_PARTICLE_POPPED, onParticlePopped);
 
     public override void setActive(bool active)
     {

@@ -28,12 +28,12 @@ public class GameDataManager : BaseSingleton<GameDataManager>
 
     protected override void OnEnable()
     {
-        this.addListener<int>(Events.LEVEL_COMPLETE, onLevelComplete);
+        this.addListener(Events.LEVEL_COMPLETE, onLevelComplete);
     }
 
     protected override void OnDisable()
     {
-        this.removeListener<int>(Events.LEVEL_COMPLETE, onLevelComplete);
+        this.removeListener(Events.LEVEL_COMPLETE, onLevelComplete);
     }
 
     private void onLevelComplete(object sender, Event<int> e)

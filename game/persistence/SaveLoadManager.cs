@@ -23,12 +23,12 @@ public class SaveLoadManager : SingletonDontDestroy<SaveLoadManager>
     /// <summary>Its own creation step: listen to the game events (never removed), then load.</summary>
     protected override void Awake()
     {
-        this.addListener<int>(LevelCompleteEvent.EventName, onLevelComplete);
-        this.addListener<int>(LevelFailedEvent.EventName, onLevelFailed);
-        this.addListener<int>(GoldGainedEvent.EventName, onGoldGained);
-        this.addListener<int>(MasterVolumeChanged.EventName, onMasterVolumeChanged);
-        this.addListener<int>(EffectsVolumeChanged.EventName, onEffectsVolumeChanged);
-        this.addListener<int>(MusicVolumeChanged.EventName, onMusicVolumeChanged);
+        this.addListener(LevelCompleteEvent.Key, onLevelComplete);
+        this.addListener(LevelFailedEvent.Key, onLevelFailed);
+        this.addListener(GoldGainedEvent.Key, onGoldGained);
+        this.addListener(MasterVolumeChanged.Key, onMasterVolumeChanged);
+        this.addListener(EffectsVolumeChanged.Key, onEffectsVolumeChanged);
+        this.addListener(MusicVolumeChanged.Key, onMusicVolumeChanged);
         loadFile();
     }
 

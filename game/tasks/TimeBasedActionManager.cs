@@ -37,12 +37,12 @@ public partial class TimeBasedActionManager : Behaviour
 
     protected override void OnEnable()
     {
-        this.addListener<JobScene>(Events.ON_JOB_SCENE_CHANGE, checkJobs);
+        this.addListener(Events.ON_JOB_SCENE_CHANGE, checkJobs);
     }
 
     protected override void OnDisable()
     {
-        this.removeListener<JobScene>(Events.ON_JOB_SCENE_CHANGE, checkJobs);
+        this.removeListener(Events.ON_JOB_SCENE_CHANGE, checkJobs);
     }
 
     public void checkJobs(object sender, Event<JobScene> e)

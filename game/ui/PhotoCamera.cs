@@ -35,16 +35,16 @@ public sealed class PhotoCamera : Behaviour
 
     protected override void OnEnable()
     {
-        this.addListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
-        this.addListener<int>(Events.FINALE_STARTED, onFinaleStarted);
-        this.addListener<int>(Events.LEVEL_COMPLETE, onLevelComplete);
+        this.addListener(Events.LEVEL_LOADED, onLevelLoaded);
+        this.addListener(Events.FINALE_STARTED, onFinaleStarted);
+        this.addListener(Events.LEVEL_COMPLETE, onLevelComplete);
     }
 
     protected override void OnDisable()
     {
-        this.removeListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
-        this.removeListener<int>(Events.FINALE_STARTED, onFinaleStarted);
-        this.removeListener<int>(Events.LEVEL_COMPLETE, onLevelComplete);
+        this.removeListener(Events.LEVEL_LOADED, onLevelLoaded);
+        this.removeListener(Events.FINALE_STARTED, onFinaleStarted);
+        this.removeListener(Events.LEVEL_COMPLETE, onLevelComplete);
     }
 
     protected override void OnDestroy()

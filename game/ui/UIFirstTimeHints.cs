@@ -45,14 +45,14 @@ public class UIFirstTimeHints : Behaviour
 
     protected override void OnEnable()
     {
-        this.addListener<GameMechanics>(Events.GAME_MECHANIC_CHANGED, onStepChanged);
-        this.addListener<int>(Events.LEVEL_COMPLETE, onLevelComplete);
+        this.addListener(Events.GAME_MECHANIC_CHANGED, onStepChanged);
+        this.addListener(Events.LEVEL_COMPLETE, onLevelComplete);
     }
 
     protected override void OnDisable()
     {
-        this.removeListener<GameMechanics>(Events.GAME_MECHANIC_CHANGED, onStepChanged);
-        this.removeListener<int>(Events.LEVEL_COMPLETE, onLevelComplete);
+        this.removeListener(Events.GAME_MECHANIC_CHANGED, onStepChanged);
+        this.removeListener(Events.LEVEL_COMPLETE, onLevelComplete);
     }
 
     protected override void Start()

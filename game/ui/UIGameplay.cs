@@ -18,16 +18,16 @@ public class UIGameplay : Behaviour
 
     protected override void OnEnable()
     {
-        this.addListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
-        this.addListener<GameMechanics>(Events.GAME_MECHANIC_CHANGED, onMechanicChange);
-        this.addListener<int>(Events.LEVEL_COMPLETE, onLevelComplete);
+        this.addListener(Events.LEVEL_LOADED, onLevelLoaded);
+        this.addListener(Events.GAME_MECHANIC_CHANGED, onMechanicChange);
+        this.addListener(Events.LEVEL_COMPLETE, onLevelComplete);
     }
 
     protected override void OnDisable()
     {
-        this.removeListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
-        this.removeListener<GameMechanics>(Events.GAME_MECHANIC_CHANGED, onMechanicChange);
-        this.removeListener<int>(Events.LEVEL_COMPLETE, onLevelComplete);
+        this.removeListener(Events.LEVEL_LOADED, onLevelLoaded);
+        this.removeListener(Events.GAME_MECHANIC_CHANGED, onMechanicChange);
+        this.removeListener(Events.LEVEL_COMPLETE, onLevelComplete);
     }
 
     public void onLevelLoaded(object sender, Event<int> e)

@@ -8,14 +8,14 @@ public class UILevelBar : Behaviour
 
     protected override void OnEnable()
     {
-        this.addListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
-        this.addListener<float>(Events.LEVEL_PROGRESS, onLevelProgress);
+        this.addListener(Events.LEVEL_LOADED, onLevelLoaded);
+        this.addListener(Events.LEVEL_PROGRESS, onLevelProgress);
     }
 
     protected override void OnDisable()
     {
-        this.removeListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
-        this.removeListener<float>(Events.LEVEL_PROGRESS, onLevelProgress);
+        this.removeListener(Events.LEVEL_LOADED, onLevelLoaded);
+        this.removeListener(Events.LEVEL_PROGRESS, onLevelProgress);
     }
 
     public void onLevelLoaded(object sender, Event<int> e) => _bar?.initialize();

@@ -32,14 +32,14 @@ public class UILevelComplete : Behaviour
 
     protected override void OnEnable()
     {
-        this.addListener<int>(Events.LEVEL_COMPLETE, onLevelComplete);
-        this.addListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
+        this.addListener(Events.LEVEL_COMPLETE, onLevelComplete);
+        this.addListener(Events.LEVEL_LOADED, onLevelLoaded);
     }
 
     protected override void OnDisable()
     {
-        this.removeListener<int>(Events.LEVEL_COMPLETE, onLevelComplete);
-        this.removeListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
+        this.removeListener(Events.LEVEL_COMPLETE, onLevelComplete);
+        this.removeListener(Events.LEVEL_LOADED, onLevelLoaded);
     }
 
     public void onLevelComplete(object sender, Event<int> e)
@@ -87,5 +87,5 @@ public class UILevelComplete : Behaviour
         _completePanel?.SetActive(false);
     }
 
-    public void onNextLevelPressed() => this.dispatchEvent(new Event<object>(Events.UI_NEXT_LEVEL_PRESSED, null!), false);
+    public void onNextLevelPressed() => this.dispatchEvent(Events.UI_NEXT_LEVEL_PRESSED, null!, false);
 }

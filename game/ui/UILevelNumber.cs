@@ -9,9 +9,9 @@ public class UILevelNumber : Behaviour
 
     public Text? _text;
 
-    protected override void OnEnable() => this.addListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
+    protected override void OnEnable() => this.addListener(Events.LEVEL_LOADED, onLevelLoaded);
 
-    protected override void OnDisable() => this.removeListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
+    protected override void OnDisable() => this.removeListener(Events.LEVEL_LOADED, onLevelLoaded);
 
     public void onLevelLoaded(object sender, Event<int> e) => show(e.data);
 

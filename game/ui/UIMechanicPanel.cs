@@ -24,9 +24,9 @@ public class UIMechanicPanel : Behaviour
         if (_canvasGroup is not null) _canvasGroup.Alpha = 0f;
     }
 
-    protected override void OnEnable() => this.addListener<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE, onMechanicReadyToComplete);
+    protected override void OnEnable() => this.addListener(Events.MECHANIC_READY_TO_COMPLETE, onMechanicReadyToComplete);
 
-    protected override void OnDisable() => this.removeListener<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE, onMechanicReadyToComplete);
+    protected override void OnDisable() => this.removeListener(Events.MECHANIC_READY_TO_COMPLETE, onMechanicReadyToComplete);
 
     public virtual void show()
     {

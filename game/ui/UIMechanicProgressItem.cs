@@ -9,9 +9,9 @@ public class UIMechanicProgressItem : Behaviour
     public float _maxProgress = 1f;
     public Image? _fillImage;
 
-    protected override void OnEnable() => this.addListener<float>(Events.LEVEL_PROGRESS, onLevelProgress);
+    protected override void OnEnable() => this.addListener(Events.LEVEL_PROGRESS, onLevelProgress);
 
-    protected override void OnDisable() => this.removeListener<float>(Events.LEVEL_PROGRESS, onLevelProgress);
+    protected override void OnDisable() => this.removeListener(Events.LEVEL_PROGRESS, onLevelProgress);
 
     public void onLevelProgress(object sender, Event<float> e)
     {

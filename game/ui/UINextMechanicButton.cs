@@ -56,7 +56,7 @@ public class UINextMechanicButton : Behaviour
 
     public void onClick()
     {
-        this.dispatchEvent(new Event<int>(Events.NEXT_MECHANIC_PRESSED, 0), false);
+        this.dispatchEvent(Events.NEXT_MECHANIC_PRESSED, 0, false);
         hide();
     }
 }

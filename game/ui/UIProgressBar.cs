@@ -13,14 +13,14 @@ public class UIProgressBar : Behaviour
 
     protected override void OnEnable()
     {
-        this.addListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
-        this.addListener<GameMechanics>(Events.GAME_MECHANIC_CHANGED, onMechanicChange);
+        this.addListener(Events.LEVEL_LOADED, onLevelLoaded);
+        this.addListener(Events.GAME_MECHANIC_CHANGED, onMechanicChange);
     }
 
     protected override void OnDisable()
     {
-        this.removeListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
-        this.removeListener<GameMechanics>(Events.GAME_MECHANIC_CHANGED, onMechanicChange);
+        this.removeListener(Events.LEVEL_LOADED, onLevelLoaded);
+        this.removeListener(Events.GAME_MECHANIC_CHANGED, onMechanicChange);
     }
 
     public void onLevelLoaded(object sender, Event<int> e) => show();

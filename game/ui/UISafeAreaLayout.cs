@@ -65,14 +65,14 @@ public class UISafeAreaLayout : Behaviour
 
     protected override void OnEnable()
     {
-        this.addListener<GameMechanics>(Events.GAME_MECHANIC_CHANGED, onStepChanged);
-        this.addListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
+        this.addListener(Events.GAME_MECHANIC_CHANGED, onStepChanged);
+        this.addListener(Events.LEVEL_LOADED, onLevelLoaded);
     }
 
     protected override void OnDisable()
     {
-        this.removeListener<GameMechanics>(Events.GAME_MECHANIC_CHANGED, onStepChanged);
-        this.removeListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
+        this.removeListener(Events.GAME_MECHANIC_CHANGED, onStepChanged);
+        this.removeListener(Events.LEVEL_LOADED, onLevelLoaded);
     }
 
     private void onStepChanged(object sender, Event<GameMechanics> e) => _replaceAll = true;

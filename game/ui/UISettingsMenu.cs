@@ -32,7 +32,7 @@ public class UISettingsMenu : Behaviour
         if (_data is null) return;
         _data.sound = on;
         save();
-        this.dispatchEvent(new Event<bool>(Events.SETTINGS_SOUND_STATE_CHANED, on), false);
+        this.dispatchEvent(Events.SETTINGS_SOUND_STATE_CHANED, on, false);
     }
 
     /// <summary>The switch reports its state on every click; the menu answers by flipping it.</summary>

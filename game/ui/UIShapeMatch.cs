@@ -44,15 +44,15 @@ public class UIShapeMatch : Behaviour
 
     protected override void OnEnable()
     {
-        this.addListener<float>(Events.MECHANIC_PROGRESS, onProgress);
-        this.addListener<GameMechanics>(Events.GAME_MECHANIC_CHANGED, onStepChanged);
+        this.addListener(Events.MECHANIC_PROGRESS, onProgress);
+        this.addListener(Events.GAME_MECHANIC_CHANGED, onStepChanged);
         reset();
     }
 
     protected override void OnDisable()
     {
-        this.removeListener<float>(Events.MECHANIC_PROGRESS, onProgress);
-        this.removeListener<GameMechanics>(Events.GAME_MECHANIC_CHANGED, onStepChanged);
+        this.removeListener(Events.MECHANIC_PROGRESS, onProgress);
+        this.removeListener(Events.GAME_MECHANIC_CHANGED, onStepChanged);
     }
 
     private void onStepChanged(object sender, Event<GameMechanics> e)

@@ -23,14 +23,14 @@ public class UIStepTick : Behaviour
 
     protected override void OnEnable()
     {
-        this.addListener<GameMechanics>(Events.GAME_MECHANIC_COMPLETE, onMechanicComplete);
-        this.addListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
+        this.addListener(Events.GAME_MECHANIC_COMPLETE, onMechanicComplete);
+        this.addListener(Events.LEVEL_LOADED, onLevelLoaded);
     }
 
     protected override void OnDisable()
     {
-        this.removeListener<GameMechanics>(Events.GAME_MECHANIC_COMPLETE, onMechanicComplete);
-        this.removeListener<int>(Events.LEVEL_LOADED, onLevelLoaded);
+        this.removeListener(Events.GAME_MECHANIC_COMPLETE, onMechanicComplete);
+        this.removeListener(Events.LEVEL_LOADED, onLevelLoaded);
     }
 
     public void onMechanicComplete(object sender, Event<GameMechanics> e)

@@ -51,7 +51,7 @@ public class PlayerScriptTests : DataFolderTest
         Assert.Contains(File.ReadAllLines(AnalyticsJournal.FilePath), l => l.Contains("\"Level_start\"") && l.Contains("\"level_number\":1"));
 
         // the first level is finished: the progress moves on and is saved; the window is closed
-        new GameObject("sender").Transform.dispatchEvent(new Event<int>(Events.LEVEL_COMPLETE, 0), false);
+        new GameObject("sender").Transform.dispatchEvent(Events.LEVEL_COMPLETE, 0, false);
         GameStartup.Shutdown();
 
         // second run: a returning player sees the menu with the level, presses Play, sees the bar, then the game

@@ -22,9 +22,9 @@ public class StartupTests : DataFolderTest
         Assert.NotNull(LevelManager.instance);
         Assert.NotNull(GameDataManager.instance);
         var sender = new GameObject("sender").Transform;
-        sender.dispatchEvent(new Event<int>(Events.LEVEL_COMPLETE, 0), false);
+        sender.dispatchEvent(Events.LEVEL_COMPLETE, 0, false);
         Assert.False(GameStartup.QuitRequested);
-        sender.dispatchEvent(new Event<int>(Events.LEVEL_COMPLETE, 1), false);
+        sender.dispatchEvent(Events.LEVEL_COMPLETE, 1, false);
         Assert.True(GameStartup.QuitRequested);
         GameStartup.QuitRequested = false;
     }

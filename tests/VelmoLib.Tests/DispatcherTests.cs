@@ -35,18 +35,23 @@ public class DispatcherTests : EngineTest
 
     private static Dispatcher Bus => Dispatcher.instance!;
 
+    private static readonly EventKey<int> PING = new("PING");
+
+    // the same name with another payload type: only a key mistake can make it, the bus still copes
+    private static readonly EventKey<float> PING_AS_FLOAT = new("PING");
+
     private static void Ping(Component sender, int value = 1, bool local = false) =>
-        sender.dispatchEvent(new Event<int>("PING", value), local);
+        sender.dispatchEvent(PING, value, local);
 
     [Fact]
     public void A_handler_added_twice_runs_twice_and_removing_once_leaves_one()
     {
         var a = Make("a");
-        a.addListener<int>("PING", a.onPing);
-        a.addListener<int>("PING", a.onPing);
+        a.addListener(PING, a.onPing);
+        a.addListener(PING, a.onPing);
         Ping(a);
         Assert.Equal(new[] { "a:1", "a:1" }, a.Got);
-        a.removeListener<int>("PING", a.onPing); // a freshly built handler for the same method
+        a.removeListener(PING, a.onPing); // a freshly built handler for the same method
         a.Got.Clear();
         Ping(a);
         Assert.Equal(new[] { "a:1" }, a.Got);
@@ -57,14 +62,14 @@ public class DispatcherTests : EngineTest
     {
         var a = Make("a");
         var b = Make("b");
-        a.addListener<int>("PING", a.onPing);
-        b.addListener<int>("PING", b.onPing);
-        a.removeListener<int>("PING", a.onOther); // never added: nothing changes
-        Assert.Equal(2, Bus.listenerCount("PING"));
-        a.removeListener<int>("PING", a.onPing);
-        Assert.Equal(1, Bus.listenerCount("PING"));
-        b.removeListener<int>("PING", b.onPing);
-        Assert.False(Bus.hasListeners("PING"));
+        a.addListener(PING, a.onPing);
+        b.addListener(PING, b.onPing);
+        a.removeListener(PING, a.onOther); // never added: nothing changes
+        Assert.Equal(2, Bus.listenerCount(PING));
+        a.removeListener(PING, a.onPing);
+        Assert.Equal(1, Bus.listenerCount(PING));
+        b.removeListener(PING, b.onPing);
+        Assert.False(Bus.hasListeners(PING));
         Ping(a); // nobody listens: nothing happens, nothing is logged
         Assert.DoesNotContain(Logs.Lines, l => l.Level != LogLevel.Info);
     }
@@ -78,9 +83,9 @@ public class DispatcherTests : EngineTest
         var log = new List<string>();
         a.Extra = (_, _) => log.Add("a");
         b.Extra = (_, _) => log.Add("b");
-        b.addListener<int>("PING", b.onPing);
-        a.addListener<int>("PING", a.onPing);
-        Assert.Equal(1, Bus.listenerCount("PING"));
+        b.addListener(PING, b.onPing);
+        a.addListener(PING, a.onPing);
+        Assert.Equal(1, Bus.listenerCount(PING));
         Ping(a);
         Assert.Equal(new[] { "b", "a" }, log);
     }
@@ -91,9 +96,9 @@ public class DispatcherTests : EngineTest
         var go = new GameObject("x");
         var a = Make("a", go);
         var c = Make("c");
-        a.addListener<int>("PING", a.onBoom);
-        a.addListener<int>("PING", a.onPing); // same list, after the failing one
-        c.addListener<int>("PING", c.onPing);
+        a.addListener(PING, a.onBoom);
+        a.addListener(PING, a.onPing); // same list, after the failing one
+        c.addListener(PING, c.onPing);
         Ping(c);
         Assert.Empty(a.Got);
         Assert.Equal(new[] { "c:1" }, c.Got);
@@ -106,10 +111,10 @@ public class DispatcherTests : EngineTest
         var a = Make("a");
         var b = Make("b");
         var c = Make("c");
-        a.Extra = (_, _) => b.removeListener<int>("PING", b.onPing);
-        a.addListener<int>("PING", a.onPing);
-        b.addListener<int>("PING", b.onPing);
-        c.addListener<int>("PING", c.onPing);
+        a.Extra = (_, _) => b.removeListener(PING, b.onPing);
+        a.addListener(PING, a.onPing);
+        b.addListener(PING, b.onPing);
+        c.addListener(PING, c.onPing);
         Ping(a);
         Assert.Equal(new[] { "a:1" }, a.Got);
         Assert.Empty(b.Got);
@@ -122,8 +127,8 @@ public class DispatcherTests : EngineTest
     {
         var a = Make("a");
         var late = Make("late");
-        a.Extra = (_, _) => late.addListener<int>("PING", late.onPing);
-        a.addListener<int>("PING", a.onPing);
+        a.Extra = (_, _) => late.addListener(PING, late.onPing);
+        a.addListener(PING, a.onPing);
         Ping(a, 1);
         Assert.Empty(late.Got);
         a.Extra = null;
@@ -137,11 +142,72 @@ public class DispatcherTests : EngineTest
         var a = Make("a");
         var b = Make("b");
         a.Extra = (_, e) => { if (e.data < 3) Ping(a, e.data + 1); };
-        a.addListener<int>("PING", a.onPing);
-        b.addListener<int>("PING", b.onPing);
+        a.addListener(PING, a.onPing);
+        b.addListener(PING, b.onPing);
         Ping(a, 1);
         Assert.Equal(new[] { "a:1", "a:2", "a:3" }, a.Got);
         Assert.Equal(new[] { "b:3", "b:2", "b:1" }, b.Got);
+    }
+
+    public enum Route { Global, Local, Propagate }
+
+    [Theory]
+    [InlineData(Route.Global)]
+    [InlineData(Route.Local)]
+    [InlineData(Route.Propagate)]
+    public void Sending_a_value_payload_through_its_key_allocates_nothing(Route route)
+    {
+        var parent = Make("parent");
+        var sender = Make("sender");
+        sender.Transform.SetParent(parent.Transform);
+        var others = Enumerable.Range(0, 6).Select(i => Make("other " + i)).ToList();
+        long sum = 0;
+        foreach (var l in others.Append(parent).Append(sender)) l.addListener(PING, (_, e) => sum += e.data);
+        Bus.add(PING, (_, e) => sum += e.data); // a global listener too
+        void send()
+        {
+            switch (route)
+            {
+                case Route.Global: sender.dispatchEvent(PING, 2); break;
+                case Route.Local: sender.dispatchEvent(PING, 2, localPropagation: true); break;
+                case Route.Propagate: sender.propagateEvent(PING, 2); break;
+            }
+        }
+
+        Assert.Equal(0, TestSupport.Allocations.PerBatch(send, framesPerBatch: 50, warmUpFrames: 5));
+        int reached = route == Route.Global ? 9 : 1;
+        Assert.Equal(2L * reached * (5 + 5 * 50), sum); // every listener it reaches still hears every send
+    }
+
+    [Fact]
+    public void A_record_kept_by_a_listener_is_not_the_next_dispatchs()
+    {
+        // listeners read the payload while they are called; one that keeps the record finds it emptied
+        // rather than carrying the next event's payload in its place
+        var a = Make("a");
+        var kept = new List<Event<int>>();
+        var seen = new List<int>();
+        a.addListener(PING, (_, e) => { kept.Add(e); seen.Add(e.data); });
+        Ping(a, 4);
+        Ping(a, 5);
+        Assert.Equal(new[] { 4, 5 }, seen);
+        Assert.All(kept, e => Assert.Equal("PING", e.eventName));
+        Assert.All(kept, e => Assert.Equal(0, e.data));
+    }
+
+    [Fact]
+    public void A_failure_while_sending_through_a_key_leaves_the_key_usable()
+    {
+        var a = Make("a");
+        var seen = new List<int>();
+        a.addListener(PING, (_, e) => seen.Add(e.data));
+        Assert.Throws<NullReferenceException>(() => Bus.dispatch("not a component", PING, 1, true));
+        Assert.Throws<NullReferenceException>(() => Bus.propagate("not a component", PING, 2));
+        a.addListener(PING, (_, e) => { if (e.data == 3) throw new InvalidOperationException("three"); });
+        Ping(a, 3);
+        Ping(a, 6);
+        Assert.Equal(new[] { 3, 6 }, seen);
+        Assert.Single(Logs.Errors, e => e.Contains("three"));
     }
 
     [Fact]
@@ -150,10 +216,10 @@ public class DispatcherTests : EngineTest
         var go = new GameObject("me");
         var me = Make("me", go);
         var other = Make("other");
-        me.addListener<int>("PING", me.onPing);
-        other.addListener<int>("PING", other.onPing);
+        me.addListener(PING, me.onPing);
+        other.addListener(PING, other.onPing);
         var global = new List<int>();
-        Bus.add<int>("PING", (_, e) => global.Add(e.data));
+        Bus.add(PING, (_, e) => global.Add(e.data));
 
         Ping(me, 7, local: true);
         Assert.Equal(new[] { "me:7" }, me.Got);
@@ -175,9 +241,9 @@ public class DispatcherTests : EngineTest
         child.Transform.SetParent(parent.Transform);
         object? seen = null;
         parent.Extra = (s, _) => seen = s;
-        grand.addListener<int>("PING", grand.onPing);
-        parent.addListener<int>("PING", parent.onPing);
-        child.propagateEvent(new Event<int>("PING", 5));
+        grand.addListener(PING, grand.onPing);
+        parent.addListener(PING, parent.onPing);
+        child.propagateEvent(PING, 5);
         Assert.Equal(new[] { "parent:5" }, parent.Got);
         Assert.Empty(grand.Got);
         Assert.Same(parent.Transform, seen);
@@ -187,8 +253,8 @@ public class DispatcherTests : EngineTest
     public void A_handler_of_another_payload_type_cannot_join_an_entry()
     {
         var a = Make("a");
-        a.addListener<int>("PING", a.onPing);
-        Assert.ThrowsAny<ArgumentException>(() => a.addListener<float>("PING", a.onFloat));
+        a.addListener(PING, a.onPing);
+        Assert.ThrowsAny<ArgumentException>(() => a.addListener(PING_AS_FLOAT, a.onFloat));
         Ping(a);
         Assert.Equal(new[] { "a:1" }, a.Got);
     }
@@ -198,8 +264,8 @@ public class DispatcherTests : EngineTest
     {
         var a = Make("a");
         var b = Make("b");
-        a.addListener<float>("PING", a.onFloat);
-        b.addListener<int>("PING", b.onPing);
+        a.addListener(PING_AS_FLOAT, a.onFloat);
+        b.addListener(PING, b.onPing);
         Ping(b);
         Assert.Empty(a.Got);
         Assert.Equal(new[] { "b:1" }, b.Got);
@@ -209,7 +275,7 @@ public class DispatcherTests : EngineTest
     [Fact]
     public void Local_dispatch_from_a_non_component_is_a_null_reference()
     {
-        Make("a").addListener<int>("PING", (_, _) => { });
+        Make("a").addListener(PING, (_, _) => { });
         Assert.Throws<NullReferenceException>(() => Bus.dispatch("not a component", new Event<int>("PING", 1), true));
         Assert.Throws<NullReferenceException>(() => Bus.propagate("not a component", new Event<int>("PING", 1)));
     }
@@ -218,11 +284,11 @@ public class DispatcherTests : EngineTest
     public void Extension_operations_do_nothing_once_the_bus_was_destroyed()
     {
         var a = Make("a");
-        a.addListener<int>("PING", a.onPing);
+        a.addListener(PING, a.onPing);
         EngineObject.DestroyImmediate(Dispatcher.instance!.GameObject);
         Assert.True(Dispatcher.instance == null);
         Ping(a);
-        a.addListener<int>("PING", a.onPing);
+        a.addListener(PING, a.onPing);
         Assert.Empty(a.Got);
         Assert.Empty(EngineObject.FindObjectsByType<Dispatcher>());
     }
@@ -235,7 +301,6 @@ public class DispatcherTests : EngineTest
         Assert.Equal("GoldGainedEvent", e.eventName);
         Assert.Equal(12, e.data);
         Assert.Equal(0, new VelmoLib.GenericEvents.LoadCompleteEvent().data);
-        Assert.Equal("MECHANIC_COMPLETE", Events.GAME_MECHANIC_COMPLETE);
-        Assert.Equal("MECHANIC_READY_TO_COMMPLETE", Events.MECHANIC_READY_TO_COMPLETE);
+        Assert.Equal("GoldGainedEvent", VelmoLib.GenericEvents.GoldGainedEvent.Key.name);
     }
 }

@@ -14,8 +14,8 @@ public class TriggerAreaTests : EngineTest
 
         public void listen(string enter, string exit)
         {
-            this.addListener<Collider>(enter, (s, e) => { got.Add("enter " + e.data.GameObject.Name); sender = s; });
-            this.addListener<Collider>(exit, (s, e) => got.Add("exit " + e.data.GameObject.Name));
+            this.addListener(new EventKey<Collider>(enter), (s, e) => { got.Add("enter " + e.data.GameObject.Name); sender = s; });
+            this.addListener(new EventKey<Collider>(exit), (s, e) => got.Add("exit " + e.data.GameObject.Name));
         }
     }
 

@@ -11,6 +11,9 @@ namespace VelmoLib;
 public class AudioManager : BaseSingleton<AudioManager>
 {
     public const string ExposedVolumeParam = "MasterVolume";
+
+    /// <summary>Sound switched on (true) or off; sent by the game's settings.</summary>
+    public static readonly EventKey<bool> SETTINGS_SOUND_STATE_CHANED = new("SETTINGS_SOUND_STATE_CHANED");
     private const string MasterGroupPath = "Master";
 
     public ISoundSettings? _dataSO;
@@ -64,12 +67,12 @@ public class AudioManager : BaseSingleton<AudioManager>
 
     protected override void OnEnable()
     {
-        this.addListener<bool>(Events.SETTINGS_SOUND_STATE_CHANED, onSoundStateChanged);
+        this.addListener(SETTINGS_SOUND_STATE_CHANED, onSoundStateChanged);
     }
 
     protected override void OnDisable()
     {
-        this.removeListener<bool>(Events.SETTINGS_SOUND_STATE_CHANED, onSoundStateChanged);
+        this.removeListener(SETTINGS_SOUND_STATE_CHANED, onSoundStateChanged);
         stopAllAudio();
     }
 

@@ -12,7 +12,7 @@ namespace VelmoLib;
 /// </summary>
 public class CameraManager : BaseSingleton<CameraManager>
 {
-    public const string CHANGE_CAMERA = "ChangeCamera";
+    public static readonly EventKey<CameraType> CHANGE_CAMERA = new("ChangeCamera");
 
     public BaseCamera? _transitionCamera;
     public Camera? _stackCamera;
@@ -35,11 +35,11 @@ public class CameraManager : BaseSingleton<CameraManager>
         _PARENT = GameObject.FindWithTag(Tags.Camera)?.Transform;
     }
 
-    protected override void OnEnable() => this.addListener<CameraType>(CHANGE_CAMERA, onChangeCamera);
+    protected override void OnEnable() => this.addListener(CHANGE_CAMERA, onChangeCamera);
 
     protected override void OnDisable()
     {
-        this.removeListener<CameraType>(CHANGE_CAMERA, onChangeCamera);
+        this.removeListener(CHANGE_CAMERA, onChangeCamera);
         StopAllCoroutines();
     }
 

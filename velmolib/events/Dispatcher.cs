@@ -14,10 +14,13 @@ public sealed class Dispatcher : SingletonDontDestroy<Dispatcher>
     // event name -> listener key (by identity) -> that listener's combined handler
     private readonly Dictionary<string, Dictionary<object, Delegate?>> _listeners = new(StringComparer.Ordinal);
 
-    public void add<T>(string eventName, EventHandler<T> handler) => add(eventName, _GlobalListener, handler);
+    private readonly Stack<object[]> _spareSnapshots = new();
 
-    public void add<T>(string eventName, object listener, EventHandler<T> handler)
+    public void add<T>(EventKey<T> key, EventHandler<T> handler) => add(key, _GlobalListener, handler);
+
+    public void add<T>(EventKey<T> key, object listener, EventHandler<T> handler)
     {
+        var eventName = key.name;
         if (!_listeners.TryGetValue(eventName, out var inner))
         {
             inner = new Dictionary<object, Delegate?>(ReferenceEqualityComparer.Instance) { [listener] = handler };
@@ -34,10 +37,11 @@ public sealed class Dispatcher : SingletonDontDestroy<Dispatcher>
         inner[listener] = handler;
     }
 
-    public void remove<T>(string eventName, EventHandler<T> handler) => remove(eventName, _GlobalListener, handler);
+    public void remove<T>(EventKey<T> key, EventHandler<T> handler) => remove(key, _GlobalListener, handler);
 
-    public void remove<T>(string eventName, object listener, EventHandler<T> handler)
+    public void remove<T>(EventKey<T> key, object listener, EventHandler<T> handler)
     {
+        var eventName = key.name;
         if (!_listeners.TryGetValue(eventName, out var inner)) return;
         if (inner.TryGetValue(listener, out var existing))
         {
@@ -48,6 +52,37 @@ public sealed class Dispatcher : SingletonDontDestroy<Dispatcher>
             else inner[listener] = shortened;
         }
         if (inner.Count == 0) _listeners.Remove(eventName);
+    }
+
+    /// <summary>
+    /// Sends the key's event with the payload, as <see cref="dispatch{T}(object, Event{T}, bool)"/> does,
+    /// in the key's reused record: nothing is allocated.
+    /// </summary>
+    public void dispatch<T>(object sender, EventKey<T> key, T data, bool localPropagation)
+    {
+        var record = key.rent(data);
+        try
+        {
+            dispatch(sender, record, localPropagation);
+        }
+        finally
+        {
+            key.giveBack(record);
+        }
+    }
+
+    /// <summary>Sends the key's event with the payload, as <see cref="propagate{T}(object, Event{T})"/> does, in the key's reused record.</summary>
+    public void propagate<T>(object sender, EventKey<T> key, T data)
+    {
+        var record = key.rent(data);
+        try
+        {
+            propagate(sender, record);
+        }
+        finally
+        {
+            key.giveBack(record);
+        }
     }
 
     public void dispatch<T>(object sender, Event<T> eventData, bool localPropagation)
@@ -71,13 +106,26 @@ public sealed class Dispatcher : SingletonDontDestroy<Dispatcher>
         }
 
         // listeners added while delivering are not reached; handler lists are read when their turn comes
-        var keys = new object[inner.Count];
+        int count = inner.Count;
+        var keys = rentSnapshot(count);
         inner.Keys.CopyTo(keys, 0);
-        foreach (var key in keys)
+        try
+        {
+            deliver(inner, keys, count, sender, eventData);
+        }
+        finally
+        {
+            giveBackSnapshot(keys, count);
+        }
+    }
+
+    private static void deliver<T>(Dictionary<object, Delegate?> inner, object[] keys, int count, object sender, Event<T> eventData)
+    {
+        for (int i = 0; i < count; i++)
         {
             try
             {
-                var list = inner[key];
+                var list = inner[keys[i]];
                 if (list is not null) // a combined handler always holds at least one call
                     Invoke(list, sender, eventData);
                 else
@@ -118,11 +166,25 @@ public sealed class Dispatcher : SingletonDontDestroy<Dispatcher>
         else throw new InvalidCastException($"Handlers of type {list?.GetType().Name ?? "null"} cannot receive {eventData}");
     }
 
+    // The key snapshots of global deliveries, kept for the next ones. A delivery that starts while another
+    // is under way (a handler dispatching) takes another snapshot from the stack, or a new one.
+    private object[] rentSnapshot(int count)
+    {
+        if (_spareSnapshots.TryPop(out var spare) && spare.Length >= count) return spare;
+        return new object[Math.Max(count, spare is null ? 4 : spare.Length * 2)];
+    }
+
+    private void giveBackSnapshot(object[] keys, int count)
+    {
+        Array.Clear(keys, 0, count); // listener objects are not kept alive by a spare snapshot
+        _spareSnapshots.Push(keys);
+    }
+
     private static string Describe(Exception e) => $"{e.GetType().Name}: {e.Message}";
 
     /// <summary>Whether anything listens to the event name (diagnostics and tests).</summary>
-    public bool hasListeners(string eventName) => _listeners.ContainsKey(eventName);
+    public bool hasListeners<T>(EventKey<T> key) => _listeners.ContainsKey(key.name);
 
     /// <summary>How many listener entries the event name has (diagnostics and tests).</summary>
-    public int listenerCount(string eventName) => _listeners.TryGetValue(eventName, out var inner) ? inner.Count : 0;
+    public int listenerCount<T>(EventKey<T> key) => _listeners.TryGetValue(key.name, out var inner) ? inner.Count : 0;
 }

@@ -8,18 +8,26 @@ namespace VelmoLib;
 /// </summary>
 public static partial class VelmoExtensions
 {
-    public static void addListener<T>(this Component child, string eventName, EventHandler<T> handler)
+    public static void addListener<T>(this Component child, EventKey<T> key, EventHandler<T> handler)
     {
         var d = Dispatcher.instance;
         if (d == null) return;
-        d.add(eventName, child.GameObject, handler);
+        d.add(key, child.GameObject, handler);
     }
 
-    public static void removeListener<T>(this Component child, string eventName, EventHandler<T> handler)
+    public static void removeListener<T>(this Component child, EventKey<T> key, EventHandler<T> handler)
     {
         var d = Dispatcher.instance;
         if (d == null) return;
-        d.remove(eventName, child.GameObject, handler);
+        d.remove(key, child.GameObject, handler);
+    }
+
+    /// <summary>Sends the key's event with the payload; allocates nothing.</summary>
+    public static void dispatchEvent<T>(this Component child, EventKey<T> key, T data, bool localPropagation = false)
+    {
+        var d = Dispatcher.instance;
+        if (d == null) return;
+        d.dispatch(child, key, data, localPropagation);
     }
 
     public static void dispatchEvent<T>(this Component child, Event<T> e, bool localPropagation = false)
@@ -34,6 +42,14 @@ public static partial class VelmoExtensions
         var d = Dispatcher.instance;
         if (d == null) return;
         d.propagate(child, e);
+    }
+
+    /// <summary>Sends the key's event with the payload up the parents; allocates nothing.</summary>
+    public static void propagateEvent<T>(this Component child, EventKey<T> key, T data)
+    {
+        var d = Dispatcher.instance;
+        if (d == null) return;
+        d.propagate(child, key, data);
     }
 
     public static T GetOrAddComponent<T>(this Component child) where T : Component, new() =>

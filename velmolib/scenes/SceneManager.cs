@@ -15,8 +15,8 @@ namespace VelmoLib;
 /// </summary>
 public sealed class SceneManager : SingletonDontDestroy<SceneManager>
 {
-    public const string SCENE_LOADING_PROGRESS = "SceneLoadingProgress";
-    public const string SCENE_LOADING_COMPLETE = "SceneLoadingComplete";
+    public static readonly EventKey<float> SCENE_LOADING_PROGRESS = new("SceneLoadingProgress");
+    public static readonly EventKey<SceneLoadOperation> SCENE_LOADING_COMPLETE = new("SceneLoadingComplete");
 
     public bool playedAtLeastOneLevel;
 
@@ -110,7 +110,7 @@ public sealed class SceneManager : SingletonDontDestroy<SceneManager>
         agent.transitionIn(transition, () =>
         {
             operation.AllowSceneActivation = true;
-            this.addListener<SceneLoadOperation>(SCENE_LOADING_COMPLETE, onSceneLoadingComplete);
+            this.addListener(SCENE_LOADING_COMPLETE, onSceneLoadingComplete);
             StartCoroutine(sceneLoading(operation));
         });
     }
@@ -121,7 +121,7 @@ public sealed class SceneManager : SingletonDontDestroy<SceneManager>
         bool running = true;
         while (running)
         {
-            this.dispatchEvent(new Event<float>(SCENE_LOADING_PROGRESS, current));
+            this.dispatchEvent(SCENE_LOADING_PROGRESS, current);
             yield return new WaitForSeconds(0.1f);
             float progress = operation.Progress;
             if (progress >= 1f && operation.IsDone) running = false;
@@ -132,17 +132,17 @@ public sealed class SceneManager : SingletonDontDestroy<SceneManager>
             }
             yield return null;
         }
-        this.dispatchEvent(new Event<SceneLoadOperation>(SCENE_LOADING_COMPLETE, operation), localPropagation: true);
+        this.dispatchEvent(SCENE_LOADING_COMPLETE, operation, localPropagation: true);
     }
 
     private void onSceneLoadingComplete(object sender, Event<SceneLoadOperation> e)
     {
         _sceneTotalLoadTime = Time.RealTime - _sceneTotalLoadTime;
-        this.dispatchEvent(new Event<float>(SCENE_LOADING_PROGRESS, 1f));
+        this.dispatchEvent(SCENE_LOADING_PROGRESS, 1f);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[SceneManager::onSceneLoadingComplete] Scenename: {0} Load Cost: {1}sec. ", _currentScene.sceneName, _sceneTotalLoadTime));
         var agent = _transitionAgent ?? TransitionAgent.instance!;
         agent.transitionOut(_currentScene.transition ?? DefaultTransition.defaultTransition, () => _sceneOperation = null);
-        this.removeListener<SceneLoadOperation>(SCENE_LOADING_COMPLETE, onSceneLoadingComplete);
+        this.removeListener(SCENE_LOADING_COMPLETE, onSceneLoadingComplete);
     }
 
     public void addScene(string sceneName) => loadAdditiveScene(sceneName, false);

@@ -39,13 +39,13 @@ public sealed class TransitionAgent : SingletonDontDestroy<TransitionAgent>
     {
         if (_listening) return;
         _listening = true;
-        this.addListener<float>(SceneManager.SCENE_LOADING_PROGRESS, onSceneLoadingProgress);
+        this.addListener(SceneManager.SCENE_LOADING_PROGRESS, onSceneLoadingProgress);
     }
 
     protected override void OnApplicationQuit()
     {
         _listening = false;
-        this.removeListener<float>(SceneManager.SCENE_LOADING_PROGRESS, onSceneLoadingProgress);
+        this.removeListener(SceneManager.SCENE_LOADING_PROGRESS, onSceneLoadingProgress);
     }
 
     public void transitionIn(ISceneTransition transition, Action onTransitionComplete)

@@ -12,10 +12,10 @@ namespace VelmoLib;
 /// </summary>
 public class VFXComponent : Behaviour, IPooledObject
 {
-    public const string PooledVFXReleased = "PooledVFXReleased";
-    public const string GameObjectWillBeReleased = "GameObjectWillBeReleased";
-    public const string PauseGame = "UI.PauseGame";
-    public const string ResumeGame = "UI.ResumeGame";
+    public static readonly EventKey<GameObject> PooledVFXReleased = new("PooledVFXReleased");
+    public static readonly EventKey<GameObject> GameObjectWillBeReleased = new("GameObjectWillBeReleased");
+    public static readonly EventKey<Component> PauseGame = new("UI.PauseGame");
+    public static readonly EventKey<Component> ResumeGame = new("UI.ResumeGame");
 
     public FactoryType _factoryType = FactoryType.VFX;
     public VFXType _entityType;
@@ -160,7 +160,7 @@ public class VFXComponent : Behaviour, IPooledObject
             Log.Info($"[VFXComponent::release] GameObject({GameObject}) already released!");
             return;
         }
-        this.dispatchEvent(new Event<GameObject>(PooledVFXReleased, GameObject));
+        this.dispatchEvent(PooledVFXReleased, GameObject);
         if (_VFXFactory is null) onInitialize();
         if (_VFXFactory is null) Log.Error($"[VFXComponent::release] GameObject({GameObject}) has no factory of type {_factoryType} to go back to.");
         else _VFXFactory.releaseEntity(GameObject);

@@ -120,7 +120,7 @@ public class PhotoCameraGpuTests : GameSceneTest
     {
         Boot();
         Seconds(1f);
-        new GameObject("sender").Transform.dispatchEvent(new Event<int>(Events.LEVEL_COMPLETE, 0), false);
+        new GameObject("sender").Transform.dispatchEvent(Events.LEVEL_COMPLETE, 0, false);
         Frames(2);
         var camera = EngineObject.FindFirstObjectByType<PhotoCamera>()!;
         camera.waitForSave();

@@ -11,7 +11,7 @@ public class GameAudioTests : EngineTest
     private sealed class Sender : Behaviour;
 
     private static void SwitchSound(bool on) =>
-        new GameObject("settings").AddComponent<Sender>().dispatchEvent(new Event<bool>(Events.SETTINGS_SOUND_STATE_CHANED, on));
+        new GameObject("settings").AddComponent<Sender>().dispatchEvent(Events.SETTINGS_SOUND_STATE_CHANED, on);
 
     [Fact]
     public void TheSceneStartsWithMusicFadingInAndTheJellyNoisesPlay()
@@ -93,11 +93,11 @@ public class GameAudioTests : EngineTest
         Frames();
         var jelly = rig.jellyAudio;
         var sender = new GameObject("mechanic").AddComponent<Sender>();
-        sender.dispatchEvent(new Event<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE, GameMechanics.MESH_MANIPULATION));
+        sender.dispatchEvent(Events.MECHANIC_READY_TO_COMPLETE, GameMechanics.MESH_MANIPULATION);
         Assert.True(jelly._stepReady!.IsPlaying);
         Assert.Equal("step_ready", jelly._stepReady.Clip!.Name);
         Assert.False(jelly._levelComplete!.IsPlaying);
-        sender.dispatchEvent(new Event<int>(Events.LEVEL_COMPLETE, 0));
+        sender.dispatchEvent(Events.LEVEL_COMPLETE, 0);
         Assert.False(jelly._levelComplete.IsPlaying, "the fanfare waits for the card");
         jelly.levelCompleteFanfare();
         Assert.True(jelly._levelComplete.IsPlaying);
@@ -106,7 +106,7 @@ public class GameAudioTests : EngineTest
         jelly._stepReady.Stop();
         jelly._levelComplete.Stop();
         SwitchSound(false);
-        sender.dispatchEvent(new Event<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE, GameMechanics.PAINT_POPPING));
+        sender.dispatchEvent(Events.MECHANIC_READY_TO_COMPLETE, GameMechanics.PAINT_POPPING);
         jelly.levelCompleteFanfare();
         Assert.False(jelly._stepReady.IsPlaying);
         Assert.False(jelly._levelComplete.IsPlaying);

@@ -17,9 +17,9 @@ public class AutoplayTests : GameSceneTest
         Assert.Same(Input.Source, player._input);
 
         Step("shape, pour and pop the first jelly until the level is complete", () => StepUntil(() => player.completedLevels == 1, 120f));
-        Assert.Equal(new[] { 0 }, Heard.Data<int>(Events.LEVEL_COMPLETE));
+        Assert.Equal(new[] { 0 }, Heard.Data(Events.LEVEL_COMPLETE));
         Assert.Equal(new[] { GameMechanics.MESH_MANIPULATION, GameMechanics.PAINT_DROPPING, GameMechanics.PAINT_POPPING },
-            Heard.Data<GameMechanics>(Events.GAME_MECHANIC_CHANGED));
+            Heard.Data(Events.GAME_MECHANIC_CHANGED));
         // it went on by the next button, once per mechanic, which only a press on it sends
         Assert.Equal(3, Heard.Count(Events.NEXT_MECHANIC_PRESSED));
         var stored = new DataSO();
@@ -34,7 +34,7 @@ public class AutoplayTests : GameSceneTest
             StepUntil(() => mechanic.currentManipulator is not null, 10f);
         });
         Assert.Equal(1, Heard.Count(Events.UI_NEXT_LEVEL_PRESSED));
-        Assert.Equal(new[] { 0, 1 }, Heard.Data<int>(Events.LEVEL_LOADED));
+        Assert.Equal(new[] { 0, 1 }, Heard.Data(Events.LEVEL_LOADED));
         Assert.Empty(Logs.Errors);
     }
 
@@ -54,12 +54,12 @@ public class AutoplayTests : GameSceneTest
         var player = AutoplayBuilder.install(null);
         Step($"play until {after} s into {during}", () =>
         {
-            StepUntil(() => Heard.Data<GameMechanics>(Events.GAME_MECHANIC_CHANGED).Contains(during), 60f);
+            StepUntil(() => Heard.Data(Events.GAME_MECHANIC_CHANGED).Contains(during), 60f);
             Seconds(after);
         });
         Screen.SetSize(width, height);
         Step("play the level to its end at the new size", () => StepUntil(() => player.completedLevels == 1, 120f));
-        Assert.Equal(new[] { 0 }, Heard.Data<int>(Events.LEVEL_COMPLETE));
+        Assert.Equal(new[] { 0 }, Heard.Data(Events.LEVEL_COMPLETE));
     }
 
     [Fact]

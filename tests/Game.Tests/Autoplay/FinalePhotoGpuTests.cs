@@ -21,8 +21,8 @@ public class FinalePhotoGpuTests : GameSceneTest
 
         protected override void OnEnable()
         {
-            this.addListener<PaintParticle>(Events.PAINT_PARTICLE_POPPED, (_, _) => pops.Add(Time.FrameCount));
-            this.addListener<int>(Events.FINALE_STARTED, (_, _) =>
+            this.addListener(Events.PAINT_PARTICLE_POPPED, (_, _) => pops.Add(Time.FrameCount));
+            this.addListener(Events.FINALE_STARTED, (_, _) =>
             {
                 finaleFrame = Time.FrameCount;
                 jellyHeightAtFinale = jelly.Position.Y;

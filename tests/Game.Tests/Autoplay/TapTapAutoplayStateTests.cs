@@ -58,7 +58,7 @@ public class TapTapAutoplayStateTests : TapTapSceneTest
         });
         Step("then it waits while the package collects the pieces", () =>
         {
-            StepUntil(() => Heard.Data<GameMechanics>(Events.GAME_MECHANIC_COMPLETE).Contains(GameMechanics.TAP_TAP), 5f);
+            StepUntil(() => Heard.Data(Events.GAME_MECHANIC_COMPLETE).Contains(GameMechanics.TAP_TAP), 5f);
             Seconds(1f);
             Assert.True(player.state.packageLeft);
             Assert.Equal(5, player.presses.Count);

@@ -20,7 +20,7 @@ public class AnalyticsManagerTests : DataFolderTest
         go.SetActive(true);
     }
 
-    private void Send<T>(string name, T payload) => _analytics.dispatchEvent(new Event<T>(name, payload));
+    private void Send<T>(EventKey<T> key, T payload) => _analytics.dispatchEvent(key, payload);
 
     private string JournalPath => Path.Combine(DataDir, AnalyticsJournal.FileName);
 
@@ -46,13 +46,13 @@ public class AnalyticsManagerTests : DataFolderTest
     public static TheoryData<string, int, string, string, string> LevelFlow => new()
     {
         // event, payload (level index or mechanic kind), progression id, status, named event and parameters
-        { Events.LEVEL_LOADED, 0, "LevelStart0001", "Start", "Level_start level_number=1" },
-        { Events.LEVEL_LOADED, 11, "LevelStart0012", "Start", "Level_start level_number=12" },
-        { Events.LEVEL_LOADED, 12344, "LevelStart12345", "Start", "Level_start level_number=12345" },
-        { Events.GAME_MECHANIC_CHANGED, (int)GameMechanics.MESH_MANIPULATION, "StageStart0007_1", "Start", "Stage_start stage=\"0007_1\"" },
-        { Events.GAME_MECHANIC_CHANGED, (int)GameMechanics.TAP_TAP, "StageStart0007_4", "Start", "Stage_start stage=\"0007_4\"" },
-        { Events.GAME_MECHANIC_CHANGED, (int)GameMechanics.PAINTING, "StageStart0007_5", "Start", "Stage_start stage=\"0007_5\"" },
-        { Events.GAME_MECHANIC_COMPLETE, (int)GameMechanics.PAINT_DROPPING, "StageComplete0007_2", "Complete", "Stage_complete stage=\"0007_2\"" },
+        { Events.LEVEL_LOADED.name, 0, "LevelStart0001", "Start", "Level_start level_number=1" },
+        { Events.LEVEL_LOADED.name, 11, "LevelStart0012", "Start", "Level_start level_number=12" },
+        { Events.LEVEL_LOADED.name, 12344, "LevelStart12345", "Start", "Level_start level_number=12345" },
+        { Events.GAME_MECHANIC_CHANGED.name, (int)GameMechanics.MESH_MANIPULATION, "StageStart0007_1", "Start", "Stage_start stage=\"0007_1\"" },
+        { Events.GAME_MECHANIC_CHANGED.name, (int)GameMechanics.TAP_TAP, "StageStart0007_4", "Start", "Stage_start stage=\"0007_4\"" },
+        { Events.GAME_MECHANIC_CHANGED.name, (int)GameMechanics.PAINTING, "StageStart0007_5", "Start", "Stage_start stage=\"0007_5\"" },
+        { Events.GAME_MECHANIC_COMPLETE.name, (int)GameMechanics.PAINT_DROPPING, "StageComplete0007_2", "Complete", "Stage_complete stage=\"0007_2\"" },
     };
 
     [Theory]
@@ -60,8 +60,8 @@ public class AnalyticsManagerTests : DataFolderTest
     public void Each_level_flow_event_is_reported_to_both_sdks(string eventName, int payload, string id, string status, string named)
     {
         _data.level = 7;
-        if (eventName == Events.LEVEL_LOADED) Send(eventName, payload);
-        else Send(eventName, (GameMechanics)payload);
+        if (eventName == Events.LEVEL_LOADED.name) Send(Events.LEVEL_LOADED, payload);
+        else Send(eventName == Events.GAME_MECHANIC_CHANGED.name ? Events.GAME_MECHANIC_CHANGED : Events.GAME_MECHANIC_COMPLETE, (GameMechanics)payload);
 
         var name = named.Split(' ')[0];
         Assert.Equal(new[]
@@ -105,8 +105,12 @@ public class AnalyticsManagerTests : DataFolderTest
         _analytics.Enabled = true;
         _analytics.Enabled = false;
         _analytics.Enabled = true;
-        foreach (var e in new[] { Events.LEVEL_LOADED, Events.LEVEL_COMPLETE, Events.GAME_MECHANIC_CHANGED, Events.GAME_MECHANIC_COMPLETE })
-            Assert.Equal(1, Dispatcher.instance!.listenerCount(e));
+        var bus = Dispatcher.instance!;
+        Assert.Equal(new[] { 1, 1, 1, 1 }, new[]
+        {
+            bus.listenerCount(Events.LEVEL_LOADED), bus.listenerCount(Events.LEVEL_COMPLETE),
+            bus.listenerCount(Events.GAME_MECHANIC_CHANGED), bus.listenerCount(Events.GAME_MECHANIC_COMPLETE),
+        });
         Send(Events.LEVEL_LOADED, 0);
         Assert.Equal(2, Journal().Count);
     }

@@ -71,7 +71,7 @@ public class ApplicationStartupTests : EngineTest
     {
         var initializer = Initializer();
         var handles = new List<int>();
-        Dispatcher.instance!.add<int>(ApplicationInitializer.SCENE_LOADED, (_, e) => handles.Add(e.data));
+        Dispatcher.instance!.add(ApplicationInitializer.SCENE_LOADED, (_, e) => handles.Add(e.data));
         Scenes.Register("Menu", _ => { });
         var single = Scenes.Load("Menu");
         var additive = Scenes.Load("Menu", additive: true);

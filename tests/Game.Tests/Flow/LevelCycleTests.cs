@@ -32,12 +32,12 @@ public class LevelCycleTests : EngineTest
 
         protected override void OnEnable()
         {
-            this.addListener<int>(Events.LEVEL_LOADED, (_, e) => seen.Add("LEVEL_LOADED " + e.data));
-            this.addListener<float>(Events.LEVEL_PROGRESS, (_, e) => seen.Add("LEVEL_PROGRESS " + e.data.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-            this.addListener<GameMechanics>(Events.GAME_MECHANIC_CHANGED, (_, e) => seen.Add("GAME_MECHANIC_CHANGED " + e.data));
-            this.addListener<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE, (_, e) => seen.Add("READY " + e.data));
-            this.addListener<GameMechanics>(Events.GAME_MECHANIC_COMPLETE, (_, e) => seen.Add("MECHANIC_COMPLETE " + e.data));
-            this.addListener<int>(Events.LEVEL_COMPLETE, (_, e) => seen.Add("LEVEL_COMPLETE " + e.data));
+            this.addListener(Events.LEVEL_LOADED, (_, e) => seen.Add("LEVEL_LOADED " + e.data));
+            this.addListener(Events.LEVEL_PROGRESS, (_, e) => seen.Add("LEVEL_PROGRESS " + e.data.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            this.addListener(Events.GAME_MECHANIC_CHANGED, (_, e) => seen.Add("GAME_MECHANIC_CHANGED " + e.data));
+            this.addListener(Events.MECHANIC_READY_TO_COMPLETE, (_, e) => seen.Add("READY " + e.data));
+            this.addListener(Events.GAME_MECHANIC_COMPLETE, (_, e) => seen.Add("MECHANIC_COMPLETE " + e.data));
+            this.addListener(Events.LEVEL_COMPLETE, (_, e) => seen.Add("LEVEL_COMPLETE " + e.data));
         }
     }
 
@@ -83,8 +83,8 @@ public class LevelCycleTests : EngineTest
         Frames(1);
     }
 
-    private void Send<T>(string name, T payload) =>
-        _sender.Transform.dispatchEvent(new Event<T>(name, payload), false);
+    private void Send<T>(EventKey<T> key, T payload) =>
+        _sender.Transform.dispatchEvent(key, payload, false);
 
     private void LevelLoaded(int index = 0) => Send(Events.LEVEL_LOADED, index);
 
@@ -165,7 +165,7 @@ public class LevelCycleTests : EngineTest
         Build(1, GameMechanics.MESH_MANIPULATION);
         LevelLoaded();
         bool? flagSeen = null;
-        _recorder.addListener<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE, (_, _) => flagSeen = _mechanics[0].readyToComplete);
+        _recorder.addListener(Events.MECHANIC_READY_TO_COMPLETE, (_, _) => flagSeen = _mechanics[0].readyToComplete);
         _mechanics[0].reachGoal();
         Assert.False(flagSeen);
         Assert.True(_mechanics[0].readyToComplete);
@@ -204,7 +204,7 @@ public class LevelCycleTests : EngineTest
         Build(1, GameMechanics.MESH_MANIPULATION, GameMechanics.PAINT_DROPPING, GameMechanics.PAINT_POPPING);
         int? changedIndexSeen = null;
         var order = new List<string>();
-        _recorder.addListener<GameMechanics>(Events.GAME_MECHANIC_CHANGED, (_, _) =>
+        _recorder.addListener(Events.GAME_MECHANIC_CHANGED, (_, _) =>
         {
             changedIndexSeen = _manager.currentMechanicIndex;
             order.Add("changed; last mechanic already told: " + (_mechanics[2].activations.Count > 0));

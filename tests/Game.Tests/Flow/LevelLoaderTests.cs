@@ -55,7 +55,7 @@ public class LevelLoaderTests : EngineTest
     public void The_level_is_announced_before_the_sky_ground_and_camera_are_set_and_before_the_fall()
     {
         var seen = new List<string>();
-        _loader.addListener<int>(Events.LEVEL_LOADED, (_, e) => seen.Add(
+        _loader.addListener(Events.LEVEL_LOADED, (_, e) => seen.Add(
             $"loaded {e.data}; sky {RenderSettings.Skybox?.Name ?? "none"}; ground {_ground.SharedMaterial?.Name ?? "none"}; " +
             $"camera at start {_camera.Transform.Position == Vector3.Zero}; jelly y {_jelly.Transform.Position.Y:0.###}"));
         _loader.loadCurrentLevel();
@@ -106,7 +106,7 @@ public class LevelLoaderTests : EngineTest
             m.readyToComplete = true;
             _loader._mechanics.Add(m);
         }
-        _loader.addListener<int>(Events.LEVEL_LOADED, (_, _) =>
+        _loader.addListener(Events.LEVEL_LOADED, (_, _) =>
             order.Add(string.Join(",", _loader._mechanics.Select(m => $"{m.readyToComplete}/{((LevelCycleTests.TestMechanic)m).activations.Count}"))));
         _loader.loadCurrentLevel();
         Assert.Equal(new[] { "False/1,False/1" }, order);

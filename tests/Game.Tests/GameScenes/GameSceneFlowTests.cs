@@ -17,7 +17,7 @@ public class GameSceneFlowTests : GameSceneTest
         Step("first frame: the sequencer asks for the level", () =>
         {
             Frames(1);
-            Assert.Equal(new[] { 0 }, Heard.Data<int>(Events.LEVEL_LOADED));
+            Assert.Equal(new[] { 0 }, Heard.Data(Events.LEVEL_LOADED));
             var level = game.catalog.levels[0];
             Assert.Same(level, game.flow.loader.currentLevelData);
             Assert.Equal(level.finalMesh!.VertexCount, game.set.elasticMesh.currentMesh!.VertexCount);
@@ -47,7 +47,7 @@ public class GameSceneFlowTests : GameSceneTest
     {
         var game = Boot(afterSavesLoaded: () => PersistenceSetup.dataSO.level = 3);
         Frames(1);
-        Assert.Equal(new[] { 2 }, Heard.Data<int>(Events.LEVEL_LOADED));
+        Assert.Equal(new[] { 2 }, Heard.Data(Events.LEVEL_LOADED));
         Assert.Same(game.catalog.levels[2], game.flow.loader.currentLevelData);
         Assert.Same(game.catalog.levels[2].skyboxMaterial, RenderSettings.Skybox);
     }
@@ -87,21 +87,21 @@ public class GameSceneFlowTests : GameSceneTest
 
         // the shipped shaping plays first; the shortcut finishes it and the next button's press moves on
         Frames(1);
-        Assert.Equal(new[] { GameMechanics.MESH_MANIPULATION }, Heard.Data<GameMechanics>(Events.GAME_MECHANIC_CHANGED));
+        Assert.Equal(new[] { GameMechanics.MESH_MANIPULATION }, Heard.Data(Events.GAME_MECHANIC_CHANGED));
         Assert.DoesNotContain(true, mechanics[0].activations);
         Pointer.Tap(Key.Return);
         Frames(1);
-        game.flow.manager.dispatchEvent(new Event<int>(Events.NEXT_MECHANIC_PRESSED, 0), false);
+        game.flow.manager.dispatchEvent(Events.NEXT_MECHANIC_PRESSED, 0, false);
         StepUntil(() => Heard.Count(Events.GAME_MECHANIC_CHANGED) == 2, 1f);
         Assert.Equal(new[] { true }, mechanics[0].activations.Where(a => a));
         Assert.DoesNotContain(true, mechanics[1].activations);
 
         mechanics[0].finishByItself();
         StepUntil(() => Heard.Count(Events.GAME_MECHANIC_CHANGED) == 3, 1f);
-        Assert.Equal(new[] { GameMechanics.MESH_MANIPULATION, GameMechanics.PAINT_DROPPING, GameMechanics.PAINT_POPPING }, Heard.Data<GameMechanics>(Events.GAME_MECHANIC_CHANGED));
+        Assert.Equal(new[] { GameMechanics.MESH_MANIPULATION, GameMechanics.PAINT_DROPPING, GameMechanics.PAINT_POPPING }, Heard.Data(Events.GAME_MECHANIC_CHANGED));
         mechanics[1].finishByItself();
         StepUntil(() => Heard.Count(Events.LEVEL_COMPLETE) == 1, 1f);
-        Assert.Equal(new[] { 0 }, Heard.Data<int>(Events.LEVEL_COMPLETE));
+        Assert.Equal(new[] { 0 }, Heard.Data(Events.LEVEL_COMPLETE));
         Assert.Empty(Logs.Errors);
     }
 }

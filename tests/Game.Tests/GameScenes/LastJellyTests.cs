@@ -15,9 +15,9 @@ public class LastJellyTests : GameSceneTest
         public ElasticMesh jelly = null!;
         public Vector3[] shape = [];
 
-        protected override void OnEnable() => this.addListener<int>(Events.FINALE_STARTED, onStarted);
+        protected override void OnEnable() => this.addListener(Events.FINALE_STARTED, onStarted);
 
-        protected override void OnDisable() => this.removeListener<int>(Events.FINALE_STARTED, onStarted);
+        protected override void OnDisable() => this.removeListener(Events.FINALE_STARTED, onStarted);
 
         private void onStarted(object sender, Event<int> e) => shape = (Vector3[])jelly.currentMesh!.Vertices.Clone();
     }

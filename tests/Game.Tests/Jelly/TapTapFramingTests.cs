@@ -71,7 +71,7 @@ public class TapTapFramingTests : TapTapSceneTest
         });
         Seconds(0.7f);
         TapJelly();
-        StepUntil(() => Heard.Data<GameMechanics>(Events.GAME_MECHANIC_COMPLETE).Contains(GameMechanics.TAP_TAP), 5f);
+        StepUntil(() => Heard.Data(Events.GAME_MECHANIC_COMPLETE).Contains(GameMechanics.TAP_TAP), 5f);
         Seconds(2.5f);
         var package = tapTap._jellyPackage.Transform;
         foreach (var x in new[] { -1f, 1f })

@@ -68,7 +68,7 @@ public class TapTapSceneTests : TapTapSceneTest
     public void The_finale_waits_for_the_paint_to_settle_and_announces_its_start_before_the_jelly_rises()
     {
         bool settled = false;
-        var m = BootToTapTap(wantedTaps: 2, tune: t => t._paintSettled = () => settled, afterBoot: () => Heard.Listen<int>(Events.FINALE_STARTED));
+        var m = BootToTapTap(wantedTaps: 2, tune: t => t._paintSettled = () => settled, afterBoot: () => Heard.Listen(Events.FINALE_STARTED));
         Step("the last bursts are still going: no rise, and taps do nothing", () =>
         {
             Seconds(0.8f);
@@ -110,7 +110,7 @@ public class TapTapSceneTests : TapTapSceneTest
     private sealed class FinaleListener : Behaviour
     {
         public Action heard = () => { };
-        protected override void OnEnable() => this.addListener<int>(Events.FINALE_STARTED, (_, _) => heard());
+        protected override void OnEnable() => this.addListener(Events.FINALE_STARTED, (_, _) => heard());
     }
 
     [Fact]
@@ -236,7 +236,7 @@ public class TapTapSceneTests : TapTapSceneTest
         {
             // the stand-in completed first
             StepUntil(() => Heard.Count(Events.GAME_MECHANIC_COMPLETE) == 2, leg2 + 0.1f);
-            Assert.Equal(new[] { GameMechanics.MESH_MANIPULATION, GameMechanics.TAP_TAP }, Heard.Data<GameMechanics>(Events.GAME_MECHANIC_COMPLETE));
+            Assert.Equal(new[] { GameMechanics.MESH_MANIPULATION, GameMechanics.TAP_TAP }, Heard.Data(Events.GAME_MECHANIC_COMPLETE));
             Assert.Equal(leg1 + leg2, Time.RealTime - tapTime, 1);
             Assert.True(Vector3.Distance(package.Transform.Position, m._packagePos2.Position) < 0.1f);
         });
@@ -334,7 +334,7 @@ public class TapTapSceneTests : TapTapSceneTest
         });
         Step("the next level opens the lid again", () =>
         {
-            Game.flow.loader.dispatchEvent(new Event<object>(Events.UI_NEXT_LEVEL_PRESSED, null!), false);
+            Game.flow.loader.dispatchEvent(Events.UI_NEXT_LEVEL_PRESSED, null!, false);
             StepUntil(() => Heard.Count(Events.LEVEL_LOADED) == 2, 5f);
             Assert.False(package.lidClosed);
             Assert.Equal(package._lidOpenEuler.X, package._lid!.LocalEulerAngles.X, 1);
@@ -353,7 +353,7 @@ public class TapTapSceneTests : TapTapSceneTest
         Assert.NotEmpty(old);
         Seconds(1f);
 
-        m.dispatchEvent(new Event<object>(Events.UI_NEXT_LEVEL_PRESSED, null!), false);
+        m.dispatchEvent(Events.UI_NEXT_LEVEL_PRESSED, null!, false);
         Frames(1);
         Assert.All(old, p => Assert.True(p.IsDestroyed));
         Assert.Empty(m.spawnedParticles);
@@ -432,12 +432,12 @@ public class TapTapSceneTests : TapTapSceneTest
         var m = BootToTapTap(wantedTaps: 1);
         Seconds(0.6f);
         TapJelly();
-        StepUntil(() => Heard.Data<GameMechanics>(Events.GAME_MECHANIC_COMPLETE).Contains(GameMechanics.TAP_TAP), 5f);
+        StepUntil(() => Heard.Data(Events.GAME_MECHANIC_COMPLETE).Contains(GameMechanics.TAP_TAP), 5f);
         Seconds(0.3f); // the camera is half way
         var camera = Camera.Main!.Transform;
         Assert.True(Vector3.Distance(camera.Position, GameSetBuilder.cameraPosition) > 0.3f);
 
-        m.dispatchEvent(new Event<object>(Events.UI_NEXT_LEVEL_PRESSED, null!), false);
+        m.dispatchEvent(Events.UI_NEXT_LEVEL_PRESSED, null!, false);
         Seconds(1.5f);
         Assert.True(Vector3.Distance(camera.Position, GameSetBuilder.cameraPosition) < 1e-3f, $"the camera is at {camera.Position}");
         Assert.True(Quat.Angle(camera.Rotation, Quat.LookRotation(GameSetBuilder.cameraTarget - GameSetBuilder.cameraPosition, Vector3.UnitY)) < 0.1f);

@@ -86,7 +86,7 @@ public class DamagedEffectTemplateTests : EngineTest
         var jelly = PaintFixtures.Jelly(PaintFixtures.Slab(n: 17, half: 1.2f), still: true);
         var paint = PaintBuilder.build(null!, JellyInjectionSimBuilder.build(settings: new JellyInjectionSettings { _demoMode = false }), PaintContent.load());
         if (clearFactory) EngineObject.FindFirstObjectByType<VFXFactory>()!._vfxData = [];
-        var popped = new EventRecorder().Listen<PaintParticle>(Events.PAINT_PARTICLE_POPPED);
+        var popped = new EventRecorder().Listen(Events.PAINT_PARTICLE_POPPED);
         Frames(1);
 
         var balls = new List<PaintParticle>();

@@ -182,8 +182,8 @@ public class InjectorTests : EngineTest
     [Fact]
     public void Painting_reports_nothing_and_shows_its_tool_only_while_it_plays()
     {
-        var heard = new EventRecorder().Listen<float>(Events.MECHANIC_PROGRESS).Listen<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE)
-            .Listen<GameMechanics>(Events.GAME_MECHANIC_COMPLETE);
+        var heard = new EventRecorder().Listen(Events.MECHANIC_PROGRESS).Listen(Events.MECHANIC_READY_TO_COMPLETE)
+            .Listen(Events.GAME_MECHANIC_COMPLETE);
         var m = Painting(0.1f);
         Assert.True(Tool.GameObject.ActiveSelf);
         PressStill();

@@ -59,7 +59,7 @@ public class PaintAutoplayTests : GameSceneTest
         player.context = PaintAutoplayState.Context.onScriptedInput(Pointer, () => found);
         // what the next button sends when the player presses it
         player.turn = () => Game.flow.manager.currentMechanicIndex;
-        player.pressNext = () => Game.flow.manager.dispatchEvent(new Event<int>(Events.NEXT_MECHANIC_PRESSED, 0), false);
+        player.pressNext = () => Game.flow.manager.dispatchEvent(Events.NEXT_MECHANIC_PRESSED, 0, false);
 
         Step("pour", () => StepUntil(() => Game.paint!.drop.readyToComplete, 30f));
         Step("pop", () => StepUntil(() => Game.paint!.pop.readyToComplete, 60f));

@@ -15,13 +15,13 @@ public class PaintDropMechanicTests : EngineTest
     public PaintDropMechanicTests()
     {
         // made after the base has reset the world
-        _heard = new EventRecorder().Listen<float>(Events.MECHANIC_PROGRESS).Listen<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE);
+        _heard = new EventRecorder().Listen(Events.MECHANIC_PROGRESS).Listen(Events.MECHANIC_READY_TO_COMPLETE);
         _balls = new GameObject("Paint Balls").Transform;
     }
 
-    private IReadOnlyList<float> Progress => _heard.Data<float>(Events.MECHANIC_PROGRESS);
+    private IReadOnlyList<float> Progress => _heard.Data(Events.MECHANIC_PROGRESS);
 
-    private IReadOnlyList<GameMechanics> Ready => _heard.Data<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE);
+    private IReadOnlyList<GameMechanics> Ready => _heard.Data(Events.MECHANIC_READY_TO_COMPLETE);
 
     private PaintDropMechanic Mechanic(int required, int boxes = 3, float delay = 0.02f)
     {

@@ -14,7 +14,7 @@ public class PaintParticleTests : EngineTest
     private sealed class PopListener : Behaviour
     {
         public List<PaintParticle> seen = null!;
-        protected override void OnEnable() => this.addListener<PaintParticle>(Events.PAINT_PARTICLE_POPPED, (_, e) => seen.Add(e.data));
+        protected override void OnEnable() => this.addListener(Events.PAINT_PARTICLE_POPPED, (_, e) => seen.Add(e.data));
     }
 
     private void ListenForPops() => new GameObject("listener").AddComponent<PopListener>().seen = _popped;

@@ -16,13 +16,13 @@ public class PaintPopMechanicTests : EngineTest
 
     public PaintPopMechanicTests()
     {
-        _heard = new EventRecorder().Listen<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE);
+        _heard = new EventRecorder().Listen(Events.MECHANIC_READY_TO_COMPLETE);
         _jelly = PaintFixtures.Jelly(still: true);
         _sim = JellyInjectionSimBuilder.build(settings: new JellyInjectionSettings { _demoMode = false });
         PaintFixtures.MainCamera();
     }
 
-    private IReadOnlyList<GameMechanics> Ready => _heard.Data<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE);
+    private IReadOnlyList<GameMechanics> Ready => _heard.Data(Events.MECHANIC_READY_TO_COMPLETE);
 
     private PaintPopMechanic Mechanic(float share = 0.75f)
     {

@@ -65,7 +65,7 @@ public class PaintSceneGpuTests : GameSceneTest
         });
         Step("press next", () =>
         {
-            Game.flow.manager.dispatchEvent(new Event<int>(Events.NEXT_MECHANIC_PRESSED, Game.flow.manager.currentMechanicIndex), false);
+            Game.flow.manager.dispatchEvent(Events.NEXT_MECHANIC_PRESSED, Game.flow.manager.currentMechanicIndex, false);
             Seconds(1f);
         });
 

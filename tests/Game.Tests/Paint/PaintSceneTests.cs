@@ -41,10 +41,10 @@ public class PaintSceneTests : GameSceneTest
         PourUntilReady(1);
         int required = Paint.content.mechanics._requiredParticlesToComplete;
         Assert.True(Paint.drop.spawnedParticles >= required);
-        var progress = Heard.Data<float>(Events.MECHANIC_PROGRESS);
+        var progress = Heard.Data(Events.MECHANIC_PROGRESS);
         Assert.Equal(Paint.drop.spawnedParticles, progress.Count);
         Assert.Equal(0.999f, progress[^1]);
-        Assert.Equal([GameMechanics.PAINT_DROPPING], Heard.Data<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE));
+        Assert.Equal([GameMechanics.PAINT_DROPPING], Heard.Data(Events.MECHANIC_READY_TO_COMPLETE));
         // the panel counts what was poured, up to the goal
         var counter = EngineObject.FindFirstObjectByType<HudParts>()!.panelOf(GameMechanics.PAINT_DROPPING).GetComponentInChildren<PaintCounterText>()!;
         Assert.Equal($"{required} / {required}", counter._text!.Value);
@@ -65,7 +65,7 @@ public class PaintSceneTests : GameSceneTest
         Step("press next", () =>
         {
             // what the next button sends
-            Game.flow.manager.dispatchEvent(new Event<int>(Events.NEXT_MECHANIC_PRESSED, Game.flow.manager.currentMechanicIndex), false);
+            Game.flow.manager.dispatchEvent(Events.NEXT_MECHANIC_PRESSED, Game.flow.manager.currentMechanicIndex, false);
             StepUntil(() => CurrentMechanic == GameMechanics.PAINT_POPPING, 1f);
         });
         var pop = Paint.pop;
@@ -87,7 +87,7 @@ public class PaintSceneTests : GameSceneTest
         Assert.True(Paint.popper.popCount >= pop.particlesNeedPop);
         Assert.Equal(pop.particlesPopped, pop.poppedColors.Count);
         Assert.NotEqual(Color.White, pop.getRandomPoppedColor());
-        Assert.Contains(GameMechanics.PAINT_POPPING, Heard.Data<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE));
+        Assert.Contains(GameMechanics.PAINT_POPPING, Heard.Data(Events.MECHANIC_READY_TO_COMPLETE));
         Assert.Empty(Logs.Errors);
     }
 }

@@ -44,7 +44,7 @@ public class PaintingBonusStepTests : GameSceneTest
             PlayLevelWithTheKey(0);
             PlayLevelWithTheKey(1);
         });
-        Assert.Equal(new[] { 0, 1, 2 }, Heard.Data<int>(Events.LEVEL_LOADED));
+        Assert.Equal(new[] { 0, 1, 2 }, Heard.Data(Events.LEVEL_LOADED));
         var step = Game.paint!.bonus!;
         Assert.True(step.bonusLevel);
         var order = Game.flow.manager._mechanics.Select(m => m.mechanic).ToArray();
@@ -75,7 +75,7 @@ public class PaintingBonusStepTests : GameSceneTest
         Step("press Done: the finale follows", () =>
         {
             PressAtPixel(done.GetComponent<Engine.UI.RectTransform>()!.ScreenRect.Center);
-            StepUntil(() => Heard.Data<GameMechanics>(Events.GAME_MECHANIC_CHANGED).LastOrDefault() == GameMechanics.TAP_TAP, 1f);
+            StepUntil(() => Heard.Data(Events.GAME_MECHANIC_CHANGED).LastOrDefault() == GameMechanics.TAP_TAP, 1f);
         });
         Assert.Equal(new[] { GameMechanics.MESH_MANIPULATION, GameMechanics.PAINT_DROPPING, GameMechanics.PAINT_POPPING, GameMechanics.PAINTING, GameMechanics.TAP_TAP },
             ThirdLevel(Events.GAME_MECHANIC_CHANGED));
@@ -87,10 +87,10 @@ public class PaintingBonusStepTests : GameSceneTest
     }
 
     /// <summary>The mechanic kinds of an event heard since the second level was complete (the sequencer announces the third's first mechanic as it hears the load).</summary>
-    private GameMechanics[] ThirdLevel(string eventName)
+    private GameMechanics[] ThirdLevel(EventKey<GameMechanics> key)
     {
-        int second = Heard.All.Select((h, i) => (h, i)).Where(x => x.h.name == Events.LEVEL_COMPLETE).ElementAt(1).i;
-        return Heard.All.Skip(second).Where(h => h.name == eventName).Select(h => (GameMechanics)h.data!).ToArray();
+        int second = Heard.All.Select((h, i) => (h, i)).Where(x => x.h.name == Events.LEVEL_COMPLETE.name).ElementAt(1).i;
+        return Heard.All.Skip(second).Where(h => h.name == key.name).Select(h => (GameMechanics)h.data!).ToArray();
     }
 
     [Fact]

@@ -137,7 +137,7 @@ public class PourAndPopWhereDrawnTests : GameSceneTest
         });
         Step("press next", () =>
         {
-            Game.flow.manager.dispatchEvent(new Event<int>(Events.NEXT_MECHANIC_PRESSED, Game.flow.manager.currentMechanicIndex), false);
+            Game.flow.manager.dispatchEvent(Events.NEXT_MECHANIC_PRESSED, Game.flow.manager.currentMechanicIndex, false);
             StepUntil(() => CurrentMechanic == GameMechanics.PAINT_POPPING, 1f);
         });
         Seconds(0.8f); // the popper flies in

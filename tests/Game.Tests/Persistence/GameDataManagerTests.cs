@@ -50,7 +50,7 @@ public class GameDataManagerTests : DataFolderTest
         int payload = manager.currentLevelIndex;
         Logs.Clear();
 
-        sequencer.dispatchEvent(new Event<int>(Events.LEVEL_COMPLETE, payload), false);
+        sequencer.dispatchEvent(Events.LEVEL_COMPLETE, payload, false);
 
         Assert.Equal(4, payload);
         Assert.Equal((6, 5, 2), (data.level, manager.currentLevelIndex, manager.levels.IndexOf(manager.getCurrentLevel())));
@@ -60,7 +60,7 @@ public class GameDataManagerTests : DataFolderTest
         Assert.Contains("[Database::saveGame] Total 1 files are saved.", Logs.Infos);
 
         manager.Enabled = false;
-        sequencer.dispatchEvent(new Event<int>(Events.LEVEL_COMPLETE, 5), false);
+        sequencer.dispatchEvent(Events.LEVEL_COMPLETE, 5, false);
         Assert.Equal(6, data.level);
     }
 

@@ -20,7 +20,7 @@ public class SaveLoadManagerTests : DataFolderTest
     {
         DeviceLanguage.OverrideCode = "fr";
         _sender = new GameObject("sender").AddComponent<Sender>();
-        Dispatcher.instance!.add<int>(LoadCompleteEvent.EventName, (_, e) => _loadComplete.Add(e.data));
+        Dispatcher.instance!.add(LoadCompleteEvent.Key, (_, e) => _loadComplete.Add(e.data));
     }
 
     public override void Dispose()
@@ -73,7 +73,7 @@ public class SaveLoadManagerTests : DataFolderTest
         Logs.Clear();
         _loadComplete.Clear();
         DeviceLanguage.OverrideCode = "de";
-        Dispatcher.instance!.add<int>(LoadCompleteEvent.EventName, (_, e) => _loadComplete.Add(e.data));
+        Dispatcher.instance!.add(LoadCompleteEvent.Key, (_, e) => _loadComplete.Add(e.data));
         SaveLoadManager second = StartManager();
 
         Assert.Equal((1, "blue", "French"), (second.getCurrentLevel(), second.getSelectedSkin(), second.data!.selectedLanguage));

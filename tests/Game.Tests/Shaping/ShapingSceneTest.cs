@@ -38,8 +38,8 @@ public abstract class ShapingSceneTest : GameSceneTest
 
         protected override void OnEnable()
         {
-            this.addListener<float>(Events.MECHANIC_PROGRESS, (_, e) => test.Progress.Add(e.data));
-            this.addListener<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE, (_, _) => test.ReadyEvents++);
+            this.addListener(Events.MECHANIC_PROGRESS, (_, e) => test.Progress.Add(e.data));
+            this.addListener(Events.MECHANIC_READY_TO_COMPLETE, (_, _) => test.ReadyEvents++);
         }
     }
 

@@ -62,7 +62,7 @@ public class TimeBasedActionTests : DataFolderTest
     }
 
     private void Announce(JobScene scene = JobScene.MENU) =>
-        _screen.dispatchEvent(new Event<JobScene>(Events.ON_JOB_SCENE_CHANGE, scene), false);
+        _screen.dispatchEvent(Events.ON_JOB_SCENE_CHANGE, scene, false);
 
     private int[] LevelsRunOver(int from, int to, int announcementsPerLevel = 1)
     {

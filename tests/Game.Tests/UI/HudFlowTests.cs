@@ -129,12 +129,12 @@ public class HudFlowTests : HudSceneTest
         Mechanics[0].ratio = 0.5f;
         Frames(1);
         var screen = Hud.levelComplete;
-        Manager.dispatchEvent(new Event<int>(Events.LEVEL_COMPLETE, 0));
+        Manager.dispatchEvent(Events.LEVEL_COMPLETE, 0);
         Seconds(screen._showDelay + 1.6f);
         Assert.Equal(1f, Alpha(screen._canvasGroup), 3);
         Assert.Equal("50%", Hud.perfectProgress._progressText!.Value);
 
-        Manager.dispatchEvent(new Event<int>(Events.LEVEL_COMPLETE, 0));
+        Manager.dispatchEvent(Events.LEVEL_COMPLETE, 0);
         Assert.Equal(0f, Alpha(screen._canvasGroup));
         Seconds(screen._showDelay + 0.05f); // the fade has started, the count is back at zero
         Assert.Equal("0%", Hud.perfectProgress._progressText.Value);
@@ -155,7 +155,7 @@ public class HudFlowTests : HudSceneTest
     {
         StartGame(GameMechanics.MESH_MANIPULATION, GameMechanics.PAINT_DROPPING, GameMechanics.PAINT_POPPING, GameMechanics.TAP_TAP);
         Frames(1);
-        Manager.dispatchEvent(new Event<float>(Events.LEVEL_PROGRESS, progress));
+        Manager.dispatchEvent(Events.LEVEL_PROGRESS, progress);
         Assert.Equal(new[] { a, b, c, d }, Hud.progressItems.Select(i => i._fillImage!.FillAmount).ToArray());
         // the level bar heads for the same share of the level
         Assert.Equal(progress / 4f, Hud.levelBar._ratio, 4);
@@ -181,7 +181,7 @@ public class HudFlowTests : HudSceneTest
         {
             StartGame(GameMechanics.MESH_MANIPULATION);
             Frames(2);
-            Manager.dispatchEvent(new Event<int>(Events.LEVEL_COMPLETE, 0));
+            Manager.dispatchEvent(Events.LEVEL_COMPLETE, 0);
             Frames(2);
             string TextOf(string name) => Hud.texts.First(t => t.Name == name && t.GameObject.ActiveInHierarchy).Value;
             Assert.Equal("Drück das Gelee in Form", TextOf("Instruction Text"));

@@ -79,7 +79,7 @@ public class HudGpuTests : HudSceneTest
     public void The_level_complete_screen_shows_the_full_ring_its_three_gold_stars_confetti_and_its_button() => Gpu.Run(() =>
     {
         StartDrawn(540, 960, GameMechanics.TAP_TAP);
-        Manager.dispatchEvent(new Event<int>(Events.LEVEL_COMPLETE, 0));
+        Manager.dispatchEvent(Events.LEVEL_COMPLETE, 0);
         Seconds(1.3f);
         var confetti = Hud.levelComplete._confetti!;
         var flying = confetti._pieces.First(p => p.GameObject.ActiveSelf && p.ScreenRect.Center.Y is > 20 and < 940 && p.ScreenRect.Center.X is > 20 and < 520);
@@ -122,7 +122,7 @@ public class HudGpuTests : HudSceneTest
     {
         StartDrawn(540, 960, GameMechanics.MESH_MANIPULATION, GameMechanics.PAINT_DROPPING, GameMechanics.PAINT_POPPING, GameMechanics.TAP_TAP);
         Manager.nextMechanic();
-        Manager.dispatchEvent(new Event<float>(Events.LEVEL_PROGRESS, 1.6f));
+        Manager.dispatchEvent(Events.LEVEL_PROGRESS, 1.6f);
         Seconds(4.5f); // the bar grows at 0.1 of the level per second towards 0.4
         var track = Hud.levelBar._background!.GetComponent<RectTransform>()!.ScreenRect;
         Assert.True(Near(PixelAt(track.PointAt(0.2f, 0.5f)), HudBuilder.berry), "filled part");

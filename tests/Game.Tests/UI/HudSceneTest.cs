@@ -33,11 +33,11 @@ public abstract class HudSceneTest : GameSceneTest
         public List<string> seen = null!;
         protected override void OnEnable()
         {
-            this.addListener<int>(Events.NEXT_MECHANIC_PRESSED, (_, e) => seen.Add("NEXT_MECHANIC_PRESSED " + e.data));
-            this.addListener<object>(Events.UI_NEXT_LEVEL_PRESSED, (_, e) => seen.Add("UI_NEXT_LEVEL_PRESSED " + (e.data is null ? "null" : e.data)));
-            this.addListener<int>(Events.LEVEL_COMPLETE, (_, e) => seen.Add("LEVEL_COMPLETE " + e.data));
-            this.addListener<int>(Events.LEVEL_LOADED, (_, e) => seen.Add("LEVEL_LOADED " + e.data));
-            this.addListener<bool>(Events.SETTINGS_SOUND_STATE_CHANED, (_, e) => seen.Add("SOUND " + e.data));
+            this.addListener(Events.NEXT_MECHANIC_PRESSED, (_, e) => seen.Add("NEXT_MECHANIC_PRESSED " + e.data));
+            this.addListener(Events.UI_NEXT_LEVEL_PRESSED, (_, e) => seen.Add("UI_NEXT_LEVEL_PRESSED " + (e.data is null ? "null" : e.data)));
+            this.addListener(Events.LEVEL_COMPLETE, (_, e) => seen.Add("LEVEL_COMPLETE " + e.data));
+            this.addListener(Events.LEVEL_LOADED, (_, e) => seen.Add("LEVEL_LOADED " + e.data));
+            this.addListener(Events.SETTINGS_SOUND_STATE_CHANED, (_, e) => seen.Add("SOUND " + e.data));
         }
     }
 

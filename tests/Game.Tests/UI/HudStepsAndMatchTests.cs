@@ -7,7 +7,7 @@ namespace Game.Tests.UI;
 public class HudStepsAndMatchTests : HudSceneTest
 {
     private static void Report(BaseMechanic m, float progress) =>
-        m.dispatchEvent(new Event<float>(Events.MECHANIC_PROGRESS, progress), false);
+        m.dispatchEvent(Events.MECHANIC_PROGRESS, progress, false);
 
     private void Finish(int index, GameMechanics kind)
     {

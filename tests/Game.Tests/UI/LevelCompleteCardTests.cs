@@ -56,7 +56,7 @@ public class LevelCompleteCardTests : HudSceneTest
             Mechanics[0].ratio = ratio;
             Frames(1);
             var screen = Hud.levelComplete;
-            Manager.dispatchEvent(new Event<int>(Events.LEVEL_COMPLETE, 0));
+            Manager.dispatchEvent(Events.LEVEL_COMPLETE, 0);
             Seconds(screen._showDelay + 0.1f);
             Assert.True(screen._confetti!.isPlaying);
             Assert.Contains(screen._confetti._pieces, p => p.GameObject.ActiveSelf);
@@ -84,7 +84,7 @@ public class LevelCompleteCardTests : HudSceneTest
         StartGame(GameMechanics.TAP_TAP);
         Screen.SetSize(width, height);
         Frames(1);
-        Manager.dispatchEvent(new Event<int>(Events.LEVEL_COMPLETE, 0));
+        Manager.dispatchEvent(Events.LEVEL_COMPLETE, 0);
         Seconds(Hud.levelComplete._showDelay + 1f);
         foreach (var name in new[] { "Next Level Button", "Card", "Polaroid", "Stars" })
         {

@@ -111,7 +111,7 @@ public class SafeAreaSceneTests : GameSceneTest
     private static void Ready(BaseMechanic mechanic, GameMechanics kind)
     {
         mechanic.readyToComplete = true;
-        mechanic.dispatchEvent(new Event<GameMechanics>(Events.MECHANIC_READY_TO_COMPLETE, kind), false);
+        mechanic.dispatchEvent(Events.MECHANIC_READY_TO_COMPLETE, kind, false);
     }
 
     private static UIRect Banner(HudParts hud, GameMechanics step) =>

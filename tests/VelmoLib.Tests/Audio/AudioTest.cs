@@ -37,7 +37,7 @@ public abstract class AudioTest : EngineTest
     protected static void SendSoundState(bool on)
     {
         var sender = new GameObject("settings screen").AddComponent<Dummy>();
-        sender.dispatchEvent(new Event<bool>(Events.SETTINGS_SOUND_STATE_CHANED, on));
+        sender.dispatchEvent(AudioManager.SETTINGS_SOUND_STATE_CHANED, on);
     }
 
     protected sealed class Dummy : Behaviour;

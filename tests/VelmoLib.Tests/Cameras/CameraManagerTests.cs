@@ -176,7 +176,7 @@ public class CameraManagerTests : EngineTest
     {
         var (game, vr, _) = ThreeCameras();
         _manager.switchCamera(CameraType.Game, 0f, Ease.Linear);
-        _manager.dispatchEvent(new Event<CameraType>(CameraManager.CHANGE_CAMERA, CameraType.VR));
+        _manager.dispatchEvent(CameraManager.CHANGE_CAMERA, CameraType.VR);
         Assert.True(On(_flyer));
         Seconds(0.9f);
         Assert.Same(game, _manager.currentCamera);
@@ -191,7 +191,7 @@ public class CameraManagerTests : EngineTest
         Assert.Equal(1, Dispatcher.instance!.listenerCount(CameraManager.CHANGE_CAMERA));
 
         // a type nobody registered: the bus logs the failure, the shown camera stays
-        _manager.dispatchEvent(new Event<CameraType>(CameraManager.CHANGE_CAMERA, CameraType.Reflection));
+        _manager.dispatchEvent(CameraManager.CHANGE_CAMERA, CameraType.Reflection);
         Assert.Contains(Logs.Errors, l => l.Contains("'Reflection' camera cannot be found!"));
         Assert.Same(vr, _manager.currentCamera);
     }

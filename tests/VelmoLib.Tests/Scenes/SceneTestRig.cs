@@ -29,7 +29,7 @@ public abstract class SceneTestRig : EngineTest
     {
         Scenes.Register(SceneNames.Game, s => new GameObject("game content", s));
         Scenes.Register(SceneNames.Menu, s => new GameObject("menu content", s));
-        Dispatcher.instance!.add<float>(SceneManager.SCENE_LOADING_PROGRESS, (_, e) => ProgressHeard.Add(e.data));
+        Dispatcher.instance!.add(SceneManager.SCENE_LOADING_PROGRESS, (_, e) => ProgressHeard.Add(e.data));
     }
 
     protected TransitionAgent MakeAgent()

@@ -8,7 +8,7 @@ public class TransitionTests : SceneTestRig
 {
     public TransitionTests() => MakeAgent();
 
-    private void SendProgress(float p) => Dispatcher.instance!.dispatch(this, new Event<float>(SceneManager.SCENE_LOADING_PROGRESS, p), false);
+    private void SendProgress(float p) => Dispatcher.instance!.dispatch(this, SceneManager.SCENE_LOADING_PROGRESS, p, false);
 
     [Fact]
     public void The_agent_starts_with_everything_hidden()
@@ -49,7 +49,7 @@ public class TransitionTests : SceneTestRig
     public void Real_progress_ahead_of_the_bar_moves_it(float real, float expected)
     {
         Agent.transitionIn(DefaultTransition.defaultTransition, () => { });
-        var e = new Event<float>(SceneManager.SCENE_LOADING_PROGRESS, real);
+        var e = new Event<float>(SceneManager.SCENE_LOADING_PROGRESS.name, real);
         Dispatcher.instance!.dispatch(this, e, false);
         Assert.Equal(expected, Bar.FillAmount, 4);
         Assert.Equal(expected, e.data, 4); // later handlers see the changed payload

@@ -18,7 +18,7 @@ public class VFXComponentTests : EngineTest
     public void Release_reuse_and_release_again_announce_twice_and_log_nothing()
     {
         var released = new List<GameObject>();
-        Dispatcher.instance!.add<GameObject>(VFXComponent.PooledVFXReleased, (_, e) => released.Add(e.data));
+        Dispatcher.instance!.add(VFXComponent.PooledVFXReleased, (_, e) => released.Add(e.data));
         var e = _scene.factory.getEntity((int)VFXType.GrassCut);
         Assert.Same(_scene.factory._container!.Transform, e.Transform.Parent);
         Frames(1);
@@ -45,11 +45,11 @@ public class VFXComponentTests : EngineTest
         int before = v.updates;
         Assert.True(before > 0);
         var sender = new GameObject("menu").AddComponent<CountingVFX>();
-        sender.dispatchEvent(new Event<Component>(VFXComponent.PauseGame, sender));
+        sender.dispatchEvent(VFXComponent.PauseGame, sender);
         Frames(3);
         Assert.Equal(before, v.updates);
         Assert.False(v.isActive);
-        sender.dispatchEvent(new Event<Component>(VFXComponent.ResumeGame, sender));
+        sender.dispatchEvent(VFXComponent.ResumeGame, sender);
         Frames(1);
         Assert.Equal(before + 1, v.updates);
         v.setSuspend();
@@ -69,9 +69,9 @@ public class VFXComponentTests : EngineTest
         var other = new GameObject("other");
         e.Transform.SetParent(carrier.Transform);
         var sender = carrier.AddComponent<CountingVFX>();
-        sender.dispatchEvent(new Event<GameObject>(VFXComponent.GameObjectWillBeReleased, other));
+        sender.dispatchEvent(VFXComponent.GameObjectWillBeReleased, other);
         Assert.Same(carrier.Transform, e.Transform.Parent);
-        sender.dispatchEvent(new Event<GameObject>(VFXComponent.GameObjectWillBeReleased, carrier));
+        sender.dispatchEvent(VFXComponent.GameObjectWillBeReleased, carrier);
         Assert.Null(e.Transform.Parent);
     }
 

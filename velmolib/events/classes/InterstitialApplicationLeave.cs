@@ -4,5 +4,8 @@ public class InterstitialApplicationLeave : VelmoLib.Event<int>
 {
     public const string EventName = "InterstitialApplicationLeave";
 
+    /// <summary>The key to listen to this event with.</summary>
+    public static readonly VelmoLib.EventKey<int> Key = new(EventName);
+
     public InterstitialApplicationLeave() : base(EventName, 0) { }
 }
