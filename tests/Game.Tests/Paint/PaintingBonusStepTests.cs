@@ -113,7 +113,7 @@ public class PaintingBonusStepTests : GameSceneTest
         Assert.DoesNotContain(step, Game.flow.manager._mechanics);
         var usual = new[] { GameMechanics.MESH_MANIPULATION, GameMechanics.PAINT_DROPPING, GameMechanics.PAINT_POPPING, GameMechanics.TAP_TAP };
         Assert.Equal(usual, Game.flow.manager._mechanics.Select(m => m.mechanic));
-        Assert.Equal(usual, Heard.Data<GameMechanics>(Events.GAME_MECHANIC_CHANGED));
+        Assert.Equal(usual, Heard.Data(Events.GAME_MECHANIC_CHANGED));
         Assert.Equal(MechanicState.DEACTIVE, Game.paint.painting!.currentState);
         Assert.False(Game.paint.injector!.GameObject.ActiveInHierarchy);
     }
