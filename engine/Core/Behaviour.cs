@@ -7,6 +7,8 @@ namespace Engine;
 /// when the object first becomes active), OnEnable/OnDisable when it becomes enabled-and-active or stops
 /// being so, Start once before its first Update, Update and LateUpdate every frame while enabled, and
 /// OnDestroy when it is destroyed; OnApplicationPause and OnApplicationQuit reach every live behaviour.
+/// Just before its Start, the collaborators its builder owes it (<see cref="BuilderFields"/>) are looked
+/// at once: with one missing it logs one error naming the type and the field, and never starts or updates.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -14,6 +16,7 @@ public abstract class Behaviour : Component
     internal bool _awoken;
     internal bool _started;
     internal bool _isLive; // enabled and on an active object, OnEnable was called
+    internal bool _unfit; // a collaborator its builder should have set was missing at its start: it never starts
     internal List<Coroutine>? _coroutines;
 
     public bool Enabled

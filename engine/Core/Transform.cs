@@ -11,6 +11,8 @@ public sealed class Transform : Component
     private Transform? _parent;
     private readonly List<Transform> _children = new();
     private readonly GameObject _owner;
+    // the interface element this object is, if any: its local position and scale place the element
+    internal UI.RectTransform? _rect;
 
     // world matrix cache, invalidated by a version that changes whenever this or a parent moves
     private Matrix4x4 _worldCache;
@@ -45,7 +47,12 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Touch(); }
+        set
+        {
+            if (_rect is not null && !value.Equals(_localPosition)) UI.UISystem.InvalidateLayout();
+            _localPosition = value;
+            Touch();
+        }
     }
 
     public Quaternion LocalRotation
@@ -57,7 +64,12 @@ public sealed class Transform : Component
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Touch(); }
+        set
+        {
+            if (_rect is not null && !value.Equals(_localScale)) UI.UISystem.InvalidateLayout();
+            _localScale = value;
+            Touch();
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -192,6 +204,7 @@ public sealed class Transform : Component
         }
         _parentLinkVersion++;
         Touch();
+        UI.UISystem.InvalidateLayout();
         if (worldPositionStays)
         {
             Position = wp;

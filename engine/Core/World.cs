@@ -171,9 +171,17 @@ public static class World
         {
             var b = batch[i];
             if (b.IsDestroyed || b._started) continue;
+            if (b._unfit) continue;
             if (!b._isLive)
             {
                 _pendingStart.Add(b); // starts when it is first enabled and active
+                continue;
+            }
+            // its builder is done by now: a collaborator still missing would fail later, far from here
+            if (BuilderFields.FirstMissing(b) is { } field)
+            {
+                b._unfit = true;
+                Log.Error($"[{b.GetType().Name}] field '{field}' was not set by its builder ('{b.Name}' does not start)");
                 continue;
             }
             b._started = true;

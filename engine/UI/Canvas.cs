@@ -14,8 +14,9 @@ public sealed class Canvas : Behaviour
     public static readonly Vector2 DefaultReferenceResolution = new(1080, 1920);
 
     private int _sortOrder;
+    private Vector2 _referenceResolution = DefaultReferenceResolution;
 
-    public Vector2 ReferenceResolution { get; set; } = DefaultReferenceResolution;
+    public Vector2 ReferenceResolution { get => _referenceResolution; set => UISystem.SetLaidOut(ref _referenceResolution, value); }
 
     public int SortOrder
     {

@@ -11,16 +11,23 @@ namespace Engine.UI;
 public sealed class CanvasGroup : Behaviour, IFadeable
 {
     private float _alpha = 1f;
+    private bool _blocksRaycasts = true;
 
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        set => UISystem.SetLaidOut(ref _alpha, float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f));
     }
 
     /// <summary>Whether elements below it can be hit by presses at all.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts { get => _blocksRaycasts; set => UISystem.SetLaidOut(ref _blocksRaycasts, value); }
 
     /// <summary>Whether buttons below it react to presses (false: they still take the press, but never click).</summary>
     public bool Interactable { get; set; } = true;
+
+    protected override void OnEnable() => UISystem.InvalidateLayout();
+
+    protected override void OnDisable() => UISystem.InvalidateLayout();
+
+    internal override void DestroyedByEngine() => UISystem.InvalidateLayout();
 }

@@ -24,6 +24,14 @@ public abstract class Graphic : Behaviour, IHasColor, IFadeable
 
     public RectTransform? Rect => GameObject.GetComponent<RectTransform>();
 
+    internal override void Attach(GameObject go)
+    {
+        base.Attach(go);
+        UISystem.InvalidateLayout();
+    }
+
+    internal override void DestroyedByEngine() => UISystem.InvalidateLayout();
+
     /// <summary>Draws the element into the rectangle (window pixels) with the opacity of its groups.</summary>
     internal abstract void Draw(in UIRect rect, float groupAlpha, float pixelsPerUnit);
 

@@ -12,13 +12,44 @@ namespace Engine.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
+    private Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f);
+    private Vector2 _sizeDelta = new(100, 100);
+    private float _feedbackScale = 1f;
+
+    // where the interface's current layout put the element (see UISystem.ScreenRectOf)
+    internal UIRect _laidOutScreen;
+    internal long _laidOutVersion;
+
+    public Vector2 AnchorMin { get => _anchorMin; set => UISystem.SetLaidOut(ref _anchorMin, value); }
+    public Vector2 AnchorMax { get => _anchorMax; set => UISystem.SetLaidOut(ref _anchorMax, value); }
+    public Vector2 Pivot { get => _pivot; set => UISystem.SetLaidOut(ref _pivot, value); }
+    public Vector2 SizeDelta { get => _sizeDelta; set => UISystem.SetLaidOut(ref _sizeDelta, value); }
 
     /// <summary>An extra scale about the pivot for visual feedback (a button's press), on top of the local scale.</summary>
-    public float FeedbackScale { get; set; } = 1f;
+    public float FeedbackScale { get => _feedbackScale; set => UISystem.SetLaidOut(ref _feedbackScale, value); }
+
+    internal override void Attach(GameObject go)
+    {
+        base.Attach(go);
+        // moves and scales of the object now move the element
+        go.Transform._rect ??= this;
+        UISystem.InvalidateLayout();
+    }
+
+    internal override void DestroyedByEngine()
+    {
+        if (GameObjectOrNull is { } go && go.Transform._rect == this)
+        {
+            go.Transform._rect = null;
+            foreach (var c in go.Components)
+                if (c is RectTransform other && other != this && !other.IsDestroyed)
+                {
+                    go.Transform._rect = other;
+                    break;
+                }
+        }
+        UISystem.InvalidateLayout();
+    }
 
     /// <summary>The pivot's offset from the anchors' reference point: the transform's local x and y.</summary>
     public Vector2 AnchoredPosition

@@ -7,6 +7,12 @@ namespace Engine.UI;
 /// down during the frame's input phase (a press taken here never reaches the game through
 /// <see cref="Input"/>), and draws every canvas over the finished 3D frame in one pass. Headless it
 /// lays out and hit-tests the same way and draws nothing.
+/// The layout is kept between its uses: every change that can move, show, hide or restack an element (a
+/// rectangle's anchors, pivot, size or feedback scale, its object's local position or scale, a parent
+/// changed, an object shown or hidden, an element, graphic, group or canvas added, removed, enabled or
+/// disabled, a group's opacity or blocking, a canvas's order or reference) counts up the layout's
+/// version, and a window of another size lays it out again too. The hit tests, the hover check and the
+/// drawing of a frame share one layout while nothing changes between them.
 /// </summary>
 public static class UISystem
 {
@@ -30,6 +36,10 @@ public static class UISystem
     private static bool _registered;
     private static long _serial;
     private static Button? _pressed;
+    // the element list is current while its version is the layout's and the window has its size
+    private static long _layoutVersion = 1;
+    private static long _laidOutVersion;
+    private static int _laidOutWidth, _laidOutHeight;
 
     static UISystem() => World.Resetting += ResetState;
 
@@ -53,26 +63,63 @@ public static class UISystem
 
     internal static long NextSerial() => ++_serial;
 
-    internal static void MarkOrderDirty() => _orderDirty = true;
+    /// <summary>How many times the element list was laid out since the world's reset (tests, diagnostics).</summary>
+    internal static int LayoutCount { get; private set; }
+
+    /// <summary>Something that places, shows or stacks elements changed: the next use lays the interface out again.</summary>
+    internal static void InvalidateLayout() => _layoutVersion++;
+
+    /// <summary>Sets a value the layout reads; a new value lays the interface out again at its next use.</summary>
+    internal static void SetLaidOut<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        InvalidateLayout();
+    }
+
+    private static bool LayoutIsCurrent =>
+        _laidOutVersion == _layoutVersion && _laidOutWidth == Screen.Width && _laidOutHeight == Screen.Height;
+
+    internal static void MarkOrderDirty()
+    {
+        _orderDirty = true;
+        InvalidateLayout();
+    }
 
     internal static void Register(Canvas c)
     {
         if (!_canvases.Contains(c)) _canvases.Add(c);
         _orderDirty = true;
+        InvalidateLayout();
         if (_registered) return;
         _registered = true;
         World.AddSystem(FramePhase.Render, DrawFrame, RenderOrder);
     }
 
-    internal static void Unregister(Canvas c) => _canvases.Remove(c);
+    internal static void Unregister(Canvas c)
+    {
+        _canvases.Remove(c);
+        InvalidateLayout();
+        // with no canvas left the list is not laid out again: let go of what it held
+        if (_canvases.Count == 0) ClearEntries();
+    }
+
+    private static void ClearEntries()
+    {
+        Array.Clear(_entries, 0, _entryCount);
+        _entryCount = 0;
+    }
 
     private static void ResetState()
     {
         _canvases.Clear();
-        Array.Clear(_entries, 0, _entryCount);
-        _entryCount = 0;
+        ClearEntries();
+        _layoutVersion++;
+        _laidOutVersion = 0;
+        LayoutCount = 0;
         _pressed = null;
         TargetTexture = null;
+        KeepLayout = true;
         UIFont.ResetDefault();
         UIDraw.ForgetShadows();
         UILayerCache.Forget();
@@ -144,6 +191,14 @@ public static class UISystem
 
     internal static UIRect ScreenRectOf(RectTransform rt)
     {
+        // an element laid out in the current layout is where the hit tests and the drawing see it
+        if (rt._laidOutVersion == _laidOutVersion && LayoutIsCurrent) return rt._laidOutScreen;
+        return ResolveScreenRect(rt);
+    }
+
+    /// <summary>The element's window rectangle worked out afresh from its rectangle and its parents'.</summary>
+    internal static UIRect ResolveScreenRect(RectTransform rt)
+    {
         Resolve(rt, out var min, out var size, out var scale, out var offset);
         var canvas = CanvasOf(rt);
         return ToScreen(min * scale + offset, size * scale, canvas?.ScaleFactor ?? 1f, canvas is null);
@@ -185,7 +240,7 @@ public static class UISystem
     /// </summary>
     internal static List<(UIRect screen, Color color)> VisibleRectangles()
     {
-        Build();
+        LayOutIfChanged();
         var list = new List<(UIRect, Color)>();
         for (int i = 0; i < _entryCount; i++)
         {
@@ -197,13 +252,24 @@ public static class UISystem
         return list;
     }
 
-    /// <summary>Lays out every enabled canvas into the element list, in drawing order.</summary>
-    internal static void Build()
+    /// <summary>Whether the layout is kept between its uses; off, every hit test and drawing lays it out afresh (for comparing the two).</summary>
+    internal static bool KeepLayout { get; set; } = true;
+
+    /// <summary>Lays the interface out unless the element list is still current.</summary>
+    internal static void LayOutIfChanged()
     {
-        _orderDirty = true; // sort orders and enabling can change at any time during a frame
+        if (!KeepLayout || !LayoutIsCurrent) Build();
+    }
+
+    /// <summary>Lays out every enabled canvas into the element list, in drawing order.</summary>
+    private static void Build()
+    {
         SortCanvases();
-        Array.Clear(_entries, 0, _entryCount);
-        _entryCount = 0;
+        ClearEntries();
+        _laidOutVersion = _layoutVersion;
+        _laidOutWidth = Screen.Width;
+        _laidOutHeight = Screen.Height;
+        LayoutCount++;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
@@ -258,6 +324,8 @@ public static class UISystem
     private static void Add(RectTransform rt, Graphic? g, UIRect screen, float alpha, bool ray, float sf)
     {
         if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+        rt._laidOutScreen = screen;
+        rt._laidOutVersion = _laidOutVersion;
         _entries[_entryCount++] = new Entry { Rect = rt, Graphic = g, Screen = screen, Alpha = alpha, Raycastable = ray, PixelsPerUnit = sf };
     }
 
@@ -266,7 +334,7 @@ public static class UISystem
     /// <summary>The topmost element that takes a press at the point (window pixels), or null.</summary>
     public static Graphic? Raycast(Vector2 point)
     {
-        Build();
+        LayOutIfChanged();
         return RaycastBuilt(point);
     }
 
@@ -331,7 +399,7 @@ public static class UISystem
     private static void DrawFrame()
     {
         if (!Graphics.IsReady || _canvases.Count == 0) return;
-        Build();
+        LayOutIfChanged();
         if (_entryCount == 0) return;
         UILayerCache.Draw(_entries, _entryCount, TargetTexture);
     }

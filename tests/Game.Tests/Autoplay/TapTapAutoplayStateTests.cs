@@ -13,7 +13,7 @@ public class TapTapAutoplayStateTests : TapTapSceneTest
     private sealed class Player : FSM
     {
         public TapTapMechanic mechanic = null!;
-        public TapTapAutoplayState state = null!;
+        [SetLater("the machine makes its state when it starts")] public TapTapAutoplayState state = null!;
         public readonly List<Vector2> presses = new();
 
         protected override void onInitialize()
