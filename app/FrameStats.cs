@@ -12,12 +12,14 @@ public sealed class FrameStats
 {
     private readonly List<double> _ms = new(4096);
     private readonly List<double> _loadingMs = new();
+    private readonly List<bool> _loading = new(4096);
     private readonly List<(string stage, double ms, long allocated, int gen2)> _staged = new(4096);
 
     /// <summary>Adds a frame; <paramref name="whileLoading"/> marks a frame that ran while a scene was loading in the background.</summary>
     public void Add(double milliseconds, bool whileLoading = false)
     {
         _ms.Add(milliseconds);
+        _loading.Add(whileLoading);
         if (whileLoading) _loadingMs.Add(milliseconds);
     }
 
@@ -30,6 +32,19 @@ public sealed class FrameStats
 
     private double? _firstSwap, _firstPlayable;
     private long? _rss600;
+    private string? _memory600;
+
+    /// <summary>
+    /// Where the resident memory goes, in MiB: the managed heap (in use and committed), what the engine
+    /// holds on the device by kind, the pictures kept beside it, and the code the runtime compiled.
+    /// </summary>
+    private static string MemoryParts()
+    {
+        var gc = GC.GetGCMemoryInfo();
+        var device = Engine.Graphics.MemoryFootprint();
+        static string M(long bytes) => F(bytes / 1048576.0);
+        return $"{{\"gc_heap\":{M(gc.HeapSizeBytes)},\"gc_committed\":{M(gc.TotalCommittedBytes)},\"render_textures\":{M(device.RenderTextures)},\"textures\":{M(device.Textures)},\"atlas\":{M(device.Atlas)},\"meshes\":{M(device.Meshes)},\"pictures_kept\":{M(device.PicturesKept)},\"jit_code\":{M(System.Runtime.JitInfo.GetCompiledILBytes())}}}";
+    }
 
     /// <summary>
     /// Notes, after a frame's swap, the moments of start-up: the first swap and the first frame of a level
@@ -38,8 +53,13 @@ public sealed class FrameStats
     public void Milestones(int frame, string stage)
     {
         if (_firstSwap is null) _firstSwap = SinceStart();
+        if (frame <= 12) Engine.StartupMarks.Mark($"frame{frame}");
         if (_firstPlayable is null && stage is not ("MENU" or "LOADING")) _firstPlayable = SinceStart();
-        if (frame == 600) _rss600 = Environment.WorkingSet;
+        if (frame == 600)
+        {
+            _rss600 = Environment.WorkingSet;
+            _memory600 = MemoryParts();
+        }
     }
 
     private static double SinceStart() => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
@@ -59,19 +79,36 @@ public sealed class FrameStats
     {
         int skip = Math.Min(skipWarmup, Math.Max(0, _ms.Count - 1));
         var sorted = _ms.Skip(skip).OrderBy(x => x).ToArray();
-        return $"{{\"frames\":{sorted.Length},\"p50_ms\":{F(P(sorted, 0.5))},\"p90_ms\":{F(P(sorted, 0.9))},\"p95_ms\":{F(P(sorted, 0.95))},\"p99_ms\":{F(P(sorted, 0.99))},\"max_ms\":{F(sorted.Length == 0 ? 0 : sorted[^1])}{Loading()}{StartUp()}{Stages(skip)}}}";
+        return $"{{\"frames\":{sorted.Length},\"p50_ms\":{F(P(sorted, 0.5))},\"p90_ms\":{F(P(sorted, 0.9))},\"p95_ms\":{F(P(sorted, 0.95))},\"p99_ms\":{F(P(sorted, 0.99))},\"max_ms\":{F(sorted.Length == 0 ? 0 : sorted[^1])}{Loading()}{OutsideLoads(skip)}{StartUp()}{Stages(skip)}}}";
     }
 
     private static string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
 
     private static double P(double[] sorted, double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Floor(q * (sorted.Length - 1) + 0.5))];
 
+    /// <summary>The counted frames outside scene loads (a load's frames run under its cover): the frames a player plays.</summary>
+    private string OutsideLoads(int skip)
+    {
+        if (_loadingMs.Count == 0) return "";
+        var ms = _ms.Skip(skip).Where((_, i) => !_loading[skip + i]).OrderBy(x => x).ToArray();
+        if (ms.Length == 0) return "";
+        return $",\"outside_loads\":{{\"frames\":{ms.Length},\"p50_ms\":{F(P(ms, 0.5))},\"p99_ms\":{F(P(ms, 0.99))},\"max_ms\":{F(ms[^1])}}}";
+    }
+
     private string Loading() =>
         _loadingMs.Count == 0 ? "" : $",\"load_frames\":{_loadingMs.Count},\"load_max_ms\":{F(_loadingMs.Max())}" + (LoadSeconds is { } s ? $",\"load_s\":{F(s)}" : "");
 
     private string StartUp() =>
         (_firstSwap is { } a ? $",\"first_swap_s\":{F(a)}" : "") + (_firstPlayable is { } b ? $",\"first_playable_s\":{F(b)}" : "")
-        + (_rss600 is { } r ? $",\"rss_600_mb\":{F(r / 1048576.0)}" : "");
+        + (_rss600 is { } r ? $",\"rss_600_mb\":{F(r / 1048576.0)}" : "") + (_memory600 is { } m ? $",\"memory_600_mb\":{m}" : "") + Marks();
+
+    /// <summary>The start-up's moments (seconds since the process started), when they were kept.</summary>
+    private static string Marks()
+    {
+        var marks = Engine.StartupMarks.All;
+        if (marks.Count == 0) return "";
+        return ",\"startup_s\":{" + string.Join(",", marks.Select(m => $"\"{m.name}\":{F(m.seconds)}")) + "}";
+    }
 
     private string Stages(int skip)
     {

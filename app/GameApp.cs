@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine;
 using Engine.Storage;
+using GameScenes;
 using Raylib_cs;
 
 namespace App;
@@ -104,7 +105,13 @@ public sealed class GameApp
         using (_logs = DesktopRun.Begin(dataFolder, _options.Verbose))
         {
             if (_replay is not null && !TryPlayOnACopy()) return 1;
+            // the game scene's files are read and decoded on a worker while the window check runs and the
+            // window opens; the game's first load takes these reads
+            GameSceneBuilder.register();
+            Scenes.Prefetch(GameSceneBuilder.SceneName);
+            StartupMarks.Mark("set_up");
             if (WindowProbe.Check() is { } reason) return NoWindow(reason);
+            StartupMarks.Mark("probe_done");
 
             _window = DesktopWindow.Choose(dataFolder, WindowProbe.Monitors, ForcedSize);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -113,6 +120,7 @@ public sealed class GameApp
             // Escape opens the pause menu; the window's close button quits
             Raylib.SetExitKey(KeyboardKey.Null);
             if (!opened) return NoWindow("the window library could not create it");
+            StartupMarks.Mark("window");
             CrashReport.Renderer = WindowProbe.CurrentRenderer() ?? "not known";
             if (WindowProbe.CurrentGlVersion() is not { } gl || !WindowProbe.IsEnough(gl))
             {
@@ -134,14 +142,17 @@ public sealed class GameApp
         try
         {
             Graphics.Initialize();
+            StartupMarks.Mark("graphics");
             // the game's frame-rate settings pace the loop (--bench measures what a frame costs: no cap)
             var pacing = new FramePacing(_options.Bench);
             pacing.Update();
             Engine.Audio.AudioDevice.Open();
+            StartupMarks.Mark("audio");
             Input.Source = MakeInput();
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             GameStartup.Boot(_options);
+            StartupMarks.Mark("boot");
             // recorded is what the game reads, whoever drives it (the window, a replay, the scripted player)
             if (_options.RecordPath is not null) Input.Source = _recording = new RecordingInput(Input.Source);
             while (!Raylib.WindowShouldClose())

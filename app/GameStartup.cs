@@ -1,4 +1,5 @@
 using Engine;
+using GameScenes;
 
 namespace App;
 
@@ -21,6 +22,8 @@ public static class GameStartup
         Stage = "MENU";
         // a scripted or recorded run shows no first-time hints and learns none
         LearntHints.showHints = !options.Autoplay && options.ReplayPath is null && options.RecordPath is null;
+        // every scene's texts, the menu's first, are looked up in the run's translation
+        Localization.startForRun(() => LocalizationData.loadFolder());
         MainMenuSceneBuilder.register();
         GameSceneBuilder.register();
         Scenes.Load(MainMenuSceneBuilder.SceneName);

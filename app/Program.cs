@@ -4,6 +4,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        long entered = System.Diagnostics.Stopwatch.GetTimestamp();
         if (args is [WindowProbe.ChildArgument]) return WindowProbe.RunChild();
         AppOptions options;
         try
@@ -21,6 +22,14 @@ public static class Program
             Console.Error.WriteLine(AppOptions.Usage);
             return 2;
         }
+        if (options.Bench)
+        {
+            Engine.StartupMarks.Enable();
+            Engine.StartupMarks.MarkAt("main", entered);
+        }
+        // the check that a window can open runs in a child process: it starts now, beside the set-up
+        WindowProbe.Begin();
+        Engine.StartupMarks.Mark("probe_begun");
         ReplayFile? replay = null;
         if (options.ReplayPath is { } path)
         {

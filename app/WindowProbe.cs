@@ -26,31 +26,80 @@ public static class WindowProbe
     [DllImport("libGL.so.1", EntryPoint = "glGetString")]
     private static extern IntPtr GlGetString(uint name);
 
-    /// <summary>Null when a window can be opened, else the reason why not.</summary>
-    public static string? Check()
+    private static Process? _child;
+    private static Task<string>? _stdout, _stderr;
+    private static System.Runtime.ExceptionServices.ExceptionDispatchInfo? _startFailure;
+
+    private static string? NoDisplay() =>
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? "there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set)"
+            : null;
+
+    /// <summary>
+    /// Starts the check's child process now, so that it runs while the game sets itself up; <see cref="Check"/>
+    /// then waits for its answer. Nothing without a display; a child still running when the game ends is stopped.
+    /// </summary>
+    public static void Begin()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return "there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set)";
+        // starting a process takes the main thread tens of milliseconds: a worker does it
+        if (_starting is null && NoDisplay() is null) _starting = Task.Run(StartChild);
+    }
+
+    private static Task? _starting;
+
+    private static void StartChild()
+    {
         var psi = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
         // run as "dotnet jelly.dll" when started that way, else as the app host itself
         if (Path.GetFileNameWithoutExtension(psi.FileName) == "dotnet") psi.ArgumentList.Add(typeof(WindowProbe).Assembly.Location);
         psi.ArgumentList.Add(ChildArgument);
-        using var child = Process.Start(psi);
-        if (child is null) return "the window check could not be started";
-        var stderr = child.StandardError.ReadToEndAsync();
-        var stdout = child.StandardOutput.ReadToEndAsync();
+        try
+        {
+            _child = Process.Start(psi);
+        }
+        catch (Exception e)
+        {
+            _startFailure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+            return;
+        }
+        if (_child is null) return;
+        _stderr = _child.StandardError.ReadToEndAsync();
+        _stdout = _child.StandardOutput.ReadToEndAsync();
+        var child = _child;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                if (!child.HasExited) child.Kill(entireProcessTree: true);
+            }
+            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+            {
+                // it ended meanwhile
+            }
+        };
+    }
+
+    /// <summary>Null when a window can be opened, else the reason why not (waits for the child <see cref="Begin"/> started).</summary>
+    public static string? Check()
+    {
+        if (NoDisplay() is { } none) return none;
+        Begin();
+        _starting!.Wait();
+        _startFailure?.Throw();
+        if (_child is not { } child) return "the window check could not be started";
         if (!child.WaitForExit(30_000))
         {
             child.Kill(entireProcessTree: true);
             return "opening a test window did not finish within 30 s";
         }
-        if (child.ExitCode == 0) Monitors = ParseMonitors(stdout.Result);
+        string stdout = _stdout!.Result, stderr = _stderr!.Result;
+        if (child.ExitCode == 0) Monitors = ParseMonitors(stdout);
         return child.ExitCode switch
         {
             0 => null,
-            TooOldExit => $"OpenGL {stdout.Result.Trim()} is older than the {RequiredMajor}.{RequiredMinor} the game needs",
+            TooOldExit => $"OpenGL {stdout.Trim()} is older than the {RequiredMajor}.{RequiredMinor} the game needs",
             // the window library reports its errors on standard output
-            _ => WindowLibraryReason(stdout.Result + "\n" + stderr.Result) ?? $"the window library failed (exit code {child.ExitCode})",
+            _ => WindowLibraryReason(stdout + "\n" + stderr) ?? $"the window library failed (exit code {child.ExitCode})",
         };
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics.Tracing;
 using Engine;
 using Raylib = Raylib_cs.Raylib;
+using GameScenes;
 
 /// <summary>
 /// What the game's frames allocate. Without arguments: the mean bytes a frame on the frame loop's thread

@@ -1,3 +1,4 @@
+using GameScenes;
 using System.Diagnostics;
 using System.Globalization;
 using Engine;

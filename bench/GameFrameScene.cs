@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Raylib = Raylib_cs.Raylib;
+using GameScenes;
 
 /// <summary>
 /// The game as the app runs it, in the benchmark's window: the save database on a throw-away data folder,

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Engine.UI;
+using GameScenes;
 
 /// <summary>
 /// The interface pass at 540x960 in a hidden window (run under a virtual display), laid out and drawn,

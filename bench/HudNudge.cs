@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using GameScenes;
 
 /// <summary>
 /// The HUD benchmarks' two cases of a frame: "Steady" leaves the screen as it is; "Moving" moves the first

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Engine;
 using Engine.UI;
+using GameScenes;
 
 /// <summary>
 /// What the interface adds to a 540x960 frame, measured in one run so that the machine's changing load

@@ -1,4 +1,5 @@
 using Engine;
+using GameScenes;
 
 /// <summary>
 /// The interface screens the HUD benchmarks draw, built in the open bench window: "Hud" is the gameplay

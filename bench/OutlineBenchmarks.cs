@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Raylib = Raylib_cs.Raylib;
+using GameScenes;
 
 /// <summary>
 /// What the target's outline costs at 540x960 in a hidden window (run under a virtual display): whole game

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
+using GameScenes;
 
 /// <summary>
 /// The paint mechanics' game logic in a frame over the shipped jelly, without the fluid step (the dye

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
+using GameScenes;
 
 /// <summary>
 /// The tap-tap finale's physics: 60 jelly pieces burst upwards from the middle of the plate, bouncing on

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Raylib = Raylib_cs.Raylib;
+using GameScenes;
 
 /// <summary>
 /// The whole frame of the game scene at 540x960 in a hidden window (run under a virtual display): the

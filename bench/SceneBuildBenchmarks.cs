@@ -1,3 +1,4 @@
+using GameScenes;
 using BenchmarkDotNet.Attributes;
 using Engine;
 

@@ -35,7 +35,7 @@ public sealed class SceneLoadOperation
     public string SceneName { get; }
 
     /// <summary>Whether the scene is loaded on top of the loaded ones (else it replaces them all).</summary>
-    public bool Additive { get; }
+    public bool Additive { get; private set; }
 
     /// <summary>Whether the scene may be built once its assets are read; false holds the load there.</summary>
     public bool AllowSceneActivation { get; set; } = true;
@@ -64,8 +64,19 @@ public sealed class SceneLoadOperation
         remove => _completed -= value;
     }
 
+    /// <summary>This operation's reads, started early (<see cref="Scenes.Prefetch"/>), for a load that now asks for the scene.</summary>
+    internal SceneLoadOperation TakenBy(bool additive)
+    {
+        Additive = additive;
+        return this;
+    }
+
+    /// <summary>Waits until the worker has read every asset (nothing when the reads ran on the calling thread).</summary>
+    internal void WaitForReads() => _worker?.Wait();
+
     internal void StartReading()
     {
+        if (_worker is not null) return; // started early
         var items = _preload._items;
         _worker = Task.Run(() =>
         {
@@ -80,11 +91,13 @@ public sealed class SceneLoadOperation
     /// <summary>Reads, uploads and builds on the calling thread at once (a synchronous load).</summary>
     internal void RunNow(Func<SceneLoadOperation, Scene> build)
     {
-        foreach (var item in _preload._items)
-        {
-            ReadOne(item);
-            _readsDone++;
-        }
+        if (_worker is not null) _worker.Wait(); // read early on the worker
+        else
+            foreach (var item in _preload._items)
+            {
+                ReadOne(item);
+                _readsDone++;
+            }
         ApplyReads();
         while (_nextUpload < _preload._items.Count) UploadNext();
         Finish(build(this));
@@ -105,6 +118,7 @@ public sealed class SceneLoadOperation
         if (IsDone || ReadyToBuild || !ReadsFinished || !AllowSceneActivation) return false;
         if (!_readsApplied)
         {
+            StartupMarks.Mark($"read {SceneName}");
             ApplyReads();
             return false; // the uploads start next frame
         }

@@ -12,6 +12,7 @@ public static class Scenes
     private static readonly List<SceneLoadOperation> _loads = new();
     private static readonly List<Scene> _pendingUnloads = new();
     private static SceneLoadOperation? _building;
+    private static readonly Dictionary<string, SceneLoadOperation> _prefetched = new();
     private static readonly List<Scene> _loaded = new();
     private static Scene? _active;
     private static Scene? _persistent;
@@ -125,10 +126,33 @@ public static class Scenes
     /// </summary>
     public static T? Preloaded<T>(string key) where T : class => _building?.Result(key) as T;
 
+    /// <summary>
+    /// Starts reading a registered scene's preloaded assets on a worker thread now, before anything asks
+    /// for the scene (at start-up, while the window opens): the next load of that scene, synchronous or
+    /// not, takes these reads instead of starting its own, and its builder finds the same results. Only
+    /// the reads run early; uploads and the build wait for that load. Nothing happens for a scene without
+    /// a preload or one already prefetched. An unknown name is an <see cref="ArgumentException"/>.
+    /// </summary>
+    public static void Prefetch(string name)
+    {
+        if (!_builders.ContainsKey(name))
+            throw new ArgumentException($"Scene '{name}' is not registered", nameof(name));
+        if (!_preloads.ContainsKey(name) || _prefetched.ContainsKey(name)) return;
+        var preload = new ScenePreload();
+        _preloads[name](preload);
+        var op = new SceneLoadOperation(name, additive: false, preload);
+        op.StartReading();
+        _prefetched[name] = op;
+    }
+
+    /// <summary>Whether <paramref name="name"/> has prefetched reads that no load has taken yet.</summary>
+    public static bool IsPrefetched(string name) => _prefetched.ContainsKey(name);
+
     private static SceneLoadOperation NewOperation(string name, bool additive)
     {
         if (!_builders.ContainsKey(name))
             throw new ArgumentException($"Scene '{name}' is not registered", nameof(name));
+        if (_prefetched.Remove(name, out var early)) return early.TakenBy(additive);
         var preload = new ScenePreload();
         if (_preloads.TryGetValue(name, out var declare)) declare(preload);
         return new SceneLoadOperation(name, additive, preload);
@@ -172,7 +196,9 @@ public static class Scenes
             var clock = System.Diagnostics.Stopwatch.StartNew();
             try
             {
+                StartupMarks.Mark($"build_start {op.SceneName}");
                 scene = Build(op);
+                StartupMarks.Mark($"built {op.SceneName}");
                 Log.Info($"[Scenes::LoadAsync] Scene '{op.SceneName}' built in {clock.Elapsed.TotalMilliseconds:0.0} ms.");
             }
             catch (Exception e) when (e is not AssetException)
@@ -224,6 +250,8 @@ public static class Scenes
         _persistent = null;
         _loads.Clear();
         _pendingUnloads.Clear();
+        foreach (var op in _prefetched.Values) op.WaitForReads();
+        _prefetched.Clear();
         WaitForReads = false;
         _building = null;
         if (!keepBuilders)

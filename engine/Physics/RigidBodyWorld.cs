@@ -82,7 +82,7 @@ internal static class RigidBodyWorld
         return _world;
     }
 
-    private static bool _warmed;
+    private static int _warmed;
 
     /// <summary>
     /// Steps a scratch world of its own once (a box, a ball and a cylinder falling onto a fixed box, in the
@@ -91,8 +91,8 @@ internal static class RigidBodyWorld
     /// </summary>
     public static void Warm()
     {
-        if (_warmed) return;
-        _warmed = true;
+        // the scene loader's worker may warm it while the main thread goes on: once, whoever comes first
+        if (Interlocked.Exchange(ref _warmed, 1) == 1) return;
         var world = new JWorld { SolveMode = Jitter2.SolveMode.Deterministic, SubstepCount = 2 };
         try
         {

@@ -35,6 +35,19 @@ internal static unsafe class DeviceResources
 
     public static void UntrackRenderTexture(RenderTexture t) => _renderTextures.Remove(t);
 
+    /// <summary>What the engine's objects hold on the device now, and the pictures kept in memory beside it.</summary>
+    public static DeviceMemory Footprint()
+    {
+        long renderTextures = 0, textures = 0, kept = 0;
+        foreach (var rt in _renderTextures) renderTextures += rt.DeviceBytes;
+        foreach (var t in _textures)
+        {
+            kept += t.PixelBytes;
+            if (t.ExistingTextureId != 0) textures += t.PixelBytes;
+        }
+        return new DeviceMemory(renderTextures, textures, Engine.UI.UIAtlas.DeviceBytes, GpuMesh.DeviceBytes(), kept);
+    }
+
     /// <summary>Makes what every frame needs: the full-screen triangle and the nearest sampler.</summary>
     public static void Create()
     {

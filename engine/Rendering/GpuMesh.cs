@@ -181,6 +181,15 @@ internal sealed unsafe class GpuMesh
             }
     }
 
+    /// <summary>Bytes of every mesh's device buffers (positions, texture coordinates, normals, colours, indices).</summary>
+    public static long DeviceBytes()
+    {
+        long sum = 0;
+        foreach (var (_, gpu) in _all)
+            if (gpu._vao != 0) sum += (long)gpu._vertexCount * (sizeof(Vector3) * 2 + sizeof(Vector2) + sizeof(Color)) + (long)gpu._indexCount * sizeof(ushort);
+        return sum;
+    }
+
     /// <summary>Frees every mesh's buffers (the device goes away).</summary>
     public static void ReleaseAll()
     {

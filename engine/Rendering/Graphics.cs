@@ -75,6 +75,9 @@ public static class Graphics
     /// </summary>
     public static long DeviceAllocations => DeviceResources.Allocations;
 
+    /// <summary>What the engine holds on the device now, by kind (see <see cref="DeviceMemory"/>).</summary>
+    public static DeviceMemory MemoryFootprint() => DeviceResources.Footprint();
+
     /// <summary>
     /// Waits until the device has carried out every command queued so far (benchmarks time the device's
     /// work this way, not only the queuing). Nothing without a graphics device.

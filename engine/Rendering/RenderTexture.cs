@@ -180,6 +180,23 @@ public sealed unsafe class RenderTexture : Texture, IDisposable
         }
     }
 
+    /// <summary>Bytes this texture holds on the device: its colour texels and, with one, its depth buffer.</summary>
+    internal long DeviceBytes
+    {
+        get
+        {
+            if (_color == 0) return 0;
+            int bytesPerChannel = _pixelFormat switch
+            {
+                PixelFormat.UncompressedR8G8B8A8 => 1,
+                PixelFormat.UncompressedR32G32B32A32 or PixelFormat.UncompressedR32 => 4,
+                _ => 2,
+            };
+            long texels = (long)Width * Height;
+            return texels * StoredChannels * bytesPerChannel + (_depth != 0 ? texels * 4 : 0);
+        }
+    }
+
     /// <summary>Frees the device textures; the object can be created again.</summary>
     public void Release()
     {

@@ -127,6 +127,9 @@ public sealed unsafe class Texture2D : Texture
         }
     }
 
+    /// <summary>Bytes of the picture kept in memory (the device's copy is as large while it is uploaded).</summary>
+    internal long PixelBytes => _pixels.LongLength;
+
     internal void ReleaseDevice()
     {
         if (_id != 0 && Graphics.IsReady) Rlgl.UnloadTexture(_id);

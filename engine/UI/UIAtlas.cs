@@ -38,6 +38,9 @@ internal static unsafe class UIAtlas
         return _id != 0;
     }
 
+    /// <summary>Bytes the atlas holds on the device (0 while it is not made).</summary>
+    internal static long DeviceBytes => _id == 0 ? 0 : (long)Width * Height * 4;
+
     /// <summary>Counts the atlases made: what was placed in an earlier one is gone.</summary>
     public static int Generation => _generation;
 
@@ -105,10 +108,18 @@ internal static unsafe class UIAtlas
         used = Math.Min(used, font.Texture.Height);
         var image = Raylib.LoadImageFromTexture(font.Texture);
         if (image.Data == null) return font;
+        byte* rgba = null;
         try
         {
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            if (Place((byte*)image.Data, image.Width, used) is not { } at) return font;
+            if (image.Format == PixelFormat.UncompressedGrayAlpha)
+            {
+                // only the rows the glyphs use, converted as the drawing library converts them (its general
+                // conversion goes through floats for every texel of the whole page)
+                rgba = (byte*)NativeMemory.Alloc((nuint)image.Width * (nuint)used * 4);
+                GrayAlphaToRgba(new ReadOnlySpan<byte>(image.Data, image.Width * used * 2), new Span<byte>(rgba, image.Width * used * 4));
+            }
+            else Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            if (Place(rgba != null ? rgba : (byte*)image.Data, image.Width, used) is not { } at) return font;
             var recs = (Rectangle*)NativeMemory.Alloc((nuint)font.GlyphCount, (nuint)sizeof(Rectangle));
             _glyphRects.Add((nint)recs);
             for (int i = 0; i < font.GlyphCount; i++)
@@ -123,7 +134,28 @@ internal static unsafe class UIAtlas
         }
         finally
         {
+            if (rgba != null) NativeMemory.Free(rgba);
             Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Each byte value v as the drawing library turns it to eight bits again after reading it as v / 255.</summary>
+    private static readonly byte[] ThroughNormalized = Enumerable.Range(0, 256).Select(v => (byte)((float)v / 255.0f * 255.0f)).ToArray();
+
+    /// <summary>
+    /// Grey-and-alpha texels to RGBA, byte for byte what the drawing library's ImageFormat makes of them
+    /// (grey into red, green and blue).
+    /// </summary>
+    internal static void GrayAlphaToRgba(ReadOnlySpan<byte> grayAlpha, Span<byte> rgba)
+    {
+        var table = ThroughNormalized;
+        for (int i = 0, o = 0; i + 1 < grayAlpha.Length; i += 2, o += 4)
+        {
+            byte g = table[grayAlpha[i]];
+            rgba[o] = g;
+            rgba[o + 1] = g;
+            rgba[o + 2] = g;
+            rgba[o + 3] = table[grayAlpha[i + 1]];
         }
     }
 

@@ -20,9 +20,7 @@ public static class AutoplayButtons
     /// <summary>The next-mechanic button that shows now, if any.</summary>
     public static Vector2? nextButton()
     {
-        var hud = EngineObject.FindFirstObjectByType<HudParts>();
-        if (hud is null) return null;
-        foreach (var next in hud.nextButtons)
+        foreach (var next in EngineObject.FindObjectsByType<UINextMechanicButton>())
             if (whereToTap(next.button) is { } at) return at;
         return null;
     }
@@ -32,5 +30,5 @@ public static class AutoplayButtons
         EngineObject.FindFirstObjectByType<VelmoLib.SceneManager>()?.sceneOperation is not null ? null : whereToTap(EngineObject.FindFirstObjectByType<MainMenuScreen>()?._playButton);
 
     /// <summary>The level-complete screen's next-level button, when it shows.</summary>
-    public static Vector2? nextLevelButton() => whereToTap(EngineObject.FindFirstObjectByType<HudParts>()?.nextLevelButton);
+    public static Vector2? nextLevelButton() => whereToTap(EngineObject.FindFirstObjectByType<UILevelComplete>()?._nextLevelButton);
 }

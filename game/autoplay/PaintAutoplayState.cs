@@ -12,7 +12,7 @@ public abstract class PaintAutoplayState : State
     /// <summary>The pieces and the finger the states share.</summary>
     public sealed class Context
     {
-        public Func<PaintBuilder.Parts?> paint = () => null;
+        public Func<PaintParts?> paint = () => null;
         public Action<Vector2> press = _ => { };
         public Action<Vector2> moveTo = _ => { };
         public Action release = () => { };
@@ -31,7 +31,7 @@ public abstract class PaintAutoplayState : State
         }
 
         /// <summary>A finger on the engine's scripted input (tests and the app's scripted player).</summary>
-        public static Context onScriptedInput(ScriptedInput input, Func<PaintBuilder.Parts?> paint) => new()
+        public static Context onScriptedInput(ScriptedInput input, Func<PaintParts?> paint) => new()
         {
             paint = paint,
             press = input.PointerDownAt,
@@ -42,10 +42,10 @@ public abstract class PaintAutoplayState : State
         /// <summary>The finger of the game's scripted player, on the paint pieces of its scene.</summary>
         public static Context of(AutoPlayer player)
         {
-            PaintBuilder.Parts? found = null;
+            PaintParts? found = null;
             return new Context
             {
-                paint = () => found is not null && EngineObject.IsAlive(found.drop) ? found : found = PaintBuilder.find(),
+                paint = () => found is not null && EngineObject.IsAlive(found.drop) ? found : found = inScene(),
                 press = player.press,
                 moveTo = player.moveTo,
                 release = player.release,
@@ -79,11 +79,33 @@ public abstract class PaintAutoplayState : State
         new PaintBonusState(firstId, owner, context, afterDoneState),
     ];
 
+    /// <summary>
+    /// The paint pieces as the scripted player sees them: the paint mechanics in the scene and what they
+    /// hold (none without both paint mechanics). The player lives across scenes and looks at whichever is up.
+    /// </summary>
+    public static PaintParts? inScene()
+    {
+        var drop = EngineObject.FindFirstObjectByType<PaintDropMechanic>();
+        var pop = EngineObject.FindFirstObjectByType<PaintPopMechanic>();
+        if (drop == null || pop == null || pop._paintPopper == null) return null;
+        var bonus = EngineObject.FindFirstObjectByType<PaintingBonusStep>();
+        return new PaintParts
+        {
+            drop = drop,
+            pop = pop,
+            popper = pop._paintPopper,
+            paintBalls = drop._paintBallsParent!,
+            bonus = bonus,
+            painting = bonus?._painting,
+            injector = bonus?._painting?._injector,
+        };
+    }
+
     protected readonly Context _context;
 
     protected PaintAutoplayState(int stateId, IFSM owner, Context context) : base(stateId, owner) => _context = context;
 
-    protected PaintBuilder.Parts? paint => _context.paint();
+    protected PaintParts? paint => _context.paint();
 
     /// <summary>Where a world point shows on the screen; none without a camera or behind it.</summary>
     protected static Vector2? screenOf(Vector3 world)

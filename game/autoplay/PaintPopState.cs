@@ -82,7 +82,7 @@ public sealed class PaintPopState : PaintAutoplayState
     }
 
     /// <summary>The screen point of the drawn ball on the jelly nearest to a pixel (balls off the screen do not count).</summary>
-    private static Vector2? nearestDrawnBall(PaintBuilder.Parts parts, Vector2 near)
+    private static Vector2? nearestDrawnBall(PaintParts parts, Vector2 near)
     {
         Vector2? best = null;
         float bestDistance = float.PositiveInfinity;

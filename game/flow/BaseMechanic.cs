@@ -17,6 +17,9 @@ public abstract class BaseMechanic : Behaviour
 
     public GameMechanics mechanic => _mechanic;
 
+    /// <summary>Whether the mechanic plays in the level it was last initialised for (a bonus step plays in some levels only).</summary>
+    public virtual bool playsThisLevel => true;
+
     public virtual void init(LevelDataSO levelData)
     {
         setActive(false);

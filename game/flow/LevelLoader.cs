@@ -11,6 +11,7 @@ using VelmoLib;
 /// </summary>
 public class LevelLoader : BaseSingleton<LevelLoader>
 {
+    /// <summary>The mechanics handed each level, in play order: in a scene the very list its sequencer runs.</summary>
     public List<BaseMechanic> _mechanics = new();
     public JellyInjectionSim? _injectionSim;
     public MeshRenderer? _ground;

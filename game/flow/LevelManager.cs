@@ -11,7 +11,9 @@ public class LevelManager : BaseSingleton<LevelManager>
     /// <summary>Real-time wait between a completed mechanic and the next one.</summary>
     public const float NextMechanicDelay = 0.05f;
 
+    /// <summary>The mechanics a level may play, in play order: the scene's one list (its loader hands each level to the same list).</summary>
     public List<BaseMechanic> _mechanics = new();
+    private readonly List<BaseMechanic> _levelMechanics = new();
     public LevelLoader? _levelLoader;
     private int _currentMechanicIndex;
     private bool _finishingByKey;
@@ -19,7 +21,10 @@ public class LevelManager : BaseSingleton<LevelManager>
     /// <summary>Game time at which the current level's first mechanic was activated.</summary>
     public float lastLevelStartTime { get; private set; }
 
-    private BaseMechanic _currentMechanic => _mechanics[_currentMechanicIndex];
+    private BaseMechanic _currentMechanic => _levelMechanics[_currentMechanicIndex];
+
+    /// <summary>The mechanics the current level plays, in order: those of the play order that play in it (set as the level is announced).</summary>
+    public IReadOnlyList<BaseMechanic> levelMechanics => _levelMechanics;
 
     /// <summary>Index of the active mechanic; the number of mechanics once the level is complete.</summary>
     public int currentMechanicIndex => _currentMechanicIndex;
@@ -60,7 +65,7 @@ public class LevelManager : BaseSingleton<LevelManager>
     /// </summary>
     private void finishByKey()
     {
-        if (_currentMechanicIndex < _mechanics.Count)
+        if (_currentMechanicIndex < _levelMechanics.Count)
         {
             _finishingByKey = true;
             try
@@ -77,7 +82,7 @@ public class LevelManager : BaseSingleton<LevelManager>
 
     public void nextMechanic()
     {
-        if (_mechanics.Count != _currentMechanicIndex + 1)
+        if (_levelMechanics.Count != _currentMechanicIndex + 1)
         {
             setCurrentMechanic(_currentMechanicIndex + 1);
             return;
@@ -90,18 +95,18 @@ public class LevelManager : BaseSingleton<LevelManager>
     public float calculateSuccessRatio()
     {
         float ratio = 1f;
-        foreach (var m in _mechanics) ratio *= m.calculateSuccessRatio();
+        foreach (var m in _levelMechanics) ratio *= m.calculateSuccessRatio();
         return ratio;
     }
 
     private void setCurrentMechanic(int index)
     {
         updateProgress(index);
-        for (int i = 0; i < _mechanics.Count; i++)
+        for (int i = 0; i < _levelMechanics.Count; i++)
         {
-            _mechanics[i].setActive(i == index);
+            _levelMechanics[i].setActive(i == index);
             if (i == index)
-                this.dispatchEvent(Events.GAME_MECHANIC_CHANGED, _mechanics[i].mechanic, false);
+                this.dispatchEvent(Events.GAME_MECHANIC_CHANGED, _levelMechanics[i].mechanic, false);
         }
         _currentMechanicIndex = index;
     }
@@ -111,6 +116,9 @@ public class LevelManager : BaseSingleton<LevelManager>
 
     private void onLevelLoaded(object sender, Event<int> e)
     {
+        _levelMechanics.Clear();
+        foreach (var m in _mechanics)
+            if (m.playsThisLevel) _levelMechanics.Add(m);
         setCurrentMechanic(0);
         lastLevelStartTime = Time.GameTime;
     }

@@ -8,8 +8,12 @@ using VelmoLib;
 /// </summary>
 public sealed class LevelJellyShape : Behaviour
 {
-    public GameSetParts? _set;
+    public MeshRenderer? _jellyRenderer;
+    public ElasticMesh? _elasticMesh;
     public LevelLoader? _loader;
+
+    /// <summary>The stand-in dye texture of the last level set up, the jelly's until the dye simulation provides its own.</summary>
+    public Texture2D? standInDye { get; private set; }
 
     protected override void OnEnable() => this.addListener(Events.LEVEL_LOADED, onLevelLoaded);
 
@@ -17,23 +21,23 @@ public sealed class LevelJellyShape : Behaviour
 
     private void onLevelLoaded(object sender, Event<int> e)
     {
-        if (_set is null || _loader == null || _loader.currentLevelData is not { } level) return;
-        shape(_set, level);
+        if (_jellyRenderer == null || _elasticMesh == null || _loader == null || _loader.currentLevelData is not { } level) return;
+        standInDye = shape(_jellyRenderer, _elasticMesh, level);
     }
 
     /// <summary>
     /// Gives the soft body the level's start and target shapes and the jelly its look, with a plain dye
-    /// texture of the level's colour until a dye simulation feeds its own.
+    /// texture of the level's colour (returned) until a dye simulation feeds its own.
     /// </summary>
-    public static void shape(GameSetParts set, LevelDataSO level)
+    public static Texture2D shape(MeshRenderer jellyRenderer, ElasticMesh elasticMesh, LevelDataSO level)
     {
-        set.level = level;
-        var material = GameSetBuilder.jellyLook(level.jellyMaterial ?? set.jellyRenderer.SharedMaterial!);
-        set.dye = Texture2D.Solid(level.initialJellyColor, "Dye " + level.name);
-        if (material.GetTexture("_BaseMap") is null) material.SetTexture("_BaseMap", set.dye);
+        var material = JellyLook.apply(level.jellyMaterial ?? jellyRenderer.SharedMaterial!);
+        var dye = Texture2D.Solid(level.initialJellyColor, "Dye " + level.name);
+        if (material.GetTexture("_BaseMap") is null) material.SetTexture("_BaseMap", dye);
         if (level.initialMesh is not null && level.finalMesh is not null)
-            set.elasticMesh.init(level.initialMesh, level.finalMesh, material);
-        else set.jellyRenderer.SharedMaterial = material;
-        if (level.groundMaterial is { } ground) GameSetBuilder.groundShadow(ground);
+            elasticMesh.init(level.initialMesh, level.finalMesh, material);
+        else jellyRenderer.SharedMaterial = material;
+        if (level.groundMaterial is { } ground) SetLook.groundShadow(ground);
+        return dye;
     }
 }

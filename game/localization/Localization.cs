@@ -41,8 +41,8 @@ public static class Localization
     }
 
     /// <summary>
-    /// Starts the translation once per run, where the run starts (the first scene), so that every scene's
-    /// texts, the menu's included, are looked up in it; later calls keep what was loaded.
+    /// Starts the translation once per run, where the run starts (before its first scene is built), so that
+    /// every scene's texts, the menu's included, are looked up in it; later calls keep what was loaded.
     /// </summary>
     public static void startForRun(Func<LocalizationData> localizationData)
     {

@@ -49,7 +49,7 @@ public static class JellyInjectionSimBuilder
         cam.ClearFlags = CameraClearFlags.Nothing;
 
         var sim = root.AddComponent<JellyInjectionSim>();
-        sim.Settings = settings ?? Scenes.Preloaded<JellyInjectionSettings>(GameScenePreload.DyeSettingsKey) ?? JellyInjectionSettings.loadDefault();
+        sim.Settings = settings ?? JellyInjectionSettings.loadDefault();
         sim.NavierStokesSimShader = ShippedAsset.shader(simulationShaderName);
         sim.CustomVelocityRenderer = cam;
         sim.ObjectToDraw = stamp;

@@ -1,6 +1,8 @@
 using Engine;
 using VelmoLib;
 
+namespace GameScenes;
+
 /// <summary>
 /// The first scene of a run, "Boot": the save database with the shipped save list, which loads the
 /// player's files from the data folder (or creates them) before the game scene is built, and the

@@ -1,31 +1,17 @@
 using Engine;
 
+namespace GameScenes;
+
 /// <summary>
-/// The playable game scene, "GameScene": the set (<see cref="GameSetBuilder"/>), the level list and
-/// progress, the audio, the dye simulation and the level flow (<see cref="LevelFlowBuilder"/>), then the
-/// level's mechanics in play order and the screen's interface. A mechanic joins the game by a line in
-/// <see cref="mechanicsInPlayOrder"/>; an interface piece (HUD, buttons, panels) by a line in
-/// <see cref="interfaceBuilders"/>. Both are built after the rest of the scene, before its first frame.
+/// The playable game scene, "GameScene", wired in one place: the set (<see cref="GameSetBuilder"/>), the
+/// level list and progress, the audio, the dye simulation and the level flow (<see cref="LevelFlowBuilder"/>),
+/// then the mechanics, each builder handed what it needs and returning what it made, joined to the level
+/// flow in play order (<see cref="playOrder"/>), then the screen's interface, to which each mechanic's own
+/// pieces are added. All of it is built before the scene's first frame.
 /// </summary>
 public static class GameSceneBuilder
 {
     public const string SceneName = "GameScene";
-
-    /// <summary>
-    /// The mechanics every level plays, in order: each entry makes its mechanic's objects in the scene and
-    /// returns the mechanic, which <see cref="build"/> hands to <see cref="addMechanic"/>.
-    /// </summary>
-    private static readonly Func<Scene, GameSceneParts, BaseMechanic>[] mechanicsInPlayOrder =
-    [
-        ShapingBuilder.mechanic,
-        PaintBuilder.dropMechanic,
-        PaintBuilder.popMechanic,
-        PaintBuilder.paintingStep,
-        TapTapBuilder.build,
-    ];
-
-    /// <summary>The screen's interface over the scene, built last, each entry wiring to the parts it needs.</summary>
-    private static readonly Action<Scene, GameSceneParts>[] interfaceBuilders = [HudBuilder.install, ShapingBuilder.wireOutline, PhotoPolaroidBuilder.install, PauseMenuBuilder.install, DevPanelBuilder.install, PaintBuilder.installHud];
 
     /// <summary>Registers the playable game scene under "GameScene".</summary>
     public static void register() => Scenes.Register(SceneName, scene => build(scene), GameScenePreload.declare);
@@ -39,7 +25,7 @@ public static class GameSceneBuilder
         parts.audio.jellyAudio._elasticMesh = parts.set.elasticMesh;
 
         // the dye simulation is made before the level flow so that it has started when the first level clears it
-        parts.dye = JellyInjectionSimBuilder.build(scene);
+        parts.dye = JellyInjectionSimBuilder.build(scene, Scenes.Preloaded<JellyInjectionSettings>(GameScenePreload.DyeSettingsKey));
         parts.flow = LevelFlowBuilder.build(scene, parts.set, parts.dye);
         // the finale's first burst would compile the rigid bodies' code: done here, behind the loading cover
         Physics.WarmRigidBodies();
@@ -47,10 +33,37 @@ public static class GameSceneBuilder
         parts.haptics = HapticsBuilder.build(scene);
         addLastJellyKeeper(scene, parts.set.elasticMesh);
 
-        foreach (var mechanic in mechanicsInPlayOrder) addMechanic(parts, mechanic(scene, parts));
-        foreach (var ui in interfaceBuilders) ui(scene, parts);
+        // the mechanics: the finale's pieces take the colours the popping left
+        parts.shaping = ShapingBuilder.build(scene, parts.set);
+        parts.paint = PaintBuilder.build(scene, parts.dye);
+        PaintBuilder.buildPainting(scene, parts.paint, parts.dye, parts.set.elasticMesh);
+        parts.finale = TapTapBuilder.build(scene, parts.set, parts.dye, parts.paint.pop);
+        foreach (var mechanic in playOrder(parts)) addMechanic(parts, mechanic);
+
+        // the interface over the scene, each mechanic adding its pieces to the HUD
+        var data = parts.gameData._data;
+        parts.hud = HudBuilder.build(scene, data);
+        TapTapBuilder.joinHud(parts.hud, parts.finale);
+        ShapingBuilder.joinHud(parts.hud, parts.shaping, parts.set.jelly.Transform);
+        parts.photo = PhotoPolaroidBuilder.build(scene, parts.hud.completeCard.Transform);
+        parts.pause = PauseMenuBuilder.build(scene);
+        parts.devPanel = DevPanelBuilder.build(scene, data);
+        PaintBuilder.joinHud(parts.hud, parts.paint);
         return parts;
     }
+
+    /// <summary>
+    /// The mechanics every level plays, in order (a mechanic joins every level by its place here). The
+    /// bonus painting step plays after the popping on every third level and stands aside on the others.
+    /// </summary>
+    private static BaseMechanic[] playOrder(GameSceneParts parts) =>
+    [
+        parts.shaping.mechanic,
+        parts.paint.drop,
+        parts.paint.pop,
+        parts.paint.bonus!,
+        parts.finale,
+    ];
 
     /// <summary>Keeps each finished jelly for the menu.</summary>
     private static void addLastJellyKeeper(Scene scene, ElasticMesh jelly)
@@ -73,13 +86,8 @@ public static class GameSceneBuilder
     }
 
     /// <summary>
-    /// Appends a mechanic to the level flow: the loader sets it up for every level it loads and the
-    /// sequencer runs it after the ones added before. Add mechanics before the scene's first frame, when
-    /// the first level is loaded.
+    /// Appends a mechanic to the level's play order, the one list the loader sets up for every level it
+    /// loads and the sequencer runs. Add mechanics before the scene's first frame, when the first level is loaded.
     /// </summary>
-    public static void addMechanic(GameSceneParts parts, BaseMechanic mechanic)
-    {
-        parts.flow.loader._mechanics.Add(mechanic);
-        parts.flow.manager._mechanics.Add(mechanic);
-    }
+    public static void addMechanic(GameSceneParts parts, BaseMechanic mechanic) => parts.flow.mechanics.Add(mechanic);
 }

@@ -1,4 +1,6 @@
-/// <summary>What <see cref="GameSceneBuilder.build"/> made: the set, the saves' view of the levels, the audio, the dye and the level flow.</summary>
+namespace GameScenes;
+
+/// <summary>What <see cref="GameSceneBuilder.build"/> made: the set, the saves' view of the levels, the audio, the dye, the level flow, the mechanics' pieces and the interface.</summary>
 public sealed class GameSceneParts
 {
     public GameSetParts set = null!;
@@ -9,6 +11,11 @@ public sealed class GameSceneParts
     public LevelFlowParts flow = null!;
     public AnalyticsManager analytics = null!;
     public VelmoLib.HapticManager haptics = null!;
-    /// <summary>The paint mechanics' pieces (made by their entries in the play order).</summary>
-    public PaintBuilder.Parts? paint;
+    public ShapingBuilder.Parts shaping = null!;
+    public PaintParts paint = null!;
+    public TapTapMechanic finale = null!;
+    public HudParts hud = null!;
+    public PhotoCamera photo = null!;
+    public PauseMenu pause = null!;
+    public DevPanel devPanel = null!;
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 
+namespace GameScenes;
+
 /// <summary>
 /// Builds the game scene's set as the designers set it up: the portrait camera over the plate, the sun,
 /// the sky, the ground, the plate and the jelly (mesh filter, renderer with the jelly material, soft body).
@@ -38,40 +40,17 @@ public static class GameSetBuilder
         parts.ground = Solid("Ground", SceneMeshes.ground(), defaultGround(), parts.root.Transform);
         parts.ground.Transform.LocalPosition = new Vector3(0f, -0.09f, 0f);
         parts.plate = Solid("Plate", SceneMeshes.plate(), plateMaterial(), parts.root.Transform);
-        seeThroughTo(parts.plate.SharedMaterial!.Color, 0f);
+        JellyLook.seeThroughTo(parts.plate.SharedMaterial!.Color, 0f);
 
         parts.jelly = new GameObject("Jelly", scene);
         parts.jelly.AddComponent<MeshFilter>();
         parts.jellyRenderer = parts.jelly.AddComponent<MeshRenderer>();
-        parts.jellyRenderer.SharedMaterial = jellyLook(new Material(ShippedAsset.shader("jelly")) { Name = "Jelly" });
+        parts.jellyRenderer.SharedMaterial = JellyLook.apply(new Material(ShippedAsset.shader("jelly")) { Name = "Jelly" });
         parts.elasticMesh = parts.jelly.AddComponent<ElasticMesh>();
         parts.elasticMesh._jellyParams = Scenes.Preloaded<JellyParametersSO>(GameScenePreload.JellyParametersKey) ?? JellyParametersSO.loadDefault();
         parts.elasticMesh._meshRenderer = parts.jellyRenderer;
         return parts;
     }
-
-    /// <summary>The jelly material's render state: see-through, drawn after the solid set.</summary>
-    public static Material jellyLook(Material m)
-    {
-        m.Blend = BlendMode.Alpha;
-        m.ZWrite = true;
-        m.Cull = CullMode.Back;
-        if (!m.HasProperty("_Color")) m.Color = new Color(1f, 1f, 1f, 0.9f);
-        // every property the jelly shader reads is the material's own: a program keeps the values of the
-        // last draw that set them, so a material that left one out would look like whatever was drawn before
-        if (!m.HasProperty("_RimColor")) m.SetColor("_RimColor", Color.White);
-        if (!m.HasProperty("_Glossiness")) m.SetFloat("_Glossiness", 0.85f);
-        if (!m.HasProperty("_FresnelPower")) m.SetFloat("_FresnelPower", 2.5f);
-        if (!m.HasProperty("_Translucency")) m.SetFloat("_Translucency", 0.6f);
-        return m;
-    }
-
-    /// <summary>
-    /// What the jelly shows through its body: the surface it sits on, of colour <paramref name="under"/>
-    /// at world height <paramref name="height"/> (the plate's well).
-    /// </summary>
-    public static void seeThroughTo(Color under, float height) =>
-        Shader.SetGlobalVector("_PlateColor", new Vector4(under.R, under.G, under.B, height));
 
     public static Material defaultSky()
     {
@@ -84,15 +63,8 @@ public static class GameSetBuilder
     public static Material defaultGround()
     {
         var ground = new Material(ShippedAsset.shader("ground")) { Name = "Ground", Color = new Color(0.96f, 0.82f, 0.74f) };
-        groundShadow(ground);
+        SetLook.groundShadow(ground);
         return ground;
-    }
-
-    /// <summary>The designed shadow of the plate on the ground, for what a ground material does not set itself.</summary>
-    public static void groundShadow(Material ground)
-    {
-        if (!ground.HasProperty("_ShadowCenter")) ground.SetVector("_ShadowCenter", new Vector4(0f, 0f, 0f, 1.9f));
-        if (!ground.HasProperty("_ShadowStrength")) ground.SetFloat("_ShadowStrength", 0.2f);
     }
 
     public static Material plateMaterial()

@@ -1,5 +1,7 @@
 using Engine;
 
+namespace GameScenes;
+
 /// <summary>What <see cref="GameSetBuilder.build"/> made: the pieces other builders and managers wire to.</summary>
 public sealed class GameSetParts
 {
@@ -11,10 +13,4 @@ public sealed class GameSetParts
     public GameObject jelly = null!;
     public MeshRenderer jellyRenderer = null!;
     public ElasticMesh elasticMesh = null!;
-
-    /// <summary>The level on the plate (null until the first level is loaded).</summary>
-    public LevelDataSO? level;
-
-    /// <summary>The stand-in dye texture the jelly shows until the dye simulation provides its own.</summary>
-    public Texture2D? dye;
 }

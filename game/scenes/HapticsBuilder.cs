@@ -1,6 +1,8 @@
 using Engine;
 using VelmoLib;
 
+namespace GameScenes;
+
 /// <summary>The game scene's haptic manager, which obeys the player's saved vibration switch.</summary>
 public static class HapticsBuilder
 {

@@ -4,22 +4,20 @@ using Engine.UI;
 using VelmoLib;
 using VelmoLib.UI;
 using Color = Engine.Color;
+using static UIStyle;
+
+namespace GameScenes;
 
 /// <summary>
 /// Builds the game scene's interface as a designer lays it out, in the 1080x1920 reference: the HUD (level
 /// number, level bar with one step per mechanic, the settings gear, one panel per mechanic with its
-/// instruction line and next button), the settings menu (sound and vibration) presented by the menu
-/// navigator, and the level-complete screen. Everything is driven by the level cycle's events.
+/// instruction line and next button), the settings menu (<see cref="SettingsMenuBuilder"/>) presented by
+/// the menu navigator, and the level-complete screen (<see cref="LevelCompleteBuilder"/>), all made of the
+/// style's widgets (<see cref="UIStyle"/>). Everything is driven by the level cycle's events; the mechanics'
+/// builders add their own pieces to what this returns.
 /// </summary>
 public static class HudBuilder
 {
-    public static readonly Color berry = Color.FromHex("#E8578A");
-    public static readonly Color berryDeep = Color.FromHex("#C93F70");
-    public static readonly Color plum = Color.FromHex("#6E2A4C");
-    public static readonly Color blush = Color.FromHex("#F9DCE6");
-    public static readonly Color card = new(1f, 1f, 1f, 0.94f);
-    public static readonly Color shadow = new(0.36f, 0.1f, 0.24f, 0.34f);
-
     public const float nextButtonSlide = 900f;
     public static readonly Vector2 nextButtonSize = new(520, 160);
 
@@ -38,21 +36,18 @@ public static class HudBuilder
     public const float stepLabelSize = 40f;
     public const float stepSpacing = 176f;
 
-    /// <summary>The game scene's interface line: the HUD over the scene, with the player's progress record.</summary>
-    public static void install(Scene scene, GameSceneParts parts) => build(scene, parts.gameData._data);
-
+    /// <summary>The interface over the game scene, with the player's progress record for the settings.</summary>
     public static HudParts build(Scene scene, DataSO? data)
     {
-        Localization.startForRun(() => Scenes.Preloaded<LocalizationData>(GameScenePreload.LocalizationKey) ?? LocalizationData.loadFolder());
-
         var hudRoot = new GameObject("HUD Root", scene);
         hudRoot.SetActive(false);
-        var parts = hudRoot.AddComponent<HudParts>();
+        var parts = new HudParts();
 
         var uiRoot = new GameObject("UI Root", scene) { Tag = Tags.UI };
         uiRoot.Transform.SetParent(hudRoot.Transform, false);
         buildHud(parts, uiRoot.Transform);
-        buildSettings(parts, uiRoot.Transform, data);
+        var settings = SettingsMenuBuilder.build(uiRoot.Transform, data, parts.texts);
+        (parts.settingsCanvas, parts.settings, parts.settingsClose) = (settings.canvas, settings.menu, settings.close);
         buildLevelComplete(parts, hudRoot.Transform);
         parts.manager = hudRoot.AddComponent<UIManager>();
 
@@ -89,17 +84,8 @@ public static class HudBuilder
         buildProgress(parts, general.Transform);
 
         // the settings gear in the top-right corner
-        var gear = RectTransform.Create("Settings Button", general.Transform).Place(new Vector2(1f, 1f), new Vector2(124, 124), new Vector2(-48, -54));
-        var gearBg = roundedPanel(gear, card, 62, true);
-        var icon = RectTransform.Create("Gear", gear.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(78, 78), Vector2.Zero);
-        var iconImage = icon.GameObject.AddComponent<Image>();
-        iconImage.Sprite = UISprites.gear;
-        iconImage.Color = berry;
-        iconImage.RaycastTarget = false;
-        parts.settingsButton = gear.GameObject.AddComponent<Button>();
-        parts.settingsButton.TargetGraphic = gearBg;
-        parts.settingsButton.OnClick += () => UIManager.instance?.present(UIMenuType.Settings);
-        parts.layout._keepClear.Add(gear);
+        parts.settingsButton = settingsGear(general.Transform);
+        parts.layout._keepClear.Add(parts.settingsButton.GetComponent<RectTransform>()!);
 
         foreach (var (mechanic, instruction) in instructions)
             parts.panels.Add(buildPanel(parts, hud.Transform, mechanic, instruction));
@@ -318,132 +304,15 @@ public static class HudBuilder
         return ps;
     }
 
-    // ---- the settings menu ----
-
-    /// <summary>The settings menu canvas (sound and vibration) under a UI root, presented by the menu navigator.</summary>
-    public static void buildSettings(HudParts parts, Transform uiRoot, DataSO? data)
-    {
-        var canvasRect = RectTransform.Create("Settings Canvas", uiRoot);
-        parts.settingsCanvas = canvasRect.GameObject.AddComponent<Canvas>();
-        var dim = canvasRect.GameObject.AddComponent<Image>();
-        dim.Color = new Color(0.3f, 0.08f, 0.2f, 0.35f);
-        canvasRect.GameObject.AddComponent<UIGameMenuCanvas>()._type = UIMenuType.Settings;
-        parts.settings = canvasRect.GameObject.AddComponent<UISettingsMenu>();
-        parts.settings._data = data;
-
-        var menu = RectTransform.Create("Settings Menu", canvasRect.Transform).Stretch();
-        menu.GameObject.AddComponent<CanvasGroup>();
-        var panel = RectTransform.Create("Card", menu.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(820, 840), new Vector2(0, 60));
-        roundedPanel(panel, Color.White, 70, true).ShadowSoftness = 40;
-        var title = text(parts, panel.Transform, "Title", "Settings", 80, berryDeep);
-        title.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(700, 110), new Vector2(0, -95));
-
-        var (soundButton, soundImage) = toggleRow(parts, panel.Transform, "Sound", 100);
-        var sound = soundButton.GameObject.AddComponent<UIStateButton>();
-        sound._button = soundButton;
-        sound._buttonImage = soundImage;
-        sound._on = UISprites.toggleOn;
-        sound._off = UISprites.toggleOff;
-        sound._basicAudioSO = GameAudio.buttonClick();
-        var source = soundButton.GameObject.AddComponent<Engine.Audio.AudioSource>();
-        source.OutputAudioMixerGroup = GameAudio.sfxGroup();
-        sound._audioSource = source;
-        parts.settings._soundButton = sound;
-
-        var (vibrationButton, vibrationImage) = toggleRow(parts, panel.Transform, "Vibration", -70);
-        var vibration = vibrationButton.GameObject.AddComponent<UISwitch>();
-        vibration._button = vibrationButton;
-        vibration._on = UISprites.toggleOn;
-        vibration._off = UISprites.toggleOff;
-        var offText = text(parts, vibrationButton.Transform, "Off Label", "Off", 34, plum.WithAlpha(0.7f));
-        offText.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(120, 60), new Vector2(-12, 0));
-        offText.Alignment = TextAnchor.MiddleRight;
-        vibration._text = offText;
-        parts.settings._vibrationSwitch = vibration;
-        _ = vibrationImage;
-
-        parts.settingsClose = bigButton(parts, panel.Transform, "Close Button", "Close", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(420, 130), new Vector2(0, 64), withArrow: false);
-        parts.settingsClose.OnClick += parts.settings.close;
-    }
-
-    private static (Button button, Image image) toggleRow(HudParts parts, Transform card, string key, float y)
-    {
-        var row = RectTransform.Create(key + " Row", card).Place(new Vector2(0.5f, 0.5f), new Vector2(680, 140), new Vector2(0, y));
-        roundedPanel(row, blush.WithAlpha(0.6f), 40, false).RaycastTarget = false;
-        var label = text(parts, row.Transform, "Label", key, 56, plum);
-        label.Alignment = TextAnchor.MiddleLeft;
-        label.GetComponent<RectTransform>()!.Stretch(44, 0, 260, 0);
-        var toggle = RectTransform.Create("Toggle", row.Transform).Place(new Vector2(1f, 0.5f), new Vector2(168, 94), new Vector2(-40, 0));
-        var image = toggle.GameObject.AddComponent<Image>();
-        image.Sprite = UISprites.toggleOn;
-        var button = toggle.GameObject.AddComponent<Button>();
-        button.TargetGraphic = image;
-        return (button, image);
-    }
-
     // ---- the level-complete screen ----
 
     private static void buildLevelComplete(HudParts parts, Transform root) => LevelCompleteBuilder.build(parts, root);
 
-    // ---- pieces ----
+    // ---- pieces: the style's widgets, each text joining the HUD's list ----
 
-    public static Image roundedPanel(RectTransform rect, Color color, float radius, bool withShadow)
-    {
-        var image = rect.GameObject.AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = radius;
-        if (withShadow)
-        {
-            image.ShadowColor = shadow;
-            image.ShadowOffset = new Vector2(0, 10);
-            image.ShadowSoftness = 34;
-        }
-        return image;
-    }
+    private static Text text(HudParts parts, Transform parent, string name, string value, float size, Color color, bool localize = true) =>
+        UIStyle.text(parent, name, value, size, color, localize, parts.texts);
 
-    /// <summary>A text centred in a rectangle the size of its parent, localized by its own text unless told not to.</summary>
-    public static Text text(HudParts parts, Transform parent, string name, string value, float size, Color color, bool localize = true)
-    {
-        var rect = RectTransform.Create(name, parent).Stretch();
-        var t = rect.GameObject.AddComponent<Text>();
-        t.Value = value;
-        t.FontSize = size;
-        t.Color = color;
-        if (localize) rect.GameObject.AddComponent<TextLocalization>();
-        parts.texts.Add(t);
-        return t;
-    }
-
-    /// <summary>A big glossy berry button with a white label (and an arrow).</summary>
-    public static Button bigButton(HudParts parts, Transform parent, string name, string key, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 position, bool withArrow)
-    {
-        var rect = RectTransform.Create(name, parent).Place(anchor, pivot, size, position);
-        var face = roundedPanel(rect, berry, size.Y * 0.5f, true);
-        face.OutlineWidth = 5;
-        face.OutlineColor = berryDeep;
-        var gloss = RectTransform.Create("Gloss", rect.Transform);
-        gloss.AnchorMin = new Vector2(0, 0.5f);
-        gloss.AnchorMax = Vector2.One;
-        gloss.Pivot = new Vector2(0.5f, 1f);
-        gloss.SizeDelta = new Vector2(-size.Y * 0.7f, -size.Y * 0.16f);
-        gloss.AnchoredPosition = new Vector2(0, -size.Y * 0.09f);
-        var glossImage = gloss.GameObject.AddComponent<Image>();
-        glossImage.Color = new Color(1, 1, 1, 0.17f);
-        glossImage.CornerRadius = size.Y * 0.2f;
-        glossImage.RaycastTarget = false;
-        var label = text(parts, rect.Transform, "Label", key, size.Y * 0.4f, Color.White);
-        label.ShadowColor = berryDeep.WithAlpha(0.55f);
-        label.ShadowOffset = new Vector2(0, 4);
-        if (withArrow)
-        {
-            label.GetComponent<RectTransform>()!.Stretch(0, 0, size.Y * 0.45f, 0);
-            var arrow = RectTransform.Create("Arrow", rect.Transform).Place(new Vector2(1f, 0.5f), new Vector2(size.Y * 0.5f, size.Y * 0.5f), new Vector2(-size.Y * 0.32f, 0));
-            var arrowImage = arrow.GameObject.AddComponent<Image>();
-            arrowImage.Sprite = UISprites.arrow;
-            arrowImage.RaycastTarget = false;
-        }
-        var button = rect.GameObject.AddComponent<Button>();
-        button.TargetGraphic = face;
-        return button;
-    }
+    private static Button bigButton(HudParts parts, Transform parent, string name, string key, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 position, bool withArrow) =>
+        UIStyle.bigButton(parent, name, key, anchor, pivot, size, position, withArrow, parts.texts);
 }

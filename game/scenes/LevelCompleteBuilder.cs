@@ -3,6 +3,8 @@ using Engine;
 using Engine.UI;
 using Color = Engine.Color;
 
+namespace GameScenes;
+
 /// <summary>
 /// Builds the level-complete screen as the designers lay it out, in the 1080x1920 reference: a dimmed
 /// backdrop with a warm glow that frames the card, the card with its berry rim, the title, three stars,
@@ -45,13 +47,14 @@ public static class LevelCompleteBuilder
         backdrop.Color = Color.White;
 
         var cardRect = RectTransform.Create("Card", panel.Transform).Place(new Vector2(0.5f, 0.5f), cardSize, cardOffset);
-        var cardFace = HudBuilder.roundedPanel(cardRect, Color.White, 80, true);
+        parts.completeCard = cardRect;
+        var cardFace = UIStyle.roundedPanel(cardRect, Color.White, 80, true);
         cardFace.ShadowSoftness = 48;
         cardFace.OutlineWidth = 10;
-        cardFace.OutlineColor = HudBuilder.berry.WithAlpha(0.85f);
-        var title = HudBuilder.text(parts, cardRect.Transform, "Title", "Level Complete!", 86, HudBuilder.berryDeep);
+        cardFace.OutlineColor = UIStyle.berry.WithAlpha(0.85f);
+        var title = UIStyle.text(cardRect.Transform, "Title", "Level Complete!", 86, UIStyle.berryDeep, into: parts.texts);
         title.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(800, 120), new Vector2(0, -100));
-        title.ShadowColor = HudBuilder.berry.WithAlpha(0.18f);
+        title.ShadowColor = UIStyle.berry.WithAlpha(0.18f);
         title.ShadowOffset = new Vector2(0, 5);
 
         screen._stars = buildStars(cardRect.Transform);
@@ -61,19 +64,19 @@ public static class LevelCompleteBuilder
         back.Type = ImageType.Filled;
         back.FillMethod = FillMethod.Radial360;
         back.RingThickness = 0.15f;
-        back.Color = HudBuilder.blush;
+        back.Color = UIStyle.blush;
         back.RaycastTarget = false;
         var ring = RectTransform.Create("Ring", ringBack.Transform).Stretch();
         var ringImage = ring.GameObject.AddComponent<Image>();
         ringImage.Type = ImageType.Filled;
         ringImage.FillMethod = FillMethod.Radial360;
         ringImage.RingThickness = 0.15f;
-        ringImage.Color = HudBuilder.berry;
+        ringImage.Color = UIStyle.berry;
         ringImage.FillAmount = 0f;
         ringImage.RaycastTarget = false;
-        var percent = HudBuilder.text(parts, ringBack.Transform, "Percent", UIPerfectProgress.formatPercent(Localization.localized(UIPerfectProgress.PercentFormatKey), 0), 112, HudBuilder.plum, localize: false);
+        var percent = UIStyle.text(ringBack.Transform, "Percent", UIPerfectProgress.formatPercent(Localization.localized(UIPerfectProgress.PercentFormatKey), 0), 112, UIStyle.plum, localize: false, into: parts.texts);
         percent.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(330, 140), new Vector2(0, 22));
-        var label = HudBuilder.text(parts, ringBack.Transform, "Percent Label", AccuracyKey, 44, HudBuilder.berryDeep);
+        var label = UIStyle.text(ringBack.Transform, "Percent Label", AccuracyKey, 44, UIStyle.berryDeep, into: parts.texts);
         label.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 60), new Vector2(0, -70));
 
         parts.perfectProgress = ringBack.GameObject.AddComponent<UIPerfectProgress>();
@@ -83,12 +86,11 @@ public static class LevelCompleteBuilder
         parts.perfectProgress._animateDelay = 0.25f;
         screen._perfectProgress = parts.perfectProgress;
 
-        parts.nextLevelButton = HudBuilder.bigButton(parts, cardRect.Transform, "Next Level Button", "Next Level", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(640, 170), new Vector2(0, 80), withArrow: true);
+        parts.nextLevelButton = UIStyle.bigButton(cardRect.Transform, "Next Level Button", "Next Level", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(640, 170), new Vector2(0, 80), withArrow: true, texts: parts.texts);
         parts.nextLevelButton.OnClick += screen.onNextLevelPressed;
+        screen._nextLevelButton = parts.nextLevelButton;
 
         screen._confetti = buildConfetti(panel.Transform);
-        // in the game scene the card waits while the finale packs the pieces away and the lid closes
-        if (EngineObject.FindFirstObjectByType<TapTapMechanic>() is { } finale) screen._holdWhile = () => finale.packing;
     }
 
     /// <summary>Three stars in an arc under the title, the middle one larger and higher.</summary>

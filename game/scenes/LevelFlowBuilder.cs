@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 
+namespace GameScenes;
+
 /// <summary>
 /// Builds what puts each level on the set's plate and runs it, wired as the designers wire the scene:
 /// the level loader (the level's looks, the jelly's fall from above the frame and its landing wobble, the
@@ -32,11 +34,13 @@ public static class LevelFlowBuilder
         parts.loader._jellyDropWiggleUpStrength = dropWiggleUp;
         parts.loader._jellyDropWiggleAroundStrength = dropWiggleAround;
         parts.loader._jellyDropAnimationDelay = jellyDropDelay;
-        var shaper = parts.root.AddComponent<LevelJellyShape>();
-        shaper._set = set;
+        var shaper = parts.shaper = parts.root.AddComponent<LevelJellyShape>();
+        shaper._jellyRenderer = set.jellyRenderer;
+        shaper._elasticMesh = set.elasticMesh;
         shaper._loader = parts.loader;
         parts.manager = parts.root.AddComponent<LevelManager>();
         parts.manager._levelLoader = parts.loader;
+        parts.loader._mechanics = parts.manager._mechanics;
         set.jelly.Transform.Position = new Vector3(0, jellyStartY, 0);
         parts.root.AddComponent<DyeStirKey>()._sim = dye;
         var stir = parts.root.AddComponent<JellyWobbleStir>();

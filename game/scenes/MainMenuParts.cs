@@ -2,6 +2,8 @@ using Engine;
 using Engine.UI;
 using VelmoLib;
 
+namespace GameScenes;
+
 /// <summary>What <see cref="MainMenuSceneBuilder.build"/> made: the run's managers, the backdrop and the menu's controls.</summary>
 public sealed class MainMenuParts
 {
@@ -15,7 +17,7 @@ public sealed class MainMenuParts
     /// <summary>The player's last finished jelly shown on the plate (null: the shipped heart).</summary>
     public MainMenuSceneBuilder.KeptJelly? keptJelly;
     public MainMenuScreen screen = null!;
-    public HudParts settingsParts = null!;
+    public SettingsMenuBuilder.Parts settings = null!;
     public Button playButton = null!;
     public Button settingsButton = null!;
     public Text levelText = null!;

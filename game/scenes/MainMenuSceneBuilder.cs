@@ -6,6 +6,8 @@ using VelmoLib;
 using VelmoLib.UI;
 using Color = Engine.Color;
 
+namespace GameScenes;
+
 /// <summary>
 /// The first scene of a run, "MainMenuScene", as the designers set it up: the managers that live for the
 /// whole run (the save database, the application initializer, the transition agent and the scene manager,
@@ -73,8 +75,6 @@ public static class MainMenuSceneBuilder
         var parts = new MainMenuParts();
         var data = PersistenceSetup.dataSO;
         parts.database = PersistenceSetup.addDatabase(scene, PersistenceSetup.shippedSaveList());
-        // the run's texts are translated from here on, this menu's first
-        Localization.startForRun(() => LocalizationData.loadFolder());
         parts.initializer = EngineObject.FindFirstObjectByType<ApplicationInitializer>()
             ?? new GameObject("ApplicationInitializer", scene).AddComponent<ApplicationInitializer>();
         parts.transitionAgent = EngineObject.FindFirstObjectByType<TransitionAgent>() ?? MainMenuTransitionBuilder.build(scene);
@@ -144,7 +144,7 @@ public static class MainMenuSceneBuilder
         plate.AddComponent<MeshFilter>().SharedMesh = SceneMeshes.plate();
         var plateMaterial = GameSetBuilder.plateMaterial();
         plate.AddComponent<MeshRenderer>().SharedMaterial = plateMaterial;
-        GameSetBuilder.seeThroughTo(plateMaterial.Color, 0f);
+        JellyLook.seeThroughTo(plateMaterial.Color, 0f);
 
         // the player's last finished jelly, else the shipped heart in the game's pink
         parts.jelly = new GameObject("Jelly", scene);
@@ -152,7 +152,7 @@ public static class MainMenuSceneBuilder
         parts.keptJelly = kept;
         var mesh = kept?.mesh ?? Scenes.Preloaded<Mesh>(JellyMeshKey) ?? ObjLoader.Load(Assets.PathOf(JellyMeshFile));
         parts.jelly.AddComponent<MeshFilter>().SharedMesh = mesh;
-        var material = GameSetBuilder.jellyLook(new Material(ShippedAsset.shader("jelly")) { Name = "Menu Jelly" });
+        var material = JellyLook.apply(new Material(ShippedAsset.shader("jelly")) { Name = "Menu Jelly" });
         material.SetTexture("_BaseMap", kept?.dye ?? Texture2D.Solid(new Color(0.96f, 0.36f, 0.55f), "Menu Jelly Dye"));
         parts.jelly.AddComponent<MeshRenderer>().SharedMaterial = material;
         parts.jelly.AddComponent<MainMenuJellyWobble>();
@@ -181,7 +181,6 @@ public static class MainMenuSceneBuilder
     {
         var root = new GameObject("Menu Root", scene);
         root.SetActive(false);
-        parts.settingsParts = root.AddComponent<HudParts>();
         var uiRoot = new GameObject("UI Root", scene) { Tag = Tags.UI };
         uiRoot.Transform.SetParent(root.Transform, false);
 
@@ -191,42 +190,32 @@ public static class MainMenuSceneBuilder
         var menu = RectTransform.Create("Main Menu", canvasRect.Transform).Stretch();
         parts.screen = menu.GameObject.AddComponent<MainMenuScreen>();
         parts.screen._data = data;
-        var t = parts.settingsParts;
 
-        var title = HudBuilder.text(t, menu.Transform, "Title", "Jelly", 250, HudBuilder.berry);
+        var title = UIStyle.text(menu.Transform, "Title", "Jelly", 250, UIStyle.berry);
         title.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(1000, 280), new Vector2(0, -230));
         title.OutlineWidth = 9;
         title.OutlineColor = Color.White;
-        title.ShadowColor = HudBuilder.plum.WithAlpha(0.45f);
+        title.ShadowColor = UIStyle.plum.WithAlpha(0.45f);
         title.ShadowOffset = new Vector2(0, 12);
 
         var pill = RectTransform.Create("Level Pill", menu.Transform).Place(new Vector2(0.5f, 1f), new Vector2(380, 110), new Vector2(0, -500));
-        HudBuilder.roundedPanel(pill, HudBuilder.card, 55, true).RaycastTarget = false;
-        parts.levelText = HudBuilder.text(t, pill.Transform, "Level Text", MainMenuScreen.levelLine(data.level), 58, HudBuilder.plum, localize: false);
+        UIStyle.roundedPanel(pill, UIStyle.card, 55, true).RaycastTarget = false;
+        parts.levelText = UIStyle.text(pill.Transform, "Level Text", MainMenuScreen.levelLine(data.level), 58, UIStyle.plum, localize: false);
         parts.screen._levelText = parts.levelText;
 
         buildGallery(parts, menu.Transform);
 
-        parts.playButton = HudBuilder.bigButton(t, menu.Transform, "Play Button", "Play", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(660, 200), new Vector2(0, 170), withArrow: true);
+        parts.playButton = UIStyle.bigButton(menu.Transform, "Play Button", "Play", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(660, 200), new Vector2(0, 170), withArrow: true);
         parts.playButton.OnClick += parts.screen.onPlayPressed;
         parts.screen._playButton = parts.playButton;
 
-        var gear = RectTransform.Create("Settings Button", menu.Transform).Place(new Vector2(1f, 1f), new Vector2(124, 124), new Vector2(-48, -54));
-        var gearBg = HudBuilder.roundedPanel(gear, HudBuilder.card, 62, true);
-        var icon = RectTransform.Create("Gear", gear.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(78, 78), Vector2.Zero);
-        var iconImage = icon.GameObject.AddComponent<Image>();
-        iconImage.Sprite = UISprites.gear;
-        iconImage.Color = HudBuilder.berry;
-        iconImage.RaycastTarget = false;
-        parts.settingsButton = gear.GameObject.AddComponent<Button>();
-        parts.settingsButton.TargetGraphic = gearBg;
-        parts.settingsButton.OnClick += () => UIManager.instance?.present(UIMenuType.Settings);
+        parts.settingsButton = UIStyle.settingsGear(menu.Transform);
 
         // over everything else of the menu
         if (parts.gallery.Count > 0) buildPhotoViewer(parts, menu.Transform);
 
-        HudBuilder.buildSettings(t, uiRoot.Transform, data);
-        t.manager = root.AddComponent<UIManager>();
+        parts.settings = SettingsMenuBuilder.build(uiRoot.Transform, data);
+        root.AddComponent<UIManager>();
         root.SetActive(true);
     }
 
@@ -244,7 +233,7 @@ public static class MainMenuSceneBuilder
         {
             float x = (i - (photos.Count - 1) * 0.5f) * spacing;
             var frame = RectTransform.Create("Polaroid " + (i + 1), row.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(196, 232), new Vector2(x, (i % 2 == 0 ? 6f : -6f)));
-            var paper = HudBuilder.roundedPanel(frame, Color.White, 14, true);
+            var paper = UIStyle.roundedPanel(frame, Color.White, 14, true);
             var picture = RectTransform.Create("Photo", frame.Transform).Place(new Vector2(0.5f, 1f), new Vector2(172, 172), new Vector2(0, -12));
             var raw = picture.GameObject.AddComponent<RawImage>();
             raw.Texture = photos[i];
@@ -262,13 +251,13 @@ public static class MainMenuSceneBuilder
     {
         var viewer = RectTransform.Create("Photo Viewer", menu).Stretch();
         var dim = viewer.GameObject.AddComponent<Image>();
-        dim.Color = HudBuilder.plum.WithAlpha(0.62f);
+        dim.Color = UIStyle.plum.WithAlpha(0.62f);
         var close = viewer.GameObject.AddComponent<Button>();
         close.TargetGraphic = dim;
         close.PressedScale = 1f;
         close.OnClick += parts.screen.closePhoto;
         var frame = RectTransform.Create("Large Polaroid", viewer.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(880, 1000), new Vector2(0, 40));
-        HudBuilder.roundedPanel(frame, Color.White, 28, true).RaycastTarget = false;
+        UIStyle.roundedPanel(frame, Color.White, 28, true).RaycastTarget = false;
         var picture = RectTransform.Create("Photo", frame.Transform).Place(new Vector2(0.5f, 1f), new Vector2(820, 820), new Vector2(0, -30));
         var raw = picture.GameObject.AddComponent<RawImage>();
         raw.RaycastTarget = false;

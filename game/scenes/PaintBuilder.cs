@@ -5,71 +5,22 @@ using Engine.Particles;
 using Engine.UI;
 using VelmoLib;
 
+namespace GameScenes;
+
 /// <summary>
 /// Wires the paint mechanics into the game scene as the designers set them up: the paint-drop mechanic
 /// with its row of boxes and its drag plane, the paint-pop mechanic with the popper and its trigger, and
-/// the node the poured particles live under. <see cref="dropMechanic"/> and <see cref="popMechanic"/>
-/// are the game scene's entries for PAINT_DROPPING and PAINT_POPPING, in that order.
+/// the node the poured particles live under (<see cref="build"/>), the bonus painting step with the dye
+/// injector (<see cref="buildPainting"/>) and their pieces of the HUD (<see cref="joinHud"/>).
 /// </summary>
 public static class PaintBuilder
 {
-    public sealed class Parts
-    {
-        public PaintContent content = null!;
-        public PaintDropMechanic drop = null!;
-        public PaintPopMechanic pop = null!;
-        public PaintPopper popper = null!;
-        public Transform paintBalls = null!;
-        public PaintingMechanic? painting;
-        public PaintingBonusStep? bonus;
-        public Injector? injector;
-    }
-
     /// <summary>The popper's trigger reaches this far below its nozzle, through the jelly to the plate.</summary>
     public const float popperReach = 1.9f;
     public static readonly Vector2 popperBeam = new(0.32f, 0.32f);
 
-    /// <summary>The paint-drop mechanic and what the paint pieces share (made first); the pieces go to <see cref="GameSceneParts.paint"/>.</summary>
-    public static BaseMechanic dropMechanic(Scene scene, GameSceneParts game)
-    {
-        game.paint = build(scene, game.dye);
-        return game.paint.drop;
-    }
-
-    /// <summary>The paint pieces of the running scene, found by their components (none without the paint-drop mechanic).</summary>
-    public static Parts? find()
-    {
-        var drop = EngineObject.FindFirstObjectByType<PaintDropMechanic>();
-        var pop = EngineObject.FindFirstObjectByType<PaintPopMechanic>();
-        if (drop == null || pop == null || pop._paintPopper == null) return null;
-        var bonus = EngineObject.FindFirstObjectByType<PaintingBonusStep>();
-        return new Parts
-        {
-            drop = drop,
-            pop = pop,
-            popper = pop._paintPopper,
-            paintBalls = drop._paintBallsParent!,
-            bonus = bonus,
-            painting = bonus?._painting,
-            injector = bonus?._painting?._injector,
-        };
-    }
-
-    /// <summary>The paint-pop mechanic made by <see cref="dropMechanic"/>.</summary>
-    public static BaseMechanic popMechanic(Scene scene, GameSceneParts game) =>
-        (game.paint ?? throw new InvalidOperationException("[PaintBuilder::popMechanic] the paint-drop mechanic is built first")).pop;
-
-    /// <summary>The bonus painting step with the dye injector (after the paint-pop mechanic).</summary>
-    public static BaseMechanic paintingStep(Scene scene, GameSceneParts game)
-    {
-        var paint = game.paint ?? throw new InvalidOperationException("[PaintBuilder::paintingStep] the paint-drop mechanic is built first");
-        buildPainting(scene, paint, game.dye, game.set.elasticMesh);
-        paint.bonus!._levelManager = game.flow.manager;
-        return paint.bonus;
-    }
-
     /// <summary>The painting mechanic, its injector and the bonus step that runs it every third level.</summary>
-    public static void buildPainting(Scene scene, Parts p, JellyInjectionSim dye, ElasticMesh jelly)
+    public static void buildPainting(Scene scene, PaintParts p, JellyInjectionSim dye, ElasticMesh jelly)
     {
         var go = new GameObject("Painting Mechanic", scene);
         go.SetActive(false);
@@ -119,9 +70,9 @@ public static class PaintBuilder
     public const int bonusEveryNthLevel = 3;
 
     /// <summary>Both paint mechanics with their scene pieces, not yet in any level flow.</summary>
-    public static Parts build(Scene scene, JellyInjectionSim dye, PaintContent? content = null)
+    public static PaintParts build(Scene scene, JellyInjectionSim dye, PaintContent? content = null)
     {
-        var p = new Parts { content = content ?? PaintContent.load() };
+        var p = new PaintParts { content = content ?? Scenes.Preloaded<PaintContent>(GameScenePreload.PaintContentKey) ?? PaintContent.load() };
         var m = p.content.mechanics;
         ignoreAllButParticles(PaintLayers.PAINT_POPPER);
         PaintEffects.install(scene);
@@ -174,11 +125,8 @@ public static class PaintBuilder
     /// The paint pieces of the HUD: a counter on the pouring and popping panels (poured out of the goal,
     /// popped out of what must pop) and the bonus painting step's panel with its "Done" button.
     /// </summary>
-    public static void installHud(Scene scene, GameSceneParts game)
+    public static void joinHud(HudParts hud, PaintParts paint)
     {
-        var hud = EngineObject.FindFirstObjectByType<HudParts>();
-        var paint = game.paint;
-        if (hud is null || paint is null) return;
         var drop = paint.drop;
         var pop = paint.pop;
         hud.layout.add(counter(hud.panelOf(GameMechanics.PAINT_DROPPING).Transform, () => (drop.spawnedParticles, drop._requiredParticlesToComplete)), UISafeAreaLayout.Want.Top);
@@ -202,7 +150,7 @@ public static class PaintBuilder
         var image = rect.GameObject.AddComponent<Image>();
         image.Color = color;
         image.CornerRadius = radius;
-        image.ShadowColor = HudBuilder.shadow;
+        image.ShadowColor = UIStyle.shadow;
         image.ShadowOffset = new Vector2(0, 8);
         image.ShadowSoftness = 28;
         return image;
@@ -212,9 +160,9 @@ public static class PaintBuilder
     private static RectTransform counter(Transform panel, Func<(int, int)> source)
     {
         var rect = RectTransform.Create("Paint Counter", panel).Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(300, 96), new Vector2(0, 484));
-        card(rect, HudBuilder.card, 48).RaycastTarget = false;
+        card(rect, UIStyle.card, 48).RaycastTarget = false;
         var counter = rect.GameObject.AddComponent<PaintCounterText>();
-        counter._text = label(rect.Transform, "", 50, HudBuilder.berryDeep);
+        counter._text = label(rect.Transform, "", 50, UIStyle.berryDeep);
         counter._source = source;
         return rect;
     }
@@ -224,12 +172,12 @@ public static class PaintBuilder
     {
         var rect = RectTransform.Create("Painting Panel", hud.hudCanvas.Transform).Stretch();
         var line = RectTransform.Create("Instruction", rect.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(900, 132), new Vector2(0, 330));
-        card(line, HudBuilder.card, 66).RaycastTarget = false;
-        label(line.Transform, "Bonus: paint your jelly!", 54, HudBuilder.plum);
+        card(line, UIStyle.card, 66).RaycastTarget = false;
+        label(line.Transform, "Bonus: paint your jelly!", 54, UIStyle.plum);
         var done = RectTransform.Create("Done Button", rect.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(420, 150), new Vector2(0, 130));
-        var face = card(done, HudBuilder.berry, 75);
+        var face = card(done, UIStyle.berry, 75);
         face.OutlineWidth = 5;
-        face.OutlineColor = HudBuilder.berryDeep;
+        face.OutlineColor = UIStyle.berryDeep;
         label(done.Transform, "Done", 64, Color.White);
         var button = done.GameObject.AddComponent<Button>();
         button.TargetGraphic = face;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 
+namespace GameScenes;
+
 /// <summary>The set's simple shapes, made in code: the plate (a turned profile) and the ground disc.</summary>
 public static class SceneMeshes
 {

@@ -4,6 +4,8 @@ using Engine.Particles;
 using Engine.UI;
 using VelmoLib;
 
+namespace GameScenes;
+
 /// <summary>
 /// Wires the shaping mechanic into the game scene as the designers set it up: the tool rack in front of
 /// the plate (a stand holding the silicone gun, the round press and the roller upright, each with its data
@@ -40,22 +42,18 @@ public static class ShapingBuilder
         public SiliconGun? siliconGun;
     }
 
-    /// <summary>The game scene's entry: builds the mechanic over the set's jelly and hands it to the level flow.</summary>
-    public static BaseMechanic mechanic(Scene scene, GameSceneParts game) => build(scene, game.set).mechanic;
-
-    /// <summary>The interface's part: the shaping panel's outline image covers the screen and shows the outline creator's texture.</summary>
-    public static void wireOutline(Scene scene, GameSceneParts game)
+    /// <summary>
+    /// The shaping's pieces of the HUD: the shaping panel's outline image covers the screen and shows the
+    /// outline creator's texture, and the match meter under the instruction shows how close the jelly is.
+    /// </summary>
+    public static void joinHud(HudParts hud, Parts shaping, Transform jelly)
     {
-        var hud = EngineObject.FindFirstObjectByType<HudParts>();
-        var outline = EngineObject.FindFirstObjectByType<OutlineCreator>();
-        if (hud is null || outline is null) return;
-        var mechanic = EngineObject.FindFirstObjectByType<MeshManipulationMechanic>();
         foreach (var panel in hud.panels)
         {
-            if (panel is not UIMeshManipulation { _outlineImage: { } image } shaping) continue;
+            if (panel is not UIMeshManipulation { _outlineImage: { } image } shapingPanel) continue;
             image.GetComponent<RectTransform>()?.Stretch();
-            outline._outlineImage = image;
-            shaping._match = HudBuilder.buildShapeMatch(hud, shaping, game.set.jelly.Transform, mechanic?._showNextButtonRatio ?? showNextButtonRatio);
+            shaping.outline._outlineImage = image;
+            shapingPanel._match = HudBuilder.buildShapeMatch(hud, shapingPanel, jelly, shaping.mechanic._showNextButtonRatio);
         }
     }
 

@@ -4,6 +4,8 @@ using Engine.Particles;
 using Engine.Tweening;
 using VelmoLib;
 
+namespace GameScenes;
+
 /// <summary>
 /// Builds the tap-tap finale into the game scene as the designers set it up: the solid table and plate
 /// the pieces bounce on, the piece template "JellyPiece" (a jelly cube with a rigid body), the piece
@@ -100,24 +102,25 @@ public static class TapTapBuilder
         return ps;
     }
 
-    public static TapTapMechanic build(Scene scene, GameSceneParts parts)
+    /// <summary>
+    /// The finale over the set's jelly, feeding the dye simulation; its pieces take the colours of the paint
+    /// balls <paramref name="pop"/> popped in the level (white without the popping).
+    /// </summary>
+    public static TapTapMechanic build(Scene scene, GameSetParts set, JellyInjectionSim dye, PaintPopMechanic? pop)
     {
-        var set = parts.set;
         addTableAndPlate(set);
 
         var root = new GameObject("Tap Tap", scene);
         root.SetActive(false);
         var m = root.AddComponent<TapTapMechanic>();
         m._elasticMesh = set.elasticMesh;
-        // the pieces take the colours of the paint balls popped in the level (white without the popping)
-        var pop = parts.flow.manager._mechanics.OfType<PaintPopMechanic>().FirstOrDefault();
         if (pop != null)
         {
             m._poppedColors = pop.getRandomPoppedColor;
             // the finale waits for the last paint balls' bursts to settle into the dye
             m._paintSettled = () => pop.isSettled;
         }
-        m._dye = parts.dye;
+        m._dye = dye;
         m._spawnPerTap = new Vector2(2f, 4.9f);
         m._wantedTapCount = 5;
         m._jellyPositionY = 0.3f;
@@ -163,6 +166,9 @@ public static class TapTapBuilder
         root.SetActive(true);
         return m;
     }
+
+    /// <summary>The finale's part of the HUD: the level-complete card waits while the finale packs the pieces away and the lid closes.</summary>
+    public static void joinHud(HudParts hud, TapTapMechanic finale) => hud.levelComplete._holdWhile = () => finale.packing;
 
     /// <summary>The path the camera flies to its final view (its anchors are laid when it flies).</summary>
     public static MotionPath finalCameraPath(Transform parent)
@@ -293,7 +299,7 @@ public static class TapTapBuilder
     /// </summary>
     public static Material pieceLook(string name)
     {
-        var m = GameSetBuilder.jellyLook(new Material(Shader.Find("jelly")!) { Name = name });
+        var m = JellyLook.apply(new Material(Shader.Find("jelly")!) { Name = name });
         m.MainTexture = Texture2D.White;
         return m;
     }

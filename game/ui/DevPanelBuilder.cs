@@ -8,9 +8,6 @@ public static class DevPanelBuilder
 {
     public const int sortOrder = 900;
 
-    /// <summary>The game scene's interface line.</summary>
-    public static void install(Scene scene, GameSceneParts parts) => build(scene, parts.gameData._data);
-
     public static DevPanel build(Scene scene, DataSO? data)
     {
         var root = new GameObject("Developer Panel", scene);
@@ -38,7 +35,7 @@ public static class DevPanelBuilder
         {
             var r = RectTransform.Create(name, parent).Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(width, 90), new Vector2(x, y));
             var face = r.GameObject.AddComponent<Image>();
-            face.Color = HudBuilder.berry;
+            face.Color = UIStyle.berry;
             face.CornerRadius = 24;
             var text = RectTransform.Create("Label", r.Transform).Stretch().GameObject.AddComponent<Text>();
             text.Value = label;
@@ -65,7 +62,7 @@ public static class DevPanelBuilder
         var sure = RectTransform.Create("Question", confirm.Transform).Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(330, 90), new Vector2(40, 0)).GameObject.AddComponent<Text>();
         sure.Value = "Erase the save?";
         sure.FontSize = 40;
-        sure.Color = HudBuilder.blush;
+        sure.Color = UIStyle.blush;
         sure.Alignment = TextAnchor.MiddleLeft;
         panel._resetYes = Small(confirm.Transform, "Reset Yes", "Yes", 400, 0, 130);
         panel._resetNo = Small(confirm.Transform, "Reset No", "No", 550, 0, 130);

@@ -11,26 +11,22 @@ public static class PauseMenuBuilder
 {
     public const int sortOrder = 500;
 
-    /// <summary>The game scene's interface line.</summary>
-    public static void install(Scene scene, GameSceneParts parts) => build(scene);
-
     public static PauseMenu build(Scene scene)
     {
         var root = new GameObject("Pause Menu", scene);
         root.SetActive(false);
-        var texts = root.AddComponent<HudParts>();
         var canvasRect = RectTransform.Create("Pause Canvas", root.Transform);
         canvasRect.GameObject.AddComponent<Canvas>().SortOrder = sortOrder;
 
         var panel = RectTransform.Create("Pause Panel", canvasRect.Transform).Stretch();
         panel.GameObject.AddComponent<Image>().Color = new Color(0.3f, 0.08f, 0.2f, 0.45f);
         var card = RectTransform.Create("Card", panel.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(820, 900), new Vector2(0, 40));
-        HudBuilder.roundedPanel(card, Color.White, 70, true).ShadowSoftness = 40;
-        var title = HudBuilder.text(texts, card.Transform, "Title", "Paused", 92, HudBuilder.berryDeep);
+        UIStyle.roundedPanel(card, Color.White, 70, true).ShadowSoftness = 40;
+        var title = UIStyle.text(card.Transform, "Title", "Paused", 92, UIStyle.berryDeep);
         title.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(700, 130), new Vector2(0, -100));
 
         Button Row(string name, string label, float y) =>
-            HudBuilder.bigButton(texts, card.Transform, name, label, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(600, 160), new Vector2(0, y), withArrow: false);
+            UIStyle.bigButton(card.Transform, name, label, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(600, 160), new Vector2(0, y), withArrow: false);
 
         var menu = root.AddComponent<PauseMenu>();
         menu._panel = panel.GameObject;

@@ -9,19 +9,16 @@ using Color = Engine.Color;
 /// </summary>
 public static class PhotoPolaroidBuilder
 {
-    /// <summary>The game scene's interface line (after the HUD, whose level-complete card it joins).</summary>
-    public static void install(Scene scene, GameSceneParts parts) => build(scene, EngineObject.FindObjectsByType<HudParts>().LastOrDefault(h => h.levelComplete is not null));
-
-    public static PhotoCamera build(Scene scene, HudParts? hud)
+    /// <summary>The photo camera, and its polaroid pinned to <paramref name="card"/> (the level-complete card) when given.</summary>
+    public static PhotoCamera build(Scene scene, Transform? card)
     {
         var go = new GameObject("Photo Camera", scene);
         go.SetActive(false);
         var camera = go.AddComponent<PhotoCamera>();
-        var card = hud?.levelComplete._completePanel?.Transform.Children.FirstOrDefault(c => c.GameObject.Name == "Card");
         if (card is not null)
         {
             var frame = RectTransform.Create("Polaroid", card).Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(250, 290), new Vector2(0, -24));
-            HudBuilder.roundedPanel(frame, Color.White, 12, true).RaycastTarget = false;
+            UIStyle.roundedPanel(frame, Color.White, 12, true).RaycastTarget = false;
             var picture = RectTransform.Create("Photo", frame.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(222, 222), new Vector2(0, -14));
             var raw = picture.GameObject.AddComponent<RawImage>();
             raw.Color = new Color(0.96f, 0.92f, 0.94f);

@@ -19,6 +19,8 @@ public class UILevelComplete : Behaviour
     public float _showDelay = 0.6f;
     public UIStarRating? _stars;
     public UIConfetti? _confetti;
+    /// <summary>The card's next-level button.</summary>
+    public Button? _nextLevelButton;
     /// <summary>While this holds, the screen waits before it shows (none: it shows at once).</summary>
     public Func<bool>? _holdWhile;
     /// <summary>The longest the screen waits for the hold, seconds of real time.</summary>

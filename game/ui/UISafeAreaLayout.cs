@@ -217,7 +217,7 @@ public class UISafeAreaLayout : Behaviour
     public static BaseMechanic? activeStep()
     {
         if (LevelManager.instance is not { } manager) return null;
-        foreach (var m in manager._mechanics)
+        foreach (var m in manager.levelMechanics)
             if (m != null && m.currentState == MechanicState.ACTIVE) return m;
         return null;
     }

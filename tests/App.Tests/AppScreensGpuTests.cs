@@ -6,6 +6,7 @@ using Raylib_cs;
 using TestSupport;
 using VelmoLib;
 using Color = Engine.Color;
+using GameScenes;
 
 namespace App.Tests;
 
@@ -76,7 +77,7 @@ public class AppScreensGpuTests : DataFolderTest
         DrawInto();
         Frames(3);
         Assert.Null(Scenes.GetByName(SceneNames.Game));
-        Assert.True(Near(PixelAt(RectOf("Play Button").PointAt(0.14f, 0.72f)), HudBuilder.berry), "the Play button's face is berry");
+        Assert.True(Near(PixelAt(RectOf("Play Button").PointAt(0.14f, 0.72f)), UIStyle.berry), "the Play button's face is berry");
         // the gallery: the highest level first, each photo inside a white polaroid
         Assert.True(Near(PixelAt(RectOf("Polaroid 1").PointAt(0.5f, 0.4f)), new Color(250 / 255f, 200 / 255f, 80 / 255f)));
         Assert.True(Near(PixelAt(RectOf("Polaroid 3").PointAt(0.5f, 0.4f)), new Color(240 / 255f, 90 / 255f, 140 / 255f)));
@@ -89,9 +90,9 @@ public class AppScreensGpuTests : DataFolderTest
         FramesUntil(() => bar.GameObject.ActiveSelf && bar.FillAmount >= 0.3f, "the bar on the way");
         Assert.InRange(bar.FillAmount, 0.3f, 0.9f);
         var barRect = RectOf("Loading Bar");
-        Assert.True(Near(PixelAt(barRect.PointAt(0.05f, 0.5f)), HudBuilder.berry), "the filled part");
+        Assert.True(Near(PixelAt(barRect.PointAt(0.05f, 0.5f)), UIStyle.berry), "the filled part");
         Assert.True(Near(PixelAt(barRect.PointAt(0.97f, 0.5f)), Color.White, 0.08f), "the empty part");
-        Assert.True(Near(PixelAt(new Vector2(20, 20)), HudBuilder.blush, 0.05f), "the cover");
+        Assert.True(Near(PixelAt(new Vector2(20, 20)), UIStyle.blush, 0.05f), "the cover");
         Save("app-loading.png");
 
         FramesUntil(() => Scenes.GetByName(SceneNames.Game) is not null && SceneManager.instance!.sceneOperation is null, "the game scene");
@@ -100,7 +101,7 @@ public class AppScreensGpuTests : DataFolderTest
         Input.Script!.Tap(Key.Escape);
         Frames(2);
         Assert.Equal(0f, Time.TimeScale);
-        Assert.True(Near(PixelAt(RectOf("Resume Button").PointAt(0.14f, 0.72f)), HudBuilder.berry));
+        Assert.True(Near(PixelAt(RectOf("Resume Button").PointAt(0.14f, 0.72f)), UIStyle.berry));
         Save("app-pause.png");
         Input.Script!.Tap(Key.Escape);
         Frames(2);

@@ -149,4 +149,18 @@ public class OptionsTests
         var tap = stages.GetProperty("TAP_TAP");
         Assert.Equal((20, 120.0, 100L, 1), (tap.GetProperty("frames").GetInt32(), tap.GetProperty("max_ms").GetDouble(), tap.GetProperty("alloc_b_per_frame").GetInt64(), tap.GetProperty("gen2").GetInt32()));
     }
+
+    /// <summary>The frames of a scene load run under its cover: the report keeps the played frames apart from them.</summary>
+    [Fact]
+    public void Bench_report_keeps_the_frames_outside_scene_loads_apart()
+    {
+        var s = new FrameStats();
+        for (int i = 0; i < 10; i++) s.Add(900, true); // warm-up, left out
+        for (int i = 1; i <= 5; i++) s.Add(200 + i, true); // a load: its build is the worst frame
+        for (int i = 1; i <= 50; i++) s.Add(i, false);
+        var json = System.Text.Json.JsonDocument.Parse(s.ToJson()).RootElement;
+        Assert.Equal(205.0, json.GetProperty("max_ms").GetDouble());
+        var played = json.GetProperty("outside_loads");
+        Assert.Equal((50, 26.0, 50.0, 50.0), (played.GetProperty("frames").GetInt32(), played.GetProperty("p50_ms").GetDouble(), played.GetProperty("p99_ms").GetDouble(), played.GetProperty("max_ms").GetDouble()));
+    }
 }

@@ -3,6 +3,7 @@ using App;
 using Engine;
 using TestSupport;
 using VelmoLib;
+using GameScenes;
 
 namespace App.Tests;
 

@@ -1,6 +1,7 @@
 using App;
 using Engine;
 using Engine.Storage;
+using GameScenes;
 using TestSupport;
 using VelmoLib;
 

@@ -136,10 +136,54 @@ public class SceneLoadTests : EngineTest
         Assert.False(single.Scene.IsLoaded);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_prefetch_reads_on_a_worker_ahead_and_the_next_load_takes_its_reads_once(bool synchronous)
+    {
+        var f = new Fixture();
+        Scenes.Prefetch("Next");
+        Scenes.Prefetch("Next"); // asked again before any load: still one set of reads
+        Frames(5); // the read is held: frames go on, nothing is uploaded or built
+        Assert.True(Scenes.IsPrefetched("Next"));
+        Assert.Empty(f.Calls);
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref f.ReadThread) != 0, TimeSpan.FromSeconds(10)), "the read did not start");
+        Assert.NotEqual(Environment.CurrentManagedThreadId, f.ReadThread);
+        f.Gate.Set();
+
+        if (synchronous) Scenes.Load("Next");
+        else
+        {
+            var op = Scenes.LoadAsync("Next");
+            FramesUntil(() => op.IsDone);
+            Assert.Equal(1f, op.Progress);
+        }
+        Assert.Equal(new[] { "read a", "upload a", "build" }, f.Calls);
+        Assert.Equal("asset a", f.SeenByBuilder);
+        Assert.False(Scenes.IsPrefetched("Next"));
+
+        // the early reads served one load: the next one reads for itself
+        Scenes.Load("Next");
+        Assert.Equal(new[] { "read a", "upload a", "build", "read a", "upload a", "build" }, f.Calls);
+    }
+
+    [Fact]
+    public void A_prefetched_read_that_fails_is_one_error_at_the_load_that_takes_it()
+    {
+        var f = new Fixture(failSecondRead: true);
+        f.Gate.Set();
+        Scenes.Prefetch("Next");
+        Assert.Empty(Logs.Errors);
+        Scenes.Load("Next");
+        Assert.Single(Logs.Errors, e => e.Contains("'b' could not be read: IOException: disk gone"));
+        Assert.Equal("asset a", f.SeenByBuilder);
+    }
+
     [Fact]
     public void An_unknown_scene_is_refused()
     {
         Assert.Throws<ArgumentException>(() => Scenes.LoadAsync("Nowhere"));
+        Assert.Throws<ArgumentException>(() => Scenes.Prefetch("Nowhere"));
         Assert.Empty(Scenes.LoadsInProgress);
     }
 }

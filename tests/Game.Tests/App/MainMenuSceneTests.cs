@@ -3,6 +3,7 @@ using Engine;
 using Engine.UI;
 using TestSupport;
 using VelmoLib;
+using GameScenes;
 
 namespace Game.Tests.App;
 
@@ -46,7 +47,7 @@ public class MainMenuSceneTests : DataFolderTest
         Frames(1);
         Assert.Equal(VelmoLib.UI.UIMenuType.Settings, VelmoLib.UI.UIManager.instance!.currentPresentation!.canvas.type);
 
-        parts.settingsParts.settingsClose.Click();
+        parts.settings.close.Click();
         Seconds(0.5f);
         Assert.Equal(VelmoLib.UI.UIMenuType.MainMenu, VelmoLib.UI.UIManager.instance!.currentPresentation!.canvas.type);
 

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Platform;
 using Engine.UI;
 using TestSupport;
+using GameScenes;
 
 namespace Game.Tests.App;
 
@@ -76,7 +77,7 @@ public class PauseMenuTests : GameSceneTest
     {
         Boot();
         Seconds(0.5f);
-        var hud = EngineObject.FindFirstObjectByType<HudParts>()!;
+        var hud = Game.hud;
         var manager = VelmoLib.UI.UIManager.instance!;
         Step("open the settings with the gear", () =>
         {

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Storage;
 using VelmoLib;
+using GameScenes;
 
 namespace Game.Tests.Autoplay;
 
@@ -78,11 +79,8 @@ public class AutoplayTests : GameSceneTest
         Boot();
         WithoutTheFinale(); // the level ends with the mechanics before the finale here
         // shaping, then a mechanic the player has no play for (the shipped paint mechanics leave this level flow)
-        foreach (var paint in new BaseMechanic?[] { Game.paint?.drop, Game.paint?.pop, Game.paint?.bonus })
-        {
-            Game.flow.loader._mechanics.Remove(paint!);
-            Game.flow.manager._mechanics.Remove(paint!);
-        }
+        foreach (var paint in new BaseMechanic?[] { Game.paint.drop, Game.paint.pop, Game.paint.bonus })
+            Game.flow.mechanics.Remove(paint!);
         var popping = new GameObject("tapping").AddComponent<Game.Tests.Flow.LevelCycleTests.TestMechanic>();
         popping._mechanic = GameMechanics.TAP_TAP;
         GameSceneBuilder.addMechanic(Game, popping);

@@ -10,7 +10,10 @@ public class LevelCycleTests : EngineTest
     public sealed class TestMechanic : BaseMechanic
     {
         public float ratio = 1f;
+        public bool plays = true;
         public readonly List<bool> activations = new();
+
+        public override bool playsThisLevel => plays;
 
         public override void setActive(bool active)
         {
@@ -122,6 +125,29 @@ public class LevelCycleTests : EngineTest
         Database.instance!._saveData = new BaseScriptableObject[] { reloaded };
         Database.instance!.loadGame();
         Assert.Equal(6, reloaded.level);
+    }
+
+    [Fact]
+    public void A_mechanic_that_does_not_play_in_a_level_is_left_out_of_it_and_keeps_its_place_for_the_next()
+    {
+        Build(1, GameMechanics.MESH_MANIPULATION, GameMechanics.PAINTING, GameMechanics.TAP_TAP);
+        _mechanics[1].plays = false;
+        LevelLoaded(0);
+        Assert.Equal(new BaseMechanic[] { _mechanics[0], _mechanics[2] }, _manager.levelMechanics);
+        _mechanics[0].reachGoal();
+        PressNext();
+        Frames(3);
+        Assert.Equal(MechanicState.ACTIVE, _mechanics[2].currentState);
+        Assert.Empty(_mechanics[1].activations);
+        Assert.Equal(new[] { "GAME_MECHANIC_CHANGED MESH_MANIPULATION", "GAME_MECHANIC_CHANGED TAP_TAP" }, _recorder.seen.Where(e => e.StartsWith("GAME_MECHANIC_CHANGED", StringComparison.Ordinal)));
+
+        // the next level plays it in its place: the play order itself was never changed
+        Assert.Equal(_mechanics, _manager._mechanics);
+        _mechanics[1].plays = true;
+        LevelLoaded(1);
+        Assert.Equal(_mechanics, _manager.levelMechanics);
+        Assert.Equal(MechanicState.ACTIVE, _mechanics[0].currentState);
+        Assert.Equal(new[] { false }, _mechanics[1].activations);
     }
 
     [Fact]
@@ -258,6 +284,7 @@ public class LevelCycleTests : EngineTest
     public void Success_ratio_is_the_product_of_the_mechanics(float[] ratios, float expected)
     {
         Build(1, ratios.Select(_ => GameMechanics.MESH_MANIPULATION).ToArray());
+        LevelLoaded(); // the level's mechanics are the ones it plays, known once it is announced
         for (int i = 0; i < ratios.Length; i++) _mechanics[i].ratio = ratios[i];
         Assert.Equal(expected, _manager.calculateSuccessRatio(), 5);
     }

@@ -1,5 +1,6 @@
 using Engine;
 using Xunit;
+using GameScenes;
 
 namespace Game.Tests;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using VelmoLib;
 using TestMechanic = Game.Tests.Flow.LevelCycleTests.TestMechanic;
+using GameScenes;
 
 namespace Game.Tests.GameScenes;
 
@@ -69,14 +70,10 @@ public class GameSceneFlowTests : GameSceneTest
     {
         var game = Boot();
         // the shipped paint mechanics leave this level flow: shaping, then the test's own
-        foreach (var paint in new BaseMechanic?[] { game.paint?.drop, game.paint?.pop, game.paint?.bonus })
-        {
-            game.flow.loader._mechanics.Remove(paint!);
-            game.flow.manager._mechanics.Remove(paint!);
-        }
+        foreach (var paint in new BaseMechanic?[] { game.paint.drop, game.paint.pop, game.paint.bonus })
+            game.flow.mechanics.Remove(paint!);
         // the shipped finale stays out: the test's mechanics follow the shipped shaping
-        game.flow.loader._mechanics.RemoveAll(m => m is TapTapMechanic);
-        game.flow.manager._mechanics.RemoveAll(m => m is TapTapMechanic);
+        game.flow.mechanics.Remove(game.finale);
         var mechanics = new[] { GameMechanics.PAINT_DROPPING, GameMechanics.PAINT_POPPING }.Select(kind =>
         {
             var m = new GameObject(kind.ToString()).AddComponent<TestMechanic>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using GameScenes;
 
 namespace Game.Tests.GameScenes;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Engine;
 using TestSupport;
+using GameScenes;
 
 namespace Game.Tests;
 
@@ -56,8 +57,8 @@ public abstract class GameSceneTest : DataFolderTest
     }
 
     /// <summary>The mechanic the level plays now (none once the level's list has run out).</summary>
-    protected GameMechanics? CurrentMechanic => Game.flow.manager.currentMechanicIndex < Game.flow.manager._mechanics.Count
-        ? Game.flow.manager._mechanics[Game.flow.manager.currentMechanicIndex].mechanic
+    protected GameMechanics? CurrentMechanic => Game.flow.manager.currentMechanicIndex < Game.flow.manager.levelMechanics.Count
+        ? Game.flow.manager.levelMechanics[Game.flow.manager.currentMechanicIndex].mechanic
         : null;
 
     /// <summary>Boots, lets the jelly land and moves on (development key) until the given mechanic plays.</summary>
@@ -79,8 +80,7 @@ public abstract class GameSceneTest : DataFolderTest
     /// <summary>Leaves the shipped finale (tap-tap) out of the level flow: for tests whose level ends with the mechanic before it.</summary>
     protected void WithoutTheFinale()
     {
-        Game.flow.loader._mechanics.RemoveAll(m => m is TapTapMechanic);
-        Game.flow.manager._mechanics.RemoveAll(m => m is TapTapMechanic);
+        Game.flow.mechanics.Remove(Game.finale);
     }
 
     /// <summary>Runs one named part of the script; a failure inside it says which step failed.</summary>

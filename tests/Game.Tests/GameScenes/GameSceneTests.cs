@@ -16,18 +16,19 @@ public class GameSceneTests : GameSceneTest
         Frames(1);
         Assert.Same(parts.camera, Camera.Main);
         Assert.Same(parts.light, Light.Sun);
-        Assert.NotNull(parts.level);
-        Assert.Equal(LevelCatalog.load().levels[0].name, parts.level!.name);
+        var level = Game.flow.loader.currentLevelData;
+        Assert.NotNull(level);
+        Assert.Equal(LevelCatalog.load().levels[0].name, level!.name);
         var mesh = parts.jelly.GetComponent<MeshFilter>()!.SharedMesh;
         Assert.Same(parts.elasticMesh.currentMesh, mesh);
-        Assert.Equal(parts.level.initialMesh!.VertexCount, mesh!.VertexCount);
-        Assert.Same(parts.level.skyboxMaterial, RenderSettings.Skybox);
-        Assert.Same(parts.level.groundMaterial, parts.ground.SharedMaterial);
+        Assert.Equal(level.initialMesh!.VertexCount, mesh!.VertexCount);
+        Assert.Same(level.skyboxMaterial, RenderSettings.Skybox);
+        Assert.Same(level.groundMaterial, parts.ground.SharedMaterial);
         var jellyMaterial = parts.jellyRenderer.SharedMaterial!;
         Assert.Equal("jelly", jellyMaterial.Shader.Name);
         Assert.Equal(BlendMode.Alpha, jellyMaterial.Blend);
         Assert.NotNull(jellyMaterial.GetTexture("_BaseMap"));
-        Assert.Equal(parts.level.initialJellyColor.R, parts.dye!.GetPixel(0, 0).R, 2);
+        Assert.Equal(level.initialJellyColor.R, Game.flow.shaper.standInDye!.GetPixel(0, 0).R, 2);
 
         // the camera sees the jelly in the middle of a portrait frame, with the plate's rim inside it
         var centre = parts.camera.WorldToScreenPoint(new Vector3(0, 0.4f, 0));
@@ -88,7 +89,7 @@ public class GameSceneTests : GameSceneTest
         Seconds(1.5f);
         Assert.True(rt.SavePng(Gpu.ArtifactPath("game-scene.png")));
         var px = rt.ReadPixels()!;
-        var jelly = parts.level!.initialJellyColor;
+        var jelly = Game.flow.loader.currentLevelData!.initialJellyColor;
         var want = Vector3.Normalize(new Vector3(jelly.R, jelly.G, jelly.B));
         var centre = parts.camera.WorldToScreenPoint(new Vector3(0, 0.35f, 0));
         int cx = (int)centre.X, cy = rt.Height - 1 - (int)centre.Y;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using TestSupport;
 using Color = Engine.Color;
+using GameScenes;
 
 namespace Game.Tests.Jelly;
 
@@ -64,7 +65,7 @@ public class JellyLookGpuTests : EngineTest
     private static Color[] Shot(Stage s, Color plateColor, IReadOnlyList<Vector3> points, string name)
     {
         s.plate.Color = plateColor;
-        GameSetBuilder.seeThroughTo(plateColor, 0f);
+        JellyLook.seeThroughTo(plateColor, 0f);
         s.camera.Render();
         s.view.SavePng(Gpu.ArtifactPath(name + ".png"));
         return points.Select(p => PixelAt(s, p)).ToArray();
@@ -92,7 +93,7 @@ public class JellyLookGpuTests : EngineTest
                 .Select(i => mesh.Vertices[i] + mesh.Normals[i] * 0.005f).ToList();
             Assert.True(rim.Count >= 8 && thick.Count >= 4, $"the fixture finds {rim.Count} rim and {thick.Count} top points");
 
-            var material = GameSetBuilder.jellyLook(new Material(Shader.Find("jelly")!) { Color = new Color(1f, 1f, 1f, 0.9f) });
+            var material = JellyLook.apply(new Material(Shader.Find("jelly")!) { Color = new Color(1f, 1f, 1f, 0.9f) });
             material.MainTexture = Texture2D.Solid(Pink);
             s.renderer.SharedMaterial = material;
             var white = new Color(0.95f, 0.95f, 0.97f, 1f);
@@ -103,7 +104,7 @@ public class JellyLookGpuTests : EngineTest
             var topOnGreen = Shot(s, green, thick, "jelly_on_green_plate");
 
             // an opaque jelly of the same colour: nothing of the plate comes through
-            var opaque = GameSetBuilder.jellyLook(new Material(Shader.Find("jelly")!) { Color = Color.White });
+            var opaque = JellyLook.apply(new Material(Shader.Find("jelly")!) { Color = Color.White });
             opaque.SetFloat("_Translucency", 1e-4f);
             opaque.MainTexture = Texture2D.Solid(Pink);
             s.renderer.SharedMaterial = opaque;

@@ -38,7 +38,7 @@ public class TapTapGpuTests : TapTapSceneTest
             frame = new RenderTexture(Screen.Width, Screen.Height, 24, RenderTextureFormat.ARGB32, "frame");
             Game.set.camera.TargetTexture = frame;
             // the popped paint balls were green: the pieces must not take that, the dye is yellow
-            Game.flow.manager._mechanics.OfType<TapTapMechanic>().Single()._poppedColors = () => Green;
+            Game.finale._poppedColors = () => Green;
         }, tune: _ => Game.dye.clearColor(Yellow));
         using var rt = frame!;
         Seconds(0.7f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using TestMechanic = Game.Tests.Flow.LevelCycleTests.TestMechanic;
+using GameScenes;
 
 namespace Game.Tests.Jelly;
 
@@ -23,9 +24,8 @@ public abstract class TapTapSceneTest : GameSceneTest
     {
         var game = Boot();
         afterBoot?.Invoke();
-        TapTap = game.flow.manager._mechanics.OfType<TapTapMechanic>().Single();
-        game.flow.loader._mechanics.Clear();
-        game.flow.manager._mechanics.Clear();
+        TapTap = game.finale;
+        game.flow.mechanics.Clear();
         var before = new GameObject("shaping stand-in").AddComponent<TestMechanic>();
         GameSceneBuilder.addMechanic(game, before);
         GameSceneBuilder.addMechanic(game, TapTap);

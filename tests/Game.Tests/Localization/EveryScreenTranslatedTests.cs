@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Engine;
 using Engine.UI;
 using TestSupport;
+using GameScenes;
 
 namespace Game.Tests.Localization;
 

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Templates;
 using TestSupport;
 using VelmoLib;
+using GameScenes;
 
 namespace Game.Tests.Paint;
 

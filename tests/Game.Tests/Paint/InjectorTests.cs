@@ -3,6 +3,7 @@ using Engine;
 using Game.Tests.Jelly;
 using TestSupport;
 using VelmoLib;
+using GameScenes;
 
 namespace Game.Tests.Paint;
 
@@ -11,7 +12,7 @@ public class InjectorTests : EngineTest
 {
     private readonly ElasticMesh _jelly;
     private readonly JellyInjectionSim _sim;
-    private readonly PaintBuilder.Parts _paint = new();
+    private readonly PaintParts _paint = new();
 
     public InjectorTests()
     {

@@ -54,7 +54,7 @@ public class PaintAutoplayTests : GameSceneTest
         StepUntil(() => Game.set.jelly.Transform.Position.Y == 0f, 3f);
         PaintFixtures.SkipTo(Game, GameMechanics.PAINT_DROPPING);
         var player = new GameObject("Scripted Player").AddComponent<Player>();
-        var found = PaintBuilder.find()!;
+        var found = PaintAutoplayState.inScene()!;
         Assert.Same(Game.paint!.drop, found.drop);
         player.context = PaintAutoplayState.Context.onScriptedInput(Pointer, () => found);
         // what the next button sends when the player presses it

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using TestSupport;
+using GameScenes;
 
 namespace Game.Tests.Paint;
 

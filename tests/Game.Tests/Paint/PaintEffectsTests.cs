@@ -3,6 +3,7 @@ using Engine;
 using Engine.Animation;
 using TestSupport;
 using VelmoLib;
+using GameScenes;
 
 namespace Game.Tests.Paint;
 
@@ -10,7 +11,7 @@ namespace Game.Tests.Paint;
 public class PaintEffectsTests : EngineTest
 {
     private readonly ElasticMesh _jelly;
-    private readonly PaintBuilder.Parts _paint;
+    private readonly PaintParts _paint;
 
     public PaintEffectsTests()
     {

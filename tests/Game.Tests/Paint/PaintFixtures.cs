@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Tests.Jelly;
+using GameScenes;
 
 namespace Game.Tests.Paint;
 
@@ -129,8 +130,8 @@ public static class PaintFixtures
         var manager = game.flow.manager;
         for (int i = 0; i < 6; i++)
         {
-            if (manager.currentMechanicIndex < manager._mechanics.Count && manager._mechanics[manager.currentMechanicIndex].mechanic == mechanic
-                && manager._mechanics[manager.currentMechanicIndex].currentState == MechanicState.ACTIVE) return;
+            if (manager.currentMechanicIndex < manager.levelMechanics.Count && manager.levelMechanics[manager.currentMechanicIndex].mechanic == mechanic
+                && manager.levelMechanics[manager.currentMechanicIndex].currentState == MechanicState.ACTIVE) return;
             Input.Script!.Tap(Key.Space);
             World.Step(3, TestSupport.EngineTest.Frame);
         }

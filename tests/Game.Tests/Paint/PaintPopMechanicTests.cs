@@ -3,6 +3,7 @@ using Engine;
 using Game.Tests.Jelly;
 using TestSupport;
 using VelmoLib;
+using GameScenes;
 
 namespace Game.Tests.Paint;
 

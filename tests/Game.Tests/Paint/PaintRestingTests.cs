@@ -1,13 +1,14 @@
 using System.Numerics;
 using Engine;
 using TestSupport;
+using GameScenes;
 
 namespace Game.Tests.Paint;
 
 /// <summary>Paint balls on the jelly: they sit on its surface, never inside each other, and their bursts leave the jelly as it was.</summary>
 public class PaintRestingTests : EngineTest
 {
-    private static List<PaintParticle> Pour(ElasticMesh jelly, PaintBuilder.Parts paint, string kind, IEnumerable<Vector3> landings)
+    private static List<PaintParticle> Pour(ElasticMesh jelly, PaintParts paint, string kind, IEnumerable<Vector3> landings)
     {
         var template = paint.content.particles[kind];
         var balls = new List<PaintParticle>();

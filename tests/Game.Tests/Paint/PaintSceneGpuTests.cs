@@ -9,7 +9,7 @@ namespace Game.Tests.Paint;
 /// <summary>Pouring and popping in the playable scene on the graphics device: the dye is read back, the frames are saved.</summary>
 public class PaintSceneGpuTests : GameSceneTest
 {
-    private PaintBuilder.Parts Paint => Game.paint!;
+    private PaintParts Paint => Game.paint!;
 
     private RenderTexture StartWithFrame()
     {

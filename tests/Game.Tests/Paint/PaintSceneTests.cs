@@ -2,13 +2,14 @@ using System.Numerics;
 using Engine;
 using TestSupport;
 using VelmoLib;
+using GameScenes;
 
 namespace Game.Tests.Paint;
 
 /// <summary>Pouring and popping in the playable game scene, as a player does it with the finger.</summary>
 public class PaintSceneTests : GameSceneTest
 {
-    private PaintBuilder.Parts Paint => Game.paint!;
+    private PaintParts Paint => Game.paint!;
 
     /// <summary>Picks a box and pours over the middle of the jelly until the mechanic is ready, then lets go.</summary>
     private void PourUntilReady(int box)
@@ -46,7 +47,7 @@ public class PaintSceneTests : GameSceneTest
         Assert.Equal(0.999f, progress[^1]);
         Assert.Equal([GameMechanics.PAINT_DROPPING], Heard.Data(Events.MECHANIC_READY_TO_COMPLETE));
         // the panel counts what was poured, up to the goal
-        var counter = EngineObject.FindFirstObjectByType<HudParts>()!.panelOf(GameMechanics.PAINT_DROPPING).GetComponentInChildren<PaintCounterText>()!;
+        var counter = Game.hud.panelOf(GameMechanics.PAINT_DROPPING).GetComponentInChildren<PaintCounterText>()!;
         Assert.Equal($"{required} / {required}", counter._text!.Value);
 
         StepUntil(() => PaintFixtures.Particles().All(p => p.state is PaintBallParticleState.ON_JELLY or PaintBallParticleState.ON_GROUND), 3f);

@@ -1,6 +1,7 @@
 using Engine;
 using TestSupport;
 using VelmoLib;
+using GameScenes;
 
 namespace Game.Tests.Paint;
 
@@ -28,7 +29,7 @@ public class PaintingBonusStepTests : GameSceneTest
             Frames(3);
         }
         Assert.Equal(levelsCompleted + 1, Heard.Count(Events.LEVEL_COMPLETE));
-        var next = EngineObject.FindFirstObjectByType<HudParts>()!.nextLevelButton;
+        var next = Game.hud.nextLevelButton;
         StepUntil(() => next.GameObject.ActiveInHierarchy && next.Interactable, 5f);
         Frames(40); // the card has come in
         PressAtPixel(next.GetComponent<Engine.UI.RectTransform>()!.ScreenRect.Center);
@@ -47,7 +48,7 @@ public class PaintingBonusStepTests : GameSceneTest
         Assert.Equal(new[] { 0, 1, 2 }, Heard.Data(Events.LEVEL_LOADED));
         var step = Game.paint!.bonus!;
         Assert.True(step.bonusLevel);
-        var order = Game.flow.manager._mechanics.Select(m => m.mechanic).ToArray();
+        var order = Game.flow.manager.levelMechanics.Select(m => m.mechanic).ToArray();
         Assert.Equal(new[] { GameMechanics.MESH_MANIPULATION, GameMechanics.PAINT_DROPPING, GameMechanics.PAINT_POPPING, GameMechanics.PAINTING, GameMechanics.TAP_TAP }, order);
 
         Step("skip the third level's mechanics up to the painting", () =>
@@ -70,7 +71,7 @@ public class PaintingBonusStepTests : GameSceneTest
 
         Assert.True(step._panel!.ActiveInHierarchy);
         // the bonus's panel tells what to do alone: the popping's panel (same kind of step) is not up with it
-        Assert.False(Engine.EngineObject.FindFirstObjectByType<HudParts>()!.panelOf(GameMechanics.PAINT_POPPING).GameObject.ActiveInHierarchy);
+        Assert.False(Game.hud.panelOf(GameMechanics.PAINT_POPPING).GameObject.ActiveInHierarchy);
         var done = step._panel.GetComponentsInChildren<Engine.UI.Button>().Single();
         Step("press Done: the finale follows", () =>
         {
@@ -110,9 +111,10 @@ public class PaintingBonusStepTests : GameSceneTest
             StepUntil(() => Heard.Count(Events.LEVEL_COMPLETE) == 1, 1f);
         });
         Assert.False(step.bonusLevel);
-        Assert.DoesNotContain(step, Game.flow.manager._mechanics);
+        Assert.DoesNotContain(step, Game.flow.manager.levelMechanics);
+        Assert.Contains(step, Game.flow.mechanics); // the play order itself keeps it for the bonus levels
         var usual = new[] { GameMechanics.MESH_MANIPULATION, GameMechanics.PAINT_DROPPING, GameMechanics.PAINT_POPPING, GameMechanics.TAP_TAP };
-        Assert.Equal(usual, Game.flow.manager._mechanics.Select(m => m.mechanic));
+        Assert.Equal(usual, Game.flow.manager.levelMechanics.Select(m => m.mechanic));
         Assert.Equal(usual, Heard.Data(Events.GAME_MECHANIC_CHANGED));
         Assert.Equal(MechanicState.DEACTIVE, Game.paint.painting!.currentState);
         Assert.False(Game.paint.injector!.GameObject.ActiveInHierarchy);

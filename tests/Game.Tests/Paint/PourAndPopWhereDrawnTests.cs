@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using VelmoLib;
+using GameScenes;
 
 namespace Game.Tests.Paint;
 
@@ -11,7 +12,7 @@ namespace Game.Tests.Paint;
 /// </summary>
 public class PourAndPopWhereDrawnTests : GameSceneTest
 {
-    private PaintBuilder.Parts Paint => Game.paint!;
+    private PaintParts Paint => Game.paint!;
 
     private ElasticMesh Jelly => Game.set.elasticMesh;
 

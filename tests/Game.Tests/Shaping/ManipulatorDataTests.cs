@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Engine;
 using TestSupport;
+using GameScenes;
 
 namespace Game.Tests.Shaping;
 

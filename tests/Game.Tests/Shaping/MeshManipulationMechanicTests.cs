@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using VelmoLib;
+using GameScenes;
 
 namespace Game.Tests.Shaping;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Particles;
 using Game.Tests.Jelly;
+using GameScenes;
 using TestSupport;
 
 namespace Game.Tests.Shaping;

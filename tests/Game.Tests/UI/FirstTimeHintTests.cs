@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Storage;
 using Engine.UI;
+using GameScenes;
 
 namespace Game.Tests.UI;
 
@@ -17,7 +18,7 @@ public class FirstTimeHintTests : GameSceneTest
         base.Dispose();
     }
 
-    private UIFirstTimeHints Hints => EngineObject.FindFirstObjectByType<HudParts>()!.hints;
+    private UIFirstTimeHints Hints => Game.hud.hints;
 
     private string PrefsPath => Path.Combine(DataDir, KeyValueStore.FileName);
 
@@ -150,7 +151,7 @@ public class FirstTimeHintTests : GameSceneTest
         StepUntil(() => shaping.currentState == MechanicState.ACTIVE, 3f);
         Seconds(UIFirstTimeHints.ShowDelay + UIFirstTimeHints.Loop);
         Assert.Null(Hints.shown);
-        Assert.False(EngineObject.FindFirstObjectByType<HudParts>()!.hints._hand!.GameObject.ActiveSelf);
+        Assert.False(Game.hud.hints._hand!.GameObject.ActiveSelf);
         PressAtPixel(SafeArea.drawnRect(shaping._manipulators[1].Transform)!.Value.Center, holdFrames: 2);
         Pointer.PointerDownAt(ScreenPointOf(Game.set.jelly.Transform.Position + new Vector3(0f, 0.5f, 0f)));
         Seconds(0.5f);

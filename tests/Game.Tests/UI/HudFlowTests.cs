@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using VelmoLib;
+using GameScenes;
 
 namespace Game.Tests.UI;
 

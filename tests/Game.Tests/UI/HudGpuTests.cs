@@ -3,6 +3,7 @@ using Engine;
 using Engine.UI;
 using TestSupport;
 using VelmoLib;
+using GameScenes;
 
 namespace Game.Tests.UI;
 
@@ -59,11 +60,11 @@ public class HudGpuTests : HudSceneTest
         float s = width / 1080f;
         Assert.Equal(new UIRect(width / 2f - 260 * s, height - (160 + SafeArea.GapReference) * s, 520 * s, 160 * s), rect.ScreenRect);
         Frames(1);
-        Assert.False(Near(PixelAt(FaceOf(next)), HudBuilder.berry), "no button before the mechanic is ready");
+        Assert.False(Near(PixelAt(FaceOf(next)), UIStyle.berry), "no button before the mechanic is ready");
 
         Mechanics[0].reachGoal();
         Seconds(UIShapeMatch.ReadyMomentDuration + 0.6f);
-        Assert.True(Near(PixelAt(FaceOf(next)), HudBuilder.berry), $"the button's face at {FaceOf(next)} is {PixelAt(FaceOf(next))}");
+        Assert.True(Near(PixelAt(FaceOf(next)), UIStyle.berry), $"the button's face at {FaceOf(next)} is {PixelAt(FaceOf(next))}");
         // the level pill is a white panel with dark lettering in it
         var pill = Hud.levelNumber.GetComponent<RectTransform>()!.ScreenRect;
         Assert.True(Near(PixelAt(pill.PointAt(0.06f, 0.5f)), Color.White, 0.08f));
@@ -93,9 +94,9 @@ public class HudGpuTests : HudSceneTest
             Assert.True(Near(PixelAt(centre), LevelCompleteBuilder.gold, 0.15f), $"{star.GameObject.Name} is lit gold: {PixelAt(centre)}");
         }
         Assert.Equal("100%", Hud.perfectProgress._progressText!.Value);
-        Assert.True(Near(PixelAt(FaceOf(Hud.nextLevelButton)), HudBuilder.berry));
+        Assert.True(Near(PixelAt(FaceOf(Hud.nextLevelButton)), UIStyle.berry));
         var ring = Hud.perfectProgress.GetComponent<RectTransform>()!.ScreenRect;
-        Assert.True(Near(PixelAt(ring.PointAt(0.04f, 0.5f)), HudBuilder.berry), "the ring is full");
+        Assert.True(Near(PixelAt(ring.PointAt(0.04f, 0.5f)), UIStyle.berry), "the ring is full");
         Save("ui-complete.png");
         _frame.Release();
     });
@@ -125,11 +126,11 @@ public class HudGpuTests : HudSceneTest
         Manager.dispatchEvent(Events.LEVEL_PROGRESS, 1.6f);
         Seconds(4.5f); // the bar grows at 0.1 of the level per second towards 0.4
         var track = Hud.levelBar._background!.GetComponent<RectTransform>()!.ScreenRect;
-        Assert.True(Near(PixelAt(track.PointAt(0.2f, 0.5f)), HudBuilder.berry), "filled part");
-        Assert.False(Near(PixelAt(track.PointAt(0.6f, 0.5f)), HudBuilder.berry), "the rest of the track");
+        Assert.True(Near(PixelAt(track.PointAt(0.2f, 0.5f)), UIStyle.berry), "filled part");
+        Assert.False(Near(PixelAt(track.PointAt(0.6f, 0.5f)), UIStyle.berry), "the rest of the track");
         var second = Hud.progressItems[1]._fillImage!.GetComponent<RectTransform>()!.ScreenRect;
-        Assert.True(Near(PixelAt(second.PointAt(0.96f, 0.5f)), HudBuilder.berry, 0.15f), "the second ring is filled past its right side");
-        Assert.False(Near(PixelAt(second.PointAt(0.04f, 0.5f)), HudBuilder.berry, 0.15f), "and not yet round to its left side");
+        Assert.True(Near(PixelAt(second.PointAt(0.96f, 0.5f)), UIStyle.berry, 0.15f), "the second ring is filled past its right side");
+        Assert.False(Near(PixelAt(second.PointAt(0.04f, 0.5f)), UIStyle.berry, 0.15f), "and not yet round to its left side");
         Save("ui-hud.png");
         _frame.Release();
     });

@@ -2,6 +2,7 @@ using Engine;
 using Engine.UI;
 using TestSupport;
 using VelmoLib;
+using GameScenes;
 
 namespace Game.Tests.UI;
 
@@ -112,7 +113,7 @@ public class HudKeptLayerGpuTests : EngineTest
         // the drawing shows the HUD at all: the next button's berry face stands out from the backdrop
         var face = hud.nextButtons[0].GetComponent<RectTransform>()!.ScreenRect.PointAt(0.14f, 0.72f);
         int at = ((height - 1 - (int)face.Y) * width + (int)face.X) * 4;
-        if (screens == "Hud") Assert.True(MathF.Abs(kept[at] - HudBuilder.berry.R) < 0.08f && MathF.Abs(kept[at + 1] - HudBuilder.berry.G) < 0.08f, $"berry face, got {kept[at]}, {kept[at + 1]}");
+        if (screens == "Hud") Assert.True(MathF.Abs(kept[at] - UIStyle.berry.R) < 0.08f && MathF.Abs(kept[at + 1] - UIStyle.berry.G) < 0.08f, $"berry face, got {kept[at]}, {kept[at + 1]}");
         target.SavePng(Gpu.ArtifactPath($"ui-kept-{screens}-{width}.png"));
         UISystem.TargetTexture = null;
     });

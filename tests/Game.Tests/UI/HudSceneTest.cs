@@ -4,6 +4,7 @@ using Engine.UI;
 using Game.Tests.Flow;
 using TestSupport;
 using VelmoLib;
+using GameScenes;
 
 namespace Game.Tests.UI;
 
@@ -46,8 +47,7 @@ public abstract class HudSceneTest : GameSceneTest
     {
         Boot();
         // the level plays the test's mechanics only, not the shipped ones
-        Game.flow.loader._mechanics.Clear();
-        Game.flow.manager._mechanics.Clear();
+        Game.flow.mechanics.Clear();
         foreach (var kind in mechanics)
         {
             var m = new GameObject("Mechanic " + kind).AddComponent<LevelCycleTests.TestMechanic>();
@@ -55,7 +55,7 @@ public abstract class HudSceneTest : GameSceneTest
             Mechanics.Add(m);
             GameSceneBuilder.addMechanic(Game, m);
         }
-        Hud = EngineObject.FindFirstObjectByType<HudParts>()!;
+        Hud = Game.hud;
         new GameObject("recorder").AddComponent<Recorder>().seen = Seen;
         GameInput = new GameObject("game input").AddComponent<GamePointer>();
     }

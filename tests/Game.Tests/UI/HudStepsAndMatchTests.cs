@@ -31,7 +31,7 @@ public class HudStepsAndMatchTests : HudSceneTest
         Assert.Equal(new[] { true, false, false, false }, ticks.Select(t => t.done));
         Assert.True(ticks[0]._tick!.GameObject.ActiveSelf);
         Assert.False(ticks[0]._number!.GameObject.ActiveSelf);
-        Assert.Equal(HudBuilder.berry, ticks[0]._disc!.Color);
+        Assert.Equal(UIStyle.berry, ticks[0]._disc!.Color);
 
         Finish(1, GameMechanics.PAINT_POPPING);
         Finish(2, GameMechanics.PAINT_POPPING);
@@ -47,7 +47,7 @@ public class HudStepsAndMatchTests : HudSceneTest
         Assert.Empty(Logs.Errors);
         Assert.All(ticks, t => Assert.False(t.done));
         Assert.All(ticks, t => Assert.True(t._number!.GameObject.ActiveSelf));
-        Assert.Equal(HudBuilder.card, ticks[0]._disc!.Color);
+        Assert.Equal(UIStyle.card, ticks[0]._disc!.Color);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Engine.Platform;
 using Engine.UI;
 using TestSupport;
 using VelmoLib;
+using GameScenes;
 
 namespace Game.Tests.UI;
 

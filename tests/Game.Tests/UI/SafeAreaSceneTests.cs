@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using VelmoLib;
+using GameScenes;
 
 namespace Game.Tests.UI;
 
@@ -27,7 +28,7 @@ public class SafeAreaSceneTests : GameSceneTest
     {
         Screen.SetSize(width, height);
         Boot();
-        var hud = EngineObject.FindFirstObjectByType<HudParts>()!;
+        var hud = Game.hud;
         var shaping = EngineObject.FindFirstObjectByType<MeshManipulationMechanic>()!;
         var drop = EngineObject.FindFirstObjectByType<PaintDropMechanic>()!;
         var pop = EngineObject.FindFirstObjectByType<PaintPopMechanic>()!;

@@ -64,6 +64,42 @@ public class SceneManagerTests : SceneTestRig
         Assert.InRange(manager.sceneTotalLoadTime, 0.1f, 5f);
     }
 
+    /// <summary>Notes how much of the screen the cover hid in its first frame (its first update).</summary>
+    private sealed class FirstFrameWitness : Behaviour
+    {
+        public Func<float> CoverNow = () => 0f;
+        public float? SeenAtFirstUpdate;
+
+        protected override void Update() => SeenAtFirstUpdate ??= CoverNow();
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.3f, 0.3f)]
+    public void The_scene_is_built_and_plays_its_first_frame_under_the_whole_cover(float fadeIn, float fadeOut)
+    {
+        var manager = MakeManager(level: 3);
+        Frames(1);
+        float CoverNow() => Shown(Cover) ? Cover.Alpha : 0f;
+        float? atBuild = null;
+        FirstFrameWitness? witness = null;
+        Scenes.Register(SceneNames.Game, s =>
+        {
+            atBuild = CoverNow();
+            var go = new GameObject("game content", s);
+            witness = go.AddComponent<FirstFrameWitness>();
+            witness.CoverNow = CoverNow;
+        });
+        manager.loadSceneAsync(SceneNames.Game, new DefaultTransition { transitionInDuration = fadeIn, transitionOutDuration = fadeOut });
+
+        FramesUntil(() => manager.sceneOperation is null, "the end of the load");
+        // the build and the new scene's first frame (its starts, its first draw) are the heavy ones: no
+        // player sees them
+        Assert.Equal(1f, atBuild);
+        Assert.Equal(1f, witness!.SeenAtFirstUpdate);
+        Assert.False(Shown(Cover));
+    }
+
     [Fact]
     public void A_second_load_during_a_load_is_dropped_with_its_log_line_and_a_new_one_may_start_after()
     {

@@ -2,8 +2,10 @@ using Engine;
 using Engine.UI;
 using VelmoLib.UI;
 
-/// <summary>What the HUD builder made, kept on the HUD's root object so that tools and tests can reach it.</summary>
-public sealed class HudParts : Component
+namespace GameScenes;
+
+/// <summary>What <see cref="HudBuilder.build"/> made: the pieces the scene's other interface builders join and tests reach.</summary>
+public sealed class HudParts
 {
     public UIManager manager = null!;
     public Canvas hudCanvas = null!;
@@ -24,6 +26,8 @@ public sealed class HudParts : Component
     public Button settingsClose = null!;
     public Canvas completeCanvas = null!;
     public UILevelComplete levelComplete = null!;
+    /// <summary>The level-complete card, which the photo's polaroid joins.</summary>
+    public RectTransform completeCard = null!;
     public UIPerfectProgress perfectProgress = null!;
     public Button nextLevelButton = null!;
     public List<Text> texts = new();
