@@ -171,7 +171,7 @@ public sealed class GameApp
                 // the world's render clears the window (once: its first camera does it when it clears)
                 World.Step(Raylib.GetFrameTime());
                 frame++;
-                bool last = (_options.Frames ?? _replay?.frames.Count) is { } n && frame >= n || GameStartup.QuitRequested || PauseMenu.quitRequested;
+                bool last = (_options.Frames ?? _replay?.frames.Count) is { } n && frame >= n || World.QuitRequested;
                 if (last && _options.ScreenshotPath is { } shot && !SaveScreenshot(shot)) exitCode = 1;
                 Raylib.EndDrawing();
                 stats.Milestones(frame, GameStartup.Stage);

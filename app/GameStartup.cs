@@ -10,16 +10,15 @@ namespace App;
 /// </summary>
 public static class GameStartup
 {
-    /// <summary>Set when the run should end after this frame (for example after --levels levels).</summary>
-    public static bool QuitRequested { get; set; }
+    private const string FirstStage = "MENU";
+
+    static GameStartup() => World.Resetting += () => Stage = FirstStage;
 
     /// <summary>The stage the game is in, for --bench's figures: "MENU", "LEVEL_START", a mechanic's name, "LEVEL_COMPLETE".</summary>
-    public static string Stage { get; private set; } = "MENU";
+    public static string Stage { get; private set; } = FirstStage;
 
     public static void Boot(AppOptions options)
     {
-        QuitRequested = false;
-        Stage = "MENU";
         // a scripted or recorded run shows no first-time hints and learns none
         LearntHints.showHints = !options.Autoplay && options.ReplayPath is null && options.RecordPath is null;
         // every scene's texts, the menu's first, are looked up in the run's translation
@@ -55,7 +54,7 @@ public static class GameStartup
         int completed = 0;
         VelmoLib.Dispatcher.instance!.add(Events.LEVEL_COMPLETE, (_, _) =>
         {
-            if (++completed >= levels) QuitRequested = true;
+            if (++completed >= levels) World.RequestQuit();
         });
     }
 }

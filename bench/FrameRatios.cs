@@ -9,7 +9,9 @@ using Engine;
 /// machine that speeds up or slows down weighs on all of them alike), then the medians and the
 /// game/floor ratios are printed, with the game's p99 against its own median. A last block draws the
 /// same game with the jelly's renderer switched off: the difference of the two medians is what drawing
-/// the jelly costs.
+/// the jelly costs. Three more draw the jelly with one part of its look left out (the dye's cubic filter,
+/// the gel's light through the body, the clear coat): what each saves is what that part costs. A last
+/// one copies the scene behind the jelly for its shader (what a graphics card does): what that adds is its cost here.
 /// Run: dotnet run -c Release --project bench -- --ratios [WxH ...] [--rounds N] [--block N]
 /// </summary>
 public static class FrameRatios
@@ -32,8 +34,8 @@ public static class FrameRatios
         }
         if (sizes.Count == 0) sizes.AddRange([(540, 960), (1080, 1920)]);
 
-        Console.WriteLine("| size | clear p50 ms | sphere p50 ms | replay p50 ms | game p50 ms | game p95 ms | game p99 ms | game max ms | game/replay | game/sphere | game/clear | game p99/p50 | no-jelly p50 ms | jelly draw ms |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| size | clear p50 ms | sphere p50 ms | replay p50 ms | game p50 ms | game p95 ms | game p99 ms | game max ms | game/replay | game/sphere | game/clear | game p99/p50 | no-jelly p50 ms | jelly draw ms | cubic dye filter ms | gel ms | clear coat ms | scene copy ms |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var (w, h) in sizes) Console.WriteLine(Measure(w, h, rounds, block));
         return 0;
     }
@@ -63,7 +65,11 @@ public static class FrameRatios
             var (meshes, blended, rectangles) = replay.Counts;
             Console.Error.WriteLine($"{width}x{height}: the replay draws {meshes} meshes ({blended} blended) and {rectangles} interface rectangles");
             using var noJelly = new WithoutJelly(game);
-            IFrameScene[] scenes = [clear, sphere, replay, game, noJelly];
+            using var plainDye = new WithoutLookPart(game, 1, "game, the dye unfiltered");
+            using var noGel = new WithoutLookPart(game, 2, "game without the gel");
+            using var noCoat = new WithoutLookPart(game, 4, "game without the clear coat");
+            using var copied = new WithSceneCopied(game);
+            IFrameScene[] scenes = [clear, sphere, replay, game, noJelly, plainDye, noGel, noCoat, copied];
             var times = scenes.Select(_ => new List<double>()).ToArray();
             var clock = new Stopwatch();
             foreach (var s in scenes)
@@ -87,8 +93,12 @@ public static class FrameRatios
             var rp = Percentiles(times[2]);
             var g = Percentiles(times[3]);
             var nj = Percentiles(times[4]);
+            var pd = Percentiles(times[5]);
+            var ng = Percentiles(times[6]);
+            var nc = Percentiles(times[7]);
+            var sc = Percentiles(times[8]);
             string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
-            return $"| {width}x{height} | {F(c.p50)} | {F(s1.p50)} | {F(rp.p50)} | {F(g.p50)} | {F(g.p95)} | {F(g.p99)} | {F(g.max)} | {F(g.p50 / rp.p50)} | {F(g.p50 / s1.p50)} | {F(g.p50 / c.p50)} | {F(g.p99 / g.p50)} | {F(nj.p50)} | {F(g.p50 - nj.p50)} |";
+            return $"| {width}x{height} | {F(c.p50)} | {F(s1.p50)} | {F(rp.p50)} | {F(g.p50)} | {F(g.p95)} | {F(g.p99)} | {F(g.max)} | {F(g.p50 / rp.p50)} | {F(g.p50 / s1.p50)} | {F(g.p50 / c.p50)} | {F(g.p99 / g.p50)} | {F(nj.p50)} | {F(g.p50 - nj.p50)} | {F(g.p50 - pd.p50)} | {F(g.p50 - ng.p50)} | {F(g.p50 - nc.p50)} | {F(sc.p50 - g.p50)} |";
         }
         finally
         {
@@ -120,6 +130,54 @@ public static class FrameRatios
             finally
             {
                 r.Enabled = true;
+            }
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+
+    /// <summary>The game's frame with one part of the jelly's look left out for that frame only (the jelly shader's "_LookCut").</summary>
+    private sealed class WithoutLookPart(GameFrameScene game, int part, string name) : IFrameScene
+    {
+        public string Name => name;
+
+        public void Frame()
+        {
+            var material = game.Parts.set.jellyRenderer.SharedMaterial!;
+            material.SetFloat("_LookCut", part);
+            try
+            {
+                game.Frame();
+            }
+            finally
+            {
+                material.SetFloat("_LookCut", 0f);
+            }
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+
+    /// <summary>The game's frame with the scene behind the jelly copied for its shader, for that frame only.</summary>
+    private sealed class WithSceneCopied(GameFrameScene game) : IFrameScene
+    {
+        public string Name => "game with the scene copied";
+
+        public void Frame()
+        {
+            bool was = SceneBehind.Enabled;
+            SceneBehind.Enabled = true;
+            try
+            {
+                game.Frame();
+            }
+            finally
+            {
+                SceneBehind.Enabled = was;
             }
         }
 

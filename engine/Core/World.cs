@@ -40,6 +40,15 @@ public static class World
 
     public static bool IsQuitting { get; private set; }
 
+    /// <summary>
+    /// Whether something in the game asked for the run to end (the player's Quit, a run of a set number of
+    /// levels). The host's frame loop reads it after each frame and ends the run; nothing else stops.
+    /// </summary>
+    public static bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the run after this frame (see <see cref="QuitRequested"/>).</summary>
+    public static void RequestQuit() => QuitRequested = true;
+
     public static bool IsPaused { get; private set; }
 
     /// <summary>Components that were created and not yet compacted away (diagnostics and tests).</summary>
@@ -68,6 +77,7 @@ public static class World
         _coroutineOwners.Clear();
         _needsCompaction = false;
         IsQuitting = false;
+        QuitRequested = false;
         IsPaused = false;
         Scenes.Reset(keepBuilders: false);
         Time.Reset();

@@ -142,6 +142,22 @@ public static class Graphics
     public static (int width, int height) TargetSize =>
         _active is not null ? (_active.Width, _active.Height) : IsReady ? (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) : (Screen.Width, Screen.Height);
 
+    /// <summary>
+    /// Copies the colour drawn so far into the active target (the window, or a render texture) into
+    /// <paramref name="destination"/>, of the same size, on the device; false without a device, for another
+    /// size, or where the GL library cannot copy.
+    /// </summary>
+    internal static bool CopyTargetColorTo(RenderTexture destination)
+    {
+        if (!IsReady) return false;
+        var (w, h) = TargetSize;
+        if (destination.Width != w || destination.Height != h || !destination.Create()) return false;
+        uint fbo = _active is { } active ? active.FramebufferId : 0;
+        if (!GlEntryPoints.CopyFramebufferToTexture(fbo, destination.ExistingTextureId, w, h, fbo)) return false;
+        destination.Touch();
+        return true;
+    }
+
     public static void SetViewport(int x, int y, int width, int height)
     {
         if (!IsReady) return;

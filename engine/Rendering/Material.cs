@@ -35,6 +35,7 @@ public sealed class Material
         ZWrite = source.ZWrite;
         ZTest = source.ZTest;
         _renderQueue = source._renderQueue;
+        SeesSceneBehind = source.SeesSceneBehind;
     }
 
     public string Name { get; set; }
@@ -48,6 +49,9 @@ public sealed class Material
     public bool ZWrite { get; set; } = true;
 
     public DepthTest ZTest { get; set; } = DepthTest.LessEqual;
+
+    /// <summary>A see-through material whose shader shows what lies behind it ("_SceneColor", see <see cref="SceneBehind"/>).</summary>
+    public bool SeesSceneBehind { get; set; }
 
     /// <summary>Draw order: lower first; from 2500 on, materials are drawn back to front after the opaque ones.</summary>
     public int RenderQueue

@@ -6,7 +6,8 @@ namespace Engine;
 /// The frame's drawing (the Render phase of the world): every enabled camera in depth order draws the
 /// enabled renderers on active objects of its culling mask, opaque ones first in creation order, then
 /// transparent ones (render queue 2500 and above) back to front. A camera that clears to the sky draws the
-/// sky between the two, only on what the opaque surfaces left uncovered (into a target with depth).
+/// sky between the two, only on what the opaque surfaces left uncovered (into a target with depth), and
+/// where a see-through material asks for it, a copy of what lies behind (<see cref="SceneBehind"/>).
 /// The window is cleared once a frame, by its first camera or else here.
 /// Without a graphics device it does nothing.
 /// </summary>
@@ -132,7 +133,17 @@ internal static class RenderSystem
         // the sky fills what the opaque surfaces left (where they cover the view it costs next to nothing),
         // before the see-through ones blend over it
         if (skyBehind is not null) Graphics.BlitBehind(skyBehind);
-        foreach (var e in _transparent) e.r.Draw(e.m);
+        SceneBehind.BeginCamera();
+        bool grabbed = false;
+        foreach (var e in _transparent)
+        {
+            if (!grabbed && e.m.SeesSceneBehind && SceneBehind.Enabled)
+            {
+                grabbed = true;
+                SceneBehind.Grab();
+            }
+            e.r.Draw(e.m);
+        }
         if (partial) Graphics.ClearScissor();
         Graphics.SetRenderTarget(previous);
     }

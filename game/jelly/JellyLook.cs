@@ -10,6 +10,8 @@ public static class JellyLook
         m.Blend = BlendMode.Alpha;
         m.ZWrite = true;
         m.Cull = CullMode.Back;
+        m.SeesSceneBehind = true;
+        JellySceneBehind.apply();
         if (!m.HasProperty("_Color")) m.Color = new Color(1f, 1f, 1f, 0.9f);
         // every property the jelly shader reads is the material's own: a program keeps the values of the
         // last draw that set them, so a material that left one out would look like whatever was drawn before

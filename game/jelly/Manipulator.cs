@@ -38,6 +38,8 @@ public class Manipulator : Behaviour
     private ElasticMesh? _elasticMesh;
     private float _manipulateTime;
     private float _sincePuff = -1f;
+    /// <summary>Whether this tool's dent is in the jelly now (pressed this press and not yet let go).</summary>
+    private bool _denting;
 
     /// <summary>Seconds between the puffs at the contact point while a press goes on (the first at its start).</summary>
     public const float pressPuffInterval = 0.45f;
@@ -87,7 +89,7 @@ public class Manipulator : Behaviour
     {
         Transform.DOKill();
         _mesh.DOKill();
-        _elasticMesh?.resetCustomOffset();
+        letGo();
         setManipulateEffect(false);
         _mesh.DOLocalRotate(Vector3.Zero, DeselectTurnTime);
         if (_collider != null) _collider.Enabled = true;
@@ -120,7 +122,7 @@ public class Manipulator : Behaviour
                 if (_currentAmmo <= 0f)
                 {
                     reload();
-                    _elasticMesh?.resetCustomOffset();
+                    letGo();
                     setManipulateEffect(false);
                     return;
                 }
@@ -135,6 +137,7 @@ public class Manipulator : Behaviour
                     jelly.addForce(new Vector3(move.X, 0f, move.Z) * _data.meshPullFactor);
                     float depth = Mathf.Clamp01(_manipulateTime / _data.pushDownDuration) * _data.pushDownMesh;
                     jelly.setCustomOffset(local, space.InverseTransformVector(Transform.Up) * depth, _data.pushDownCurve, _data.pushDownMaxDistance);
+                    _denting = true;
                     jelly.addPositionFix(local, _data.fixPower * Time.DeltaTime, _data.fixRadius);
                     _currentAmmo -= Time.DeltaTime;
                     setManipulateEffect(true);
@@ -147,18 +150,31 @@ public class Manipulator : Behaviour
                 }
                 else
                 {
-                    _elasticMesh?.resetCustomOffset();
+                    letGo();
                     setManipulateEffect(false);
                 }
             }
         }
         if (pointer.Up)
         {
-            _elasticMesh?.resetCustomOffset();
+            letGo();
             setManipulateEffect(false);
             _manipulateTime = 0f;
         }
         _lastPosition = Transform.Position;
+    }
+
+    /// <summary>
+    /// The dent goes; where this tool was pressing one, the pressed vertices are also kicked back towards their
+    /// rest (the jelly's release, its strength in the jelly's tuning), so the press springs back past its rest
+    /// and wobbles instead of only easing back.
+    /// </summary>
+    private void letGo()
+    {
+        if (_elasticMesh is not { } jelly) return;
+        jelly.resetCustomOffset();
+        if (_denting) jelly.release();
+        _denting = false;
     }
 
     /// <summary>Where the nozzle's ray meets the jelly, in world space (none off the jelly or without one).</summary>
@@ -213,5 +229,6 @@ public class Manipulator : Behaviour
     protected override void OnDisable()
     {
         if (_state == ManipulatorState.MANIPULATING) _elasticMesh?.resetCustomOffset();
+        _denting = false;
     }
 }

@@ -191,7 +191,9 @@ public class PaintParticle : Behaviour
                 break;
             case PaintBallParticleState.ON_JELLY:
                 if (_bindedVertex is null || _elasticMesh == null) break;
-                Transform.Position = Vector3.Lerp(Transform.Position, restingAnchor(_elasticMesh, _bindedVertex), _bindMeshLerp);
+                var anchor = restingAnchor(_elasticMesh, _bindedVertex);
+                Transform.Position = Vector3.Lerp(Transform.Position, anchor, _bindMeshLerp);
+                showContact(_elasticMesh, anchor);
                 break;
         }
     }
@@ -242,6 +244,25 @@ public class PaintParticle : Behaviour
             lift = up * (_radius * _restHeight);
         }
         return onVertex + slide + lift;
+    }
+
+    /// <summary>Of the ball's radius, how far above the jelly's surface its contact shading reaches.</summary>
+    public const float ContactReach = 0.55f;
+
+    /// <summary>
+    /// Where the ball meets the jelly it sinks in softly instead of being cut off by the surface: its own
+    /// material (made when it first rests) learns the surface's plane under it, and the ball's shader
+    /// shades the part near that plane into the gel's colour, darkest where the jelly closes round it.
+    /// </summary>
+    private void showContact(ElasticMesh mesh, Vector3 anchor)
+    {
+        if (_meshRenderer is null || _radius <= 0f) return;
+        var material = _meshRenderer.Material!;
+        var up = surfaceNormal(mesh);
+        var surface = anchor - up * (_radius * _restHeight);
+        material.SetVector("_ContactPlane", new Vector4(up, Vector3.Dot(up, surface)));
+        material.SetFloat("_ContactSoftness", _radius * ContactReach);
+        if (mesh.currentMaterial is { } gel) material.SetColor("_ContactTint", gel.Color);
     }
 
     /// <summary>The part of <paramref name="v"/> along the surface whose normal is <paramref name="up"/>.</summary>

@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Storage;
 
 /// <summary>
@@ -16,6 +17,8 @@ public static class LearntHints
     /// same files as its recording whatever the folder it plays in has learnt.
     /// </summary>
     public static bool showHints = true;
+
+    static LearntHints() => World.Resetting += () => showHints = true;
 
     public static string keyOf(FirstTimeHint hint) => KeyPrefix + hint;
 

@@ -11,22 +11,12 @@ using VelmoLib.UI;
 /// </summary>
 public sealed class PauseMenu : Behaviour
 {
-    private static bool _quitRequested;
-
-    static PauseMenu()
-    {
-        World.Resetting += () => _quitRequested = false;
-    }
-
     public GameObject? _panel;
     public Button? _resumeButton;
     public Button? _settingsButton;
     public Button? _quitButton;
 
     private bool _open;
-
-    /// <summary>Set once the player chose Quit; the app ends the run after the frame.</summary>
-    public static bool quitRequested => _quitRequested;
 
     public bool isOpen => _open;
 
@@ -75,6 +65,6 @@ public sealed class PauseMenu : Behaviour
     private void quit()
     {
         Log.Info("[PauseMenu::quit] The player quits.");
-        _quitRequested = true;
+        World.RequestQuit();
     }
 }

@@ -17,26 +17,23 @@ public class AutoplayRunTests(WindowedRuns runs) : DataFolderTest
     [InlineData(3)]
     public void Headless_the_scripted_player_plays_the_levels_asked_for_and_the_run_ends_with_the_next_one_saved(int levels)
     {
-        GameStartup.QuitRequested = false;
         var options = AppOptions.Parse(new[] { "--autoplay", "--levels", levels.ToString(System.Globalization.CultureInfo.InvariantCulture), "--fixed-dt", "0.016667", "--seed", "7" });
         GameApp.Configure(options);
         GameStartup.Boot(options);
         Assert.IsType<AutoplayInput>(Input.Source);
         int frames = 0;
-        while (!GameStartup.QuitRequested && frames < 60 * 150 * levels)
+        while (!World.QuitRequested && frames < 60 * 150 * levels)
         {
             World.Step(0.5f); // the fixed frame time rules, whatever the clock says
             frames++;
         }
-        Assert.True(GameStartup.QuitRequested, $"{levels} level(s) were not completed in {frames} frames");
+        Assert.True(World.QuitRequested, $"{levels} level(s) were not completed in {frames} frames");
         Assert.Equal(levels + 1, SaveFolders.Stored(DataDir).level);
         // the scripted player is shown no first-time hint and marks none learnt for the player of this folder
         Assert.False(LearntHints.showHints);
         var prefs = Path.Combine(DataDir, KeyValueStore.FileName);
         Assert.False(File.Exists(prefs) && File.ReadAllText(prefs).Contains(LearntHints.KeyPrefix, StringComparison.Ordinal));
-        LearntHints.showHints = true;
         Assert.Empty(Logs.Errors);
-        GameStartup.QuitRequested = false;
 
         // the stages each level started, in order, as the analytics wrote them
         var started = File.ReadAllLines(Path.Combine(DataDir, Engine.Platform.AnalyticsJournal.FileName))

@@ -10,7 +10,6 @@ public class StartupTests : DataFolderTest
     [Fact]
     public void The_first_scenes_hold_the_saves_and_the_game_and_levels_end_the_run()
     {
-        GameStartup.QuitRequested = false;
         GameStartup.Boot(AppOptions.Parse(new[] { "--levels", "2" }));
         // a first-time player goes on from the menu scene into the game scene, loaded in the background
         for (int i = 0; i < 600 && LevelManager.instance is null; i++)
@@ -23,9 +22,23 @@ public class StartupTests : DataFolderTest
         Assert.NotNull(GameDataManager.instance);
         var sender = new GameObject("sender").Transform;
         sender.dispatchEvent(Events.LEVEL_COMPLETE, 0, false);
-        Assert.False(GameStartup.QuitRequested);
+        Assert.False(World.QuitRequested);
         sender.dispatchEvent(Events.LEVEL_COMPLETE, 1, false);
-        Assert.True(GameStartup.QuitRequested);
-        GameStartup.QuitRequested = false;
+        Assert.True(World.QuitRequested);
+    }
+
+    [Fact]
+    public void What_a_run_sets_for_its_whole_length_goes_back_with_the_worlds_reset()
+    {
+        GameStartup.Boot(AppOptions.Parse(new[] { "--autoplay", "--bench" }));
+        VelmoLib.Utility.Utils.now = () => DateTimeOffset.FromUnixTimeSeconds(1_800_000_000);
+        new GameObject("sender").Transform.dispatchEvent(Events.LEVEL_LOADED, 0, false);
+        World.RequestQuit();
+        Assert.Equal(("LEVEL_START", false, 1_800_000_000L, true),
+            (GameStartup.Stage, LearntHints.showHints, VelmoLib.Utility.Utils.timestamp(), World.QuitRequested));
+
+        World.Reset();
+        Assert.Equal(("MENU", true, false), (GameStartup.Stage, LearntHints.showHints, World.QuitRequested));
+        Assert.InRange(VelmoLib.Utility.Utils.timestamp(), DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 60, DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 60);
     }
 }

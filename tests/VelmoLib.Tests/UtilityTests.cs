@@ -28,17 +28,9 @@ public class UtilityTests : EngineTest
     public void Minutes_from_a_stamp_count_only_the_minutes_part(long secondsAgo, int expected)
     {
         var fixedNow = new DateTimeOffset(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
-        var saved = Utils.now;
-        try
-        {
-            Utils.now = () => fixedNow;
-            Assert.Equal(fixedNow.ToUnixTimeSeconds(), Utils.timestamp());
-            Assert.Equal(expected, Utils.getMinutesFrom(Utils.timestamp() - secondsAgo));
-        }
-        finally
-        {
-            Utils.now = saved;
-        }
+        Utils.now = () => fixedNow;
+        Assert.Equal(fixedNow.ToUnixTimeSeconds(), Utils.timestamp());
+        Assert.Equal(expected, Utils.getMinutesFrom(Utils.timestamp() - secondsAgo));
     }
 
     [Fact]

@@ -112,7 +112,61 @@ public sealed class BlobGrid
             }
         }
         vertices[v] = Vector3.Zero; // bottom centre
+        if (spec.RidgeSoftening > 0) SoftenRidges(vertices, spec.RidgeSoftening);
         return new BlobGrid(vertices, BuildTriangles());
+    }
+
+    /// <summary>
+    /// The top's height comes from how deep a point lies inside the outline, and that depth has a sharp
+    /// ridge along the inner line of every outward point (a heart's tip: both sides are equally near there),
+    /// and every ring of the top and the rim follows the outline's corner there: together they show as a
+    /// crease running from the point up over the top. Smoothing each of those rings round itself (its
+    /// distances from the middle and its heights), over about the same width in metres on every ring,
+    /// rounds the crease off. The rim's outer edge is left alone, so the side wall still meets it.
+    /// </summary>
+    private static void SoftenRidges(Vector3[] vertices, double width)
+    {
+        var heights = new double[Segments];
+        var radii = new double[Segments];
+        for (int ring = 0; ring < RingCount; ring++)
+        {
+            int first = 1 + ring * Segments;
+            double mean = 0;
+            for (int k = 0; k < Segments; k++)
+            {
+                var p = vertices[first + k];
+                heights[k] = p.Y;
+                radii[k] = Math.Sqrt(p.X * p.X + p.Z * p.Z);
+                mean += radii[k] / Segments;
+            }
+            // a Gaussian over the segments whose spread is the width at this ring's radius
+            double sigma = Math.Min(width / Math.Max(mean * 2 * Math.PI / Segments, 1e-9), Segments / 6.0);
+            var h = Gaussian(heights, sigma);
+            var r = Gaussian(radii, sigma);
+            for (int k = 0; k < Segments; k++)
+            {
+                var (dx, dz) = Direction(k);
+                vertices[first + k] = Point(r[k] * dx, r[k] * dz, h[k]);
+            }
+        }
+    }
+
+    private static double[] Gaussian(double[] values, double sigma)
+    {
+        int n = values.Length, half = (int)Math.Ceiling(2.5 * sigma);
+        var result = new double[n];
+        for (int k = 0; k < n; k++)
+        {
+            double sum = 0, weight = 0;
+            for (int o = -half; o <= half; o++)
+            {
+                double w = Math.Exp(-0.5 * o * o / (sigma * sigma));
+                sum += w * values[((k + o) % n + n) % n];
+                weight += w;
+            }
+            result[k] = sum / weight;
+        }
+        return result;
     }
 
     private static (double X, double Z) Direction(int segment)

@@ -19,7 +19,7 @@ public static class ShapeCatalog
     public static IEnumerable<ShapeSpec> Targets()
     {
         yield return new("heart", Heart().Round(0.04), 1.1,
-            SideHeight: 0.32, RimRadius: 0.22, BaseRadius: 0.05, Bulge: 0.14, BulgeWidth: 0.35);
+            SideHeight: 0.32, RimRadius: 0.22, BaseRadius: 0.05, Bulge: 0.14, BulgeWidth: 0.35, RidgeSoftening: 0.18);
 
         yield return new("star", Star(5, 1.0, 0.45).Round(0.05), 1.15,
             SideHeight: 0.3, RimRadius: 0.18, BaseRadius: 0.05, Bulge: 0.16, BulgeWidth: 0.3);

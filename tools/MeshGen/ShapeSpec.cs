@@ -24,4 +24,5 @@ public sealed record ShapeSpec(
     double BulgeWidth,
     TopStyle Top = TopStyle.Pillow,
     Func<double, double, double>? Relief = null, // extra height over the top at (x, z)
-    double? RimHeight = null);                  // height of the rim's quarter ellipse (default: its radius)
+    double? RimHeight = null,                   // height of the rim's quarter ellipse (default: its radius)
+    double RidgeSoftening = 0);                 // width (m) over which the top's and rim's heights are smoothed round each ring

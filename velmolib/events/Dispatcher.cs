@@ -5,7 +5,9 @@ namespace VelmoLib;
 /// <summary>
 /// The event bus: handlers are registered per event name and per listener (the listening scene object,
 /// or one shared global key), and events are delivered synchronously to all listeners, to the sender's
-/// own scene object only, or to the nearest listening object up the sender's parent chain.
+/// own scene object only, or to the nearest listening object up the sender's parent chain. Listeners
+/// register through an <see cref="EventKey{T}"/>; events go out through their key (allocating nothing) or
+/// as a record the sender built (the library's event classes, a trigger area's named events).
 /// </summary>
 public sealed class Dispatcher : SingletonDontDestroy<Dispatcher>
 {

@@ -10,7 +10,7 @@ namespace VelmoLib;
 /// takes it back when delivery is over, so sending an event allocates nothing. The record is the
 /// listeners' to read while they are called; a listener that needs the payload later keeps
 /// <see cref="Event{T}.data"/>, not the record. A dispatch that starts while the spare is out (a listener
-/// sending the same event again) gets a record of its own.
+/// sending the same event again) gets a record of its own. Like the bus, keys are used on the main thread.
 /// </remarks>
 public sealed class EventKey<T>
 {
@@ -30,8 +30,9 @@ public sealed class EventKey<T>
     /// <summary>A record carrying this key's name and the payload, ready to be delivered.</summary>
     internal Event<T> rent(T data)
     {
-        var record = Interlocked.Exchange(ref _spare, null);
+        var record = _spare;
         if (record is null) return new Event<T>(name, data);
+        _spare = null;
         record.eventName = name; // a listener may have renamed it
         record.data = data;
         return record;
@@ -41,6 +42,6 @@ public sealed class EventKey<T>
     internal void giveBack(Event<T> record)
     {
         record.data = default!; // the spare holds on to nothing of the last payload
-        Volatile.Write(ref _spare, record);
+        _spare = record;
     }
 }

@@ -1,10 +1,16 @@
+using Engine;
+
 namespace VelmoLib.Utility;
 
 /// <summary>Unix time stamps and elapsed minutes.</summary>
 public static class Utils
 {
-    /// <summary>The clock the time helpers read; tests replace it.</summary>
-    public static Func<DateTimeOffset> now = () => DateTimeOffset.UtcNow;
+    private static readonly Func<DateTimeOffset> _systemClock = () => DateTimeOffset.UtcNow;
+
+    static Utils() => World.Resetting += () => now = _systemClock;
+
+    /// <summary>The clock the time helpers read: the system's, unless a recorded run or a test sets its own; the world's reset puts the system's back.</summary>
+    public static Func<DateTimeOffset> now = _systemClock;
 
     /// <summary>Whole seconds since 1970-01-01 00:00:00 UTC.</summary>
     public static long timestamp() => now().ToUnixTimeSeconds();

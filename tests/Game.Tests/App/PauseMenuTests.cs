@@ -54,9 +54,9 @@ public class PauseMenuTests : GameSceneTest
         Frames(1);
         var centre = new Vector2(Screen.Width / 2f, Screen.Height * 0.85f);
         Assert.NotNull(UISystem.Raycast(centre)); // the dimmed backdrop is over the game
-        Assert.False(PauseMenu.quitRequested);
+        Assert.False(World.QuitRequested);
         PressAtPixel(CentreOf(Pause._quitButton!));
-        Assert.True(PauseMenu.quitRequested);
+        Assert.True(World.QuitRequested);
     }
 
     [Fact]

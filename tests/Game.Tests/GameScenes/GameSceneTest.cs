@@ -24,7 +24,7 @@ namespace Game.Tests;
 ///         Boot();
 ///         Step("the jelly lands", () => StepUntil(() => Game.set.jelly.Transform.Position.Y == 0f, 3f));
 ///         Step("press the top of the jelly", () => PressAtWorld(new Vector3(0f, 0.7f, 0f), holdFrames: 20));
-///         Assert.Equal(new[] { 0 }, Heard.Data&lt;int&gt;(VelmoLib.Events.LEVEL_LOADED));
+///         Assert.Equal(new[] { 0 }, Heard.Data(Events.LEVEL_LOADED));
 ///     }
 /// }
 /// </code>
@@ -37,7 +37,7 @@ public abstract class GameSceneTest : DataFolderTest
     /// <summary>The game scene's parts (after <see cref="Boot"/>).</summary>
     protected GameSceneParts Game => _game ?? throw new InvalidOperationException("Boot() the game first");
 
-    /// <summary>The level-cycle events heard since <see cref="Boot"/>; listen to more with <c>Heard.Listen&lt;T&gt;(name)</c>.</summary>
+    /// <summary>The level-cycle events heard since <see cref="Boot"/>; listen to more with <c>Heard.Listen(key)</c>.</summary>
     protected EventRecorder Heard { get; private set; } = null!;
 
     /// <summary>

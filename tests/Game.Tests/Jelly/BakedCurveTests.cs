@@ -12,10 +12,11 @@ public class BakedCurveTests
         var pair = new BakedCurvePair(p.springCurve, p.dampingCurve);
         for (float t = -0.5f; t <= 3f; t += 0.0037f)
         {
-            Assert.Equal(p.pullCurve.Evaluate(t), pull.Evaluate(t), 3);
+            // within half a thousandth (a rounding to 3 places fails differences far smaller across a boundary)
+            Assert.Equal(p.pullCurve.Evaluate(t), pull.Evaluate(t), 5e-4f);
             pair.Evaluate(t, out float spring, out float damping);
-            Assert.Equal(p.springCurve.Evaluate(t), spring, 3);
-            Assert.Equal(p.dampingCurve.Evaluate(t), damping, 3);
+            Assert.Equal(p.springCurve.Evaluate(t), spring, 5e-4f);
+            Assert.Equal(p.dampingCurve.Evaluate(t), damping, 5e-4f);
         }
         Assert.Equal(p.pullCurve.Evaluate(0), pull.Evaluate(0));
         Assert.Equal(p.pullCurve.Keys[^1].Value, pull.Evaluate(100f));

@@ -71,6 +71,16 @@ public class JellyLookGpuTests : EngineTest
         return points.Select(p => PixelAt(s, p)).ToArray();
     }
 
+    /// <summary>Points just off the jelly's thin lower rim on the side facing the eye.</summary>
+    private static List<Vector3> ThinRim(Stage s, Vector3 eye)
+    {
+        var mesh = s.jelly.currentMesh!;
+        var toCamera = Vector3.Normalize(eye - new Vector3(0f, 0.3f, 0f));
+        return Enumerable.Range(0, mesh.VertexCount)
+            .Where(i => mesh.Vertices[i].Y is > 0.03f and < 0.14f && Vector3.Dot(mesh.Normals[i], toCamera) > 0.45f)
+            .Select(i => mesh.Vertices[i] + mesh.Normals[i] * 0.005f).ToList();
+    }
+
     private static float MeanDifference(Color[] a, Color[] b) =>
         a.Zip(b, (x, y) => MathF.Abs(x.R - y.R) + MathF.Abs(x.G - y.G) + MathF.Abs(x.B - y.B)).Average();
 
@@ -82,11 +92,8 @@ public class JellyLookGpuTests : EngineTest
         try
         {
             var mesh = s.jelly.currentMesh!;
-            var toCamera = Vector3.Normalize(eye - new Vector3(0f, 0.3f, 0f));
             // the thin rim: just above the plate on the side facing the camera; the thick part: the middle of the top
-            var rim = Enumerable.Range(0, mesh.VertexCount)
-                .Where(i => mesh.Vertices[i].Y is > 0.03f and < 0.14f && Vector3.Dot(mesh.Normals[i], toCamera) > 0.45f)
-                .Select(i => mesh.Vertices[i] + mesh.Normals[i] * 0.005f).ToList();
+            var rim = ThinRim(s, eye);
             float top = mesh.Vertices.Max(v => v.Y);
             var thick = Enumerable.Range(0, mesh.VertexCount)
                 .Where(i => mesh.Vertices[i].Y > top - 0.05f && mesh.Normals[i].Y > 0.9f)
@@ -123,6 +130,55 @@ public class JellyLookGpuTests : EngineTest
         }
         finally
         {
+            Shader.SetGlobalVector("_PlateColor", Vector4.Zero);
+            Graphics.SetRenderTarget(null);
+        }
+    });
+
+    /// <summary>
+    /// With the copy of the scene on (a graphics card's way), what shows through the thin rim is the plate as
+    /// drawn, not the colour the shader is told the plate has: turning the drawn plate green changes the rim.
+    /// With it off (a software renderer's way) the told colour stands in for it.
+    /// </summary>
+    [GpuFact]
+    public void With_the_scene_copied_the_rim_shows_the_plate_as_drawn() => Gpu.Run(() =>
+    {
+        var eye = GameSetBuilder.cameraTarget + (GameSetBuilder.cameraPosition - GameSetBuilder.cameraTarget) * 0.6f;
+        var s = Build(eye, GameSetBuilder.cameraTarget, 30f);
+        bool wasOn = SceneBehind.Enabled;
+        try
+        {
+            var rim = ThinRim(s, eye);
+            Assert.True(rim.Count >= 8, $"the fixture finds {rim.Count} rim points");
+            var material = JellyLook.apply(new Material(Shader.Find("jelly")!) { Color = new Color(1f, 1f, 1f, 0.9f) });
+            material.MainTexture = Texture2D.Solid(Pink);
+            s.renderer.SharedMaterial = material;
+            var white = new Color(0.95f, 0.95f, 0.97f, 1f);
+            var green = new Color(0.1f, 0.85f, 0.2f, 1f);
+
+            Color[] DrawnPlate(Color drawn, bool copied, string name)
+            {
+                SceneBehind.Enabled = copied;
+                s.plate.Color = drawn;
+                JellyLook.seeThroughTo(white, 0f); // what the shader is told lies under the jelly
+                s.camera.Render();
+                s.view.SavePng(Gpu.ArtifactPath(name + ".png"));
+                return rim.Select(p => PixelAt(s, p)).ToArray();
+            }
+
+            int copies = SceneBehind.CopiesMade;
+            float withCopy = MeanDifference(DrawnPlate(white, true, "copied_white_plate"), DrawnPlate(green, true, "copied_green_plate"));
+            Assert.True(SceneBehind.CopiesMade > copies, "the camera made no copy of the scene for the jelly");
+            copies = SceneBehind.CopiesMade;
+            float without = MeanDifference(DrawnPlate(white, false, "told_white_plate"), DrawnPlate(green, false, "told_green_plate"));
+            Assert.Equal(copies, SceneBehind.CopiesMade);
+            // without the copy the drawn plate still shows a little through the gel's blending; the copy adds what
+            // the bent rays meet
+            Assert.True(withCopy > without * 1.25f + 0.02f, $"with the scene copied the rim changes by {withCopy:0.000} when the drawn plate turns green, without the copy by {without:0.000}");
+        }
+        finally
+        {
+            SceneBehind.Enabled = wasOn;
             Shader.SetGlobalVector("_PlateColor", Vector4.Zero);
             Graphics.SetRenderTarget(null);
         }
@@ -189,4 +245,20 @@ public class JellyLookGpuTests : EngineTest
             Graphics.SetRenderTarget(null);
         }
     });
+}
+
+/// <summary>Who copies the scene for the jelly: a graphics card, not a software renderer, unless told.</summary>
+public class JellySceneBehindChoiceTests : EngineTest
+{
+    [Theory]
+    [InlineData(null, "AMD Radeon RX 6600 (radeonsi)", true)]
+    [InlineData(null, "llvmpipe (LLVM 15.0.7, 256 bits)", false)]
+    [InlineData(null, "softpipe", false)]
+    [InlineData("", "NVIDIA GeForce GTX 1650/PCIe/SSE2", true)]
+    [InlineData("on", "llvmpipe (LLVM 15.0.7, 256 bits)", true)]
+    [InlineData(" OFF ", "Mesa Intel(R) UHD Graphics 620", false)]
+    [InlineData("maybe", "llvmpipe (LLVM 15.0.7, 256 bits)", false)]
+    [InlineData(null, "", false)] // no device: nothing to copy
+    public void The_renderer_decides_unless_the_variable_says(string? variable, string renderer, bool copies) =>
+        Assert.Equal(copies, JellySceneBehind.wanted(variable, renderer));
 }

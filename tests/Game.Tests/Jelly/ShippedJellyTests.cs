@@ -12,7 +12,7 @@ public class ShippedJellyTests : EngineTest
         var go = new GameObject("Jelly");
         var jelly = go.AddComponent<ElasticMesh>();
         jelly._jellyParams = JellyParametersSO.loadDefault();
-        jelly.init(ObjLoader.Load(Assets.PathOf("meshes", "dome.obj")), ObjLoader.Load(Assets.PathOf("meshes", final + ".obj")));
+        jelly.init(ObjLoader.Load(Assets.PathOf("meshes", "heart.obj")), ObjLoader.Load(Assets.PathOf("meshes", final + ".obj")));
         return jelly;
     }
 
@@ -63,5 +63,50 @@ public class ShippedJellyTests : EngineTest
             if (frame % 10 == 0) jelly.raycastMesh(new Ray(new Vector3(0, 5, 0), -Vector3.UnitY));
         }, warmUpFrames: 200);
         Assert.Equal(0, allocated);
+    }
+}
+
+/// <summary>The shipped target shapes as meshes: smooth where a player sees them.</summary>
+public class ShippedShapeTests : EngineTest
+{
+    /// <summary>
+    /// How sharply the surface turns across the direction round the body near the heart's point: the largest
+    /// angle between the smooth normals of two neighbouring vertices, per metre between them, over the edges
+    /// that run round the body (not up it: the rim and the base are meant to turn) within 0.45 m of the point
+    /// and above the base's rounding. A crease from the point up over the top turns the normal by 35–40°
+    /// from one vertex to the next.
+    /// </summary>
+    private static float SharpestTurnRoundTheTip(Mesh mesh)
+    {
+        mesh.RecalculateNormals();
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        var tip = v.MinBy(p => p.Z); // the heart points towards the camera (-z)
+        bool Near(Vector3 p) => new Vector2(p.X - tip.X, p.Z - tip.Z).Length() < 0.45f && p.Y > 0.1f;
+        float worst = 0f;
+        var t = mesh.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+            for (int e = 0; e < 3; e++)
+            {
+                int a = t[i + e], b = t[i + (e + 1) % 3];
+                if (!Near(v[a]) || !Near(v[b])) continue;
+                var along = v[b] - v[a];
+                var radial = new Vector3(v[a].X + v[b].X, 0f, v[a].Z + v[b].Z);
+                if (along.LengthSquared() < 1e-10f || radial.LengthSquared() < 1e-10f) continue;
+                var round = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, radial));
+                if (MathF.Abs(Vector3.Dot(Vector3.Normalize(along), round)) < 0.9f) continue; // runs up or across the body
+                float angle = MathF.Acos(Math.Clamp(Vector3.Dot(n[a], n[b]), -1f, 1f)) * 180f / MathF.PI;
+                worst = MathF.Max(worst, angle / Vector3.Distance(v[a], v[b]));
+            }
+        return worst;
+    }
+
+    [Fact]
+    public void The_heart_has_no_crease_at_its_point()
+    {
+        float heart = SharpestTurnRoundTheTip(ObjLoader.Load(Assets.PathOf("meshes", "heart.obj")));
+        // measured this way the dome turns at most about 110° a metre, the star round its points 250, a heart
+        // with a crease from its point over the top about 640
+        Assert.True(heart < 250f, $"the surface turns {heart:F0}° a metre round the heart's point");
     }
 }

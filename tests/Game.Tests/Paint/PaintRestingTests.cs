@@ -47,6 +47,8 @@ public class PaintRestingTests : EngineTest
             return new Vector3(0.2f + spread * MathF.Cos(a) * (i % 3) / 2f, PaintFixtures.JellyTop, -0.1f + spread * MathF.Sin(a) * (i % 3) / 2f);
         }).ToList();
         var balls = Pour(jelly, paint, kind, landings);
+        // on the way down nothing shades a ball as sunk into the gel
+        Assert.All(balls, b => Assert.Equal(0f, b._meshRenderer!.SharedMaterial!.GetFloat("_ContactSoftness")));
         Seconds(3f);
 
         Assert.All(balls, b => Assert.Equal(PaintBallParticleState.ON_JELLY, b.state));
@@ -58,6 +60,8 @@ public class PaintRestingTests : EngineTest
                 float touch = balls[i].radius + balls[j].radius;
                 Assert.True(d >= touch * 0.97f, $"{kind} {i} and {j} overlap: {d:0.000} apart, {touch:0.000} when touching");
             }
+        // each resting ball shades with its own contact, not one every ball of the kind shares
+        Assert.Equal(balls.Count, balls.Select(b => b._meshRenderer!.SharedMaterial).Distinct().Count());
         // each sits on the surface, sunk in softly (never to its middle, even in the dent of a heap), never floating off it
         foreach (var b in balls.Where(_ => levelGround))
         {
@@ -65,6 +69,15 @@ public class PaintRestingTests : EngineTest
             Assert.True(surface.HasValue, $"a {kind} is off the jelly");
             float above = b.Transform.Position.Y - surface!.Value.Y;
             Assert.True(above / b.radius is > 0.3f and < 1.1f, $"a {kind} of radius {b.radius:0.000} sits {above:0.000} above the surface under it");
+            // its shading sinks it into that surface: the contact plane its material carries runs through the
+            // surface under the ball, facing up, and the soft shading reaches a part of the radius above it
+            var material = b._meshRenderer!.SharedMaterial!;
+            var plane = material.GetVector("_ContactPlane");
+            var up = new Vector3(plane.X, plane.Y, plane.Z);
+            Assert.True(up.Y > 0.9f, $"the contact plane of a {kind} faces {up}");
+            float off = Vector3.Dot(up, surface.Value) - plane.W;
+            Assert.True(MathF.Abs(off) < 0.25f * b.radius, $"the contact plane of a {kind} is {off:0.000} off the surface under it");
+            Assert.InRange(material.GetFloat("_ContactSoftness"), 0.2f * b.radius, b.radius);
         }
     }
 

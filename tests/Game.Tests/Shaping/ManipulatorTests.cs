@@ -48,6 +48,40 @@ public class ManipulatorTests : ShapingSceneTest
         Assert.False(tool._manipulateParticles!.IsPlaying);
     }
 
+    /// <summary>
+    /// A press held until its dent is full and then let go: the pressed vertex springs back past its rest by
+    /// more than the dent was deep (the let-go kicks it home, it does not only ease back; a plain spring rises
+    /// about three quarters of the depth), then rings down and settles within 1.6 s (2 % of the depth). The rise is measured from the rest shape the press left, so the fix it gave does not count.
+    /// </summary>
+    [Theory]
+    [InlineData("round_press")]
+    [InlineData("roller")]
+    [InlineData("silicone_gun")]
+    public void A_press_let_go_springs_past_its_rest_and_settles(string name)
+    {
+        BootShaping();
+        var tool = PickTool(name);
+        PressDown();
+        Seconds(tool._data.pushDownDuration + 0.2f);
+        var pressed = Vertices.MaxBy(v => v.customOffset.Length())!;
+        float dent = (pressed.calculateWantedPosition() - pressed.customOffset).Y - pressed.currentPosition.Y;
+        Assert.True(dent > 0.05f, $"{name} pressed only {dent} deep");
+
+        Release();
+        var rise = new List<float>();
+        for (int frame = 0; frame < 150; frame++)
+        {
+            rise.Add(pressed.currentPosition.Y - pressed.calculateWantedPosition().Y);
+            Frames(1);
+        }
+        float peak = rise.Max();
+        Assert.True(peak >= dent, $"{name}: {dent:F3} deep, it springs {peak:F3} past its rest");
+        Assert.True(rise.IndexOf(peak) < 12, $"the spring-back peaks {rise.IndexOf(peak)} frames after the let-go");
+        int lastSwing = rise.FindLastIndex(r => MathF.Abs(r) > 0.02f * dent);
+        Assert.True(lastSwing < 1.6f * 60f, $"{name} still swings {lastSwing / 60f:F2} s after the let-go");
+        Assert.True(rise.Skip(12).Any(r => r < -0.1f * dent), "it rebounds once only: no wobble");
+    }
+
     [Fact]
     public void A_tool_put_back_during_its_reload_stays_on_the_rack_with_full_ammo()
     {

@@ -29,12 +29,6 @@ public class TimeBasedActionTests : DataFolderTest
         _screen = new GameObject("screen").AddComponent<Screen>();
     }
 
-    public override void Dispose()
-    {
-        Utils.now = () => DateTimeOffset.UtcNow;
-        base.Dispose();
-    }
-
     private Job AddJob(string key, Condition.Type type, Condition.OneTimeConditions oneTime = Condition.OneTimeConditions.NONE,
         Condition.FrequencyConditions frequency = Condition.FrequencyConditions.NONE, bool continues = true, JobScene scene = JobScene.MENU)
     {

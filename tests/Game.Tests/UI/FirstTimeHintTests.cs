@@ -12,12 +12,6 @@ namespace Game.Tests.UI;
 /// </summary>
 public class FirstTimeHintTests : GameSceneTest
 {
-    public override void Dispose()
-    {
-        LearntHints.showHints = true;
-        base.Dispose();
-    }
-
     private UIFirstTimeHints Hints => Game.hud.hints;
 
     private string PrefsPath => Path.Combine(DataDir, KeyValueStore.FileName);

@@ -8,12 +8,6 @@ public class SceneManagerTests : SceneTestRig
 {
     public SceneManagerTests() => Utils.now = () => DateTimeOffset.FromUnixTimeSeconds(1_800_000_000);
 
-    public override void Dispose()
-    {
-        Utils.now = () => DateTimeOffset.UtcNow;
-        base.Dispose();
-    }
-
     [Theory]
     [InlineData(1, 0L, 1_800_000_000L, true)]          // first launch: stamped, straight into the game
     [InlineData(4, 1_700_000_000L, 1_700_000_000L, false)] // returning player: first launch kept, stays on the menu
