@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using App;
 using Engine;
 using Engine.Storage;
@@ -7,14 +6,10 @@ using TestSupport;
 namespace App.Tests;
 
 /// <summary>The game started as `--autoplay --levels N` plays whole levels through to the end by itself.</summary>
-public class AutoplayRunTests : DataFolderTest
+[Collection(WindowedRunsCollection.Name)]
+public class AutoplayRunTests(WindowedRuns runs) : DataFolderTest
 {
-    private DataSO StoredProgress(string dataDir)
-    {
-        var stored = new DataSO();
-        DataAssetJson.Apply(NrbfSerializer.DeserializeString(File.ReadAllBytes(Path.Combine(dataDir, "savedata", "DataSO_0.sdata"))), stored);
-        return stored;
-    }
+    private readonly WindowedRuns _runs = runs;
 
     [Theory]
     [InlineData(1)]
@@ -33,7 +28,7 @@ public class AutoplayRunTests : DataFolderTest
             frames++;
         }
         Assert.True(World.QuitRequested, $"{levels} level(s) were not completed in {frames} frames");
-        Assert.Equal(levels + 1, StoredProgress(DataDir).level);
+        Assert.Equal(levels + 1, SaveFolders.Stored(DataDir).level);
         // the scripted player is shown no first-time hint and marks none learnt for the player of this folder
         Assert.False(LearntHints.showHints);
         var prefs = Path.Combine(DataDir, KeyValueStore.FileName);
@@ -52,37 +47,20 @@ public class AutoplayRunTests : DataFolderTest
     }
 
     [SkippableFact]
-    public void In_a_window_the_scripted_player_finishes_level_one_and_exits()
+    public void In_a_window_the_scripted_player_finishes_the_level_and_exits()
     {
-        GpuGate.Require();
-        var dir = Directory.CreateTempSubdirectory("jelly-autoplay-");
-        var data = Path.Combine(dir.FullName, "data");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "jelly.dll"));
-        foreach (var a in new[] { "--autoplay", "--levels", "1", "--fixed-dt", "0.016667", "--seed", "7", "--data-dir", data })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(240_000))
-        {
-            p.Kill(true);
-            Assert.Fail("the autoplay run did not finish level 1 within 240 s");
-        }
-        Assert.True(p.ExitCode == 0, stderr.Result);
-        Assert.Equal(2, StoredProgress(data).level);
-        Assert.DoesNotContain("ERROR", stderr.Result);
+        var run = _runs.Played;
+        Assert.True(run.Code == 0, run.Stderr);
+        Assert.Equal(WindowedRuns.ReturningLevel + 1, run.Stored().level);
+        Assert.DoesNotContain("ERROR", run.Stderr);
     }
 
     [SkippableFact]
     public void In_a_window_the_scripted_player_plays_two_whole_levels_through_the_pointer_and_the_save_is_at_level_three()
     {
-        GpuGate.Require();
-        var dir = Directory.CreateTempSubdirectory("jelly-autoplay-");
-        var data = Path.Combine(dir.FullName, "data");
-        var (code, stderr) = GameProcess.RunFor(TimeSpan.FromSeconds(300), "--autoplay", "--levels", "2", "--fixed-dt", "0.0166", "--seed", "1", "--data-dir", data);
-        Assert.True(code == 0, $"exit code {code}\n{stderr}");
-        Assert.Equal(3, StoredProgress(data).level);
-        Assert.DoesNotContain("ERROR", stderr);
+        var run = _runs.TwoLevels;
+        Assert.True(run.Code == 0, $"exit code {run.Code}\n{run.Stderr}");
+        Assert.Equal(3, run.Stored().level);
+        Assert.DoesNotContain("ERROR", run.Stderr);
     }
 }

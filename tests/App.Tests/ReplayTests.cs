@@ -7,8 +7,11 @@ using GameScenes;
 
 namespace App.Tests;
 
-public class ReplayTests : DataFolderTest
+[Collection(WindowedRunsCollection.Name)]
+public class ReplayTests(WindowedRuns runs) : DataFolderTest
 {
+    private readonly WindowedRuns _runs = runs;
+
     private string TempFile(string name) => Path.Combine(DataDir, name);
 
     /// <summary>The log of the last run on a data folder, where the game writes every line.</summary>
@@ -160,21 +163,10 @@ public class ReplayTests : DataFolderTest
         Assert.False(Directory.Exists(data), "nothing is written before the replay is read");
     }
 
-    private static string SaveIn(params string[] folder) => Path.Combine([.. folder, "savedata", "DataSO_0.sdata"]);
+    private static string SaveIn(params string[] folder) => SaveFolders.SaveIn(folder);
 
     /// <summary>A fresh data folder with a returning player's save on level 3.</summary>
-    private string ReturningPlayerFolder(string name)
-    {
-        var folder = Path.Combine(DataDir, name);
-        Engine.Storage.DataFolder.Override(folder);
-        BootSceneBuilder.register();
-        Scenes.Load(BootSceneBuilder.SceneName);
-        PersistenceSetup.dataSO.level = 3;
-        Database.instance!.saveGame();
-        World.Reset();
-        Engine.Storage.DataFolder.Override(DataDir);
-        return folder;
-    }
+    private string ReturningPlayerFolder(string name) => SaveFolders.ReturningPlayer(Path.Combine(DataDir, name), 3, afterwards: DataDir);
 
     [GpuFact]
     public void A_replayed_run_ends_with_the_same_save_and_the_same_last_frame_as_the_recorded_one()
@@ -204,24 +196,19 @@ public class ReplayTests : DataFolderTest
     [GpuFact]
     public void A_whole_autoplayed_level_replays_to_the_same_save_and_the_same_last_frame()
     {
-        GpuGate.Require();
-        string first = ReturningPlayerFolder("played"), second = ReturningPlayerFolder("replayed");
         // a returning player: the scripted player presses Play on the menu, then plays level 3 to its end
-        var (code1, err1) = GameProcess.Run("--autoplay", "--levels", "1", "--seed", "7", "--record", TempFile("autoplay.jsonl"), "--data-dir", first, "--screenshot", TempFile("played.png"));
-        Assert.True(code1 == 0, err1);
-        Assert.Contains("[SceneManager::onSceneLoadingComplete] Scenename: GameScene", RunLog(first));
-        var played = new DataSO();
-        Engine.Storage.DataAssetJson.Apply(Engine.Storage.NrbfSerializer.DeserializeString(File.ReadAllBytes(Path.Combine(first, "savedata", "DataSO_0.sdata"))), played);
-        Assert.Equal(4, played.level);
+        var played = _runs.Played;
+        Assert.True(played.Code == 0, played.Stderr);
+        Assert.Contains("[SceneManager::onSceneLoadingComplete] Scenename: GameScene", played.Log);
+        Assert.Equal(WindowedRuns.ReturningLevel + 1, played.Stored().level);
 
-        byte[] before = File.ReadAllBytes(SaveIn(second));
-        var (code2, err2) = GameProcess.Run("--replay", TempFile("autoplay.jsonl"), "--data-dir", second, "--screenshot", TempFile("replayed.png"));
-        Assert.True(code2 == 0, err2);
+        var replayed = _runs.Replayed;
+        Assert.True(replayed.Code == 0, replayed.Stderr);
         // the replay finished the level on its copy of the data folder; the player's own save is still on level 3
-        Assert.Contains($"[GameApp::Run] The replay plays on a copy of the data folder: {Path.Combine(second, ReplayDataCopy.FolderName)}", RunLog(second));
-        Assert.Equal(File.ReadAllBytes(SaveIn(first)), File.ReadAllBytes(SaveIn(second, ReplayDataCopy.FolderName)));
-        Assert.Equal(before, File.ReadAllBytes(SaveIn(second)));
-        Assert.Equal(File.ReadAllBytes(TempFile("played.png")), File.ReadAllBytes(TempFile("replayed.png")));
+        Assert.Contains($"[GameApp::Run] The replay plays on a copy of the data folder: {Path.Combine(replayed.DataDir, ReplayDataCopy.FolderName)}", replayed.Log);
+        Assert.Equal(File.ReadAllBytes(SaveIn(played.DataDir)), File.ReadAllBytes(SaveIn(replayed.DataDir, ReplayDataCopy.FolderName)));
+        Assert.Equal(_runs.ReplayedFolderSaveBefore, File.ReadAllBytes(SaveIn(replayed.DataDir)));
+        Assert.Equal(File.ReadAllBytes(played.Screenshot), File.ReadAllBytes(replayed.Screenshot));
     }
 
     /// <summary>
@@ -231,18 +218,14 @@ public class ReplayTests : DataFolderTest
     [GpuFact]
     public void A_recording_at_800x600_replays_to_the_same_last_frame_twice_side_by_side()
     {
-        GpuGate.Require();
-        var (code, err) = GameProcess.Run("--autoplay", "--size", "800x600", "--frames", "600", "--seed", "5", "--record", TempFile("landscape.jsonl"), "--data-dir", Path.Combine(DataDir, "played"), "--screenshot", TempFile("played.png"));
-        Assert.True(code == 0, err);
-        var first = Task.Run(() => GameProcess.Run("--replay", TempFile("landscape.jsonl"), "--data-dir", Path.Combine(DataDir, "a"), "--screenshot", TempFile("a.png")));
-        // the second one opens its window over the first while that one plays
-        Assert.True(SpinWait.SpinUntil(() => File.Exists(Path.Combine(DataDir, "a", "replay", "savedata", "DataSO_0.sdata")), TimeSpan.FromSeconds(60)), "the first replay did not start");
-        var second = GameProcess.Run("--replay", TempFile("landscape.jsonl"), "--data-dir", Path.Combine(DataDir, "b"), "--screenshot", TempFile("b.png"));
-        Assert.True(second.code == 0, second.stderr);
-        Assert.True(first.Result.code == 0, first.Result.stderr);
-        byte[] played = File.ReadAllBytes(TempFile("played.png"));
-        Assert.Equal(played, File.ReadAllBytes(TempFile("a.png")));
-        Assert.Equal(played, File.ReadAllBytes(TempFile("b.png")));
+        var runs = _runs.Landscape;
+        Assert.True(runs.Played.Code == 0, runs.Played.Stderr);
+        Assert.True(runs.FirstStartedBeforeSecond, "the first replay did not start");
+        Assert.True(runs.Second!.Code == 0, runs.Second.Stderr);
+        Assert.True(runs.First!.Code == 0, runs.First.Stderr);
+        byte[] played = File.ReadAllBytes(runs.Played.Screenshot);
+        Assert.Equal(played, File.ReadAllBytes(runs.First.Screenshot));
+        Assert.Equal(played, File.ReadAllBytes(runs.Second.Screenshot));
     }
 
     [Fact]

@@ -60,7 +60,7 @@ public sealed class StartFailureTests : IDisposable
             run = GameProcess.RunUnder(["xvfb-run", "-a", "-s", ("-screen 0 640x480x24 " + serverFlags).Trim()],
                 new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = glVersion }, "--frames", "5", "--data-dir", DataDir);
         var (code, stderr) = run;
-        Assert.Equal(1, code);
+        Assert.True(code == 1, $"exit code {code}, not 1:\n{stderr}");
         AssertOneClearLine(stderr, expected);
     }
 

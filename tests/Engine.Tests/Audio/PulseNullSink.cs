@@ -124,6 +124,12 @@ internal sealed class PulseNullSink : IDisposable
         if (_recorder is { HasExited: false }) _recorder.Kill();
         _recorder?.WaitForExit(5000);
         _pump?.Wait(5000);
+        return Recorded();
+    }
+
+    /// <summary>The left channel of what the recorder has heard so far (it goes on recording).</summary>
+    public float[] Recorded()
+    {
         byte[] bytes;
         lock (_recorded) bytes = _recorded.ToArray();
         var frames = bytes.Length / 8;

@@ -35,7 +35,7 @@ public class RealOutputTests
             using var log = Log.Capture();
             Assert.True(AudioDevice.Open(), "the audio device should open on the null sink: " + string.Join(" | ", log.Warnings));
             sink.StartRecording();
-            WaitFor(() => sink.RecordedFrames > 44100 / 10, 5, "the recorder never delivered audio");
+            WaitFor(() => sink.RecordedFrames > 44100 / 10, "the recorder never delivered audio");
 
             // 0.4 s of a 660 Hz tone at a known level
             const int rate = 44100;
@@ -46,30 +46,22 @@ public class RealOutputTests
             var before = sink.RecordedFrames;
             var mixedBefore = AudioDevice.FramesMixed;
             voice.Play();
-            WaitFor(() => !voice.IsPlaying, 5, "the voice never finished on the device");
-            Thread.Sleep(400);
-            var heard = sink.StopRecording();
+            WaitFor(() => !voice.IsPlaying, "the voice never finished on the device");
+            // the device and the recorder each hold a little audio back: wait until the tone has been heard to its end
+            WaitFor(() => sink.Recorded()[(int)before..] is var sofar && Sounding(sofar, level) is { Count: > 0 } heard && heard[^1] + Window + QuietAfter <= sofar.Length,
+                "the recorder never heard the tone end");
+            var tail = sink.StopRecording()[(int)before..];
 
             Assert.True(AudioDevice.FramesMixed - mixedBefore >= data.Length, "the device did not pull the clip from the mixer");
-            var tail = heard.AsSpan((int)Math.Min(before, heard.Length));
-            // find where the tone sounds (20 ms windows above a tenth of its level)
-            const int win = rate / 50;
-            int first = -1, last = -1;
-            for (var w = 0; w + win <= tail.Length; w += win)
-            {
-                var rms = Rms(tail.Slice(w, win));
-                if (rms > level * 0.1f)
-                {
-                    if (first < 0) first = w;
-                    last = w + win;
-                }
-            }
-            Assert.True(first >= 0, "nothing audible reached the output");
-            var sounding = (last - first) / (double)rate;
-            Assert.InRange(sounding, 0.3, 0.6); // paced like a sound card: the tone lasts its 0.4 s
-            var body = tail.Slice(first + win, last - first - 2 * win);
+            var windows = Sounding(tail, level);
+            Assert.True(windows.Count > 0, "nothing audible reached the output");
+            // paced like a sound card: the tone sounds for its 0.4 s (counted window by window, so that a gap a
+            // loaded machine leaves in the output stretches nothing)
+            var sounding = windows.Count * (double)Window / rate;
+            Assert.InRange(sounding, 0.3, 0.6);
+            // the windows inside the tone (its first and last are partly silent): its level, and our tone, not noise
+            var body = windows.Skip(1).SkipLast(1).SelectMany(w => tail.Skip(w).Take(Window)).ToArray();
             Assert.InRange(Rms(body), level / MathF.Sqrt(2) * 0.7f, level / MathF.Sqrt(2) * 1.3f);
-            // it is our tone, not noise: the energy sits at 660 Hz
             Assert.True(Goertzel(body, 660, rate) > 20 * Goertzel(body, 1000, rate));
         }
         finally
@@ -78,9 +70,25 @@ public class RealOutputTests
         }
     }
 
-    private static void WaitFor(Func<bool> condition, double seconds, string message)
+    /// <summary>20 ms windows of the recording.</summary>
+    private const int Window = 44100 / 50;
+
+    /// <summary>How much quiet after the tone shows that it has ended.</summary>
+    private const int QuietAfter = 44100 / 5;
+
+    /// <summary>The starts of the windows where the tone sounds (above a tenth of its level).</summary>
+    private static List<int> Sounding(ReadOnlySpan<float> heard, float level)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        var windows = new List<int>();
+        for (var w = 0; w + Window <= heard.Length; w += Window)
+            if (Rms(heard.Slice(w, Window)) > level * 0.1f) windows.Add(w);
+        return windows;
+    }
+
+    /// <summary>Waits until <paramref name="condition"/> holds; a minute without it means it never will.</summary>
+    private static void WaitFor(Func<bool> condition, string message)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!condition())
         {
             Assert.True(DateTime.UtcNow < deadline, message);

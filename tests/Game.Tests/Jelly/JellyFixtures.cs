@@ -65,6 +65,12 @@ public static class JellyFixtures
         return jelly;
     }
 
+    /// <summary>The position fix the jelly's vertices have received in all.</summary>
+    public static float TotalFix(ElasticMesh jelly) => jelly.vertices.Sum(v => v.positionFixReceived);
+
+    /// <summary>How far the deepest dent moves a vertex.</summary>
+    public static float LargestDent(ElasticMesh jelly) => jelly.vertices.Max(v => v.customOffset.Length());
+
     public static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-5f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }

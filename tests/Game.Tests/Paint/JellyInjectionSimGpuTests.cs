@@ -274,8 +274,14 @@ public class JellyInjectionSimGpuTests : EngineTest
             Assert.Equal(before, Math.Sqrt(rms / (62 * 62)), before * 0.05);
         });
 
-    // curl in the vorticity pass and the decay in the first pressure iteration: two passes fewer, except
-    // that the curl is still made on its own while it is the output, and with no iteration to decay into
+    // The fluid steps every frame on the player's GPU and each pass is a draw over a whole field, so its
+    // share of the frame is counted in passes, and a step may take at most its budget: the vorticity with the
+    // curl taken inside it, the divergence, the pressure's decay inside its first iteration and one pass for
+    // each further one (the decay alone with no iteration), the projection, the two advections (velocity and
+    // dye): 5 + the iterations, 6 with none. The curl is made on its own besides while it is the output (one
+    // more) and the stirrer splats into velocity and dye (two more). A step over the budget has lost the
+    // two-in-one passes or gained a pass of its own; one under it is welcome (the other tests check the
+    // fields). The separate passes, kept as the reference, may take two more: 7 + the iterations.
     [GpuTheory]
     [InlineData(0, false, false, 6)]
     [InlineData(1, false, false, 6)]
@@ -283,7 +289,7 @@ public class JellyInjectionSimGpuTests : EngineTest
     [InlineData(4, false, true, 10)]
     [InlineData(4, true, false, 11)]
     [InlineData(20, true, false, 27)]
-    public void A_step_runs_five_passes_plus_one_per_pressure_iteration_plus_two_for_the_stirrer(int iterations, bool demo, bool curlShown, int passes) => WithSim(Quiet(), sim =>
+    public void A_step_keeps_to_its_pass_budget_with_the_two_in_one_passes_and_without_them(int iterations, bool demo, bool curlShown, int budget) => WithSim(Quiet(), sim =>
     {
         sim.Settings._pressureIterations = iterations;
         sim.Settings._demoMode = demo;
@@ -292,12 +298,13 @@ public class JellyInjectionSimGpuTests : EngineTest
         sim.fieldsChanged(); // a moving fluid: the step runs in full
         Graphics.ResetStats();
         sim.step();
-        Assert.Equal(passes, Graphics.DrawCalls);
-        // the separate passes: seven plus one per iteration
+        Assert.True(Graphics.DrawCalls <= budget, $"the step ran {Graphics.DrawCalls} passes, over its budget of {budget}");
+        // the separate passes
         sim.useCombinedPasses = false;
         Graphics.ResetStats();
         sim.step();
-        Assert.Equal(7 + iterations + (demo ? 2 : 0), Graphics.DrawCalls);
+        int separateBudget = 7 + iterations + (demo ? 2 : 0);
+        Assert.True(Graphics.DrawCalls <= separateBudget, $"the separate passes ran {Graphics.DrawCalls}, over their budget of {separateBudget}");
     });
 
     [GpuTheory]

@@ -19,21 +19,6 @@ public class PaintingBonusStepTests : GameSceneTest
     public void The_bonus_plays_in_every_nth_level(int levelIndex, int everyNth, bool bonus) =>
         Assert.Equal(bonus, PaintingBonusStep.isBonusLevel(levelIndex, everyNth));
 
-    /// <summary>Boots on a level, lets the jelly land and skips (development key) to the painting step.</summary>
-    private PaintingBonusStep SkipToPainting(int level)
-    {
-        Boot(() => PersistenceSetup.dataSO.level = level);
-        WithoutTheFinale(); // the level ends with the paint steps here
-        StepUntil(() => Game.set.jelly.Transform.Position.Y == 0f, 3f);
-        var step = Game.paint!.bonus!;
-        for (int i = 0; i < 5 && step.currentState != MechanicState.ACTIVE && Heard.Count(Events.LEVEL_COMPLETE) == 0; i++)
-        {
-            Pointer.Tap(Key.Space);
-            Frames(3);
-        }
-        return step;
-    }
-
     /// <summary>Finishes every mechanic of the current level with the development key, then taps the next-level button.</summary>
     private void PlayLevelWithTheKey(int levelsCompleted)
     {
@@ -112,12 +97,26 @@ public class PaintingBonusStepTests : GameSceneTest
     [Fact]
     public void Other_levels_play_without_the_step()
     {
-        var step = SkipToPainting(level: 1);
+        Boot(() => PersistenceSetup.dataSO.level = 1);
+        var step = Game.paint!.bonus!;
+        Step("skip the level's mechanics to its end, the finale included", () =>
+        {
+            StepUntil(() => Game.set.jelly.Transform.Position.Y == 0f, 3f);
+            for (int i = 0; i < 6 && Heard.Count(Events.LEVEL_COMPLETE) == 0; i++)
+            {
+                Assert.NotEqual(MechanicState.ACTIVE, step.currentState);
+                Pointer.Tap(Key.Space);
+                Frames(3);
+            }
+            StepUntil(() => Heard.Count(Events.LEVEL_COMPLETE) == 1, 1f);
+        });
         Assert.False(step.bonusLevel);
         Assert.DoesNotContain(step, Game.flow.manager.levelMechanics);
         Assert.Contains(step, Game.flow.mechanics); // the play order itself keeps it for the bonus levels
-        StepUntil(() => Heard.Count(Events.LEVEL_COMPLETE) == 1, 1f);
-        Assert.Equal(MechanicState.DEACTIVE, Game.paint!.painting!.currentState);
+        var usual = new[] { GameMechanics.MESH_MANIPULATION, GameMechanics.PAINT_DROPPING, GameMechanics.PAINT_POPPING, GameMechanics.TAP_TAP };
+        Assert.Equal(usual, Game.flow.manager.levelMechanics.Select(m => m.mechanic));
+        Assert.Equal(usual, Heard.Data(Events.GAME_MECHANIC_CHANGED));
+        Assert.Equal(MechanicState.DEACTIVE, Game.paint.painting!.currentState);
         Assert.False(Game.paint.injector!.GameObject.ActiveInHierarchy);
     }
 }

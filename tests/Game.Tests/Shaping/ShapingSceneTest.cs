@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Jelly;
 using VelmoLib;
 
 namespace Game.Tests.Shaping;
@@ -76,20 +77,7 @@ public abstract class ShapingSceneTest : GameSceneTest
 
     protected ElasticVertex[] Vertices => Game.set.elasticMesh.vertices;
 
-    protected float TotalFix() => Vertices.Sum(v => v.positionFixReceived);
+    protected float TotalFix() => JellyFixtures.TotalFix(Game.set.elasticMesh);
 
-    protected float LargestDent() => Vertices.Max(v => v.customOffset.Length());
-
-    /// <summary>Copies a tool's tuning with some values changed (the shipped file stays as it is).</summary>
-    protected static ManipulatorData With(ManipulatorData d, Action<ManipulatorData> change)
-    {
-        var copy = new ManipulatorData
-        {
-            name = d.name, _pushDownMesh = d._pushDownMesh, _pushDownCurve = d._pushDownCurve, _pushDownMaxDistance = d._pushDownMaxDistance,
-            _pushDownDuration = d._pushDownDuration, _fixPower = d._fixPower, _fixRadius = d._fixRadius, _maxAmmo = d._maxAmmo,
-            _reloadTime = d._reloadTime, _meshPullFactor = d._meshPullFactor,
-        };
-        change(copy);
-        return copy;
-    }
+    protected float LargestDent() => JellyFixtures.LargestDent(Game.set.elasticMesh);
 }
