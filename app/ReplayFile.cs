@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -23,9 +22,7 @@ public sealed class ReplayFile
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
     /// <summary>The version of the game that records and replays.</summary>
-    public static string GameVersion =>
-        typeof(ReplayFile).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-        ?? typeof(ReplayFile).Assembly.GetName().Version?.ToString() ?? "0";
+    public static string GameVersion => AppVersion.Text;
 
     public int seed { get; init; }
     public float frameTime { get; init; }

@@ -65,6 +65,19 @@ public static class JellyFixtures
         return jelly;
     }
 
+    /// <summary>A drawn jelly in the given shape, already at it (start and target the same), with the shipped tuning.</summary>
+    public static (ElasticMesh jelly, MeshRenderer renderer) MakeDrawnJelly(Mesh shape)
+    {
+        var go = new GameObject("Jelly");
+        go.AddComponent<MeshFilter>();
+        var renderer = go.AddComponent<MeshRenderer>();
+        var jelly = go.AddComponent<ElasticMesh>();
+        jelly._jellyParams = JellyParametersSO.loadDefault();
+        jelly._meshRenderer = renderer;
+        jelly.init(shape, shape.Clone());
+        return (jelly, renderer);
+    }
+
     /// <summary>The position fix the jelly's vertices have received in all.</summary>
     public static float TotalFix(ElasticMesh jelly) => jelly.vertices.Sum(v => v.positionFixReceived);
 

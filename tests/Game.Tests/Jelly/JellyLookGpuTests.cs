@@ -25,13 +25,7 @@ public class JellyLookGpuTests : EngineTest
     {
         Graphics.SetRenderTarget(null);
         var heart = ObjLoader.Load(Assets.PathOf("meshes", "heart.obj"));
-        var jellyObject = new GameObject("Jelly");
-        jellyObject.AddComponent<MeshFilter>();
-        var renderer = jellyObject.AddComponent<MeshRenderer>();
-        var jelly = jellyObject.AddComponent<ElasticMesh>();
-        jelly._jellyParams = JellyParametersSO.loadDefault();
-        jelly._meshRenderer = renderer;
-        jelly.init(heart, heart.Clone());
+        var (jelly, renderer) = JellyFixtures.MakeDrawnJelly(heart);
         jelly.Enabled = false; // the target shape, still
 
         var plateObject = new GameObject("Plate");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Jelly;
 using TestSupport;
 using Color = Engine.Color;
 
@@ -25,13 +26,7 @@ public class JellyDyeLookGpuTests : EngineTest
 
         // the jelly in its target shape, its material showing the dye texture
         var dome = ObjLoader.Load(Assets.PathOf("meshes", "dome.obj"));
-        var jellyObject = new GameObject("Jelly");
-        jellyObject.AddComponent<MeshFilter>();
-        var renderer = jellyObject.AddComponent<MeshRenderer>();
-        var jelly = jellyObject.AddComponent<ElasticMesh>();
-        jelly._jellyParams = JellyParametersSO.loadDefault();
-        jelly._meshRenderer = renderer;
-        jelly.init(dome, dome.Clone());
+        var (jelly, renderer) = JellyFixtures.MakeDrawnJelly(dome);
         var material = new Material(Shader.Find("jelly")!) { Color = Color.White };
         renderer.SharedMaterial = material;
 
