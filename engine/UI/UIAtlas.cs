@@ -74,21 +74,29 @@ internal static unsafe class UIAtlas
             _rowHeight = 0;
         }
         if (_rowY + h > Height) return null;
-        var framed = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
+        // framed in native memory: placing a picture leaves no garbage behind
+        var framed = (byte*)NativeMemory.Alloc((nuint)w * (nuint)h * 4);
+        try
         {
-            int sy = Math.Clamp(y - Frame, 0, height - 1);
-            for (int x = 0; x < w; x++)
+            for (int y = 0; y < h; y++)
             {
-                int sx = Math.Clamp(x - Frame, 0, width - 1);
-                int s = (sy * width + sx) * 4, d = (y * w + x) * 4;
-                framed[d] = rgba[s];
-                framed[d + 1] = rgba[s + 1];
-                framed[d + 2] = rgba[s + 2];
-                framed[d + 3] = rgba[s + 3];
+                int sy = Math.Clamp(y - Frame, 0, height - 1);
+                for (int x = 0; x < w; x++)
+                {
+                    int sx = Math.Clamp(x - Frame, 0, width - 1);
+                    int s = (sy * width + sx) * 4, d = (y * w + x) * 4;
+                    framed[d] = rgba[s];
+                    framed[d + 1] = rgba[s + 1];
+                    framed[d + 2] = rgba[s + 2];
+                    framed[d + 3] = rgba[s + 3];
+                }
             }
+            Rlgl.UpdateTexture(_id, _rowX, _rowY, w, h, PixelFormat.UncompressedR8G8B8A8, framed);
         }
-        fixed (byte* p = framed) Rlgl.UpdateTexture(_id, _rowX, _rowY, w, h, PixelFormat.UncompressedR8G8B8A8, p);
+        finally
+        {
+            NativeMemory.Free(framed);
+        }
         var at = (_rowX + Frame, _rowY + Frame);
         _rowX += w;
         _rowHeight = Math.Max(_rowHeight, h);
