@@ -11,6 +11,8 @@ public sealed class LastJellyKeeper : Behaviour
     public ElasticMesh? _elasticMesh;
 
     private LastJelly? _taken;
+    // the record's bytes are put together here, kept for the next level's
+    private byte[]? _scratch;
 
     /// <summary>What was last taken this level (null before the finale starts).</summary>
     public LastJelly? taken => _taken;
@@ -39,7 +41,7 @@ public sealed class LastJellyKeeper : Behaviour
         _taken = null;
         if (jelly is null) return;
         jelly.level = e.data + 1;
-        jelly.save();
+        jelly.save(ref _scratch);
     }
 
     /// <summary>The jelly as it is now; null without a shaped mesh.</summary>
