@@ -40,6 +40,8 @@ public static class GameSceneBuilder
         PaintBuilder.buildPainting(scene, parts.paint, parts.dye, parts.set.elasticMesh);
         parts.finale = TapTapBuilder.build(scene, parts.set, parts.dye, parts.paint.pop);
         foreach (var mechanic in playOrder(parts)) addMechanic(parts, mechanic);
+        // the first level's jelly is made on a worker while the rest of the scene is built
+        parts.flow.loader.prepareLevel(parts.gameData.getCurrentLevel());
 
         // the interface over the scene, each mechanic adding its pieces to the HUD
         var data = parts.gameData._data;

@@ -55,4 +55,20 @@ public class NextLevelTests : GameSceneTest
         });
         Assert.Empty(Logs.Errors);
     }
+
+    [Fact]
+    public void The_first_levels_jelly_is_made_while_the_scene_is_built_and_taken_over_by_the_first_frame()
+    {
+        var game = Boot(afterSavesLoaded: () => PersistenceSetup.dataSO.level = 2);
+        var level = game.catalog.levels[1];
+        var jelly = game.set.elasticMesh;
+        Assert.True(jelly.hasPrepared(level.initialMesh!, level.finalMesh!), "asked for with the scene");
+
+        Frames(1);
+
+        Assert.Equal(new[] { 1 }, Heard.Data(Events.LEVEL_LOADED));
+        Assert.True(jelly.tookPrepared);
+        AssertSameBody(MakeJelly(level.initialMesh!, level.finalMesh!, jelly._jellyParams), jelly, stepped: true);
+        Assert.Empty(Logs.Errors);
+    }
 }
