@@ -203,8 +203,21 @@ public static class WindowProbe
     public static (int major, int minor)? ParseGlVersion(string? text)
     {
         if (string.IsNullOrEmpty(text)) return null;
-        var m = System.Text.RegularExpressions.Regex.Match(text, @"(\d+)\.(\d+)");
-        return m.Success ? (int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture)) : null;
+        // the first "digits.digits" (a scan: a pattern would be built and compiled at every start for this one use)
+        for (int start = 0; start < text.Length; start++)
+        {
+            if (!char.IsAsciiDigit(text[start]) || start > 0 && char.IsAsciiDigit(text[start - 1])) continue;
+            int dot = start;
+            while (dot < text.Length && char.IsAsciiDigit(text[dot])) dot++;
+            int end = dot + 1;
+            while (end < text.Length && char.IsAsciiDigit(text[end])) end++;
+            if (dot >= text.Length || text[dot] != '.' || end == dot + 1) continue;
+            var invariant = System.Globalization.CultureInfo.InvariantCulture;
+            return int.TryParse(text.AsSpan(start, dot - start), System.Globalization.NumberStyles.None, invariant, out int major)
+                && int.TryParse(text.AsSpan(dot + 1, end - dot - 1), System.Globalization.NumberStyles.None, invariant, out int minor)
+                ? (major, minor) : null;
+        }
+        return null;
     }
 
     public static bool IsEnough((int major, int minor) v) => v.major > RequiredMajor || v.major == RequiredMajor && v.minor >= RequiredMinor;

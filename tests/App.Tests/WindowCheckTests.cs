@@ -40,6 +40,25 @@ public sealed class WindowCheckTests
     public void Without_a_check_in_the_process_the_child_is_asked() =>
         Assert.Equal(WindowProbe.Decision.AskChild, WindowProbe.Decide(null));
 
+    public static TheoryData<string?, int?, int?> VersionTexts => new()
+    {
+        { "4.5 (Core Profile) Mesa 24.0.5", 4, 5 },
+        { "OpenGL ES 3.2 Mesa 23.1", 3, 2 },
+        { "3.3.0 NVIDIA 535.54", 3, 3 },
+        { "version 10.12", 10, 12 },
+        { "1..2 then 3.4", 3, 4 }, // the first digits, dot, digits
+        { "4.", null, null },
+        { "Mesa", null, null },
+        { "", null, null },
+        { null, null, null },
+        { "99999999999.1 Mesa", null, null }, // too large a number is no version (and no crash)
+    };
+
+    [Theory]
+    [MemberData(nameof(VersionTexts))]
+    public void The_version_is_read_from_the_drivers_text(string? text, int? major, int? minor) =>
+        Assert.Equal(major is { } m ? (m, minor!.Value) : ((int, int)?)null, WindowProbe.ParseGlVersion(text));
+
     /// <summary>On the same display, the check in this process and the window library's own window see the same OpenGL and the same screens.</summary>
     [GpuFact]
     public void The_check_here_sees_what_the_window_library_sees()
