@@ -50,6 +50,9 @@ public static class WindowProbe
 
     private static Task? _starting;
 
+    private static readonly TimeSpan TimeLimit = TimeSpan.FromSeconds(30);
+    private const string TimedOut = "opening a test window did not finish within 30 s";
+
     /// <summary>What the check in the game's process found (null when it did not run: no X display named).</summary>
     private static GlxFinding? _here;
 
@@ -117,7 +120,8 @@ public static class WindowProbe
     {
         if (NoDisplay() is { } none) return none;
         Begin();
-        _starting!.Wait();
+        // a display that does not answer (a remote one gone quiet) holds the check as it would hold the window library
+        if (!_starting!.Wait(TimeLimit)) return TimedOut;
         if (Decide(_here) == Decision.Open)
         {
             Monitors = _here!.Monitors;
@@ -128,10 +132,10 @@ public static class WindowProbe
             Engine.Log.Info($"[WindowProbe::check] The window check in the game's process stopped at {found.Step}{(found.Detail is { } d ? $" ({d})" : "")}; a child process checks with the window library.");
         _startFailure?.Throw();
         if (_child is not { } child) return "the window check could not be started";
-        if (!child.WaitForExit(30_000))
+        if (!child.WaitForExit(TimeLimit))
         {
             child.Kill(entireProcessTree: true);
-            return "opening a test window did not finish within 30 s";
+            return TimedOut;
         }
         string stdout = _stdout!.Result, stderr = _stderr!.Result;
         if (child.ExitCode == 0) Monitors = ParseMonitors(stdout);

@@ -56,6 +56,28 @@ public sealed class StartFailureTests : IDisposable
         Assert.Equal(stoppedAt, CheckStoppedAt());
     }
 
+    /// <summary>A display that takes the connection and never answers: the check gives up after its time and says so.</summary>
+    [Fact]
+    public void A_display_that_never_answers_gives_one_line_and_exit_1()
+    {
+        string folder = Directory.CreateDirectory("/tmp/.X11-unix").FullName;
+        int number = Enumerable.Range(4800 + Environment.ProcessId % 100, 100).First(n => !File.Exists(Path.Combine(folder, $"X{n}")));
+        string path = Path.Combine(folder, $"X{number}");
+        using var silent = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        try
+        {
+            silent.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+            silent.Listen(4); // connections wait in the backlog: nothing is ever read or written
+            var (code, stderr) = GameProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = $":{number}" }, "--frames", "5", "--data-dir", DataDir);
+            Assert.Equal(1, code);
+            AssertOneClearLine(stderr, "cannot open a window: opening a test window did not finish within 30 s; run under a desktop or xvfb-run");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     public static TheoryData<string, string?, string, string> PoorDisplays => new()
     {
         { "-extension GLX", null, "cannot open a window: GLX: GLX extension not found", "Extension" },
