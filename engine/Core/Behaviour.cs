@@ -18,6 +18,8 @@ public abstract class Behaviour : Component
     internal bool _isLive; // enabled and on an active object, OnEnable was called
     internal bool _unfit; // a collaborator its builder should have set was missing at its start: it never starts
     internal List<Coroutine>? _coroutines;
+    internal int _order; // its slot in the world's update order
+    internal bool _held; // handed out again by a pool: started already, waits for the next round of starts to update
 
     public bool Enabled
     {

@@ -102,6 +102,7 @@ public static class World
         for (int i = 0; i < n; i++)
         {
             var b = _behaviours[i];
+            if (b is null || b._held) continue; // a slot left by a behaviour that moved to the end
             if (b._isLive && b._started && b.HasUpdate) Call(b, static x => x.RunUpdate(), "Update");
         }
 
@@ -113,6 +114,7 @@ public static class World
         for (int i = 0; i < n; i++)
         {
             var b = _behaviours[i];
+            if (b is null || b._held) continue;
             if (b._isLive && b._started && b.HasLateUpdate) Call(b, static x => x.RunLateUpdate(), "LateUpdate");
         }
 
@@ -180,11 +182,16 @@ public static class World
         for (int i = 0; i < batch.Count; i++)
         {
             var b = batch[i];
-            if (b.IsDestroyed || b._started) continue;
+            if (b.IsDestroyed) continue;
             if (b._unfit) continue;
             if (!b._isLive)
             {
-                _pendingStart.Add(b); // starts when it is first enabled and active
+                if (!b._started || b._held) _pendingStart.Add(b); // starts when it is first enabled and active
+                continue;
+            }
+            if (b._started)
+            {
+                b._held = false; // handed out again: it updates from this frame on, without a second Start
                 continue;
             }
             // its builder is done by now: a collaborator still missing would fail later, far from here
@@ -231,7 +238,8 @@ public static class World
         if (_needsCompaction)
         {
             _all.RemoveAll(static c => c.IsDestroyed);
-            _behaviours.RemoveAll(static b => b.IsDestroyed);
+            _behaviours.RemoveAll(static b => b is null || b.IsDestroyed);
+            for (int i = 0; i < _behaviours.Count; i++) _behaviours[i]._order = i;
             _needsCompaction = false;
         }
     }
@@ -245,7 +253,50 @@ public static class World
     internal static void RegisterComponent(Component c)
     {
         _all.Add(c);
-        if (c is Behaviour b) _behaviours.Add(b);
+        if (c is Behaviour b)
+        {
+            b._order = _behaviours.Count;
+            _behaviours.Add(b);
+        }
+    }
+
+    private static readonly List<Behaviour> _moving = new();
+    private static readonly IComparer<Behaviour> ByOrder = Comparer<Behaviour>.Create(static (a, b) => a._order.CompareTo(b._order));
+
+    /// <summary>
+    /// Gives the behaviours of an object and its children (a pooled object handed out again) the place in the
+    /// frame loop of a newly made object: they go to the end of the update order, in their own order, and
+    /// none of them updates or late-updates before the next round of starts (the next frame's, when this
+    /// runs during the frame). Those that started already do not start again; the others start then, as a
+    /// new object's would. Their old slots stay empty until the frame's end, so a loop running now is not shifted.
+    /// </summary>
+    public static void PlaceAsNew(GameObject go)
+    {
+        if (go is null || go.IsDestroyed) return;
+        _moving.Clear();
+        CollectBehaviours(go, _moving);
+        _moving.Sort(ByOrder);
+        foreach (var b in _moving)
+        {
+            if (b.IsDestroyed || b._order >= _behaviours.Count || !ReferenceEquals(_behaviours[b._order], b)) continue;
+            _behaviours[b._order] = null!;
+            b._order = _behaviours.Count;
+            _behaviours.Add(b);
+            _needsCompaction = true;
+            // waits at the end of the starts, as a new one made now would
+            _pendingStart.Remove(b);
+            if (b._started) b._held = true;
+            if (!b._unfit) _pendingStart.Add(b);
+        }
+        _moving.Clear();
+    }
+
+    private static void CollectBehaviours(GameObject go, List<Behaviour> into)
+    {
+        foreach (var c in go._components)
+            if (c is Behaviour b) into.Add(b);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectBehaviours(children[i].GameObject, into);
     }
 
     internal static void OnComponentAdded(Component c)
@@ -403,7 +454,7 @@ public static class World
     {
         IsPaused = paused;
         foreach (var b in _behaviours.ToArray())
-            if (b._isLive) Call(b, paused ? static x => x.RunOnApplicationPause(true) : static x => x.RunOnApplicationPause(false), "OnApplicationPause");
+            if (b is not null && b._isLive) Call(b, paused ? static x => x.RunOnApplicationPause(true) : static x => x.RunOnApplicationPause(false), "OnApplicationPause");
     }
 
     /// <summary>Ends the run: quit notifications, then every object of every scene is destroyed.</summary>
@@ -412,7 +463,7 @@ public static class World
         if (IsQuitting) return;
         IsQuitting = true;
         foreach (var b in _behaviours.ToArray())
-            if (!b.IsDestroyed && b._awoken) Call(b, static x => x.RunOnApplicationQuit(), "OnApplicationQuit");
+            if (b is not null && !b.IsDestroyed && b._awoken) Call(b, static x => x.RunOnApplicationQuit(), "OnApplicationQuit");
         foreach (var s in Scenes.AllScenes().ToArray())
             foreach (var root in s.RootObjects.ToArray()) DestroyNow(root);
         EndOfFrame();

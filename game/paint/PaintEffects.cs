@@ -98,6 +98,9 @@ public static class PaintEffects
         if (!producer._factories.Any(f => f.type == FactoryType.VFX))
             producer._factories = producer._factories.Append(new FactoryItem(FactoryType.VFX, factory.GameObject)).ToArray();
         go.SetActive(true);
+        // the level's effects are made now, under the scene build's cover, not in the middle of play
+        foreach (var (type, _) in templates)
+            if (!_leftOut.Contains(type)) factory.prepareAhead(type);
         return factory;
     }
 }

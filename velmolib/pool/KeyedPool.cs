@@ -12,6 +12,34 @@ public abstract class KeyedPool<T> : BaseSingleton<T> where T : KeyedPool<T>
     public Dictionary<int, Dictionary<int, List<GameObject>>>? _availableDict = new();
     public Dictionary<int, Dictionary<int, List<GameObject>>>? _inUseDict = new();
 
+    /// <summary>
+    /// Whether an object handed out again after a release takes a new object's place in the frame loop (see
+    /// <see cref="World.PlaceAsNew"/>). Objects made ahead take it on their first hand-out either way.
+    /// </summary>
+    public bool placeReusedAsNew;
+
+    // objects made ahead and not handed out yet
+    private readonly HashSet<GameObject> _madeAhead = new();
+
+    /// <summary>Objects made ahead that were not handed out yet (all keys).</summary>
+    public int madeAheadCount => _madeAhead.Count;
+
+    /// <summary>How many objects of the key pair the pool holds, available and in use.</summary>
+    public int heldCount(int categoryType, int entityType) =>
+        getEntityList(getCategory(categoryType), entityType).Count + getEntityList(getCategoryInUse(categoryType), entityType).Count;
+
+    /// <summary>
+    /// Files an object made ahead (before it is needed) as available, hidden and named like one the pool made;
+    /// when first handed out it takes a new object's place in the frame loop.
+    /// </summary>
+    protected void storeAhead(GameObject o, int categoryType, int entityType, ref uint entityCount)
+    {
+        var available = getEntityList(getCategory(categoryType), entityType);
+        PoolMaps.fileNew(o, ref entityCount, available);
+        o.SetActive(false);
+        _madeAhead.Add(o);
+    }
+
     public Dictionary<int, List<GameObject>> getCategory(int categoryType) => PoolMaps.category(_availableDict ??= new(), categoryType);
 
     public Dictionary<int, List<GameObject>> getCategoryInUse(int categoryType) => PoolMaps.category(_inUseDict ??= new(), categoryType);
@@ -27,6 +55,7 @@ public abstract class KeyedPool<T> : BaseSingleton<T> where T : KeyedPool<T>
     {
         var available = getEntityList(getCategory(categoryType), entityType);
         var inUse = getEntityList(getCategoryInUse(categoryType), entityType);
+        if (_madeAhead.Count > 0) releasedFirst(available);
         var o = PoolMaps.takeOldest(available, inUse, vanishedLevel);
         isNew = o is null;
         if (o is null)
@@ -35,8 +64,30 @@ public abstract class KeyedPool<T> : BaseSingleton<T> where T : KeyedPool<T>
             PoolMaps.fileNew(o, ref entityCount, inUse);
             return o;
         }
-        o.SetActive(true);
+        handOutAgain(o);
         return o;
+    }
+
+    // an object that was handed out and released goes out again before one made ahead: it stands where a
+    // pool without objects made ahead would have it, and the frame loop keeps the order it had without them
+    private void releasedFirst(List<GameObject> available)
+    {
+        for (int i = 0; i < available.Count; i++)
+        {
+            if (_madeAhead.Contains(available[i])) continue;
+            if (i == 0) return;
+            var o = available[i];
+            available.RemoveAt(i);
+            available.Insert(0, o);
+            return;
+        }
+    }
+
+    /// <summary>Shows an object taken from the available ones and gives it its place in the frame loop.</summary>
+    protected void handOutAgain(GameObject o, bool show = true)
+    {
+        if (show) o.SetActive(true);
+        if (_madeAhead.Remove(o) || placeReusedAsNew) World.PlaceAsNew(o);
     }
 
     protected override void OnDisable()
@@ -45,5 +96,6 @@ public abstract class KeyedPool<T> : BaseSingleton<T> where T : KeyedPool<T>
         _inUseDict?.Clear();
         _availableDict = null;
         _inUseDict = null;
+        _madeAhead.Clear();
     }
 }

@@ -39,6 +39,7 @@ public class ObjectPool : KeyedPool<ObjectPool>
             for (int i = 0; i < count; i++) result[i] = available[i];
             available.RemoveRange(0, count);
             inUse.AddRange(result);
+            foreach (var o in result) handOutAgain(o, show: false);
             return result;
         }
         int taken = available.Count;
@@ -46,7 +47,7 @@ public class ObjectPool : KeyedPool<ObjectPool>
         {
             result[i] = available[i];
             inUse.Add(result[i]);
-            result[i].SetActive(true);
+            handOutAgain(result[i]);
         }
         available.Clear();
         for (int i = taken; i < count; i++)
@@ -57,6 +58,25 @@ public class ObjectPool : KeyedPool<ObjectPool>
         }
         return result;
     }
+
+    /// <summary>
+    /// Makes objects of the key pair with the generator until the pool holds <paramref name="count"/> of them
+    /// (available and in use), hidden and available; they are handed out before any made on demand would be.
+    /// Returns how many it made.
+    /// </summary>
+    public int prepare(int categoryType, int entityType, int count, Func<GameObject> generatorFunction)
+    {
+        int made = 0;
+        while (heldCount(categoryType, entityType) < count)
+        {
+            storeAhead(generatorFunction(), categoryType, entityType, ref s_entityCount);
+            made++;
+        }
+        return made;
+    }
+
+    /// <summary>Files an object made ahead by the caller as available, hidden (see <see cref="prepare"/>).</summary>
+    public void store(int categoryType, int entityType, GameObject entity) => storeAhead(entity, categoryType, entityType, ref s_entityCount);
 
     /// <summary>Files an object that is in use as available again, hidden; anything else is ignored.</summary>
     public void release(GameObject entity)

@@ -26,6 +26,12 @@ public class VFXComponent : Behaviour, IPooledObject
     public bool _isActive = true;
     public bool _isReleased = true;
 
+    /// <summary>
+    /// How many of this effect its factory makes ahead when the scene is built (the most a level has playing
+    /// at once); the pool makes more on demand beyond that. Set in the effect's template.
+    /// </summary>
+    public int _madeAhead;
+
     private readonly EventHandler<GameObject> _onWillBeReleased;
     private readonly EventHandler<Component> _onPause;
     private readonly EventHandler<Component> _onResume;
