@@ -41,29 +41,29 @@ public class VFXFactory : Behaviour, IFactory
 
     /// <summary>
     /// Makes the effects of the type ahead, as many as its template's <see cref="VFXComponent._madeAhead"/>
-    /// asks for (counting those the pool holds already), hidden in the pool; returns how many it made.
+    /// asks for (counting those the pool holds already), hidden in the pool as released ones; returns how many it made.
     /// </summary>
     public int prepareAhead(VFXType type)
     {
         var pool = ObjectPool.instance ?? throw new InvalidOperationException("[VFXFactory::prepareAhead] There is no ObjectPool in the scene.");
         int category = (int)_factoryType;
-        if (pool.heldCount(category, (int)type) > 0)
-        {
-            // the pool holds one already: its number is the template's
-            var held = pool.getEntityList(pool.getCategory(category), (int)type).Concat(pool.getEntityList(pool.getCategoryInUse(category), (int)type))
-                .FirstOrDefault(EngineObject.IsAlive);
-            int target = held?.GetComponentInChildren<VFXComponent>(includeInactive: true)?._madeAhead ?? 0;
-            return pool.prepare(category, (int)type, target, generatorOf((int)type));
-        }
-        var first = instantiatePrefab(type);
+        var first = madeAhead(type);
         int want = first.GetComponentInChildren<VFXComponent>(includeInactive: true)?._madeAhead ?? 0;
-        if (want <= 0)
+        if (want <= pool.heldCount(category, (int)type))
         {
             EngineObject.Destroy(first);
             return 0;
         }
         pool.store(category, (int)type, first);
-        return 1 + pool.prepare(category, (int)type, want, generatorOf((int)type));
+        return 1 + pool.prepare(category, (int)type, want, () => madeAhead(type));
+    }
+
+    // a copy that waits in the pool: released, so that its hooks stay quiet until it is handed out
+    private GameObject madeAhead(VFXType type)
+    {
+        var o = instantiatePrefab(type);
+        foreach (var c in o.GetComponentsInChildren<VFXComponent>(includeInactive: true)) c._isReleased = true;
+        return o;
     }
 
     /// <summary>Not offered: effects are handed out one at a time.</summary>

@@ -86,7 +86,12 @@ public class DamagedEffectTemplateTests : EngineTest
         PaintFixtures.MainCamera();
         var jelly = PaintFixtures.Jelly(PaintFixtures.Slab(n: 17, half: 1.2f), still: true);
         var paint = PaintBuilder.build(null!, JellyInjectionSimBuilder.build(settings: new JellyInjectionSettings { _demoMode = false }), PaintContent.load());
-        if (clearFactory) EngineObject.FindFirstObjectByType<VFXFactory>()!._vfxData = [];
+        if (clearFactory)
+        {
+            // no templates and nothing made ahead from them
+            EngineObject.FindFirstObjectByType<VFXFactory>()!._vfxData = [];
+            ObjectPool.instance!._availableDict!.Clear();
+        }
         var popped = new EventRecorder().Listen(Events.PAINT_PARTICLE_POPPED);
         Frames(1);
 

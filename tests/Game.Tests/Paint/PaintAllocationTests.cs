@@ -39,4 +39,61 @@ public class PaintAllocationTests : EngineTest
         long withPaint = Allocations.PerBatch(() => World.Step(1, Frame), warmUpFrames: 30);
         Assert.Equal(bare, withPaint);
     }
+
+    /// <summary>
+    /// The build makes a level's bursts ahead: popping as many balls as the burst's template asks the build
+    /// to make, one every other frame, makes no new effect, and handing out and playing that many bursts
+    /// in the real paint scene allocates under a kilobyte each, where making one costs tens of kilobytes.
+    /// </summary>
+    [Fact]
+    public void Popping_a_levels_worth_of_balls_makes_no_effect_and_its_bursts_allocate_almost_nothing()
+    {
+        PaintFixtures.MainCamera();
+        var jelly = PaintFixtures.Jelly(PaintFixtures.Slab(n: 17, half: 1.2f));
+        var sim = JellyInjectionSimBuilder.build(settings: new JellyInjectionSettings { _demoMode = false });
+        var paint = PaintBuilder.build(null!, sim, PaintContent.load());
+        Frames(2);
+        var bursts = World.FindAll<VelmoLib.ParticleVFX>(includeInactive: true).Where(e => e._entityType == VelmoLib.VFXType.PaintBurst).ToList();
+        int level = bursts[0]._madeAhead;
+        Assert.True(level >= 30, $"the burst template makes {level} ahead");
+        Assert.Equal(level, bursts.Count);
+
+        var ball = paint.content.particles["ball_blue"];
+        var balls = new List<PaintParticle>();
+        for (int i = 0; i < level; i++)
+        {
+            var hit = new Vector3(-1f + 2f * (i % 8) / 7f, PaintFixtures.JellyTop, -1f + 2f * (i / 8) / 5f);
+            var b = ball.Instantiate(paint.paintBalls);
+            b.Transform.Position = hit + Vector3.UnitY;
+            b.dropToJelly(jelly, jelly.getClosestVertex(hit)!, hit, 1f, jelly.positionToUV(hit));
+            balls.Add(b);
+        }
+        Seconds(1f);
+        Assert.All(balls, b => Assert.Equal(PaintBallParticleState.ON_JELLY, b.state));
+        uint made = VelmoLib.ObjectPool.s_entityCount;
+        foreach (var b in balls)
+        {
+            b.pop();
+            Frames(2);
+        }
+        Assert.Equal(made, VelmoLib.ObjectPool.s_entityCount);
+        Seconds(3f); // the balls are gone, the bursts back in the pool
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < level; i++)
+        {
+            PaintEffects.play(VelmoLib.VFXType.PaintBurst, new Vector3(0.05f * i, PaintFixtures.JellyTop, 0f), Color.Red);
+            Frames(2);
+        }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(made, VelmoLib.ObjectPool.s_entityCount);
+        // what is left is bookkeeping (events, lists), far below one burst's particle arrays
+        Assert.True(bytes < level * 1024L, $"{level} bursts handed out and played allocated {bytes} B");
+
+        long one = GC.GetAllocatedBytesForCurrentThread();
+        EngineObject.FindFirstObjectByType<VelmoLib.VFXFactory>()!.instantiatePrefab(VelmoLib.VFXType.PaintBurst);
+        one = GC.GetAllocatedBytesForCurrentThread() - one;
+        Assert.True(one > 10_000, $"making a burst costs {one} B");
+        Assert.Empty(Logs.Errors);
+    }
 }

@@ -36,6 +36,8 @@ public class PaintEffectsTests : EngineTest
         return balls;
     }
 
+    private static int MadeAhead(VFXType type) => Effects(type).Select(e => e._madeAhead).DefaultIfEmpty(0).Max();
+
     private static List<ParticleVFX> Effects(VFXType type) =>
         World.FindAll<ParticleVFX>(includeInactive: true).Where(e => e._entityType == type).ToList();
 
@@ -74,29 +76,32 @@ public class PaintEffectsTests : EngineTest
     [Fact]
     public void Bursts_and_splashes_come_from_the_pool_and_no_new_effect_is_made_after_warm_up()
     {
+        // the scene build made the level's effects ahead, as many as each template says
+        int splashes = Math.Max(5, MadeAhead(VFXType.PaintSplash)), bursts = Math.Max(5, MadeAhead(VFXType.PaintBurst));
         // five land at once: five splashes, all playing
         var first = Drop(5);
-        Assert.Equal(5, Effects(VFXType.PaintSplash).Count);
+        Assert.Equal(splashes, Effects(VFXType.PaintSplash).Count);
+        Assert.Equal(5, Effects(VFXType.PaintSplash).Count(e => !e.isReleased));
         Seconds(1f); // the splashes have ended and gone back to the pool
         Assert.All(Effects(VFXType.PaintSplash), e => Assert.True(e.isReleased));
 
         // the next ones reuse them
         Drop(5);
-        Assert.Equal(5, Effects(VFXType.PaintSplash).Count);
+        Assert.Equal(splashes, Effects(VFXType.PaintSplash).Count);
 
         foreach (var b in first) b.pop();
         Seconds(0.3f);
-        var bursts = Effects(VFXType.PaintBurst);
-        Assert.Equal(5, bursts.Count);
+        var playing = Effects(VFXType.PaintBurst).Where(e => !e.isReleased).ToList();
+        Assert.Equal(5, playing.Count);
         // in the ball's colour
-        var colour = bursts[0].systems[0].StartColor;
+        var colour = playing[0].systems[0].StartColor;
         Assert.True(colour.R > 0.8f && colour.G < 0.5f, $"a red ball bursts in {colour}");
         Seconds(1.5f);
         long made = ObjectPool.s_entityCount;
         foreach (var b in PaintFixtures.Particles().Where(p => p.state == PaintBallParticleState.ON_JELLY)) b.pop();
         Seconds(1.5f);
         Assert.Equal(made, ObjectPool.s_entityCount);
-        Assert.Equal(5, Effects(VFXType.PaintBurst).Count);
+        Assert.Equal(bursts, Effects(VFXType.PaintBurst).Count);
         Assert.Empty(Logs.Errors);
     }
 

@@ -35,6 +35,38 @@ public class ObjectPoolTests : EngineTest
         Assert.Empty(_pool.getEntityList(_pool.getCategory(1), 2));
     }
 
+    /// <summary>
+    /// Objects made ahead wait hidden and are handed out before the generator is asked again, but after any
+    /// released object (which keeps the place it had), and each goes to the end of the frame loop on its first
+    /// hand-out, as a new one would.
+    /// </summary>
+    [Fact]
+    public void Objects_made_ahead_go_out_after_released_ones_and_first_update_after_later_behaviours()
+    {
+        var gen = Generator(1, 4);
+        Assert.Equal(2, _pool.prepare(1, 4, 2, gen));
+        Assert.Equal(0, _pool.prepare(1, 4, 2, gen)); // the pool holds enough already
+        var ahead = _pool.getEntityList(_pool.getCategory(1), 4).ToArray();
+        Assert.All(ahead, o => Assert.False(o.ActiveSelf));
+        var later = new GameObject("later").AddComponent<PoolMarker>();
+        Frames(1);
+        var first = _pool.acquire(1, 4, gen);
+        Assert.Same(ahead[0], first);
+        _pool.release(first);
+        // the released one goes out before the second made ahead
+        Assert.Same(first, _pool.acquire(1, 4, gen));
+        var second = _pool.acquire(1, 4, gen);
+        Assert.Same(ahead[1], second);
+        Assert.Equal(2, _made);
+        Assert.Equal(0, _pool.madeAheadCount);
+        // none left: the generator makes the next one
+        var third = _pool.acquire(1, 4, gen);
+        Assert.DoesNotContain(third, ahead);
+        Assert.Equal(3, _made);
+        Frames(1);
+        Assert.True(later._order < second.GetComponent<PoolMarker>()!._order);
+    }
+
     [Fact]
     public void Objects_come_back_oldest_release_first_and_the_keys_are_read_from_a_child()
     {
