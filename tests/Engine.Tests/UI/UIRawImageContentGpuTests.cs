@@ -10,15 +10,17 @@ public class UIRawImageContentGpuTests : EngineTest
 {
     /// <summary>
     /// A 64x32 texture, transparent but for a block of texels, shown in part (its UV rectangle) over a
-    /// rectangle at a place and size of no whole pixels, into a target of the window's size (where the
-    /// interface draws): drawn with its content part it gives the very pixels of the whole image, from a
-    /// part that is a small share of the rectangle; a content part outside the shown part draws nothing.
+    /// rectangle at a place and size of no whole pixels, into a target of the window's size and into a
+    /// larger one: drawn with its content part it gives the very pixels of the whole image, from a part
+    /// that is a small share of the rectangle; a content part outside the shown part draws nothing.
     /// </summary>
-    [GpuFact]
-    public void The_content_part_alone_gives_the_whole_images_picture() => Gpu.Run(() =>
+    [GpuTheory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void The_content_part_alone_gives_the_whole_images_picture(int targetWidth, int targetHeight) => Gpu.Run(() =>
     {
         Screen.SetSize(540, 960);
-        using var target = new RenderTexture(540, 960, 0, RenderTextureFormat.ARGB32, "ui");
+        using var target = new RenderTexture(targetWidth, targetHeight, 0, RenderTextureFormat.ARGB32, "ui");
         var texture = new Texture2D(64, 32, "block") { FilterMode = FilterMode.Bilinear };
         var pixels = new Color[64 * 32];
         for (int y = 10; y < 16; y++)
@@ -32,24 +34,7 @@ public class UIRawImageContentGpuTests : EngineTest
         var image = rect.GameObject.AddComponent<RawImage>();
         image.Texture = texture;
         image.UVRect = new Vector4(0.25f, 0.125f, 0.75f, 0.75f);
-        float[] Draw()
-        {
-            Graphics.SetRenderTarget(target);
-            Graphics.Clear(new Color(0.2f, 0.3f, 0.4f, 1f));
-            Graphics.SetRenderTarget(null);
-            UISystem.TargetTexture = target;
-            UILayerCache.Enabled = false;
-            try
-            {
-                UISystem.DrawNow();
-            }
-            finally
-            {
-                UILayerCache.Enabled = true;
-                UISystem.TargetTexture = null;
-            }
-            return target.ReadPixels()!;
-        }
+        float[] Draw() => UIPictures.DrawFresh(target, new Color(0.2f, 0.3f, 0.4f, 1f));
         var whole = Draw();
         // the block with one texel to spare for the filter
         var content = new Vector4(39f / 64f, 9f / 32f, 10f / 64f, 8f / 32f);

@@ -141,24 +141,7 @@ public class OutlineCreatorGpuTests : ShapingSceneTest
         Assert.True(share <= largestShare, $"the drawn part is {share:P0} of the overlay");
 
         using var target = new RenderTexture(Screen.Width, Screen.Height, 0, RenderTextureFormat.ARGB32, "ui");
-        float[] Interface()
-        {
-            Graphics.SetRenderTarget(target);
-            Graphics.Clear(new Color(0.3f, 0.5f, 0.7f, 1f));
-            Graphics.SetRenderTarget(null);
-            UISystem.TargetTexture = target;
-            UILayerCache.Enabled = false;
-            try
-            {
-                UISystem.DrawNow();
-            }
-            finally
-            {
-                UILayerCache.Enabled = true;
-                UISystem.TargetTexture = null;
-            }
-            return target.ReadPixels()!;
-        }
+        float[] Interface() => UIPictures.DrawFresh(target, new Color(0.3f, 0.5f, 0.7f, 1f));
         var fromPart = Interface();
         image.ContentRect = null;
         var whole = Interface();
