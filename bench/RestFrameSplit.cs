@@ -11,13 +11,15 @@ using Raylib = Raylib_cs.Raylib;
 /// total then is slower than a frame that lets the device overlap); without it a part shows only the
 /// processor's time to queue, and the swap carries the drawing. The bare replay's frame is split the
 /// same way (3D draws, rectangles, swap) in the same run, block by block.
-/// Run: dotnet run -c Release --project bench -- --rest-split [WxH] [--rounds N] [--block N] [--finish]
+/// Run: dotnet run -c Release --project bench -- --rest-split [WxH] [--rounds N] [--block N] [--finish] [--parts [--only TEXT]]
 /// </summary>
 public static class RestFrameSplit
 {
     private static readonly Stopwatch Clock = new();
     private static readonly double[] Marks = new double[8];
     private static bool _finish;
+    // --parts: only the cases whose name holds this text (and the noise case)
+    private static string? _only;
 
     public static int Run(string[] args)
     {
@@ -29,6 +31,7 @@ public static class RestFrameSplit
             else if (args[i] == "--block" && i + 1 < args.Length) block = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--finish") _finish = true;
             else if (args[i] == "--parts") parts = true;
+            else if (args[i] == "--only" && i + 1 < args.Length) _only = args[++i];
             else if (args[i].Split('x') is [var w, var h])
             {
                 width = int.Parse(w, CultureInfo.InvariantCulture);
@@ -108,8 +111,9 @@ public static class RestFrameSplit
     }
 
     /// <summary>
-    /// The game's frame with one thing left out per block (each drawn renderer, the sky, each canvas):
-    /// the median it saves against the whole frame in the same rounds is what that thing costs.
+    /// The game's frame with one thing left out per block (each drawn renderer, the sky, each canvas, each
+    /// graphic; a raw image with a known content drawn whole instead): the median it saves against the
+    /// whole frame in the same rounds is what that thing costs.
     /// </summary>
     private static int LeftOut(int width, int height, int rounds, int block)
     {
@@ -128,12 +132,20 @@ public static class RestFrameSplit
             var cc = c;
             cases.Add(($"canvas '{c.GameObject.Name}'", () => cc.Enabled = false, () => cc.Enabled = true));
         }
+        foreach (var raw in EngineObject.FindObjectsByType<Engine.UI.RawImage>())
+        {
+            if (!raw.IsActiveAndEnabled || raw.ContentRect is not { } content) continue;
+            var rr = raw;
+            // negative: what drawing the whole image instead of the part over its content costs
+            cases.Add(($"{raw.GetType().Name} '{raw.GameObject.Name}' drawn whole, not only over its content", () => rr.ContentRect = null, () => rr.ContentRect = content));
+        }
         foreach (var g in EngineObject.FindObjectsByType<Engine.UI.Graphic>())
         {
             if (!g.IsActiveAndEnabled || g.Color.A <= 0f) continue;
             var gg = g;
             cases.Add(($"{g.GetType().Name} '{g.GameObject.Name}'", () => gg.Enabled = false, () => gg.Enabled = true));
         }
+        if (_only is { } only) cases.RemoveAll(c => !c.name.StartsWith("(nothing", StringComparison.Ordinal) && !c.name.Contains(only, StringComparison.Ordinal));
         // each case right after a block of the whole frame: the pair's difference, so a drifting machine cancels out
         var saved = cases.Select(_ => new List<double>()).ToArray();
         var wholeTimes = new List<double>();
