@@ -64,7 +64,7 @@ public sealed class LastJelly
         int step = Math.Max(1, (Math.Max(width, height) + maxDyeSide - 1) / maxDyeSide);
         dyeWidth = Math.Max(1, width / step);
         dyeHeight = Math.Max(1, height / step);
-        dye = new byte[dyeWidth * dyeHeight * 4];
+        if (dye.Length != dyeWidth * dyeHeight * 4) dye = new byte[dyeWidth * dyeHeight * 4];
         for (int y = 0; y < dyeHeight; y++)
             for (int x = 0; x < dyeWidth; x++)
                 for (int c = 0; c < 4; c++)
