@@ -9,6 +9,8 @@ using VelmoLib;
 public sealed class LastJellyKeeper : Behaviour
 {
     public ElasticMesh? _elasticMesh;
+    /// <summary>The dye simulation whose texture the jelly shows (none: the read-back buffer is sized by the first texture read).</summary>
+    public JellyInjectionSim? _dye;
 
     private LastJelly? _taken;
 
@@ -43,7 +45,9 @@ public sealed class LastJellyKeeper : Behaviour
         int n = mesh.Vertices.Length;
         if (_store.positions.Length != n) _store.positions = new System.Numerics.Vector3[n];
         if (_store.uvs.Length != n) _store.uvs = new System.Numerics.Vector2[n];
-        if (_elasticMesh!.currentMaterial?.GetTexture("_BaseMap") is { } dye and (RenderTexture or Texture2D)) buffer(dye.Width * dye.Height * 4);
+        // the jelly takes the simulation's dye texture in its first frame: its size is the one to read then
+        if (_dye?.Settings is { } settings) reserve(settings.dyeRes, settings.dyeRes);
+        else if (_elasticMesh!.currentMaterial?.GetTexture("_BaseMap") is { } dye and (RenderTexture or Texture2D)) reserve(dye.Width, dye.Height);
     }
 
     // one record and one read-back buffer, filled again at every finale: taking the jelly allocates nothing
@@ -99,6 +103,12 @@ public sealed class LastJellyKeeper : Behaviour
                 break;
         }
         return jelly;
+    }
+
+    private void reserve(int width, int height)
+    {
+        buffer(width * height * 4);
+        _store.reserveDye(width, height);
     }
 
     /// <summary>The read-back buffer, at least <paramref name="floats"/> long.</summary>
