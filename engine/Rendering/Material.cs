@@ -29,13 +29,7 @@ public sealed class Material
     {
         Shader = source.Shader;
         Name = source.Name;
-        CopyPropertiesFrom(source);
-        Cull = source.Cull;
-        Blend = source.Blend;
-        ZWrite = source.ZWrite;
-        ZTest = source.ZTest;
-        _renderQueue = source._renderQueue;
-        SeesSceneBehind = source.SeesSceneBehind;
+        CopyFrom(source);
     }
 
     public string Name { get; set; }

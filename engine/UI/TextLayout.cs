@@ -25,6 +25,16 @@ internal sealed class TextLayout
     {
         if (ReferenceEquals(_text, text) && _pixelSize == pixelSize && _spacing == spacing && _wrap == wrap
             && _fontGlyphs == (nint)font.Recs && (!wrap || _width == width)) return;
+        if (ReferenceEquals(_text, text) && !wrap && !_wrap)
+        {
+            // the same unwrapped text at another size (a pulsing or growing text): its lines stay, their widths change
+            _pixelSize = pixelSize;
+            _spacing = spacing;
+            _width = width;
+            _fontGlyphs = (nint)font.Recs;
+            for (int i = 0; i < _lines.Count; i++) _widths[i] = Measure(_lines[i], font);
+            return;
+        }
         _text = text;
         _pixelSize = pixelSize;
         _spacing = spacing;

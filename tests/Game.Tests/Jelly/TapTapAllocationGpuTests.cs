@@ -45,28 +45,22 @@ public class TapTapAllocationGpuTests : TapTapSceneTest
         Assert.True(m.started);
         Assert.True(start < 32 * 1024, $"the finale's start allocated {start} B");
 
-        Seconds(0.6f);
-        long firstTap = BytesOf(() =>
+        // a tap and the two frames after it (the pieces' first frame, their first contacts)
+        long Tap(Vector3 offset) => BytesOf(() =>
         {
-            TapJelly();
+            TapJelly(offset);
             Frames(2);
         });
+        Seconds(0.6f);
+        long firstTap = Tap(Vector3.Zero);
         Assert.Equal(1, m.tapCount);
         // the first tap's pieces also bring the table and the plate into the physics world: about 80 kB
         Assert.True(firstTap < 160 * 1024, $"the first tap allocated {firstTap} B");
 
         Seconds(0.3f);
-        long secondTap = BytesOf(() =>
-        {
-            TapJelly(new Vector3(0.2f, 0f, 0f));
-            Frames(2);
-        });
+        long secondTap = Tap(new Vector3(0.2f, 0f, 0f));
         Seconds(0.3f);
-        long lastTap = BytesOf(() =>
-        {
-            TapJelly();
-            Frames(2);
-        });
+        long lastTap = Tap(Vector3.Zero);
         Assert.Equal(3, m.tapCount);
         Assert.True(secondTap < 36 * 1024, $"the second tap allocated {secondTap} B");
         // 28 pieces: each made at the tap was about 10 kB (its objects, material copy and particle pool);
