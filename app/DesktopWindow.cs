@@ -47,8 +47,10 @@ public sealed class DesktopWindow
     {
         Raylib.InitWindow(Placement.Width, Placement.Height, title);
         if (!Raylib.IsWindowReady()) return false;
+        StartupMarks.Mark("window_made");
         if (Placement is { X: { } x, Y: { } y }) Raylib.SetWindowPosition(x, y);
         SetIcon();
+        StartupMarks.Mark("window_icon");
         Observe();
         if (Placement.Fullscreen) FullscreenToggle.Toggle();
         return true;

@@ -170,6 +170,7 @@ public sealed class GameApp
                 Raylib.BeginDrawing();
                 // the world's render clears the window (once: its first camera does it when it clears)
                 World.Step(Raylib.GetFrameTime());
+                if (frame == 0) StartupMarks.Mark("frame1_stepped");
                 frame++;
                 bool last = (_options.Frames ?? _replay?.frames.Count) is { } n && frame >= n || World.QuitRequested;
                 if (last && _options.ScreenshotPath is { } shot && !SaveScreenshot(shot)) exitCode = 1;

@@ -7,8 +7,11 @@ namespace App;
 /// <summary>
 /// Finds out whether a window with OpenGL 3.3 can be opened before the game opens one. The window library
 /// does not fail softly on a machine without a display, without GLX or with an older OpenGL: it crashes
-/// inside its start-up. So the check opens a small hidden window in a child process of the game; whatever
-/// happens to the child, the game gets a reason it can print.
+/// inside its start-up. So first <see cref="GlxCheck"/> asks the X server the same questions in the game's
+/// own process, where nothing can end it; when that finds a window can be opened, the game goes on. Every
+/// other answer (and a display that is not X's) goes to a child process of the game that opens a small hidden
+/// window with the window library itself: whatever happens to the child, the game gets a reason it can print,
+/// in the window library's own words.
 /// </summary>
 public static class WindowProbe
 {
@@ -41,11 +44,44 @@ public static class WindowProbe
     /// </summary>
     public static void Begin()
     {
-        // starting a process takes the main thread tens of milliseconds: a worker does it
-        if (_starting is null && NoDisplay() is null) _starting = Task.Run(StartChild);
+        // the check and starting a process take the main thread tens of milliseconds: a worker does them
+        if (_starting is null && NoDisplay() is null) _starting = Task.Run(CheckHereElseStartChild);
     }
 
     private static Task? _starting;
+
+    private static readonly TimeSpan TimeLimit = TimeSpan.FromSeconds(30);
+    private const string TimedOut = "opening a test window did not finish within 30 s";
+
+    /// <summary>What the check in the game's process found (null when it did not run: no X display named).</summary>
+    private static GlxFinding? _here;
+
+    private static void CheckHereElseStartChild()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            _here = GlxCheck.Run();
+            if (Decide(_here) == Decision.Open) return;
+        }
+        StartChild();
+    }
+
+    /// <summary>What the game does after the check in its own process.</summary>
+    public enum Decision
+    {
+        /// <summary>The window can be opened: the game goes on without a child.</summary>
+        Open,
+        /// <summary>The check could not show that it can: the child finds out with the window library itself, and gives its reason.</summary>
+        AskChild,
+    }
+
+    /// <summary>
+    /// Only a check that went all the way (a 3.3 core context current on a window of the display, and the
+    /// version it reports at least 3.3) opens the window without the child; the reason for any other outcome
+    /// is the window library's, so the child is asked.
+    /// </summary>
+    public static Decision Decide(GlxFinding? here) =>
+        here is { Step: GlxStep.Passed, GlVersion: { } v, Monitors.Count: > 0 } && IsEnough(v) ? Decision.Open : Decision.AskChild;
 
     private static void StartChild()
     {
@@ -84,13 +120,22 @@ public static class WindowProbe
     {
         if (NoDisplay() is { } none) return none;
         Begin();
-        _starting!.Wait();
+        // a display that does not answer (a remote one gone quiet) holds the check as it would hold the window library
+        if (!_starting!.Wait(TimeLimit)) return TimedOut;
+        if (Decide(_here) == Decision.Open)
+        {
+            Monitors = _here!.Monitors;
+            Engine.Log.Info($"[WindowProbe::check] The window check passed in the game's process: OpenGL {_here.GlVersion!.Value.major}.{_here.GlVersion.Value.minor}, {_here.Renderer}.");
+            return null;
+        }
+        if (_here is { } found)
+            Engine.Log.Info($"[WindowProbe::check] The window check in the game's process stopped at {found.Step}{(found.Detail is { } d ? $" ({d})" : "")}; a child process checks with the window library.");
         _startFailure?.Throw();
         if (_child is not { } child) return "the window check could not be started";
-        if (!child.WaitForExit(30_000))
+        if (!child.WaitForExit(TimeLimit))
         {
             child.Kill(entireProcessTree: true);
-            return "opening a test window did not finish within 30 s";
+            return TimedOut;
         }
         string stdout = _stdout!.Result, stderr = _stderr!.Result;
         if (child.ExitCode == 0) Monitors = ParseMonitors(stdout);
@@ -162,8 +207,21 @@ public static class WindowProbe
     public static (int major, int minor)? ParseGlVersion(string? text)
     {
         if (string.IsNullOrEmpty(text)) return null;
-        var m = System.Text.RegularExpressions.Regex.Match(text, @"(\d+)\.(\d+)");
-        return m.Success ? (int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture)) : null;
+        // the first "digits.digits" (a scan: a pattern would be built and compiled at every start for this one use)
+        for (int start = 0; start < text.Length; start++)
+        {
+            if (!char.IsAsciiDigit(text[start]) || start > 0 && char.IsAsciiDigit(text[start - 1])) continue;
+            int dot = start;
+            while (dot < text.Length && char.IsAsciiDigit(text[dot])) dot++;
+            int end = dot + 1;
+            while (end < text.Length && char.IsAsciiDigit(text[end])) end++;
+            if (dot >= text.Length || text[dot] != '.' || end == dot + 1) continue;
+            var invariant = System.Globalization.CultureInfo.InvariantCulture;
+            return int.TryParse(text.AsSpan(start, dot - start), System.Globalization.NumberStyles.None, invariant, out int major)
+                && int.TryParse(text.AsSpan(dot + 1, end - dot - 1), System.Globalization.NumberStyles.None, invariant, out int minor)
+                ? (major, minor) : null;
+        }
+        return null;
     }
 
     public static bool IsEnough((int major, int minor) v) => v.major > RequiredMajor || v.major == RequiredMajor && v.minor >= RequiredMinor;

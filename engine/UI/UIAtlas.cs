@@ -10,8 +10,11 @@ namespace Engine.UI;
 /// shadows share the device's batch instead of each changing its texture (plain shapes keep the drawing
 /// library's one-pixel texture: sampled without filtering it is the cheapest for a software device). Pictures are packed in rows,
 /// each framed by a copy of its edge pixels so that filtered sampling at its border reads what the
-/// picture's own clamped texture would. A picture that no longer fits is refused; its owner then draws
-/// from its own texture as before. Made on the first draw, dropped with the world.
+/// picture's own clamped texture would. What it holds is grey with an alpha (the fonts' glyphs and the
+/// shadows are white), so it keeps two channels, grey and alpha, which the device hands out as RGBA with
+/// grey in red, green and blue: the same values a four-channel texture would give, at half the memory. A
+/// picture that no longer fits, or one with colour in it, is refused; its owner then draws from its own
+/// texture as before. Made on the first draw, dropped with the world.
 /// </summary>
 internal static unsafe class UIAtlas
 {
@@ -39,16 +42,21 @@ internal static unsafe class UIAtlas
     }
 
     /// <summary>Bytes the atlas holds on the device (0 while it is not made).</summary>
-    internal static long DeviceBytes => _id == 0 ? 0 : (long)Width * Height * 4;
+    internal static long DeviceBytes => _id == 0 ? 0 : (long)Width * Height * BytesPerTexel;
+
+    /// <summary>The atlas's texel format: grey and alpha (see the class).</summary>
+    private const PixelFormat Format = PixelFormat.UncompressedGrayAlpha;
+
+    private const int BytesPerTexel = 2;
 
     /// <summary>Counts the atlases made: what was placed in an earlier one is gone.</summary>
     public static int Generation => _generation;
 
-    private static Raylib_cs.Texture2D Texture() => new() { Id = _id, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    private static Raylib_cs.Texture2D Texture() => new() { Id = _id, Width = Width, Height = Height, Mipmaps = 1, Format = Format };
 
     private static void Create()
     {
-        _id = Rlgl.LoadTexture(null, Width, Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        _id = Rlgl.LoadTexture(null, Width, Height, Format, 1);
         if (_id == 0) return;
         _generation++;
         Rlgl.TextureParameters(_id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
@@ -60,11 +68,12 @@ internal static unsafe class UIAtlas
 
     /// <summary>
     /// Copies an RGBA picture (rows in memory order) into the atlas; its top-left corner there, or null
-    /// when the atlas is off, missing or full.
+    /// when the atlas is off, missing or full, or the picture is not grey (red, green and blue equal in
+    /// every texel).
     /// </summary>
     public static (int x, int y)? Place(byte* rgba, int width, int height)
     {
-        if (_id == 0 || width <= 0 || height <= 0) return null;
+        if (_id == 0 || width <= 0 || height <= 0 || !IsGrey(rgba, width * height)) return null;
         int w = width + 2 * Frame, h = height + 2 * Frame;
         if (w > Width) return null;
         if (_rowX + w > Width)
@@ -74,21 +83,19 @@ internal static unsafe class UIAtlas
             _rowHeight = 0;
         }
         if (_rowY + h > Height) return null;
-        var framed = new byte[w * h * 4];
+        var framed = new byte[w * h * BytesPerTexel];
         for (int y = 0; y < h; y++)
         {
             int sy = Math.Clamp(y - Frame, 0, height - 1);
             for (int x = 0; x < w; x++)
             {
                 int sx = Math.Clamp(x - Frame, 0, width - 1);
-                int s = (sy * width + sx) * 4, d = (y * w + x) * 4;
+                int s = (sy * width + sx) * 4, d = (y * w + x) * BytesPerTexel;
                 framed[d] = rgba[s];
-                framed[d + 1] = rgba[s + 1];
-                framed[d + 2] = rgba[s + 2];
-                framed[d + 3] = rgba[s + 3];
+                framed[d + 1] = rgba[s + 3];
             }
         }
-        fixed (byte* p = framed) Rlgl.UpdateTexture(_id, _rowX, _rowY, w, h, PixelFormat.UncompressedR8G8B8A8, p);
+        fixed (byte* p = framed) Rlgl.UpdateTexture(_id, _rowX, _rowY, w, h, Format, p);
         var at = (_rowX + Frame, _rowY + Frame);
         _rowX += w;
         _rowHeight = Math.Max(_rowHeight, h);
@@ -137,6 +144,14 @@ internal static unsafe class UIAtlas
             if (rgba != null) NativeMemory.Free(rgba);
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>Whether each of the <paramref name="texels"/> RGBA texels has red, green and blue equal.</summary>
+    internal static bool IsGrey(byte* rgba, int texels)
+    {
+        for (int i = 0; i < texels; i++, rgba += 4)
+            if (rgba[0] != rgba[1] || rgba[0] != rgba[2]) return false;
+        return true;
     }
 
     /// <summary>Each byte value v as the drawing library turns it to eight bits again after reading it as v / 255.</summary>

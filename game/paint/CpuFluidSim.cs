@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Numerics;
 using Engine;
 
@@ -6,7 +8,8 @@ using Engine;
 /// The dye simulation's fields on the processor: the same frame step as the shader passes (curl,
 /// vorticity confinement, divergence with mirrored walls, pressure decay, Jacobi iterations, gradient
 /// subtraction, advection of the velocity and of the dye with bilinear reads clamped at the edges) as row
-/// loops over float arrays, each pass parallel over rows (on <see cref="RowWorkers"/>, which leave no garbage a frame). Stamps are rasterised here the way the device
+/// loops over float arrays, each pass parallel over rows (on <see cref="RowWorkers"/>, which leave no garbage a frame),
+/// the neighbour passes and the dye's reads in vectors. Stamps are rasterised here the way the device
 /// draws the stamp mesh: the same object-to-clip matrix, the viewport of the grid, texel centres inside
 /// the triangle, the vertex alpha as cover, and the premultiplied "over" blend. Rows count from the
 /// bottom, as in the textures; a texel's value sits at its centre.
@@ -37,6 +40,7 @@ public sealed class CpuFluidSim
         _dye = new float[dyeSide * dyeSide * 4]; _dye2 = new float[dyeSide * dyeSide * 4];
         _curlRow = curlRow; _vorticityRow = vorticityRow; _divergenceRow = divergenceRow; _decayRow = decayRow;
         _jacobiRow = jacobiRow; _projectRow = projectRow; _advectVelocityRow = advectVelocityRow; _advectDyeRow = advectDyeRow;
+        _splatRow = splatRow;
     }
 
     /// <summary>
@@ -121,13 +125,42 @@ public sealed class CpuFluidSim
     private float _k, _dt, _decay, _velocityFactor, _dyeFactor;
     private readonly Action<int> _curlRow, _vorticityRow, _divergenceRow, _decayRow, _jacobiRow, _projectRow, _advectVelocityRow, _advectDyeRow;
 
+    // The grid passes work a row in vectors of Vector<float>.Count texels between the two edge texels (whose
+    // neighbours are clamped), with the same operations in the same order as one texel at a time, so that
+    // every texel gets the same bits either way.
+    private static readonly int lanes = Vector<float>.Count;
+
+    /// <summary>The first texel after the vector part of a row of <paramref name="n"/> texels whose vectors run from texel 1.</summary>
+    private static int vectorEnd(int n) => n < 2 ? 0 : 1 + (n - 2) / lanes * lanes;
+
+    private static Vector<float> load(float[] f, int i) => Vector.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(f), (nuint)i);
+
+    private static void store(Vector<float> v, float[] f, int i) => v.StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(f), (nuint)i);
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void curlRow(int y)
     {
         int n = simSide, last = n - 1;
         var vx = _vx; var vy = _vy; var curlField = _curl;
         int row = y * n, down = clamp(y - 1, last) * n, up = clamp(y + 1, last) * n;
-        for (int x = 0; x < n; x++)
+        int end = vectorEnd(n);
+        var half = new Vector<float>(0.5f);
+        for (int x = 1; x < end; x += lanes)
+        {
+            var l = load(vy, row + x - 1); var r = load(vy, row + x + 1);
+            var b = load(vx, down + x); var u = load(vx, up + x);
+            store(half * ((r - l) - (u - b)), curlField, row + x);
+        }
+        curlTexels(y, 0, Math.Min(1, n));
+        curlTexels(y, Math.Max(end, 1), n);
+    }
+
+    private void curlTexels(int y, int from, int to)
+    {
+        int n = simSide, last = n - 1;
+        var vx = _vx; var vy = _vy; var curlField = _curl;
+        int row = y * n, down = clamp(y - 1, last) * n, up = clamp(y + 1, last) * n;
+        for (int x = from; x < to; x++)
         {
             float l = vy[row + clamp(x - 1, last)], r = vy[row + clamp(x + 1, last)];
             float b = vx[down + x], u = vx[up + x];
@@ -142,7 +175,31 @@ public sealed class CpuFluidSim
         var vx = _vx; var vy = _vy; var curlField = _curl; var ox = _vx2; var oy = _vy2;
         float k = _k, dt = _dt;
         int row = y * n, down = clamp(y - 1, last) * n, up = clamp(y + 1, last) * n;
-        for (int x = 0; x < n; x++)
+        int end = vectorEnd(n);
+        var half = new Vector<float>(0.5f);
+        var tiny = new Vector<float>(1e-5f);
+        for (int x = 1; x < end; x += lanes)
+        {
+            int i = row + x;
+            var l = Vector.Abs(load(curlField, i - 1)); var r = Vector.Abs(load(curlField, i + 1));
+            var b = Vector.Abs(load(curlField, down + x)); var u = Vector.Abs(load(curlField, up + x));
+            var sx = half * (r - l); var sy = half * (u - b);
+            var len = Vector.SquareRoot(sx * sx + sy * sy) + tiny;
+            var kw = new Vector<float>(k) * load(curlField, i);
+            store(load(vx, i) + kw * (sy / len) * dt, ox, i);
+            store(load(vy, i) + kw * (-sx / len) * dt, oy, i);
+        }
+        vorticityTexels(y, 0, Math.Min(1, n));
+        vorticityTexels(y, Math.Max(end, 1), n);
+    }
+
+    private void vorticityTexels(int y, int from, int to)
+    {
+        int n = simSide, last = n - 1;
+        var vx = _vx; var vy = _vy; var curlField = _curl; var ox = _vx2; var oy = _vy2;
+        float k = _k, dt = _dt;
+        int row = y * n, down = clamp(y - 1, last) * n, up = clamp(y + 1, last) * n;
+        for (int x = from; x < to; x++)
         {
             float l = MathF.Abs(curlField[row + clamp(x - 1, last)]), r = MathF.Abs(curlField[row + clamp(x + 1, last)]);
             float b = MathF.Abs(curlField[down + x]), u = MathF.Abs(curlField[up + x]);
@@ -161,7 +218,27 @@ public sealed class CpuFluidSim
         int n = simSide, last = n - 1;
         var vx = _vx; var vy = _vy; var div = _div;
         int row = y * n, down = clamp(y - 1, last) * n, up = clamp(y + 1, last) * n;
-        for (int x = 0; x < n; x++)
+        int end = vectorEnd(n);
+        var half = new Vector<float>(0.5f);
+        bool bottom = y == 0, top = y == last;
+        for (int x = 1; x < end; x += lanes)
+        {
+            var l = load(vx, row + x - 1); var r = load(vx, row + x + 1);
+            var b = load(vy, down + x); var u = load(vy, up + x);
+            if (bottom) b = -b;
+            if (top) u = -u;
+            store(half * (r - l + u - b), div, row + x);
+        }
+        divergenceTexels(y, 0, Math.Min(1, n));
+        divergenceTexels(y, Math.Max(end, 1), n);
+    }
+
+    private void divergenceTexels(int y, int from, int to)
+    {
+        int n = simSide, last = n - 1;
+        var vx = _vx; var vy = _vy; var div = _div;
+        int row = y * n, down = clamp(y - 1, last) * n, up = clamp(y + 1, last) * n;
+        for (int x = from; x < to; x++)
         {
             float l = vx[row + clamp(x - 1, last)], r = vx[row + clamp(x + 1, last)], b = vy[down + x], u = vy[up + x];
             if (x == 0) l = -l;
@@ -188,7 +265,26 @@ public sealed class CpuFluidSim
         var p = _p; var o = _p2; var div = _div;
         float decay = _decay;
         int row = y * n, down = clamp(y - 1, last) * n, up = clamp(y + 1, last) * n;
-        for (int x = 0; x < n; x++)
+        int end = vectorEnd(n);
+        var quarter = new Vector<float>(0.25f);
+        var decayV = new Vector<float>(decay);
+        for (int x = 1; x < end; x += lanes)
+        {
+            int i = row + x;
+            var sum = load(p, i - 1) + load(p, i + 1) + load(p, down + x) + load(p, up + x);
+            store(flushTiny(quarter * (decayV * sum - load(div, i))), o, i);
+        }
+        jacobiTexels(y, 0, Math.Min(1, n));
+        jacobiTexels(y, Math.Max(end, 1), n);
+    }
+
+    private void jacobiTexels(int y, int from, int to)
+    {
+        int n = simSide, last = n - 1;
+        var p = _p; var o = _p2; var div = _div;
+        float decay = _decay;
+        int row = y * n, down = clamp(y - 1, last) * n, up = clamp(y + 1, last) * n;
+        for (int x = from; x < to; x++)
             o[row + x] = flushTiny(0.25f * (decay * (p[row + clamp(x - 1, last)] + p[row + clamp(x + 1, last)] + p[down + x] + p[up + x]) - div[row + x]));
     }
 
@@ -198,7 +294,24 @@ public sealed class CpuFluidSim
         int n = simSide, last = n - 1;
         var vx = _vx; var vy = _vy; var pp = _p; var ox = _vx2; var oy = _vy2;
         int row = y * n, down = clamp(y - 1, last) * n, up = clamp(y + 1, last) * n;
-        for (int x = 0; x < n; x++)
+        int end = vectorEnd(n);
+        var half = new Vector<float>(0.5f);
+        for (int x = 1; x < end; x += lanes)
+        {
+            int i = row + x;
+            store(load(vx, i) - half * (load(pp, i + 1) - load(pp, i - 1)), ox, i);
+            store(load(vy, i) - half * (load(pp, up + x) - load(pp, down + x)), oy, i);
+        }
+        projectTexels(y, 0, Math.Min(1, n));
+        projectTexels(y, Math.Max(end, 1), n);
+    }
+
+    private void projectTexels(int y, int from, int to)
+    {
+        int n = simSide, last = n - 1;
+        var vx = _vx; var vy = _vy; var pp = _p; var ox = _vx2; var oy = _vy2;
+        int row = y * n, down = clamp(y - 1, last) * n, up = clamp(y + 1, last) * n;
+        for (int x = from; x < to; x++)
         {
             int i = row + x;
             ox[i] = vx[i] - 0.5f * (pp[row + clamp(x + 1, last)] - pp[row + clamp(x - 1, last)]);
@@ -260,6 +373,9 @@ public sealed class CpuFluidSim
     /// </summary>
     private static float flushTiny(float v) => MathF.Abs(v) < 2.9802322e-8f ? 0f : v;
 
+    private static Vector<float> flushTiny(Vector<float> v) =>
+        Vector.ConditionalSelect(Vector.LessThan(Vector.Abs(v), new Vector<float>(2.9802322e-8f)), Vector<float>.Zero, v);
+
     private static int clamp(int v, int last) => v < 0 ? 0 : v > last ? last : v;
 
     /// <summary>The field at texel position (x, y) (texel centres at whole numbers), linear between texels, clamped at the edges.</summary>
@@ -274,6 +390,11 @@ public sealed class CpuFluidSim
         return a + (b - a) * ty;
     }
 
+    /// <summary>
+    /// The four channels of <paramref name="f"/> at texel position (x, y), as <see cref="bilinear"/> takes
+    /// one, times <paramref name="factor"/>, into <paramref name="into"/> at <paramref name="at"/>: the four
+    /// channels side by side in one vector, with the same operations as one channel at a time.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void bilinear4(float[] f, float[] into, int at, int n, float x, float y, float factor)
     {
@@ -281,12 +402,17 @@ public sealed class CpuFluidSim
         int x0 = (int)x, y0 = (int)y, x1 = Math.Min(x0 + 1, n - 1), y1 = Math.Min(y0 + 1, n - 1);
         float tx = x - x0, ty = y - y0;
         int i00 = (y0 * n + x0) * 4, i10 = (y0 * n + x1) * 4, i01 = (y1 * n + x0) * 4, i11 = (y1 * n + x1) * 4;
-        for (int c = 0; c < 4; c++)
-        {
-            float a = f[i00 + c] + (f[i10 + c] - f[i00 + c]) * tx;
-            float b = f[i01 + c] + (f[i11 + c] - f[i01 + c]) * tx;
-            into[at + c] = factor * (a + (b - a) * ty);
-        }
+        // a texel outside the field (a position that is not a number) fails as an index would
+        uint limit = (uint)(f.Length - 4);
+        if ((uint)i00 > limit || (uint)i10 > limit || (uint)i01 > limit || (uint)i11 > limit || (uint)at > (uint)(into.Length - 4)) throw new IndexOutOfRangeException();
+        ref float source = ref MemoryMarshal.GetArrayDataReference(f);
+        var f00 = Vector128.LoadUnsafe(ref source, (nuint)i00);
+        var f10 = Vector128.LoadUnsafe(ref source, (nuint)i10);
+        var f01 = Vector128.LoadUnsafe(ref source, (nuint)i01);
+        var f11 = Vector128.LoadUnsafe(ref source, (nuint)i11);
+        var a = f00 + (f10 - f00) * tx;
+        var b = f01 + (f11 - f01) * tx;
+        (Vector128.Create(factor) * (a + (b - a) * ty)).StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(into), (nuint)at);
     }
 
     /// <summary>
@@ -298,20 +424,33 @@ public sealed class CpuFluidSim
     public void splatVelocity(Vector2 point, Vector2 push, float radius, float aspectRatio = 1f)
     {
         if (radius <= 0f) return;
+        _splatPoint = point;
+        _splatPush = push;
+        _splatRadius2 = radius * radius;
+        _splatAspect = aspectRatio;
+        RowWorkers.For(0, simSide, _splatRow);
+    }
+
+    // the push of a splat, read by its rows (made once: a lambda per splat would be garbage every stir)
+    private Vector2 _splatPoint, _splatPush;
+    private float _splatRadius2, _splatAspect;
+    private readonly Action<int> _splatRow;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void splatRow(int y)
+    {
         int n = simSide;
         var vx = _vx; var vy = _vy;
-        float r2 = radius * radius;
-        RowWorkers.For(0, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
+        var point = _splatPoint; var push = _splatPush;
+        float r2 = _splatRadius2, aspectRatio = _splatAspect;
+        float py = (y + 0.5f) / n - point.Y;
+        for (int x = 0; x < n; x++)
         {
-            float py = (y + 0.5f) / n - point.Y;
-            for (int x = 0; x < n; x++)
-            {
-                float px = ((x + 0.5f) / n - point.X) * aspectRatio;
-                float weight = MathF.Exp(-(px * px + py * py) / r2);
-                vx[y * n + x] += weight * push.X;
-                vy[y * n + x] += weight * push.Y;
-            }
-        });
+            float px = ((x + 0.5f) / n - point.X) * aspectRatio;
+            float weight = MathF.Exp(-(px * px + py * py) / r2);
+            vx[y * n + x] += weight * push.X;
+            vy[y * n + x] += weight * push.Y;
+        }
     }
 
     /// <summary>
@@ -323,12 +462,18 @@ public sealed class CpuFluidSim
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void stamp(Mesh mesh, Matrix4x4 objectToClip, Vector2 stampVelocity, Color color, float strength)
     {
+        var corners = _stampCorners;
+        corners.transform(mesh, objectToClip);
         var velocityStamp = new VelocityStamp { vx = _vx, vy = _vy, velocity = stampVelocity };
-        rasterise(mesh, objectToClip, simSide, ref velocityStamp);
+        corners.toWindow(simSide);
+        rasterise(mesh, corners, simSide, ref velocityStamp);
         float opacity = Math.Clamp(strength, 0f, 1f) * Math.Clamp(color.A, 0f, 1f);
         var dyeStamp = new DyeStamp { dye = _dye, color = color, opacity = opacity };
-        rasterise(mesh, objectToClip, dyeSide, ref dyeStamp);
+        corners.toWindow(dyeSide);
+        rasterise(mesh, corners, dyeSide, ref dyeStamp);
     }
+
+    private readonly StampCorners _stampCorners = new();
 
     /// <summary>What a stamp does to one covered texel (a struct, so that a stamp leaves no garbage).</summary>
     private interface ITexelWrite
@@ -368,6 +513,53 @@ public sealed class CpuFluidSim
     }
 
     /// <summary>
+    /// A stamp mesh's vertices worked out once a stamp (not once for every triangle they belong to): in clip
+    /// space, then on the grid being drawn into. Reused from stamp to stamp.
+    /// </summary>
+    private sealed class StampCorners
+    {
+        private Vector4[] _clip = new Vector4[64];
+        public float[] x = new float[64], y = new float[64], z = new float[64], invW = new float[64], cover = new float[64];
+        public bool[] behind = new bool[64];
+        private int _count;
+        private Color[]? _colors;
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void transform(Mesh mesh, Matrix4x4 objectToClip)
+        {
+            var vertices = mesh.Vertices;
+            _count = vertices.Length;
+            if (_clip.Length < _count)
+            {
+                _clip = new Vector4[_count];
+                x = new float[_count]; y = new float[_count]; z = new float[_count]; invW = new float[_count]; cover = new float[_count];
+                behind = new bool[_count];
+            }
+            _colors = mesh.Colors.Length == vertices.Length ? mesh.Colors : null;
+            for (int i = 0; i < _count; i++) _clip[i] = Vector4.Transform(new Vector4(vertices[i], 1f), objectToClip);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void toWindow(int side)
+        {
+            var colors = _colors;
+            for (int i = 0; i < _count; i++)
+            {
+                var c = _clip[i];
+                behind[i] = c.W <= 1e-6f;
+                if (behind[i]) continue;
+                float w = 1f / c.W;
+                // window positions snapped to 1/256 of a texel, as the rasteriser's fixed point does
+                x[i] = MathF.Round((c.X * w + 1f) * 0.5f * side * subTexels) / subTexels;
+                y[i] = MathF.Round((c.Y * w + 1f) * 0.5f * side * subTexels) / subTexels;
+                z[i] = c.Z * w;
+                invW[i] = w;
+                cover[i] = (colors is null ? 1f : colors[i].A) * w;
+            }
+        }
+    }
+
+    /// <summary>
     /// The texels of a <paramref name="side"/> × <paramref name="side"/> grid whose centres the mesh's
     /// triangles cover, in the order the triangles come (so overlaps blend twice, as on the device), each
     /// with the cover interpolated from the vertex alphas. Shared edges go to one triangle only (texel
@@ -375,35 +567,20 @@ public sealed class CpuFluidSim
     /// depth beyond the clip range is cut texel by texel.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void rasterise<TWrite>(Mesh mesh, Matrix4x4 objectToClip, int side, ref TWrite write) where TWrite : struct, ITexelWrite
+    private static void rasterise<TWrite>(Mesh mesh, StampCorners corners, int side, ref TWrite write) where TWrite : struct, ITexelWrite
     {
-        var vertices = mesh.Vertices;
-        var colors = mesh.Colors.Length == vertices.Length ? mesh.Colors : null;
         var triangles = mesh.Triangles;
-        Span<float> sx = stackalloc float[3], sy = stackalloc float[3], sz = stackalloc float[3], sw = stackalloc float[3], sa = stackalloc float[3];
+        var sx = corners.x; var sy = corners.y; var sz = corners.z; var sw = corners.invW; var sa = corners.cover; var behind = corners.behind;
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
-            bool behind = false;
-            for (int k = 0; k < 3; k++)
-            {
-                int vi = triangles[t + k];
-                var c = Vector4.Transform(new Vector4(vertices[vi], 1f), objectToClip);
-                if (c.W <= 1e-6f) { behind = true; break; }
-                float invW = 1f / c.W;
-                // window positions snapped to 1/256 of a texel, as the rasteriser's fixed point does
-                sx[k] = MathF.Round((c.X * invW + 1f) * 0.5f * side * subTexels) / subTexels;
-                sy[k] = MathF.Round((c.Y * invW + 1f) * 0.5f * side * subTexels) / subTexels;
-                sz[k] = c.Z * invW;
-                sw[k] = invW;
-                sa[k] = (colors is null ? 1f : colors[vi].A) * invW;
-            }
-            if (behind) continue;
-            float area = (sx[1] - sx[0]) * (sy[2] - sy[0]) - (sx[2] - sx[0]) * (sy[1] - sy[0]);
+            int i0 = triangles[t], i1 = triangles[t + 1], i2 = triangles[t + 2];
+            if (behind[i0] || behind[i1] || behind[i2]) continue;
+            float area = (sx[i1] - sx[i0]) * (sy[i2] - sy[i0]) - (sx[i2] - sx[i0]) * (sy[i1] - sy[i0]);
             if (area == 0f || float.IsNaN(area)) continue;
             // counter-clockwise order, so every edge function is positive inside
-            int b = area > 0f ? 1 : 2, c2 = area > 0f ? 2 : 1;
-            float x0 = sx[0], y0 = sy[0], x1 = sx[b], y1 = sy[b], x2 = sx[c2], y2 = sy[c2];
-            float z0 = sz[0], z1 = sz[b], z2 = sz[c2], w0 = sw[0], w1 = sw[b], w2 = sw[c2], a0 = sa[0], a1 = sa[b], a2 = sa[c2];
+            int b = area > 0f ? i1 : i2, c2 = area > 0f ? i2 : i1;
+            float x0 = sx[i0], y0 = sy[i0], x1 = sx[b], y1 = sy[b], x2 = sx[c2], y2 = sy[c2];
+            float z0 = sz[i0], z1 = sz[b], z2 = sz[c2], w0 = sw[i0], w1 = sw[b], w2 = sw[c2], a0 = sa[i0], a1 = sa[b], a2 = sa[c2];
             float invArea = 1f / MathF.Abs(area);
             int minX = Math.Max(0, (int)MathF.Floor(MathF.Min(x0, MathF.Min(x1, x2)) - 0.5f));
             int maxX = Math.Min(side - 1, (int)MathF.Ceiling(MathF.Max(x0, MathF.Max(x1, x2)) - 0.5f));

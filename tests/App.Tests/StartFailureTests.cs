@@ -24,33 +24,70 @@ public sealed class StartFailureTests : IDisposable
         Assert.DoesNotContain("   at ", stderr);
     }
 
-    public static TheoryData<string?, string?, string> NoWindowMachines => new()
+    /// <summary>
+    /// Where the window check in the game's own process stopped before it handed the question to the child
+    /// (from the log; null: it did not run, or it ran and left no such line).
+    /// </summary>
+    private string? CheckStoppedAt()
     {
-        { null, null, "cannot open a window: there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set); run under a desktop or xvfb-run" },
-        { ":4711", null, "cannot open a window: X11: Failed to open display :4711" }, // a display that is not there
+        string log = Path.Combine(DataDir, "logs", "jelly.log");
+        if (!File.Exists(log)) return null;
+        const string marker = "The window check in the game's process stopped at ";
+        string? line = File.ReadAllLines(log).LastOrDefault(l => l.Contains(marker, StringComparison.Ordinal));
+        return line is null ? null : line[(line.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..].Split(' ', ';')[0];
+    }
+
+    public static TheoryData<string?, string?, string, string?> NoWindowMachines => new()
+    {
+        { null, null, "cannot open a window: there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set); run under a desktop or xvfb-run", null },
+        { ":4711", null, "cannot open a window: X11: Failed to open display :4711", "Display" }, // a display that is not there
+        { null, "wayland-4711", "cannot open a window: X11: The DISPLAY environment variable is missing", null }, // not X: only the child can tell
     };
 
     [Theory]
     [MemberData(nameof(NoWindowMachines))]
-    public void Without_a_usable_display_the_game_says_so_and_exits_1(string? display, string? wayland, string expected)
+    public void Without_a_usable_display_the_game_says_so_and_exits_1(string? display, string? wayland, string expected, string? stoppedAt)
     {
         var (code, stderr) = GameProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland },
             "--frames", "5", "--data-dir", DataDir);
         Assert.Equal(1, code);
         AssertOneClearLine(stderr, expected);
         Assert.EndsWith("; run under a desktop or xvfb-run", stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Single(l => l.StartsWith("jelly: ", StringComparison.Ordinal)));
+        Assert.Equal(stoppedAt, CheckStoppedAt());
     }
 
-    public static TheoryData<string, string?, string> PoorDisplays => new()
+    /// <summary>A display that takes the connection and never answers: the check gives up after its time and says so.</summary>
+    [Fact]
+    public void A_display_that_never_answers_gives_one_line_and_exit_1()
     {
-        { "-extension GLX", null, "cannot open a window: GLX: GLX extension not found" },
-        { "", "3.0", "cannot open a window: GLX: Failed to create context" }, // OpenGL below 3.3
+        string folder = Directory.CreateDirectory("/tmp/.X11-unix").FullName;
+        int number = Enumerable.Range(4800 + Environment.ProcessId % 100, 100).First(n => !File.Exists(Path.Combine(folder, $"X{n}")));
+        string path = Path.Combine(folder, $"X{number}");
+        using var silent = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        try
+        {
+            silent.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+            silent.Listen(4); // connections wait in the backlog: nothing is ever read or written
+            var (code, stderr) = GameProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = $":{number}" }, "--frames", "5", "--data-dir", DataDir);
+            Assert.Equal(1, code);
+            AssertOneClearLine(stderr, "cannot open a window: opening a test window did not finish within 30 s; run under a desktop or xvfb-run");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    public static TheoryData<string, string?, string, string> PoorDisplays => new()
+    {
+        { "-extension GLX", null, "cannot open a window: GLX: GLX extension not found", "Extension" },
+        { "", "3.0", "cannot open a window: GLX: Failed to create context", "Context" }, // OpenGL below 3.3
     };
 
     /// <summary>A virtual display of its own without GLX, or whose OpenGL says it is 3.0 (Mesa's override).</summary>
     [SkippableTheory]
     [MemberData(nameof(PoorDisplays))]
-    public void A_display_without_GLX_or_with_an_old_OpenGL_gives_one_line_and_exit_1(string serverFlags, string? glVersion, string expected)
+    public void A_display_without_GLX_or_with_an_old_OpenGL_gives_one_line_and_exit_1(string serverFlags, string? glVersion, string expected, string stoppedAt)
     {
         string? xvfbRun = Environment.GetEnvironmentVariable("PATH")?.Split(':').Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
         Skip.If(xvfbRun is null, "xvfb-run is not installed");
@@ -62,6 +99,8 @@ public sealed class StartFailureTests : IDisposable
         var (code, stderr) = run;
         Assert.True(code == 1, $"exit code {code}, not 1:\n{stderr}");
         AssertOneClearLine(stderr, expected);
+        // the check in the game's process found the fault and handed it to the child, which gave the reason
+        Assert.Equal(stoppedAt, CheckStoppedAt());
     }
 
     [Fact]

@@ -15,9 +15,13 @@ public static class PaintMeshes
 
     public static IEnumerable<(string Name, TriMesh Mesh)> All()
     {
-        yield return ("paint_ball", Puffy(_ => 1.0, 1.0));
-        yield return ("candy_heart", Puffy(Boundary(Shapes2D.Heart().Round(0.06), 0.0, -0.55, 1.05), 0.55));
-        yield return ("candy_star", Puffy(Boundary(Shapes2D.Star(5, 1.0, 0.5).Round(0.08), 0.0, 0.0, 1.0), 0.5));
+        // Dozens of balls and candies are drawn at once, each a few dozen pixels across at most: a software
+        // renderer's cost is per triangle, so they have no more than their outline needs. The ball keeps
+        // 15 degree steps both ways (its outline is within 0.9 % of the sphere's radius); the candies keep their
+        // 48 points round the outline and take 18 degree steps from top to bottom.
+        yield return ("paint_ball", Puffy(_ => 1.0, 1.0, segments: 24, rings: 12));
+        yield return ("candy_heart", Puffy(Boundary(Shapes2D.Heart().Round(0.06), 0.0, -0.55, 1.05), 0.55, rings: 10));
+        yield return ("candy_star", Puffy(Boundary(Shapes2D.Star(5, 1.0, 0.5).Round(0.08), 0.0, 0.0, 1.0), 0.5, rings: 10));
         yield return ("paint_tub", Tub());
         yield return ("paint_popper", Popper());
         yield return ("paint_injector", Injector());
