@@ -30,6 +30,16 @@ public sealed class FrameStats
         _staged.Add((stage, milliseconds, allocatedBytes, gen2Collections));
     }
 
+    private readonly List<(int frame, double ms, long allocated)> _levelLoads = new();
+
+    /// <summary>Marks the frame added last as one that put a level on the plate: the report names each such frame.</summary>
+    public void LevelLoaded()
+    {
+        if (_staged.Count == 0) return;
+        var (_, ms, allocated, _) = _staged[^1];
+        _levelLoads.Add((_staged.Count, ms, allocated));
+    }
+
     private double? _firstSwap, _firstPlayable;
     private long? _rss600;
     private string? _memory600;
@@ -74,13 +84,14 @@ public sealed class FrameStats
     /// compiles and first uploads), the 50th, 90th, 95th and 99th percentile and the worst frame in ms; with
     /// a background scene load, also its frames (all of them), its worst frame and its duration in seconds;
     /// with stages, for each: frames, p50, p99, worst frame, mean bytes allocated a frame, gen2 collections, and
-    /// its slowest frames (their number in the run, ms and bytes allocated).
+    /// its slowest frames (their number in the run, ms and bytes allocated); and every frame that put a level
+    /// on the plate (<see cref="LevelLoaded"/>) with its number in the run, ms and bytes allocated.
     /// </summary>
     public string ToJson(int skipWarmup = 10)
     {
         int skip = Math.Min(skipWarmup, Math.Max(0, _ms.Count - 1));
         var sorted = _ms.Skip(skip).OrderBy(x => x).ToArray();
-        return $"{{\"frames\":{sorted.Length},\"p50_ms\":{F(P(sorted, 0.5))},\"p90_ms\":{F(P(sorted, 0.9))},\"p95_ms\":{F(P(sorted, 0.95))},\"p99_ms\":{F(P(sorted, 0.99))},\"max_ms\":{F(sorted.Length == 0 ? 0 : sorted[^1])}{Loading()}{OutsideLoads(skip)}{StartUp()}{Stages(skip)}}}";
+        return $"{{\"frames\":{sorted.Length},\"p50_ms\":{F(P(sorted, 0.5))},\"p90_ms\":{F(P(sorted, 0.9))},\"p95_ms\":{F(P(sorted, 0.95))},\"p99_ms\":{F(P(sorted, 0.99))},\"max_ms\":{F(sorted.Length == 0 ? 0 : sorted[^1])}{Loading()}{OutsideLoads(skip)}{StartUp()}{Stages(skip)}{LevelLoads()}}}";
     }
 
     private static string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
@@ -110,6 +121,10 @@ public sealed class FrameStats
         if (marks.Count == 0) return "";
         return ",\"startup_s\":{" + string.Join(",", marks.Select(m => $"\"{m.name}\":{F(m.seconds)}")) + "}";
     }
+
+    // the frames that put a level on the plate: [frame of the run, ms, bytes allocated]
+    private string LevelLoads() => _levelLoads.Count == 0 ? ""
+        : ",\"level_loads\":[" + string.Join(",", _levelLoads.Select(l => $"[{l.frame},{F(l.ms)},{l.allocated.ToString(CultureInfo.InvariantCulture)}]")) + "]";
 
     /// <summary>How many of a stage's slowest frames the report names.</summary>
     public const int WorstFrames = 3;

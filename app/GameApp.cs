@@ -178,6 +178,7 @@ public sealed class GameApp
                 stats.Milestones(frame, GameStartup.Stage);
                 stats.Add(clock.Elapsed.TotalMilliseconds, loading, loading ? "LOADING" : GameStartup.Stage,
                     GC.GetAllocatedBytesForCurrentThread() - allocated, GC.CollectionCount(2) - gen2);
+                if (GameStartup.TakeLevelLoaded()) stats.LevelLoaded();
                 if (loading && VelmoLib.SceneManager.instance is { sceneOperation: null } manager) stats.LoadSeconds = manager.sceneTotalLoadTime;
                 if (last) break;
             }

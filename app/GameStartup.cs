@@ -12,10 +12,24 @@ public static class GameStartup
 {
     private const string FirstStage = "MENU";
 
-    static GameStartup() => World.Resetting += () => Stage = FirstStage;
+    static GameStartup() => World.Resetting += () =>
+    {
+        Stage = FirstStage;
+        _levelLoaded = false;
+    };
 
     /// <summary>The stage the game is in, for --bench's figures: "MENU", "LEVEL_START", a mechanic's name, "LEVEL_COMPLETE".</summary>
     public static string Stage { get; private set; } = FirstStage;
+
+    private static bool _levelLoaded;
+
+    /// <summary>Whether a level was put on the plate since the last ask (--bench names those frames).</summary>
+    public static bool TakeLevelLoaded()
+    {
+        bool loaded = _levelLoaded;
+        _levelLoaded = false;
+        return loaded;
+    }
 
     public static void Boot(AppOptions options)
     {
@@ -43,7 +57,11 @@ public static class GameStartup
     private static void followStages()
     {
         var events = VelmoLib.Dispatcher.instance!;
-        events.add(Events.LEVEL_LOADED, (_, _) => Stage = "LEVEL_START");
+        events.add(Events.LEVEL_LOADED, (_, _) =>
+        {
+            Stage = "LEVEL_START";
+            _levelLoaded = true;
+        });
         events.add(Events.GAME_MECHANIC_CHANGED, (_, e) => Stage = e.data.ToString());
         events.add(Events.LEVEL_COMPLETE, (_, _) => Stage = "LEVEL_COMPLETE");
     }

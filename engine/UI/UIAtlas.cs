@@ -83,19 +83,27 @@ internal static unsafe class UIAtlas
             _rowHeight = 0;
         }
         if (_rowY + h > Height) return null;
-        var framed = new byte[w * h * BytesPerTexel];
-        for (int y = 0; y < h; y++)
+        // framed in native memory: placing a picture leaves no garbage behind
+        var framed = (byte*)NativeMemory.Alloc((nuint)w * (nuint)h * BytesPerTexel);
+        try
         {
-            int sy = Math.Clamp(y - Frame, 0, height - 1);
-            for (int x = 0; x < w; x++)
+            for (int y = 0; y < h; y++)
             {
-                int sx = Math.Clamp(x - Frame, 0, width - 1);
-                int s = (sy * width + sx) * 4, d = (y * w + x) * BytesPerTexel;
-                framed[d] = rgba[s];
-                framed[d + 1] = rgba[s + 3];
+                int sy = Math.Clamp(y - Frame, 0, height - 1);
+                for (int x = 0; x < w; x++)
+                {
+                    int sx = Math.Clamp(x - Frame, 0, width - 1);
+                    int s = (sy * width + sx) * 4, d = (y * w + x) * BytesPerTexel;
+                    framed[d] = rgba[s];
+                    framed[d + 1] = rgba[s + 3];
+                }
             }
+            Rlgl.UpdateTexture(_id, _rowX, _rowY, w, h, Format, framed);
         }
-        fixed (byte* p = framed) Rlgl.UpdateTexture(_id, _rowX, _rowY, w, h, Format, p);
+        finally
+        {
+            NativeMemory.Free(framed);
+        }
         var at = (_rowX + Frame, _rowY + Frame);
         _rowX += w;
         _rowHeight = Math.Max(_rowHeight, h);

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Raylib_cs;
 using Raylib = Raylib_cs.Raylib;
@@ -235,40 +236,56 @@ internal static unsafe class UIDraw
         return id != 0;
     }
 
+    // written straight into native memory: a first draw of a shadow leaves no garbage behind
     private static (Rectangle, int)? PlaceShadow(int r, int s)
     {
-        var pixels = ShadowPixels(r, s, out int border);
+        int border = ShadowBorder(r, s);
         int n = 2 * border + 2;
-        var bytes = new byte[n * n * 4];
-        for (int i = 0; i < pixels.Length; i++)
+        var bytes = (byte*)NativeMemory.Alloc((nuint)n * (nuint)n * 4);
+        try
         {
-            bytes[i * 4] = Texture.ToByte(pixels[i].R);
-            bytes[i * 4 + 1] = Texture.ToByte(pixels[i].G);
-            bytes[i * 4 + 2] = Texture.ToByte(pixels[i].B);
-            bytes[i * 4 + 3] = Texture.ToByte(pixels[i].A);
+            byte white = Texture.ToByte(1f);
+            for (int y = 0; y < n; y++)
+                for (int x = 0; x < n; x++)
+                {
+                    int i = (y * n + x) * 4;
+                    bytes[i] = white;
+                    bytes[i + 1] = white;
+                    bytes[i + 2] = white;
+                    bytes[i + 3] = Texture.ToByte(ShadowAlpha(r, s, n, x, y));
+                }
+            return UIAtlas.Place(bytes, n, n) is { } at ? (new Rectangle(at.x, at.y, n, n), border) : null;
         }
-        fixed (byte* p = bytes)
-            return UIAtlas.Place(p, n, n) is { } at ? (new Rectangle(at.x, at.y, n, n), border) : null;
+        finally
+        {
+            NativeMemory.Free(bytes);
+        }
     }
+
+    private static int ShadowBorder(int r, int s) => r + s + 1;
 
     /// <summary>A white square picture whose alpha is a rounded rectangle of corner radius r blurred over s pixels.</summary>
     private static Color[] ShadowPixels(int r, int s, out int border)
     {
-        border = r + s + 1;
+        border = ShadowBorder(r, s);
         int n = border * 2 + 2;
         var pixels = new Color[n * n];
-        // the shape spans the picture less half the blur on each side; d is its signed distance
-        float c = n * 0.5f, b = (n - s) * 0.5f;
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
-            {
-                float qx = MathF.Abs(x + 0.5f - c) - (b - r), qy = MathF.Abs(y + 0.5f - c) - (b - r);
-                float d = MathF.Sqrt(MathF.Max(qx, 0f) * MathF.Max(qx, 0f) + MathF.Max(qy, 0f) * MathF.Max(qy, 0f))
-                    + MathF.Min(MathF.Max(qx, qy), 0f) - r;
-                float t = Math.Clamp(0.5f - d / s, 0f, 1f);
-                pixels[y * n + x] = new Color(1, 1, 1, t * t * (3 - 2 * t));
-            }
+                pixels[y * n + x] = new Color(1, 1, 1, ShadowAlpha(r, s, n, x, y));
         return pixels;
+    }
+
+    /// <summary>The shadow picture's alpha at texel (x, y) of its n × n square.</summary>
+    private static float ShadowAlpha(int r, int s, int n, int x, int y)
+    {
+        // the shape spans the picture less half the blur on each side; d is its signed distance
+        float c = n * 0.5f, b = (n - s) * 0.5f;
+        float qx = MathF.Abs(x + 0.5f - c) - (b - r), qy = MathF.Abs(y + 0.5f - c) - (b - r);
+        float d = MathF.Sqrt(MathF.Max(qx, 0f) * MathF.Max(qx, 0f) + MathF.Max(qy, 0f) * MathF.Max(qy, 0f))
+            + MathF.Min(MathF.Max(qx, qy), 0f) - r;
+        float t = Math.Clamp(0.5f - d / s, 0f, 1f);
+        return t * t * (3 - 2 * t);
     }
 
     internal static void ForgetShadows()

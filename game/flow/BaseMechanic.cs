@@ -26,6 +26,15 @@ public abstract class BaseMechanic : Behaviour
         readyToComplete = false;
     }
 
+    /// <summary>
+    /// Told which level comes next while the current one is finished (its card is up): the heavy parts of
+    /// <see cref="init"/> that follow from the level data alone may be made ahead here, off the frame, for
+    /// <see cref="init"/> to take over. Nothing that draws from the random source or shows may happen here.
+    /// </summary>
+    public virtual void prepare(LevelDataSO levelData)
+    {
+    }
+
     public virtual void setActive(bool active)
     {
         _currentState = active ? MechanicState.ACTIVE : MechanicState.DEACTIVE;

@@ -32,6 +32,25 @@ public class LevelLoader : BaseSingleton<LevelLoader>
     /// <summary>The container of the level being played.</summary>
     public GameObject? currentLevelParent => _currentLevelParent;
 
+    private bool _prepareNext;
+
+    protected override void OnEnable() => this.addListener(Events.LEVEL_COMPLETE, onLevelComplete);
+
+    protected override void OnDisable() => this.removeListener(Events.LEVEL_COMPLETE, onLevelComplete);
+
+    // the level is done and the progress moves on as the completion is heard: the next level is known
+    // once every listener has heard it, at the next update
+    private void onLevelComplete(object sender, Event<int> e) => _prepareNext = true;
+
+    /// <summary>
+    /// Has every mechanic make ahead what its <see cref="BaseMechanic.init"/> for this level will take over,
+    /// so the press that starts it only switches over.
+    /// </summary>
+    public void prepareLevel(LevelDataSO levelData)
+    {
+        foreach (var m in _mechanics) m.prepare(levelData);
+    }
+
     public void loadCurrentLevel()
     {
         var data = GameDataManager.instance!;
@@ -67,6 +86,11 @@ public class LevelLoader : BaseSingleton<LevelLoader>
     /// <summary>The jelly shows the dye simulation's latest colours.</summary>
     protected override void Update()
     {
+        if (_prepareNext && GameDataManager.instance is { } data)
+        {
+            _prepareNext = false;
+            prepareLevel(data.getCurrentLevel());
+        }
         if (_jellyMesh == null || _injectionSim == null) return;
         var dye = _injectionSim.density?.Get();
         var material = _jellyMesh.SharedMaterial;

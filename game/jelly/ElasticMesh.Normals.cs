@@ -5,15 +5,6 @@ using System.Runtime.InteropServices;
 /// <summary>The smooth normals of the soft body's live shape, rewritten every frame.</summary>
 public partial class ElasticMesh
 {
-    /// <summary>Keeps the live mesh's triangles (their indices are checked here, once) and room for the normals' sums.</summary>
-    private void BuildTopology(int[] triangles, int vertexCount)
-    {
-        _triangles = (int[])triangles.Clone();
-        foreach (int index in _triangles)
-            if ((uint)index >= (uint)vertexCount) throw new ArgumentException($"[ElasticMesh::init] triangle index {index} is out of range");
-        _normalSums = new Vector4[vertexCount];
-    }
-
     /// <summary>
     /// Smooth normals of the live shape, area-weighted from its (clockwise-front) triangles, like the
     /// engine's own: every face added to its corners in triangle order, then normalised. Unchecked, because

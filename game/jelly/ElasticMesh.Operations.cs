@@ -102,8 +102,11 @@ public partial class ElasticMesh
     }
 
     /// <summary>Top-down texture coordinates of a point: x to u and z to v across the final shape's bounds, clamped to 0..1.</summary>
-    public Vector2 positionToUV(Vector3 pos) =>
-        new(Mathf.InverseLerp(_minVertex.X, _maxVertex.X, pos.X), Mathf.InverseLerp(_minVertex.Z, _maxVertex.Z, pos.Z));
+    public Vector2 positionToUV(Vector3 pos) => positionToUV(_minVertex, _maxVertex, pos);
+
+    /// <summary>Top-down texture coordinates of a point across the bounds from min to max, clamped to 0..1.</summary>
+    public static Vector2 positionToUV(Vector3 min, Vector3 max, Vector3 pos) =>
+        new(Mathf.InverseLerp(min.X, max.X, pos.X), Mathf.InverseLerp(min.Z, max.Z, pos.Z));
 
     /// <summary>The vertex whose wanted position is nearest to pos (the first of equally near ones); none without vertices.</summary>
     public ElasticVertex? getClosestVertex(Vector3 pos)

@@ -28,6 +28,8 @@ public partial class ElasticMesh : Behaviour
     private Vector3 _minVertex;
     private Vector3 _maxVertex;
     private Mesh? _currentMesh;
+    // a body being made ahead on a worker, with what it is being made from
+    private (Mesh initial, Mesh final, ElasticBody.Variation variation, Task<ElasticBody> task)? _prepared;
 
     // scratch of the frame step and the ray casts, sized at init so that neither allocates
     private Vector3[] _positions = Array.Empty<Vector3>();
@@ -60,62 +62,91 @@ public partial class ElasticMesh : Behaviour
         if (_meshRenderer is not null && material is not null) _meshRenderer.SharedMaterial = material;
     }
 
-    /// <summary>Builds the body and shows it, leaving the renderer's material as it is.</summary>
+    /// <summary>
+    /// Builds the body and shows it, leaving the renderer's material as it is. A body made ahead for
+    /// these shapes (<see cref="prepare"/>) is taken over; otherwise it is made here.
+    /// </summary>
     public void init(Mesh initialMesh, Mesh finalMesh)
     {
         ArgumentNullException.ThrowIfNull(initialMesh);
         ArgumentNullException.ThrowIfNull(finalMesh);
         if (_jellyParams is null) throw new InvalidOperationException("[ElasticMesh::init] no jelly parameters are set");
-        if (initialMesh.VertexCount != finalMesh.VertexCount)
-            throw new ArgumentException($"[ElasticMesh::init] the initial mesh '{initialMesh.Name}' has {initialMesh.VertexCount} vertices and the final mesh '{finalMesh.Name}' {finalMesh.VertexCount}");
-
-        _initialMesh = initialMesh;
-        _finalMesh = finalMesh;
-        _maxDistance = 1f;
-        _forceToAdd = Vector3.Zero;
-
-        var v = initialMesh.Vertices;
-        var n = initialMesh.Normals;
-        var t = initialMesh.Triangles;
-        var f = finalMesh.Vertices;
-        var uv = new Vector2[v.Length];
-
-        var p = _jellyParams;
         BakeCurves();
+        ensureGetters();
+        var variation = ElasticBody.Variation.of(_jellyParams);
+        var body = takePrepared(initialMesh, finalMesh, variation);
+        tookPrepared = body is not null;
+        adopt(body ?? ElasticBody.build(initialMesh, finalMesh, variation, _springGetter!, _damperGetter!));
+    }
+
+    /// <summary>
+    /// Starts making the body for these shapes on a worker, for a later <see cref="init(Mesh, Mesh)"/> with
+    /// them to take over (what it makes draws nothing from the random source and touches no scene object).
+    /// A body asked for before and not yet taken is dropped.
+    /// </summary>
+    public void prepare(Mesh initialMesh, Mesh finalMesh)
+    {
+        ArgumentNullException.ThrowIfNull(initialMesh);
+        ArgumentNullException.ThrowIfNull(finalMesh);
+        if (_jellyParams is null) return;
+        ensureGetters();
+        var variation = ElasticBody.Variation.of(_jellyParams);
+        Func<float, float> spring = _springGetter!, damper = _damperGetter!;
+        var versions = ElasticBody.versionsOf(initialMesh, finalMesh);
+        _prepared = (initialMesh, finalMesh, variation, Task.Run(() => ElasticBody.build(initialMesh, finalMesh, variation, spring, damper, versions)));
+    }
+
+    /// <summary>Whether a body made ahead for these shapes is waiting to be taken over; with <paramref name="finished"/>, only once the worker is done.</summary>
+    public bool hasPrepared(Mesh initialMesh, Mesh finalMesh, bool finished = false) =>
+        _prepared is { } p && ReferenceEquals(p.initial, initialMesh) && ReferenceEquals(p.final, finalMesh)
+        && (!finished || p.task.IsCompleted);
+
+    /// <summary>Whether the last <see cref="init(Mesh, Mesh)"/> took over a body made ahead (diagnostics and tests).</summary>
+    public bool tookPrepared { get; private set; }
+
+    // the body made ahead, if it is for exactly these shapes and values; a worker still making it is waited
+    // for (what it makes is what would be made here). One that failed is made again here, where its error
+    // is raised as before.
+    private ElasticBody? takePrepared(Mesh initialMesh, Mesh finalMesh, ElasticBody.Variation variation)
+    {
+        if (_prepared is not { } p) return null;
+        _prepared = null;
+        if (!ReferenceEquals(p.initial, initialMesh) || !ReferenceEquals(p.final, finalMesh) || p.variation != variation) return null;
+        try
+        {
+            p.task.Wait();
+        }
+        catch (AggregateException)
+        {
+            return null;
+        }
+        var body = p.task.Result;
+        return body.isFor(initialMesh, finalMesh, variation) ? body : null;
+    }
+
+    private void ensureGetters()
+    {
         _springGetter ??= calculateSpring;
         _damperGetter ??= calculateDamper;
-        _elasticVertices = new ElasticVertex[v.Length];
-        for (int i = 0; i < v.Length; i++)
-        {
-            float noise = Noise.Perlin(v[i].X * p.randomPerlinFactor, v[i].Y * p.randomPerlinFactor);
-            float spring = Mathf.Lerp(p.springRandomValues.X, p.springRandomValues.Y, noise);
-            float damp = Mathf.Lerp(p.dampRandomValues.X, p.dampRandomValues.Y, noise);
-            Vector3 normal = i < n.Length ? n[i] : Vector3.UnitY;
-            _elasticVertices[i] = new ElasticVertex(v[i], f[i], normal, _springGetter, _damperGetter, spring, damp, p.ignoreFixWhenFull);
-        }
+    }
 
-        _minVertex = finalMesh.Bounds.Min;
-        _maxVertex = finalMesh.Bounds.Max;
-        // the top reads the dye straight down; the walls read it folded in, so it does not streak down them
-        var read = JellyWallMapping.readPoints(f, finalMesh.Normals, finalMesh.Triangles);
-        for (int i = 0; i < f.Length; i++) uv[i] = positionToUV(read[i]);
-
-        _positions = (Vector3[])v.Clone();
-        _sides = new byte[v.Length];
-        var mesh = new Mesh(initialMesh.Name + " (jelly)")
-        {
-            Vertices = _positions,
-            Normals = (Vector3[])n.Clone(),
-            UV = uv,
-            Colors = (Color[])finalMesh.Colors.Clone(),
-        };
-        mesh.Triangles = (int[])t.Clone();
-        mesh.RecalculateBounds();
-        _currentMesh = mesh;
-        _topologyVersion = mesh.TopologyVersion;
-        BuildTopology(mesh.Triangles, v.Length);
+    private void adopt(ElasticBody body)
+    {
+        _initialMesh = body.initialMesh;
+        _finalMesh = body.finalMesh;
+        _maxDistance = 1f;
+        _forceToAdd = Vector3.Zero;
+        _elasticVertices = body.vertices;
+        _minVertex = body.minVertex;
+        _maxVertex = body.maxVertex;
+        _positions = body.positions;
+        _sides = body.sides;
+        _currentMesh = body.liveMesh;
+        _topologyVersion = body.liveMesh.TopologyVersion;
+        _triangles = body.triangles;
+        _normalSums = body.normalSums;
         _meshFilter ??= GetComponent<MeshFilter>() ?? GameObject.AddComponent<MeshFilter>();
-        _meshFilter.SharedMesh = mesh;
+        _meshFilter.SharedMesh = body.liveMesh;
 
         // the tap-tap burst of the previous level shrinks the jelly to nothing
         Transform.LocalScale = Vector3.One;

@@ -61,10 +61,7 @@ public sealed class LastJelly
     /// <summary>Takes the dye from RGBA floats (rows from the bottom), averaged down to at most <see cref="maxDyeSide"/>.</summary>
     public void setDye(ReadOnlySpan<float> rgba, int width, int height)
     {
-        int step = Math.Max(1, (Math.Max(width, height) + maxDyeSide - 1) / maxDyeSide);
-        dyeWidth = Math.Max(1, width / step);
-        dyeHeight = Math.Max(1, height / step);
-        dye = new byte[dyeWidth * dyeHeight * 4];
+        int step = reserveDye(width, height);
         for (int y = 0; y < dyeHeight; y++)
             for (int x = 0; x < dyeWidth; x++)
                 for (int c = 0; c < 4; c++)
@@ -78,22 +75,55 @@ public sealed class LastJelly
                 }
     }
 
+    /// <summary>
+    /// Sizes the kept dye for a dye picture of <paramref name="width"/> x <paramref name="height"/> (its
+    /// array is kept when the size is the same) and returns how many texels a side are averaged into one.
+    /// </summary>
+    public int reserveDye(int width, int height)
+    {
+        int step = Math.Max(1, (Math.Max(width, height) + maxDyeSide - 1) / maxDyeSide);
+        dyeWidth = Math.Max(1, width / step);
+        dyeHeight = Math.Max(1, height / step);
+        if (dye.Length != dyeWidth * dyeHeight * 4) dye = new byte[dyeWidth * dyeHeight * 4];
+        return step;
+    }
+
     public byte[] toBytes()
     {
-        int n = positions.Length;
-        var bytes = new byte[4 * 3 + n * 20 + 8 + dye.Length];
-        int at = 0;
-        void Int(int v) { BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(at), v); at += 4; }
-        void Float(float v) { BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(at), v); at += 4; }
-        Int(unchecked((int)Magic));
-        Int(level);
-        Int(n);
-        foreach (var p in positions) { Float(p.X); Float(p.Y); Float(p.Z); }
-        foreach (var uv in uvs) { Float(uv.X); Float(uv.Y); }
-        Int(dyeWidth);
-        Int(dyeHeight);
-        dye.CopyTo(bytes.AsSpan(at));
+        var bytes = new byte[byteCount];
+        writeTo(bytes);
         return bytes;
+    }
+
+    /// <summary>The length of the record as <see cref="toBytes"/> writes it.</summary>
+    public int byteCount => 4 * 3 + positions.Length * 20 + 8 + dye.Length;
+
+    /// <summary>Writes the record into the first <see cref="byteCount"/> bytes of <paramref name="bytes"/>.</summary>
+    public void writeTo(Span<byte> bytes)
+    {
+        int n = positions.Length;
+        int at = 0;
+        BinaryPrimitives.WriteInt32LittleEndian(bytes, unchecked((int)Magic));
+        BinaryPrimitives.WriteInt32LittleEndian(bytes[4..], level);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes[8..], n);
+        at += 12;
+        foreach (var p in positions)
+        {
+            BinaryPrimitives.WriteSingleLittleEndian(bytes[at..], p.X);
+            BinaryPrimitives.WriteSingleLittleEndian(bytes[(at + 4)..], p.Y);
+            BinaryPrimitives.WriteSingleLittleEndian(bytes[(at + 8)..], p.Z);
+            at += 12;
+        }
+        foreach (var uv in uvs)
+        {
+            BinaryPrimitives.WriteSingleLittleEndian(bytes[at..], uv.X);
+            BinaryPrimitives.WriteSingleLittleEndian(bytes[(at + 4)..], uv.Y);
+            at += 8;
+        }
+        BinaryPrimitives.WriteInt32LittleEndian(bytes[at..], dyeWidth);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes[(at + 4)..], dyeHeight);
+        at += 8;
+        dye.CopyTo(bytes[at..]);
     }
 
     /// <summary>The record in <paramref name="bytes"/>; throws <see cref="InvalidDataException"/> with the reason when it is not one.</summary>
@@ -134,12 +164,19 @@ public sealed class LastJelly
         return jelly;
     }
 
-    /// <summary>Writes the record whole (a new temporary file, then a rename); a failure is one warning.</summary>
-    public bool save()
+    /// <summary>
+    /// Writes the record whole (a new temporary file, then a rename); a failure is one warning. The record
+    /// is put together in <paramref name="scratch"/>, grown when too small, so a keeper that hands the
+    /// same one each time writes without garbage.
+    /// </summary>
+    public bool save(ref byte[]? scratch)
     {
+        int length = byteCount;
+        if (scratch is null || scratch.Length < length) scratch = new byte[length];
+        writeTo(scratch);
         try
         {
-            AtomicFile.WriteAllBytes(path, toBytes());
+            AtomicFile.WriteAllBytes(path, scratch.AsSpan(0, length));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -147,6 +184,13 @@ public sealed class LastJelly
             Log.Warning($"[LastJelly::save] The finished jelly could not be kept in {path}: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>Writes the record whole, in a buffer of its own (see <see cref="save(ref byte[])"/>).</summary>
+    public bool save()
+    {
+        byte[]? scratch = null;
+        return save(ref scratch);
     }
 
     /// <summary>The kept jelly; null when none was kept, or (with one warning) when the file cannot be used.</summary>

@@ -63,6 +63,12 @@ public class MeshManipulationMechanic : BaseMechanic
         base.init(levelData);
     }
 
+    /// <summary>The next level's soft body is made on a worker while the card is up; <see cref="init"/> takes it over.</summary>
+    public override void prepare(LevelDataSO levelData)
+    {
+        if (levelData.initialMesh is { } start && levelData.finalMesh is { } target) _elasticMesh.prepare(start, target);
+    }
+
     public override void setActive(bool active)
     {
         base.setActive(active);

@@ -54,6 +54,12 @@ public sealed class PhotoCamera : Behaviour
         _photo = null;
     }
 
+    // the read-back buffer is made with the scene, not in the level-complete frame
+    protected override void Start()
+    {
+        if (Graphics.IsReady) _pixels ??= new byte[photoSize * photoSize * 4];
+    }
+
     private void onLevelLoaded(object sender, Event<int> e) => _takenThisLevel = false;
 
     private void onFinaleStarted(object sender, Event<int> e) => takePhoto();

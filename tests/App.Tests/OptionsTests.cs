@@ -153,6 +153,23 @@ public class OptionsTests
         Assert.Equal(new[] { (70, 120.0, 2000L), (69, 119.0, 0L), (68, 118.0, 0L) }, worst);
     }
 
+    /// <summary>Each frame that put a level on the plate is named with its number in the run, ms and bytes, warm-up or not.</summary>
+    [Fact]
+    public void Bench_report_names_the_frames_that_put_a_level_on_the_plate()
+    {
+        var s = new FrameStats();
+        s.LevelLoaded(); // before any frame: nothing to name
+        for (int i = 1; i <= 30; i++)
+        {
+            s.Add(i, false, "MESH_MANIPULATION", i * 100, 0);
+            if (i is 3 or 25) s.LevelLoaded();
+        }
+        var json = System.Text.Json.JsonDocument.Parse(s.ToJson()).RootElement;
+        var loads = json.GetProperty("level_loads").EnumerateArray().Select(w => (w[0].GetInt32(), w[1].GetDouble(), w[2].GetInt64())).ToArray();
+        Assert.Equal(new[] { (3, 3.0, 300L), (25, 25.0, 2500L) }, loads);
+        Assert.False(System.Text.Json.JsonDocument.Parse(new FrameStats().ToJson()).RootElement.TryGetProperty("level_loads", out _));
+    }
+
     /// <summary>The frames of a scene load run under its cover: the report keeps the played frames apart from them.</summary>
     [Fact]
     public void Bench_report_keeps_the_frames_outside_scene_loads_apart()

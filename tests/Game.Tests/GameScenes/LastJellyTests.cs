@@ -71,6 +71,26 @@ public class LastJellyFileTests : DataFolderTest
     };
 
     [Fact]
+    public void A_keeper_writes_each_record_through_its_one_scratch_buffer_with_nothing_of_an_earlier_longer_one()
+    {
+        byte[]? scratch = null;
+        Assert.True(Sample(vertices: 9).save(ref scratch));
+        var first = scratch;
+        Assert.Equal(Sample(vertices: 9).toBytes(), File.ReadAllBytes(LastJelly.path));
+
+        // a shorter record after it: the same buffer, and the file holds that record alone
+        Assert.True(Sample(vertices: 3).save(ref scratch));
+        Assert.Same(first, scratch);
+        Assert.Equal(Sample(vertices: 3).toBytes(), File.ReadAllBytes(LastJelly.path));
+        Assert.Equal(3, LastJelly.load()!.positions.Length);
+
+        // a longer one grows it
+        Assert.True(Sample(vertices: 20).save(ref scratch));
+        Assert.True(scratch!.Length >= Sample(vertices: 20).byteCount);
+        Assert.Equal(Sample(vertices: 20).toBytes(), File.ReadAllBytes(LastJelly.path));
+    }
+
+    [Fact]
     public void A_kept_jelly_reads_back_as_it_was_written_and_the_dye_is_averaged_down()
     {
         Assert.True(Sample().save());

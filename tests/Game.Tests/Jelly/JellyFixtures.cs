@@ -86,4 +86,45 @@ public static class JellyFixtures
 
     public static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-5f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+
+    /// <summary>
+    /// Fails unless two bodies hold the same vertices (every field a step reads) and show the same live
+    /// mesh (vertices, normals, texture coordinates, colours, triangles, bounds). With
+    /// <paramref name="stepped"/> the bodies may have run frames since: only what the set-up fixes counts
+    /// (rest places, normals at rest, factors, texture coordinates, colours, triangles).
+    /// </summary>
+    public static void AssertSameBody(ElasticMesh expected, ElasticMesh actual, bool stepped = false)
+    {
+        Assert.Equal(expected.vertices.Length, actual.vertices.Length);
+        for (int i = 0; i < expected.vertices.Length; i++)
+        {
+            var e = expected.vertices[i];
+            var a = actual.vertices[i];
+            Assert.True((e.initialPosition, e.finalPosition, e.normal) == (a.initialPosition, a.finalPosition, a.normal), $"vertex {i}'s rest places");
+            Assert.True((e.springFactor, e.dampFactor, e.ignoreFixWhenFull) == (a.springFactor, a.dampFactor, a.ignoreFixWhenFull), $"vertex {i}'s factors");
+            if (!stepped)
+            {
+                Assert.True((e.currentPosition, e.wantedPosition, e.speed, e.customOffset) == (a.currentPosition, a.wantedPosition, a.speed, a.customOffset), $"vertex {i}'s places");
+                Assert.True((e.distanceFromPickAbsolute, e.positionFixReceived, e.requiredPositionFix) == (a.distanceFromPickAbsolute, a.positionFixReceived, a.requiredPositionFix), $"vertex {i}'s fix");
+            }
+            // the gains are the owning body's own
+            Assert.Same(actual, a.springGetter.Target);
+            Assert.Same(actual, a.damperGetter.Target);
+        }
+        var em = expected.currentMesh!;
+        var am = actual.currentMesh!;
+        Assert.NotSame(em, am);
+        Assert.Equal(em.Name, am.Name);
+        Assert.Equal(em.UV, am.UV);
+        Assert.Equal(em.Colors, am.Colors);
+        Assert.Equal(em.Triangles, am.Triangles);
+        if (!stepped)
+        {
+            Assert.Equal(em.Vertices, am.Vertices);
+            Assert.Equal(em.Normals, am.Normals);
+            Assert.Equal(em.Bounds, am.Bounds);
+        }
+        Assert.Same(expected.initialMesh, actual.initialMesh);
+        Assert.Same(expected.finalMesh, actual.finalMesh);
+    }
 }
