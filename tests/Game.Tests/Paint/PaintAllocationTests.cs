@@ -18,16 +18,7 @@ public class PaintAllocationTests : EngineTest
         long bare = Allocations.PerBatch(() => World.Step(1, Frame), warmUpFrames: 30);
 
         var paint = PaintBuilder.build(null!, sim, PaintContent.load());
-        var ball = paint.content.particles["ball_blue"];
-        var balls = new List<PaintParticle>();
-        for (int i = 0; i < 66; i++)
-        {
-            var hit = new Vector3(-1f + 2f * (i % 11) / 10f, PaintFixtures.JellyTop, -1f + 2f * (i / 11) / 5f);
-            var b = ball.Instantiate(paint.paintBalls);
-            b.Transform.Position = hit + Vector3.UnitY;
-            b.dropToJelly(jelly, jelly.getClosestVertex(hit)!, hit, 1f, jelly.positionToUV(hit));
-            balls.Add(b);
-        }
+        var balls = DropBlueBalls(paint, jelly, 66, columns: 11);
         Seconds(1f);
         paint.pop.setActive(true);
         for (int i = 0; i < 6; i++) balls[i].pop();
@@ -58,16 +49,7 @@ public class PaintAllocationTests : EngineTest
         Assert.True(level >= 30, $"the burst template makes {level} ahead");
         Assert.Equal(level, bursts.Count);
 
-        var ball = paint.content.particles["ball_blue"];
-        var balls = new List<PaintParticle>();
-        for (int i = 0; i < level; i++)
-        {
-            var hit = new Vector3(-1f + 2f * (i % 8) / 7f, PaintFixtures.JellyTop, -1f + 2f * (i / 8) / 5f);
-            var b = ball.Instantiate(paint.paintBalls);
-            b.Transform.Position = hit + Vector3.UnitY;
-            b.dropToJelly(jelly, jelly.getClosestVertex(hit)!, hit, 1f, jelly.positionToUV(hit));
-            balls.Add(b);
-        }
+        var balls = DropBlueBalls(paint, jelly, level, columns: 8);
         Seconds(1f);
         Assert.All(balls, b => Assert.Equal(PaintBallParticleState.ON_JELLY, b.state));
         uint made = VelmoLib.ObjectPool.s_entityCount;
@@ -95,5 +77,21 @@ public class PaintAllocationTests : EngineTest
         one = GC.GetAllocatedBytesForCurrentThread() - one;
         Assert.True(one > 10_000, $"making a burst costs {one} B");
         Assert.Empty(Logs.Errors);
+    }
+
+    // blue balls dropped on a grid over the jelly's top, the given number of columns wide, six rows deep
+    private static List<PaintParticle> DropBlueBalls(PaintParts paint, ElasticMesh jelly, int count, int columns)
+    {
+        var ball = paint.content.particles["ball_blue"];
+        var balls = new List<PaintParticle>();
+        for (int i = 0; i < count; i++)
+        {
+            var hit = new Vector3(-1f + 2f * (i % columns) / (columns - 1), PaintFixtures.JellyTop, -1f + 2f * (i / columns) / 5f);
+            var b = ball.Instantiate(paint.paintBalls);
+            b.Transform.Position = hit + Vector3.UnitY;
+            b.dropToJelly(jelly, jelly.getClosestVertex(hit)!, hit, 1f, jelly.positionToUV(hit));
+            balls.Add(b);
+        }
+        return balls;
     }
 }
