@@ -41,7 +41,7 @@ public static class VibrationShake
         _tween?.Kill();
         _offset = Vector3.Zero;
         if (!(strength > 0f) || !(duration > 0f)) return;
-        _tween = Tweens.Add(new OffsetPathTweener(duration, static () => { }, static o => _offset = o, () => ShakePath(strength, duration)))
+        _tween = OffsetPathTweener.Start(duration, static () => { }, static o => _offset = o, () => ShakePath(strength, duration))
             .SetUpdate(ignoreTimeScale: true)
             .SetEase(Ease.Linear)
             .OnKill(static () => _offset = Vector3.Zero);

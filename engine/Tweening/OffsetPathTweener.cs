@@ -6,12 +6,12 @@ namespace Engine.Tweening;
 /// Shakes and punches: a path of offsets from the start value, visited one after the other and always
 /// ending at offset zero, so the object ends where it started. The tween's easing shapes every segment.
 /// </summary>
-internal sealed class OffsetPathTweener : Tween
+internal sealed class OffsetPathTweener : TweenCore
 {
-    private readonly Action _captureStart;
-    private readonly Action<Vector3> _applyOffset;
-    private readonly Func<(Vector3[] points, float[] ends)> _buildPath;
-    private readonly bool _snapping;
+    private Action _captureStart = null!;
+    private Action<Vector3> _applyOffset = null!;
+    private Func<(Vector3[] points, float[] ends)> _buildPath = null!;
+    private bool _snapping;
     private Vector3[] _points = Array.Empty<Vector3>();
     private float[] _ends = Array.Empty<float>();
 
@@ -19,14 +19,35 @@ internal sealed class OffsetPathTweener : Tween
     /// <param name="applyOffset">Writes start + offset.</param>
     /// <param name="buildPath">Draws the path when the tween starts: offsets and the progress (0..1] at which each is reached.</param>
     /// <param name="snapping">Every applied offset is rounded to whole units.</param>
-    internal OffsetPathTweener(float duration, Action captureStart, Action<Vector3> applyOffset, Func<(Vector3[] points, float[] ends)> buildPath, bool snapping = false)
-        : base(duration)
+    internal static Tween Start(float duration, Action captureStart, Action<Vector3> applyOffset, Func<(Vector3[] points, float[] ends)> buildPath, bool snapping = false)
     {
-        _captureStart = captureStart;
-        _applyOffset = applyOffset;
-        _buildPath = buildPath;
-        _snapping = snapping;
+        var t = TweenPool<OffsetPathTweener>.Take();
+        t.Begin(duration);
+        t._captureStart = captureStart;
+        t._applyOffset = applyOffset;
+        t._buildPath = buildPath;
+        t._snapping = snapping;
+        return Tweens.Add(t);
     }
+
+    internal override void DropReferences()
+    {
+        base.DropReferences();
+        _captureStart = null!;
+        _applyOffset = null!;
+        _buildPath = null!;
+        _points = Array.Empty<Vector3>();
+        _ends = Array.Empty<float>();
+    }
+
+    internal override void Clear()
+    {
+        base.Clear();
+        _snapping = false;
+        _lastSegment = 0;
+    }
+
+    internal override void ReturnToPool() => TweenPool<OffsetPathTweener>.Return(this);
 
     internal override void Startup()
     {

@@ -12,28 +12,28 @@ public static class TweenExtensions
     // ---- moves ----
 
     public static Tween DOMove(this Transform t, Vector3 endValue, float duration) =>
-        Tweens.To(() => t.Position, v => t.Position = v, endValue, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).Position, static (o, v) => ((Transform)o).Position = v, endValue, duration, TweenOps.Vector3Ops.Instance).SetTarget(t);
 
     public static Tween DOMoveX(this Transform t, float endValue, float duration) =>
-        Tweens.To(() => t.Position.X, x => { var p = t.Position; p.X = x; t.Position = p; }, endValue, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).Position.X, static (o, x) => { var tr = (Transform)o; var p = tr.Position; p.X = x; tr.Position = p; }, endValue, duration, TweenOps.FloatOps.Instance).SetTarget(t);
 
     public static Tween DOMoveY(this Transform t, float endValue, float duration) =>
-        Tweens.To(() => t.Position.Y, y => { var p = t.Position; p.Y = y; t.Position = p; }, endValue, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).Position.Y, static (o, y) => { var tr = (Transform)o; var p = tr.Position; p.Y = y; tr.Position = p; }, endValue, duration, TweenOps.FloatOps.Instance).SetTarget(t);
 
     public static Tween DOMoveZ(this Transform t, float endValue, float duration) =>
-        Tweens.To(() => t.Position.Z, z => { var p = t.Position; p.Z = z; t.Position = p; }, endValue, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).Position.Z, static (o, z) => { var tr = (Transform)o; var p = tr.Position; p.Z = z; tr.Position = p; }, endValue, duration, TweenOps.FloatOps.Instance).SetTarget(t);
 
     public static Tween DOLocalMove(this Transform t, Vector3 endValue, float duration) =>
-        Tweens.To(() => t.LocalPosition, v => t.LocalPosition = v, endValue, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).LocalPosition, static (o, v) => ((Transform)o).LocalPosition = v, endValue, duration, TweenOps.Vector3Ops.Instance).SetTarget(t);
 
     public static Tween DOLocalMoveX(this Transform t, float endValue, float duration) =>
-        Tweens.To(() => t.LocalPosition.X, x => { var p = t.LocalPosition; p.X = x; t.LocalPosition = p; }, endValue, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).LocalPosition.X, static (o, x) => { var tr = (Transform)o; var p = tr.LocalPosition; p.X = x; tr.LocalPosition = p; }, endValue, duration, TweenOps.FloatOps.Instance).SetTarget(t);
 
     public static Tween DOLocalMoveY(this Transform t, float endValue, float duration) =>
-        Tweens.To(() => t.LocalPosition.Y, y => { var p = t.LocalPosition; p.Y = y; t.LocalPosition = p; }, endValue, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).LocalPosition.Y, static (o, y) => { var tr = (Transform)o; var p = tr.LocalPosition; p.Y = y; tr.LocalPosition = p; }, endValue, duration, TweenOps.FloatOps.Instance).SetTarget(t);
 
     public static Tween DOLocalMoveZ(this Transform t, float endValue, float duration) =>
-        Tweens.To(() => t.LocalPosition.Z, z => { var p = t.LocalPosition; p.Z = z; t.LocalPosition = p; }, endValue, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).LocalPosition.Z, static (o, z) => { var tr = (Transform)o; var p = tr.LocalPosition; p.Z = z; tr.LocalPosition = p; }, endValue, duration, TweenOps.FloatOps.Instance).SetTarget(t);
 
     /// <summary>
     /// Moves by <paramref name="by"/> in world space, adding only its own change every frame, so several
@@ -53,23 +53,31 @@ public static class TweenExtensions
 
     /// <summary>Rotates to the world Euler angles (degrees); <see cref="RotateMode.Fast"/> takes the shortest way.</summary>
     public static Tween DORotate(this Transform t, Vector3 endValue, float duration, RotateMode mode = RotateMode.Fast) =>
-        Tweens.Add(new RotationTweener(() => t.Rotation, q => t.Rotation = q, endValue, mode, duration)).SetTarget(t);
+        StartRotation(t, static o => ((Transform)o).Rotation, static (o, q) => ((Transform)o).Rotation = q, endValue, mode, duration);
 
     public static Tween DOLocalRotate(this Transform t, Vector3 endValue, float duration, RotateMode mode = RotateMode.Fast) =>
-        Tweens.Add(new RotationTweener(() => t.LocalRotation, q => t.LocalRotation = q, endValue, mode, duration)).SetTarget(t);
+        StartRotation(t, static o => ((Transform)o).LocalRotation, static (o, q) => ((Transform)o).LocalRotation = q, endValue, mode, duration);
+
+    private static Tween StartRotation(Transform t, Func<object, Quaternion> getter, Action<object, Quaternion> setter, Vector3 endValue, RotateMode mode, float duration)
+    {
+        var r = TweenPool<RotationTweener>.Take();
+        r.Begin(t, getter, setter, endValue, mode, duration);
+        return Tweens.Add(r).SetTarget(t);
+    }
 
     /// <summary>Rotates to the world rotation along the shortest way.</summary>
     public static Tween DORotateQuaternion(this Transform t, Quaternion endValue, float duration) =>
-        Tweens.To(() => t.Rotation, q => t.Rotation = q, endValue, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).Rotation, static (o, q) => ((Transform)o).Rotation = q, endValue, duration, TweenOps.QuaternionOps.Instance).SetTarget(t);
 
     public static Tween DOLocalRotateQuaternion(this Transform t, Quaternion endValue, float duration) =>
-        Tweens.To(() => t.LocalRotation, q => t.LocalRotation = q, endValue, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).LocalRotation, static (o, q) => ((Transform)o).LocalRotation = q, endValue, duration, TweenOps.QuaternionOps.Instance).SetTarget(t);
 
     /// <summary>Turns (shortest way) until the forward axis points at <paramref name="towards"/>, seen from where the object is when the tween starts.</summary>
     public static Tween DOLookAt(this Transform t, Vector3 towards, float duration, Vector3? up = null)
     {
         var upAxis = up ?? Vector3.UnitY;
-        return Tweens.Add(new Tweener<Quaternion>(
+        var look = TweenPool<Tweener<Quaternion>>.Take();
+        look.Begin(
             () => t.Rotation,
             q => t.Rotation = q,
             () =>
@@ -78,26 +86,27 @@ public static class TweenExtensions
                 return dir.LengthSquared() < 1e-12f ? t.Rotation : Quat.LookRotation(dir, upAxis);
             },
             duration,
-            TweenOps.QuaternionOps.Instance)).SetTarget(t);
+            TweenOps.QuaternionOps.Instance);
+        return Tweens.Add(look).SetTarget(t);
     }
 
     // ---- scales ----
 
     public static Tween DOScale(this Transform t, Vector3 endValue, float duration) =>
-        Tweens.To(() => t.LocalScale, v => t.LocalScale = v, endValue, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).LocalScale, static (o, v) => ((Transform)o).LocalScale = v, endValue, duration, TweenOps.Vector3Ops.Instance).SetTarget(t);
 
     /// <summary>Scales uniformly to <paramref name="endValue"/> on every axis.</summary>
     public static Tween DOScale(this Transform t, float endValue, float duration) =>
         t.DOScale(new Vector3(endValue), duration);
 
     public static Tween DOScaleX(this Transform t, float endValue, float duration) =>
-        Tweens.To(() => t.LocalScale.X, x => { var s = t.LocalScale; s.X = x; t.LocalScale = s; }, endValue, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).LocalScale.X, static (o, x) => { var tr = (Transform)o; var s = tr.LocalScale; s.X = x; tr.LocalScale = s; }, endValue, duration, TweenOps.FloatOps.Instance).SetTarget(t);
 
     public static Tween DOScaleY(this Transform t, float endValue, float duration) =>
-        Tweens.To(() => t.LocalScale.Y, y => { var s = t.LocalScale; s.Y = y; t.LocalScale = s; }, endValue, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).LocalScale.Y, static (o, y) => { var tr = (Transform)o; var s = tr.LocalScale; s.Y = y; tr.LocalScale = s; }, endValue, duration, TweenOps.FloatOps.Instance).SetTarget(t);
 
     public static Tween DOScaleZ(this Transform t, float endValue, float duration) =>
-        Tweens.To(() => t.LocalScale.Z, z => { var s = t.LocalScale; s.Z = z; t.LocalScale = s; }, endValue, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).LocalScale.Z, static (o, z) => { var tr = (Transform)o; var s = tr.LocalScale; s.Z = z; tr.LocalScale = s; }, endValue, duration, TweenOps.FloatOps.Instance).SetTarget(t);
 
     // ---- punches: out along a direction and back, swinging weaker, ending where they started ----
 
@@ -144,20 +153,20 @@ public static class TweenExtensions
     private static Tween OffsetLocalPosition(Transform t, float duration, Func<(Vector3[] points, float[] ends)> path, bool snapping = false)
     {
         var start = Vector3.Zero;
-        return Tweens.Add(new OffsetPathTweener(duration, () => start = t.LocalPosition, o => t.LocalPosition = start + o, path, snapping)).SetTarget(t);
+        return OffsetPathTweener.Start(duration, () => start = t.LocalPosition, o => t.LocalPosition = start + o, path, snapping).SetTarget(t);
     }
 
     private static Tween OffsetLocalScale(Transform t, float duration, Func<(Vector3[] points, float[] ends)> path)
     {
         var start = Vector3.One;
-        return Tweens.Add(new OffsetPathTweener(duration, () => start = t.LocalScale, o => t.LocalScale = start + o, path)).SetTarget(t);
+        return OffsetPathTweener.Start(duration, () => start = t.LocalScale, o => t.LocalScale = start + o, path).SetTarget(t);
     }
 
     /// <summary>The offset is in Euler degrees, turned after the start rotation.</summary>
     private static Tween OffsetLocalRotation(Transform t, float duration, Func<(Vector3[] points, float[] ends)> path)
     {
         var start = Quaternion.Identity;
-        return Tweens.Add(new OffsetPathTweener(duration, () => start = t.LocalRotation, o => t.LocalRotation = start * Quat.Euler(o), path)).SetTarget(t);
+        return OffsetPathTweener.Start(duration, () => start = t.LocalRotation, o => t.LocalRotation = start * Quat.Euler(o), path).SetTarget(t);
     }
 
     // ---- fades ----
@@ -166,7 +175,7 @@ public static class TweenExtensions
     public static Tween DOFade(this IFadeable target, float endAlpha, float duration)
     {
         ArgumentNullException.ThrowIfNull(target);
-        return Tweens.To(() => target.Alpha, a => target.Alpha = a, endAlpha, duration).SetTarget(target);
+        return Tweens.To(target, static o => ((IFadeable)o).Alpha, static (o, a) => ((IFadeable)o).Alpha = a, endAlpha, duration, TweenOps.FloatOps.Instance).SetTarget(target);
     }
 
     // ---- killing ----

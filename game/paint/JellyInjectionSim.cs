@@ -543,7 +543,7 @@ public partial class JellyInjectionSim : Behaviour
         currentVelocityDisposition = Settings.velocityDissipation;
         if (stopInjectTween is not null)
         {
-            stopInjectTween.Kill(complete: false);
+            stopInjectTween.Value.Kill(complete: false);
             stopInjectTween = null;
         }
     }
