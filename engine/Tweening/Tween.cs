@@ -31,6 +31,9 @@ public readonly struct Tween : IEquatable<Tween>
         _version = core._version;
     }
 
+    /// <summary>True when both handles were given for the same storage (one tween, or one reusing the other's).</summary>
+    internal bool SharesStorageWith(Tween other) => _core is not null && ReferenceEquals(_core, other._core);
+
     /// <summary>True for the default handle, given for no tween at all.</summary>
     internal bool IsDefault => _core is null;
 
