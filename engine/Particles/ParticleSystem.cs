@@ -105,6 +105,12 @@ public sealed class ParticleSystem : Renderer
     {
         // the pool is made when the system first emits or steps: a system made in code wakes (and may start
         // playing) as it is added, before its MaxParticles is set, and a pool of the default size would be thrown away
+        EnsureOwnMaterial();
+        if (PlayOnAwake) Play();
+    }
+
+    private void EnsureOwnMaterial()
+    {
         var shader = Shader.Find("particle");
         if (shader is not null && SharedMaterial is null)
         {
@@ -118,7 +124,18 @@ public sealed class ParticleSystem : Renderer
             };
             SharedMaterial = _ownMaterial;
         }
-        if (PlayOnAwake) Play();
+    }
+
+    /// <summary>
+    /// Makes now what the system's first frames would: its own material and the pool of
+    /// <see cref="MaxParticles"/> (with its batch on the device when there is one), so a system made
+    /// ahead allocates nothing when it first plays. Emits nothing and draws nothing from the random source.
+    /// </summary>
+    public void Prepare()
+    {
+        EnsureOwnMaterial();
+        EnsureCapacity();
+        if (Graphics.IsReady) Graphics.UploadMesh(_mesh);
     }
 
     protected override void OnEnable()

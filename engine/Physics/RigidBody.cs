@@ -124,6 +124,18 @@ public sealed class RigidBody : Behaviour
     /// <summary>True once the body fell out of the world or went wild and was taken out of the simulation.</summary>
     public bool IsRemoved { get; internal set; }
 
+    /// <summary>
+    /// Brings a body that is out of the simulation back to how a new one starts: no motion, and taken in
+    /// again when it is next enabled even if it fell out of the world. Does nothing to a simulated body.
+    /// </summary>
+    public void Renew()
+    {
+        if (body is not null) return;
+        _velocity = Vector3.Zero;
+        _angularVelocity = Vector3.Zero;
+        IsRemoved = false;
+    }
+
     public void WakeUp() => body?.SetActivationState(true);
 
     public void Sleep() => body?.SetActivationState(false);

@@ -29,13 +29,7 @@ public sealed class Material
     {
         Shader = source.Shader;
         Name = source.Name;
-        CopyPropertiesFrom(source);
-        Cull = source.Cull;
-        Blend = source.Blend;
-        ZWrite = source.ZWrite;
-        ZTest = source.ZTest;
-        _renderQueue = source._renderQueue;
-        SeesSceneBehind = source.SeesSceneBehind;
+        CopyFrom(source);
     }
 
     public string Name { get; set; }
@@ -102,6 +96,28 @@ public sealed class Material
     /// <summary>Whether the material has a value for this property name (of any kind).</summary>
     public bool HasProperty(string name) =>
         Floats.ContainsKey(name) || Vectors.ContainsKey(name) || Matrices.ContainsKey(name) || Textures.ContainsKey(name);
+
+    /// <summary>
+    /// Becomes a copy of another material, as <see cref="Material(Material)"/> makes one: its shader, exactly
+    /// its properties (those it lacks are dropped) and its state; the name stays. Allocates nothing once this
+    /// material has held as many properties.
+    /// </summary>
+    public void CopyFrom(Material source)
+    {
+        if (ReferenceEquals(source, this)) return;
+        Shader = source.Shader;
+        Floats.Clear();
+        Vectors.Clear();
+        Matrices.Clear();
+        Textures.Clear();
+        CopyPropertiesFrom(source);
+        Cull = source.Cull;
+        Blend = source.Blend;
+        ZWrite = source.ZWrite;
+        ZTest = source.ZTest;
+        _renderQueue = source._renderQueue;
+        SeesSceneBehind = source.SeesSceneBehind;
+    }
 
     /// <summary>Copies every property value of another material (not the shader or the state).</summary>
     public void CopyPropertiesFrom(Material other)

@@ -61,10 +61,7 @@ public sealed class LastJelly
     /// <summary>Takes the dye from RGBA floats (rows from the bottom), averaged down to at most <see cref="maxDyeSide"/>.</summary>
     public void setDye(ReadOnlySpan<float> rgba, int width, int height)
     {
-        int step = Math.Max(1, (Math.Max(width, height) + maxDyeSide - 1) / maxDyeSide);
-        dyeWidth = Math.Max(1, width / step);
-        dyeHeight = Math.Max(1, height / step);
-        dye = new byte[dyeWidth * dyeHeight * 4];
+        int step = reserveDye(width, height);
         for (int y = 0; y < dyeHeight; y++)
             for (int x = 0; x < dyeWidth; x++)
                 for (int c = 0; c < 4; c++)
@@ -76,6 +73,19 @@ public sealed class LastJelly
                     float v = c == 3 ? 1f : sum / (step * step);
                     dye[(y * dyeWidth + x) * 4 + c] = (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
                 }
+    }
+
+    /// <summary>
+    /// Sizes the kept dye for a dye picture of <paramref name="width"/> x <paramref name="height"/> (its
+    /// array is kept when the size is the same) and returns how many texels a side are averaged into one.
+    /// </summary>
+    public int reserveDye(int width, int height)
+    {
+        int step = Math.Max(1, (Math.Max(width, height) + maxDyeSide - 1) / maxDyeSide);
+        dyeWidth = Math.Max(1, width / step);
+        dyeHeight = Math.Max(1, height / step);
+        if (dye.Length != dyeWidth * dyeHeight * 4) dye = new byte[dyeWidth * dyeHeight * 4];
+        return step;
     }
 
     public byte[] toBytes()

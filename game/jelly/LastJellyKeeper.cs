@@ -9,6 +9,8 @@ using VelmoLib;
 public sealed class LastJellyKeeper : Behaviour
 {
     public ElasticMesh? _elasticMesh;
+    /// <summary>The dye simulation whose texture the jelly shows (none: the read-back buffer is sized by the first texture read).</summary>
+    public JellyInjectionSim? _dye;
 
     private LastJelly? _taken;
     // the record's bytes are put together here, kept for the next level's
@@ -31,37 +33,63 @@ public sealed class LastJellyKeeper : Behaviour
         this.removeListener(Events.LEVEL_COMPLETE, onLevelComplete);
     }
 
-    private void onLevelLoaded(object sender, Event<int> e) => _taken = null;
+    private void onLevelLoaded(object sender, Event<int> e)
+    {
+        _taken = null;
+        prepare();
+    }
 
-    private void onFinaleStarted(object sender, Event<int> e) => _taken = take();
+    /// <summary>Sizes the record's arrays and the read-back buffer for this level's jelly, so the finale's take allocates nothing.</summary>
+    private void prepare()
+    {
+        var mesh = _elasticMesh?.currentMesh;
+        if (mesh is null) return;
+        int n = mesh.Vertices.Length;
+        if (_store.positions.Length != n) _store.positions = new System.Numerics.Vector3[n];
+        if (_store.uvs.Length != n) _store.uvs = new System.Numerics.Vector2[n];
+        // the jelly takes the simulation's dye texture in its first frame: its size is the one to read then
+        if (_dye?.Settings is { } settings) reserve(settings.dyeRes, settings.dyeRes);
+        else if (_elasticMesh!.currentMaterial?.GetTexture("_BaseMap") is { } dye and (RenderTexture or Texture2D)) reserve(dye.Width, dye.Height);
+    }
+
+    // one record and one read-back buffer, filled again at every finale: taking the jelly allocates nothing
+    private readonly LastJelly _store = new();
+    private float[] _rgba = [];
+
+    private void onFinaleStarted(object sender, Event<int> e) => _taken = take(_store);
 
     private void onLevelComplete(object sender, Event<int> e)
     {
-        var jelly = _taken ?? take();
+        var jelly = _taken ?? take(_store);
         _taken = null;
         if (jelly is null) return;
         jelly.level = e.data + 1;
         jelly.save(ref _scratch);
     }
 
-    /// <summary>The jelly as it is now; null without a shaped mesh.</summary>
-    public LastJelly? take()
+    /// <summary>
+    /// The jelly as it is now, written into <paramref name="into"/> (its arrays are reused when their sizes
+    /// fit) or a new record; null without a shaped mesh.
+    /// </summary>
+    public LastJelly? take(LastJelly? into = null)
     {
         var mesh = _elasticMesh?.currentMesh;
         if (mesh is null || mesh.Vertices.Length == 0) return null;
-        var jelly = new LastJelly
-        {
-            positions = (System.Numerics.Vector3[])mesh.Vertices.Clone(),
-            uvs = mesh.UV.Length == mesh.Vertices.Length ? (System.Numerics.Vector2[])mesh.UV.Clone() : new System.Numerics.Vector2[mesh.Vertices.Length],
-        };
+        var jelly = into ?? new LastJelly();
+        int n = mesh.Vertices.Length;
+        if (jelly.positions.Length != n) jelly.positions = new System.Numerics.Vector3[n];
+        if (jelly.uvs.Length != n) jelly.uvs = new System.Numerics.Vector2[n];
+        mesh.Vertices.AsSpan().CopyTo(jelly.positions);
+        if (mesh.UV.Length == n) mesh.UV.AsSpan().CopyTo(jelly.uvs);
+        else Array.Clear(jelly.uvs);
         var dye = _elasticMesh!.currentMaterial?.GetTexture("_BaseMap");
         switch (dye)
         {
-            case RenderTexture rt when rt.ReadPixels() is { } px:
-                jelly.setDye(px, rt.Width, rt.Height);
+            case RenderTexture rt when rt.ReadPixels(buffer(rt.Width * rt.Height * 4)):
+                jelly.setDye(_rgba.AsSpan(0, rt.Width * rt.Height * 4), rt.Width, rt.Height);
                 break;
             case Texture2D t2:
-                var rgba = new float[t2.Width * t2.Height * 4];
+                var rgba = buffer(t2.Width * t2.Height * 4);
                 for (int y = 0; y < t2.Height; y++)
                     for (int x = 0; x < t2.Width; x++)
                     {
@@ -69,7 +97,7 @@ public sealed class LastJellyKeeper : Behaviour
                         int i = (y * t2.Width + x) * 4;
                         (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (c.R, c.G, c.B, c.A);
                     }
-                jelly.setDye(rgba, t2.Width, t2.Height);
+                jelly.setDye(rgba.AsSpan(0, t2.Width * t2.Height * 4), t2.Width, t2.Height);
                 break;
             default:
                 var color = _elasticMesh.currentMaterial?.Color ?? Color.White;
@@ -77,5 +105,18 @@ public sealed class LastJellyKeeper : Behaviour
                 break;
         }
         return jelly;
+    }
+
+    private void reserve(int width, int height)
+    {
+        buffer(width * height * 4);
+        _store.reserveDye(width, height);
+    }
+
+    /// <summary>The read-back buffer, at least <paramref name="floats"/> long.</summary>
+    private float[] buffer(int floats)
+    {
+        if (_rgba.Length < floats) _rgba = new float[floats];
+        return _rgba;
     }
 }

@@ -58,6 +58,8 @@ public class TapTapMechanic : BaseMechanic
     public float _wobbleGrowthPerTap = 0.35f;
     /// <summary>Outward launch speed of the last tap's pieces (range), on top of their upward speed.</summary>
     public Vector2 _burstOutwardVelocity = new(1.2f, 2.4f);
+    /// <summary>The pieces made ahead at the level's load (none: every tap makes its pieces).</summary>
+    public TapTapPiecePool? _piecePool;
 
     private List<TapTapParticle> _spawnedParticles = new();
     private Bounds _jellyBounds;
@@ -104,9 +106,29 @@ public class TapTapMechanic : BaseMechanic
         _started = false;
         _packageClosed = false;
         _tapCount = 0;
+        // the last level's pieces go, the last first: back into the pool, or destroyed when made at a tap
         for (int i = _spawnedParticles.Count - 1; i >= 0; i--)
-            if (_spawnedParticles[i] != null) DestroyImmediate(_spawnedParticles[i].GameObject);
+        {
+            var piece = _spawnedParticles[i];
+            if (piece == null) continue;
+            if (_piecePool is null || !_piecePool.putBack(piece)) DestroyImmediate(piece.GameObject);
+        }
         _spawnedParticles = new List<TapTapParticle>();
+        fillPool();
+        // the taps read the dye into this one snapshot: made at the level's load, not at the first tap
+        if (_dyeSnapshot is null && _dye?.Settings is { } dyeSettings) _dyeSnapshot = new DyeSnapshot(dyeSettings.dyeRes, dyeSettings.dyeRes);
+    }
+
+    /// <summary>The most pieces one level can burst into: every tap before the last at its most, and the last tap's.</summary>
+    public int mostPieces => Math.Max(0, _wantedTapCount - 1) * Math.Max(0, (int)_spawnPerTap.Y) + Math.Max(0, _burstPieceCount);
+
+    /// <summary>Makes this level's pieces ahead, at its load: the taps then only take them out.</summary>
+    private void fillPool()
+    {
+        if (_piecePool is null) return;
+        _piecePool.rewind();
+        if (_levelData?.tapTapParticle is { } template && _particleMaterials.Count > 0)
+            _piecePool.fill(template, mostPieces, _particleMaterials[0]);
     }
 
     public override void setActive(bool active)
@@ -239,16 +261,22 @@ public class TapTapMechanic : BaseMechanic
     /// <summary>Makes one piece at a point of the jelly's bounds (taken as a world point, as the tap's centre is).</summary>
     private void spawnPiece(Prefab template, Vector3 at, Vector3 velocity, Color? colour)
     {
-        var go = template.Instantiate(Transform);
-        var piece = go.GetComponent<TapTapParticle>()
-            ?? throw new InvalidOperationException($"The tap-tap piece template '{template.Name}' has no TapTapParticle");
+        // one made ahead when one waits (its body joins the simulation now, as a new one's would)
+        var piece = _piecePool?.take(template, Transform);
+        if (piece is null)
+        {
+            var made = template.Instantiate(Transform);
+            piece = made.GetComponent<TapTapParticle>()
+                ?? throw new InvalidOperationException($"The tap-tap piece template '{template.Name}' has no TapTapParticle");
+        }
         _spawnedParticles.Add(piece);
-        go.Transform.Position = at;
+        piece.Transform.Position = at;
         piece._rb.SyncFromTransform();
         var spin = Rng.InsideUnitSphere * Rng.Range(_angularVelocity.X, _angularVelocity.Y);
         var material = _particleMaterials[Rng.Range(0, _particleMaterials.Count)];
         piece.init(material, velocity, spin);
         if (colour is { } c) piece.setColor(c);
+        piece.comeOut();
     }
 
     /// <summary>The dye's colour at a texture coordinate, from this tap's read of the dye (none without one).</summary>

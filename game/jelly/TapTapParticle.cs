@@ -19,6 +19,12 @@ public class TapTapParticle : Behaviour, ICollisionEnterHandler
     public float _scaleShakeStrength = 0.1f;
     private Tween? _scaleTween;
 
+    // made ahead for a piece waiting in the pool: its own material (for its dye colour) and its pose as made
+    private Material? _ownMaterial;
+    private (Vector3 scale, Vector3 lookPosition, Quaternion lookRotation, Vector3 lookScale, Vector3 boxSize, Vector3 boxCenter) _asMade;
+    private bool _prepared;
+    private int _sparklesHeldIn = -1;
+
     /// <summary>Whether the look's shake is running.</summary>
     public bool isShaking => _scaleTween is { IsActive: true };
 
@@ -32,7 +38,15 @@ public class TapTapParticle : Behaviour, ICollisionEnterHandler
     /// <summary>The piece's own colour (the dye of the place it came from): its own copy of the material.</summary>
     public void setColor(Color color)
     {
-        var m = _meshRenderer.Material;
+        Material? m;
+        if (_ownMaterial is not null && _meshRenderer.SharedMaterial is { } shared)
+        {
+            // the copy made ahead becomes the copy the renderer would make now
+            if (!ReferenceEquals(shared, _ownMaterial)) _ownMaterial.CopyFrom(shared);
+            _meshRenderer.Material = _ownMaterial;
+            m = _ownMaterial;
+        }
+        else m = _meshRenderer.Material;
         if (m is null) return;
         m.SetColor("_Color", color);
         m.SetColor("_Color2", Color.Lerp(color, Color.White, 0.3f));
@@ -67,6 +81,75 @@ public class TapTapParticle : Behaviour, ICollisionEnterHandler
     }
 
     protected override void OnDestroy() => Transform.DOKill();
+
+    /// <summary>
+    /// Made ahead, while waiting out of the scene: its own material (a copy of <paramref name="look"/>, with
+    /// room for the colours it will take) and its sparkles' particles, and what it looks like as made, to
+    /// come back to. Draws nothing from the random source.
+    /// </summary>
+    public void prepare(Material look)
+    {
+        _ownMaterial ??= new Material(look) { Name = look.Name + " (Instance)" };
+        _ownMaterial.SetColor("_Color", Color.White);
+        _ownMaterial.SetColor("_Color2", Color.White);
+        _ownMaterial.SetColor("_FresnelIntensity", Color.White);
+        _packageParticles?.Prepare();
+        var lookT = _meshRenderer.Transform;
+        _asMade = (Transform.LocalScale, lookT.LocalPosition, lookT.LocalRotation, lookT.LocalScale, _collider.Size, _collider.Center);
+        _prepared = true;
+    }
+
+    /// <summary>
+    /// The piece leaves the jelly: its sparkles burst, as a freshly made piece's do, from the next frame
+    /// on (when a new piece's first frame would be), whether it was made just now or waited in the pool.
+    /// </summary>
+    public void comeOut()
+    {
+        if (_packageParticles is not { } sparkles) return;
+        sparkles.Play();
+        sparkles.Paused = true;
+        _sparklesHeldIn = Time.FrameCount;
+    }
+
+    protected override void Update()
+    {
+        if (_sparklesHeldIn < 0 || Time.FrameCount <= _sparklesHeldIn) return;
+        _sparklesHeldIn = -1;
+        if (_packageParticles != null) _packageParticles.Paused = false;
+    }
+
+    /// <summary>
+    /// Back into the pool (under <paramref name="holder"/>, out of the scene): out of the simulation, not
+    /// drawn, its animations stopped, and as it was made: no motion, not carried, its size and box as made,
+    /// no material. False for a piece that was not made ahead (it cannot come back as made).
+    /// </summary>
+    public bool putAway(Transform holder)
+    {
+        if (!_prepared) return false;
+        var lookT = _meshRenderer.Transform;
+        Transform.DOKill();
+        lookT.DOKill();
+        _scaleTween = null;
+        Transform.SetParent(holder, false);
+        _rb.IsKinematic = false;
+        _rb.Renew();
+        Transform.LocalPosition = Vector3.Zero;
+        Transform.LocalRotation = Quaternion.Identity;
+        Transform.LocalScale = _asMade.scale;
+        lookT.LocalPosition = _asMade.lookPosition;
+        lookT.LocalRotation = _asMade.lookRotation;
+        lookT.LocalScale = _asMade.lookScale;
+        _collider.Size = _asMade.boxSize;
+        _collider.Center = _asMade.boxCenter;
+        _meshRenderer.SharedMaterial = null;
+        _sparklesHeldIn = -1;
+        if (_packageParticles is { } sparkles)
+        {
+            sparkles.Stop(clear: true);
+            sparkles.Paused = false;
+        }
+        return true;
+    }
 
     /// <summary>A contact began: the look shakes with the speed of the landing, unless it is shaking already.</summary>
     public void OnCollisionEnter(Collision collision)

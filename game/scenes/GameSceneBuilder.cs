@@ -32,7 +32,7 @@ public static class GameSceneBuilder
         Physics.PrepareRigidBodies();
         parts.analytics = addAnalytics(scene, parts.gameData._data);
         parts.haptics = HapticsBuilder.build(scene);
-        addLastJellyKeeper(scene, parts.set.elasticMesh);
+        addLastJellyKeeper(scene, parts.set.elasticMesh, parts.dye);
 
         // the mechanics: the finale's pieces take the colours the popping left
         parts.shaping = ShapingBuilder.build(scene, parts.set);
@@ -69,11 +69,13 @@ public static class GameSceneBuilder
     ];
 
     /// <summary>Keeps each finished jelly for the menu.</summary>
-    private static void addLastJellyKeeper(Scene scene, ElasticMesh jelly)
+    private static void addLastJellyKeeper(Scene scene, ElasticMesh jelly, JellyInjectionSim dye)
     {
         var go = new GameObject("Last Jelly Keeper", scene);
         go.SetActive(false);
-        go.AddComponent<LastJellyKeeper>()._elasticMesh = jelly;
+        var keeper = go.AddComponent<LastJellyKeeper>();
+        keeper._elasticMesh = jelly;
+        keeper._dye = dye;
         go.SetActive(true);
     }
 

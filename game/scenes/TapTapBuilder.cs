@@ -156,6 +156,12 @@ public static class TapTapBuilder
 
         for (int i = 0; i < pieceMaterialCount; i++) m._particleMaterials.Add(pieceLook("Jelly Piece " + i));
 
+        // the pieces wait here, out of the scene, from the level's load until a tap takes them out
+        var pool = new GameObject("Jelly Piece Pool", scene);
+        pool.SetActive(false);
+        pool.Transform.SetParent(root.Transform, false);
+        m._piecePool = new TapTapPiecePool(pool.Transform);
+
         var finalView = new GameObject("Final Camera", scene).Transform;
         finalView.SetParent(root.Transform, false);
         finalView.Position = finalCameraPosition;

@@ -19,6 +19,46 @@ public class ParticleSystemTests : EngineTest
     }
 
     [Fact]
+    public void A_system_prepared_ahead_allocates_nothing_when_it_first_plays_and_emits_as_a_fresh_one()
+    {
+        ParticleSystem MakeSparkles(bool prepared)
+        {
+            var holder = new GameObject("holder");
+            holder.SetActive(false);
+            var go = new GameObject("sparkles");
+            go.Transform.SetParent(holder.Transform, false);
+            var ps = go.AddComponent<ParticleSystem>();
+            ps.PlayOnAwake = false;
+            ps.Looping = false;
+            ps.MaxParticles = 16;
+            ps.RateOverTime = 0f;
+            ps.Bursts = [new ParticleBurst(0f, 10)];
+            ps.StartLifetime = new Vector2(0.3f, 0.6f);
+            if (prepared) ps.Prepare();
+            go.Transform.SetParent(null, false);
+            return ps;
+        }
+        Rng.SetSeed(3);
+        var fresh = MakeSparkles(prepared: false);
+        fresh.Play();
+        Frames(2);
+        var freshParticles = fresh.Particles.ToArray();
+
+        World.Reset();
+        Rng.SetSeed(3);
+        var ahead = MakeSparkles(prepared: true);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        ahead.Play();
+        Frames(2);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(10, ahead.ParticleCount);
+        Assert.Equal(freshParticles, ahead.Particles.ToArray());
+        Assert.NotNull(ahead.SharedMaterial);
+        // the pool of 16 particles (four vertices each, in five arrays) and a material were about 3 kB
+        Assert.True(bytes < 512, $"the first frames allocated {bytes} B");
+    }
+
+    [Fact]
     public void Bursts_fire_once_per_cycle_at_their_times_and_again_after_the_loop()
     {
         var ps = Make(p =>

@@ -221,6 +221,40 @@ public class RigidBodyTests : EngineTest
     }
 
     [Fact]
+    public void A_renewed_body_comes_back_like_a_new_one_even_after_falling_out_of_the_world()
+    {
+        Floor();
+        var cube = Cube("cube", new Vector3(0f, -9f, 0f));
+        cube.Velocity = new Vector3(1f, -5f, 0f);
+        cube.AngularVelocity = new Vector3(0f, 3f, 0f);
+        Seconds(1f);
+        Assert.True(cube.IsRemoved);
+        // out of the simulation while disabled, then brought back: no motion of its own, in the world again
+        cube.GameObject.SetActive(false);
+        cube.Renew();
+        Assert.False(cube.IsRemoved);
+        Assert.Equal(Vector3.Zero, cube.Velocity);
+        Assert.Equal(Vector3.Zero, cube.AngularVelocity);
+        cube.Transform.Position = new Vector3(0f, 1f, 0f);
+        cube.GameObject.SetActive(true);
+        Assert.True(cube.IsSimulated);
+        Assert.Equal(Vector3.Zero, cube.Velocity);
+        Seconds(3f);
+        Assert.InRange(cube.Transform.Position.Y, 0.09f, 0.11f);
+        Assert.InRange(cube.Transform.Position.X, -0.01f, 0.01f);
+    }
+
+    [Fact]
+    public void Renewing_a_simulated_body_changes_nothing()
+    {
+        var cube = Cube("cube", new Vector3(0f, 5f, 0f));
+        cube.Velocity = new Vector3(1f, 0f, 0f);
+        cube.Renew();
+        Assert.True(cube.IsSimulated);
+        Assert.Equal(new Vector3(1f, 0f, 0f), cube.Velocity);
+    }
+
+    [Fact]
     public void A_body_that_falls_out_of_the_world_sleeps_and_leaves_the_simulation()
     {
         var cube = Cube("cube", new Vector3(0f, -9f, 0f));

@@ -80,6 +80,42 @@ public class MaterialAndShaderTests
     }
 
     [Fact]
+    public void A_material_made_a_copy_of_another_holds_exactly_its_shader_properties_and_state_and_allocates_nothing_the_next_time()
+    {
+        var source = new Material(Shader.Find("jelly")!) { Blend = BlendMode.Alpha, Cull = CullMode.Off, ZWrite = false, RenderQueue = 3100, SeesSceneBehind = true };
+        source.Color = new Color(0.2f, 0.4f, 0.6f, 1f);
+        source.SetFloat("_Glossiness", 0.7f);
+        source.SetMatrix("_M", Matrix4x4.CreateScale(2f));
+        source.MainTexture = new Texture2D(1, 1);
+        var copy = new Material(Shader.Find("plate")!) { Name = "mine" };
+        // what the source lacks goes
+        copy.SetFloat("_Only", 1f);
+        copy.SetColor("_Tint", Color.White);
+
+        copy.CopyFrom(source);
+        var made = new Material(source);
+        Assert.Equal("mine", copy.Name);
+        Assert.Same(made.Shader, copy.Shader);
+        Assert.Equal((made.Blend, made.Cull, made.ZWrite, made.ZTest, made.RenderQueue, made.SeesSceneBehind),
+            (copy.Blend, copy.Cull, copy.ZWrite, copy.ZTest, copy.RenderQueue, copy.SeesSceneBehind));
+        Assert.Equal(made.Floats.OrderBy(k => k.Key), copy.Floats.OrderBy(k => k.Key));
+        Assert.Equal(made.Vectors.OrderBy(k => k.Key), copy.Vectors.OrderBy(k => k.Key));
+        Assert.Equal(made.Matrices.OrderBy(k => k.Key), copy.Matrices.OrderBy(k => k.Key));
+        Assert.Equal(made.Textures.OrderBy(k => k.Key), copy.Textures.OrderBy(k => k.Key));
+        Assert.False(copy.HasProperty("_Only"));
+        Assert.False(copy.HasProperty("_Tint"));
+
+        var other = new Material(source) { Blend = BlendMode.Additive };
+        other.Color = Color.Black;
+        Assert.Equal(0, TestSupport.Allocations.PerBatch(() =>
+        {
+            copy.CopyFrom(other);
+            copy.CopyFrom(source);
+        }, warmUpFrames: 2));
+        Assert.Equal(source.Color, copy.Color);
+    }
+
+    [Fact]
     public void RenderQueueFollowsBlendUnlessSet()
     {
         var m = new Material(Shader.Find("unlit")!);

@@ -356,7 +356,14 @@ public class TapTapSceneTests : TapTapSceneTest
 
         m.dispatchEvent(Events.UI_NEXT_LEVEL_PRESSED, null!, false);
         Frames(1);
-        Assert.All(old, p => Assert.True(p.IsDestroyed));
+        // gone from the scene: back in the pool, out of the simulation, not drawn, to be taken again
+        Assert.All(old, p =>
+        {
+            Assert.False(p.GameObject.ActiveInHierarchy);
+            Assert.False(p._rb.IsSimulated);
+            Assert.False(p._meshRenderer.IsActiveAndEnabled);
+        });
+        Assert.True(m._piecePool!.waiting >= old.Length);
         Assert.Empty(m.spawnedParticles);
         Assert.Equal(m._packagePos0.Position, m._jellyPackage.Transform.Position);
         Assert.Equal(Vector3.One, Jelly.LocalScale);
