@@ -111,14 +111,14 @@ public static class TweenExtensions
     // ---- punches: out along a direction and back, swinging weaker, ending where they started ----
 
     public static Tween DOPunchPosition(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f, bool snapping = false) =>
-        OffsetLocalPosition(t, duration, () => OffsetPathTweener.PunchPath(duration, punch, vibrato, elasticity), snapping);
+        OffsetPathTweener.Start(t, OffsetPathTweener.Channel.LocalPosition, punch: true, duration, punch, vibrato, elasticity, fadeOut: true, snapping);
 
     public static Tween DOPunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        OffsetLocalScale(t, duration, () => OffsetPathTweener.PunchPath(duration, punch, vibrato, elasticity));
+        OffsetPathTweener.Start(t, OffsetPathTweener.Channel.LocalScale, punch: true, duration, punch, vibrato, elasticity, fadeOut: true);
 
     /// <summary>A punch of the local rotation; <paramref name="punch"/> is in Euler degrees.</summary>
     public static Tween DOPunchRotation(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        OffsetLocalRotation(t, duration, () => OffsetPathTweener.PunchPath(duration, punch, vibrato, elasticity));
+        OffsetPathTweener.Start(t, OffsetPathTweener.Channel.LocalRotation, punch: true, duration, punch, vibrato, elasticity, fadeOut: true);
 
     // ---- shakes: random back-and-forth moves, ending where they started ----
 
@@ -133,41 +133,20 @@ public static class TweenExtensions
 
     /// <summary>Shakes the local position with a strength per axis (zero on an axis: no shake along it).</summary>
     public static Tween DOShakePosition(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
-        OffsetLocalPosition(t, duration, () => OffsetPathTweener.ShakePath(duration, strength, vibrato, randomness, fadeOut), snapping);
+        OffsetPathTweener.Start(t, OffsetPathTweener.Channel.LocalPosition, punch: false, duration, strength, vibrato, randomness, fadeOut, snapping);
 
     /// <summary>Shakes the local rotation; <paramref name="strength"/> is in degrees.</summary>
     public static Tween DOShakeRotation(this Transform t, float duration, float strength = 90f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
         t.DOShakeRotation(duration, new Vector3(strength), vibrato, randomness, fadeOut);
 
     public static Tween DOShakeRotation(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        OffsetLocalRotation(t, duration, () => OffsetPathTweener.ShakePath(duration, strength, vibrato, randomness, fadeOut));
+        OffsetPathTweener.Start(t, OffsetPathTweener.Channel.LocalRotation, punch: false, duration, strength, vibrato, randomness, fadeOut);
 
     public static Tween DOShakeScale(this Transform t, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
         t.DOShakeScale(duration, new Vector3(strength), vibrato, randomness, fadeOut);
 
     public static Tween DOShakeScale(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        OffsetLocalScale(t, duration, () => OffsetPathTweener.ShakePath(duration, strength, vibrato, randomness, fadeOut));
-
-    // the value each punch and shake offsets: read when the tween starts, then start + offset every frame
-
-    private static Tween OffsetLocalPosition(Transform t, float duration, Func<(Vector3[] points, float[] ends)> path, bool snapping = false)
-    {
-        var start = Vector3.Zero;
-        return OffsetPathTweener.Start(duration, () => start = t.LocalPosition, o => t.LocalPosition = start + o, path, snapping).SetTarget(t);
-    }
-
-    private static Tween OffsetLocalScale(Transform t, float duration, Func<(Vector3[] points, float[] ends)> path)
-    {
-        var start = Vector3.One;
-        return OffsetPathTweener.Start(duration, () => start = t.LocalScale, o => t.LocalScale = start + o, path).SetTarget(t);
-    }
-
-    /// <summary>The offset is in Euler degrees, turned after the start rotation.</summary>
-    private static Tween OffsetLocalRotation(Transform t, float duration, Func<(Vector3[] points, float[] ends)> path)
-    {
-        var start = Quaternion.Identity;
-        return OffsetPathTweener.Start(duration, () => start = t.LocalRotation, o => t.LocalRotation = start * Quat.Euler(o), path).SetTarget(t);
-    }
+        OffsetPathTweener.Start(t, OffsetPathTweener.Channel.LocalScale, punch: false, duration, strength, vibrato, randomness, fadeOut);
 
     // ---- fades ----
 

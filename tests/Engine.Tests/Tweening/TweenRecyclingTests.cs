@@ -15,7 +15,7 @@ public class TweenRecyclingTests : TweenTestBase
     private static readonly Action<float> Ignore = static _ => { };
 
     // the ways the game starts a tween, each with its settings and a callback made once
-    public static TheoryData<string> Starts => new() { "move", "local move y", "scale", "local rotate", "rotate quaternion", "fade", "delayed call", "value", "sequence" };
+    public static TheoryData<string> Starts => new() { "move", "local move y", "scale", "local rotate", "rotate quaternion", "fade", "delayed call", "value", "sequence", "shake scale", "punch scale", "shake rotation" };
 
     private static Tween Start(string kind, Transform t, Fader f, int round)
     {
@@ -30,6 +30,9 @@ public class TweenRecyclingTests : TweenTestBase
             "fade" => f.DOFade(to, 0.1f).OnComplete(Nothing),
             "delayed call" => Tweens.DelayedCall(0.05f, Nothing).SetTarget(t),
             "value" => Tweens.Value(1f, 0f, 0.1f, Ignore).SetTarget(t),
+            "shake scale" => t.DOShakeScale(0.1f, 0.3f, 10, 90f, true),
+            "punch scale" => t.DOPunchScale(new Vector3(0.2f, -0.1f, 0.2f), 0.1f, 6, 0.7f),
+            "shake rotation" => t.DOShakeRotation(0.1f, 20f),
             "sequence" => Tweens.Sequence().Append(t.DOScale(to, 0.05f)).Append(t.DOScale(1f, 0.05f)).OnComplete(Nothing),
             _ => throw new ArgumentOutOfRangeException(nameof(kind)),
         };
