@@ -21,6 +21,7 @@ public static class Tweens
     private static bool _needsCompaction;
     private static bool _registered;
     private static int _generation;
+    private static bool _ticking;
 
     /// <summary>The easing of tweens that do not choose one (taken when a tween is created). Out-quad unless the game picks another.</summary>
     public static Ease DefaultEase { get; set; } = Ease.OutQuad;
@@ -136,6 +137,12 @@ public static class Tweens
         int from = _matches.Count;
         foreach (var t in _tweens)
             if (IsLiveRoot(t) && Matches(t, targetOrId)) _matches.Add(t);
+        return KillGathered(from, complete);
+    }
+
+    // kills the tweens gathered from index from on, then forgets them
+    private static int KillGathered(int from, bool complete)
+    {
         int to = _matches.Count;
         int killed = 0;
         try
@@ -161,23 +168,7 @@ public static class Tweens
         int from = _matches.Count;
         foreach (var t in _tweens)
             if (IsLiveRoot(t)) _matches.Add(t);
-        int to = _matches.Count;
-        int killed = 0;
-        try
-        {
-            for (int i = from; i < to; i++)
-            {
-                var t = _matches[i];
-                if (!t._alive) continue;
-                t.Kill();
-                killed++;
-            }
-        }
-        finally
-        {
-            _matches.RemoveRange(from, _matches.Count - from);
-        }
-        return killed;
+        return KillGathered(from, complete: false);
     }
 
     /// <summary>True when a live tween has this target or id.</summary>
@@ -214,6 +205,19 @@ public static class Tweens
 
     /// <summary>One frame of every tween, in creation order.</summary>
     private static void Tick()
+    {
+        _ticking = true;
+        try
+        {
+            TickAll();
+        }
+        finally
+        {
+            _ticking = false;
+        }
+    }
+
+    private static void TickAll()
     {
         float dt = Time.DeltaTime;
         float udt = Time.UnscaledDeltaTime;
@@ -270,9 +274,11 @@ public static class Tweens
             t._alive = false;
             t.MarkNestedDead();
         }
-        // no handle of a tween before the reset reaches what is reused after it
-        foreach (var t in _tweens)
-            if (!t._pooled && t._parent is null) t.Recycle();
+        // no handle of a tween before the reset reaches what is reused after it; a reset from a tween's
+        // callback leaves the old tweens to the collector, as the one calling back is still running
+        if (!_ticking)
+            foreach (var t in _tweens)
+                if (!t._pooled && t._parent is null) t.Recycle();
         _tweens.Clear();
         _activeCount = 0;
         _needsCompaction = false;

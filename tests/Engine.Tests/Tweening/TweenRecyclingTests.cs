@@ -189,6 +189,25 @@ public class TweenRecyclingTests : TweenTestBase
     }
 
     [Fact]
+    public void ResetFromACallbackThatStartsATweenOfTheSameKindLeavesTheNewOnePlaying()
+    {
+        var t = NewTransform();
+        var next = default(Tween);
+        Transform? moved = null;
+        t.DOMoveX(1f, 0.05f).OnComplete(() =>
+        {
+            World.Reset();
+            moved = NewTransform("after");
+            next = moved.DOMoveX(3f, 0.2f);
+        });
+        Frames(5);
+        Assert.True(next.IsActive, "the tween started after the reset was killed with the old one");
+        Frames(20);
+        Assert.Equal(3f, moved!.Position.X, 4);
+        Assert.True(next.IsComplete);
+    }
+
+    [Fact]
     public void KillFromAKilledTweensCallbackGathersItsOwnMatches()
     {
         var a = NewTransform("a");
