@@ -15,7 +15,9 @@ using Material = Raylib_cs.Material;
 /// drawn at the same world matrices through the same view and projection, opaque first, the see-through
 /// ones (the jelly) blended after, with one lit shader (diffuse, specular, rim); the interface's visible
 /// elements are drawn as filled rectangles at their screen places and colours. No scene graph, no
-/// simulation, no interface layout.
+/// simulation, no interface layout. With the game's look the meshes are drawn instead with the game's
+/// own shaders, uniforms and textures and the sky behind them (<see cref="GameLookDraws"/>): what the
+/// frame must draw to look as the game does, with nothing else around it.
 /// </summary>
 public sealed class BareReplayFloor : IFrameScene
 {
@@ -28,8 +30,16 @@ public sealed class BareReplayFloor : IFrameScene
     private readonly int _viewPosLocation, _alphaLocation;
     private readonly Color _background;
 
-    public BareReplayFloor()
+    // with the game's look: its draws with its own shaders and textures (null: one lit shader for all)
+    private readonly GameLookDraws? _look;
+
+    /// <param name="gameLook">
+    /// Replay the meshes with the game's own shader programs, uniforms and textures, and its sky behind
+    /// them (<see cref="GameLookDraws"/>), instead of one lit shader for all of them.
+    /// </param>
+    public BareReplayFloor(bool gameLook = false)
     {
+        if (gameLook) _look = new GameLookDraws();
         var cam = Camera.Main ?? throw new InvalidOperationException("the game scene has no camera");
         _view = Matrix4x4.Transpose(cam.WorldToCameraMatrix);
         _projection = Matrix4x4.Transpose(cam.ProjectionMatrix);
@@ -52,12 +62,15 @@ public sealed class BareReplayFloor : IFrameScene
         _alphaLocation = Raylib.GetShaderLocation(_shader, "alpha");
     }
 
-    public string Name => "bare replay";
+    public string Name => _look is null ? "bare replay, one lit shader" : "bare replay";
 
     /// <summary>What is replayed: mesh draws (of them blended) and interface rectangles.</summary>
     public (int meshes, int blended, int rectangles) Counts => (_draws.Count, _draws.Count(d => d.blended), _rectangles.Count);
 
-    public void Frame()
+    public void Frame() => Frame(null, null);
+
+    /// <summary>One frame; the marks (if any) are called after the 3D draws and after the rectangles, before the swap.</summary>
+    public void Frame(Action? afterMeshes, Action? afterRectangles)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(_background);
@@ -73,8 +86,10 @@ public sealed class BareReplayFloor : IFrameScene
         Rlgl.MultMatrixf(_view);
         Rlgl.EnableDepthTest();
         Raylib.SetShaderValue(_shader, _viewPosLocation, _eye, ShaderUniformDataType.Vec3);
+        _look?.DrawAll();
         foreach (var (mesh, model, blended, cull) in _draws)
         {
+            if (_look is not null) break;
             // the game's meshes wind clockwise on screen: GL calls their front faces back faces
             if (cull == CullMode.Off) Rlgl.DisableBackfaceCulling();
             else
@@ -99,6 +114,7 @@ public sealed class BareReplayFloor : IFrameScene
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
+        afterMeshes?.Invoke();
         // the window's 2D projection, as a bare program has it (the game's interface pass set its own)
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
@@ -106,6 +122,8 @@ public sealed class BareReplayFloor : IFrameScene
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         foreach (var (rect, color) in _rectangles) Raylib.DrawRectangleRec(rect, color);
+        Rlgl.DrawRenderBatchActive();
+        afterRectangles?.Invoke();
         FrameShot.TakeIfAsked();
         Raylib.EndDrawing();
     }
@@ -136,6 +154,7 @@ public sealed class BareReplayFloor : IFrameScene
     public void Dispose()
     {
         foreach (var (mesh, _, _, _) in _draws) Raylib.UnloadMesh(mesh);
+        _look?.Dispose();
         Raylib.UnloadShader(_shader);
     }
 }

@@ -4,7 +4,9 @@ using Engine;
 
 /// <summary>
 /// The game's frame against its floors, in one run and one window per size: the game scene, a bare
-/// program replaying the same draws (<see cref="BareReplayFloor"/>, the honest floor), one lit sphere of
+/// program replaying the same draws with the game's own shaders and textures (<see cref="BareReplayFloor"/>
+/// with the game's look, the honest floor; the same replay with one lit shader for every mesh is kept
+/// beside it, the floor this table gave first), one lit sphere of
 /// the jelly's size, and a bare clear-and-swap take turns in short blocks of frames (so a
 /// machine that speeds up or slows down weighs on all of them alike), then the medians and the
 /// game/floor ratios are printed, with the game's p99 against its own median. A last block draws the
@@ -34,8 +36,8 @@ public static class FrameRatios
         }
         if (sizes.Count == 0) sizes.AddRange([(540, 960), (1080, 1920)]);
 
-        Console.WriteLine("| size | clear p50 ms | sphere p50 ms | replay p50 ms | game p50 ms | game p95 ms | game p99 ms | game max ms | game/replay | game/sphere | game/clear | game p99/p50 | no-jelly p50 ms | jelly draw ms | cubic dye filter ms | gel ms | clear coat ms | scene copy ms |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| size | clear p50 ms | sphere p50 ms | replay p50 ms | game p50 ms | game p95 ms | game p99 ms | game max ms | game/replay | game/sphere | game/clear | game p99/p50 | no-jelly p50 ms | jelly draw ms | cubic dye filter ms | gel ms | clear coat ms | scene copy ms | lit replay p50 ms | game/lit replay |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var (w, h) in sizes) Console.WriteLine(Measure(w, h, rounds, block));
         return 0;
     }
@@ -44,10 +46,10 @@ public static class FrameRatios
     private static string? _shots;
 
     /// <summary>Saves one frame of the scene (those that support it), to see that the floors draw what the game draws.</summary>
-    private static void Shoot(IFrameScene scene, int width)
+    private static void Shoot(IFrameScene scene, int width, string suffix = "")
     {
         if (_shots is null) return;
-        FrameShot.Path = System.IO.Path.Combine(_shots, $"{scene.Name.Replace(' ', '-').Replace('+', '-')}-{width}.png");
+        FrameShot.Path = System.IO.Path.Combine(_shots, $"{scene.Name.Replace(' ', '-').Replace('+', '-')}-{width}{suffix}.png");
         scene.Frame();
         FrameShot.Path = null;
     }
@@ -61,7 +63,8 @@ public static class FrameRatios
             using var game = new GameFrameScene();
             using var sphere = game.MatchingSphere();
             using var clear = new ClearAndSwapFloor();
-            using var replay = new BareReplayFloor();
+            using var replay = new BareReplayFloor(gameLook: true);
+            using var litReplay = new BareReplayFloor();
             var (meshes, blended, rectangles) = replay.Counts;
             Console.Error.WriteLine($"{width}x{height}: the replay draws {meshes} meshes ({blended} blended) and {rectangles} interface rectangles");
             using var noJelly = new WithoutJelly(game);
@@ -69,7 +72,9 @@ public static class FrameRatios
             using var noGel = new WithoutLookPart(game, 2, "game without the gel");
             using var noCoat = new WithoutLookPart(game, 4, "game without the clear coat");
             using var copied = new WithSceneCopied(game);
-            IFrameScene[] scenes = [clear, sphere, replay, game, noJelly, plainDye, noGel, noCoat, copied];
+            // the two replays leave raylib's state so that a bare sphere drawn right after them (the clear
+            // between does not mend it) shows nothing: a game frame always comes between them and the sphere
+            IFrameScene[] scenes = [clear, sphere, replay, litReplay, game, noJelly, plainDye, noGel, noCoat, copied];
             var times = scenes.Select(_ => new List<double>()).ToArray();
             var clock = new Stopwatch();
             foreach (var s in scenes)
@@ -77,6 +82,8 @@ public static class FrameRatios
                 for (int f = 0; f < 10; f++) s.Frame(); // warm: first uploads and compiles are not measured
                 Shoot(s, width);
             }
+            // each scene once more after the last: what one leaves in the device's state must not change another's picture
+            foreach (var s in scenes) Shoot(s, width, "-again");
             for (int r = 0; r < rounds; r++)
                 for (int i = 0; i < scenes.Length; i++)
                 {
@@ -91,14 +98,15 @@ public static class FrameRatios
             var c = Percentiles(times[0]);
             var s1 = Percentiles(times[1]);
             var rp = Percentiles(times[2]);
-            var g = Percentiles(times[3]);
-            var nj = Percentiles(times[4]);
-            var pd = Percentiles(times[5]);
-            var ng = Percentiles(times[6]);
-            var nc = Percentiles(times[7]);
-            var sc = Percentiles(times[8]);
+            var lr = Percentiles(times[3]);
+            var g = Percentiles(times[4]);
+            var nj = Percentiles(times[5]);
+            var pd = Percentiles(times[6]);
+            var ng = Percentiles(times[7]);
+            var nc = Percentiles(times[8]);
+            var sc = Percentiles(times[9]);
             string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
-            return $"| {width}x{height} | {F(c.p50)} | {F(s1.p50)} | {F(rp.p50)} | {F(g.p50)} | {F(g.p95)} | {F(g.p99)} | {F(g.max)} | {F(g.p50 / rp.p50)} | {F(g.p50 / s1.p50)} | {F(g.p50 / c.p50)} | {F(g.p99 / g.p50)} | {F(nj.p50)} | {F(g.p50 - nj.p50)} | {F(g.p50 - pd.p50)} | {F(g.p50 - ng.p50)} | {F(g.p50 - nc.p50)} | {F(sc.p50 - g.p50)} |";
+            return $"| {width}x{height} | {F(c.p50)} | {F(s1.p50)} | {F(rp.p50)} | {F(g.p50)} | {F(g.p95)} | {F(g.p99)} | {F(g.max)} | {F(g.p50 / rp.p50)} | {F(g.p50 / s1.p50)} | {F(g.p50 / c.p50)} | {F(g.p99 / g.p50)} | {F(nj.p50)} | {F(g.p50 - nj.p50)} | {F(g.p50 - pd.p50)} | {F(g.p50 - ng.p50)} | {F(g.p50 - nc.p50)} | {F(sc.p50 - g.p50)} | {F(lr.p50)} | {F(g.p50 / lr.p50)} |";
         }
         finally
         {

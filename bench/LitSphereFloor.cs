@@ -44,6 +44,7 @@ public sealed class LitSphereFloor : IFrameScene
         Raylib.BeginMode3D(_camera);
         Raylib.DrawMesh(_mesh, _material, _transform);
         Raylib.EndMode3D();
+        FrameShot.TakeIfAsked();
         Raylib.EndDrawing();
     }
 

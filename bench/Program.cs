@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Running;
 
 if (args.Length > 0 && args[0] == "--ratios") return FrameRatios.Run(args[1..]);
+if (args.Length > 0 && args[0] == "--rest-split") return RestFrameSplit.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--alloc-sample") return AllocSample.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--first-frame") return BareFirstFrame.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--fluid-passes") return FluidPassRatios.Run(args[1..]);

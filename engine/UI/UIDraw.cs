@@ -339,11 +339,30 @@ internal static unsafe class UIDraw
         if (color.A <= 0.002f || img.Texture is not { } t) return;
         uint id = t.TextureId;
         if (id == 0) return;
+        // of an image with a known content, only the part over it is drawn (the rest is transparent): the
+        // whole image clipped to that part, so every pixel drawn is the very one the whole image gives
+        if (!img.ShownPart(rect, _pixelScale, out var part)) return;
+        bool clipped = img.ContentRect is not null;
+        if (clipped) Clip(part);
         var tex = new Raylib_cs.Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var uv = img.UVRect;
         var src = new Rectangle(uv.X * t.Width, uv.Y * t.Height, uv.Z * t.Width, -uv.W * t.Height);
-        Cover(rect);
+        Cover(part);
         Raylib.DrawTexturePro(tex, src, Rec(rect), Vector2.Zero, 0f, ToRl(color));
+        if (!clipped) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>Clips what follows to a rectangle of screen pixels that lies on whole pixels of the target.</summary>
+    private static void Clip(in UIRect r)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        float k = _pixelScale;
+        int x0 = (int)MathF.Round(r.X * k), y0 = (int)MathF.Round(r.Y * k);
+        int x1 = (int)MathF.Round(r.Right * k), y1 = (int)MathF.Round(r.Bottom * k);
+        Rlgl.Scissor(x0, _targetHeight - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     // ---- texts ----

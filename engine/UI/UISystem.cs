@@ -236,7 +236,8 @@ public static class UISystem
 
     /// <summary>
     /// The visible graphics of the interface as laid out now, in drawing order: the window rectangle and
-    /// the colour with every opacity group applied (for the frame benchmarks' bare replay of the interface).
+    /// the colour with every opacity group applied (for the frame benchmarks' bare replay of the interface);
+    /// of a raw image with a known content, the part of it that is drawn.
     /// </summary>
     internal static List<(UIRect screen, Color color)> VisibleRectangles()
     {
@@ -247,7 +248,11 @@ public static class UISystem
             ref var e = ref _entries[i];
             if (e.Graphic is not { IsActiveAndEnabled: true } g) continue;
             float a = e.Alpha * g.Color.A;
-            if (a > 0f && e.Screen.Width > 0f && e.Screen.Height > 0f) list.Add((e.Screen, g.Color.WithAlpha(a)));
+            if (!(a > 0f && e.Screen.Width > 0f && e.Screen.Height > 0f)) continue;
+            var shown = e.Screen;
+            // an image with a known content draws only the part over it
+            if (g is RawImage raw && !raw.ShownPart(e.Screen, 1f, out shown)) continue;
+            list.Add((shown, g.Color.WithAlpha(a)));
         }
         return list;
     }

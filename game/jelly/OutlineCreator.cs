@@ -78,6 +78,7 @@ public class OutlineCreator : Behaviour
         _outlineCamera.TargetTexture = _silhouette;
         _outlineCamera.Render();
         if (_edgeMaterial is not null && _silhouette is not null) Graphics.Blit(_silhouette, _outlineRenderTexture, _edgeMaterial);
+        if (_outlineImage is not null) _outlineImage.ContentRect = contentRect();
         _drawnMesh = mesh;
         _drawnMeshVersion = mesh?.Version ?? -1;
         _drawnPosition = pose.Position;
@@ -114,6 +115,36 @@ public class OutlineCreator : Behaviour
                 if (t.GameObject.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true, Alpha: <= 0f }) return false;
             return true;
         }
+    }
+
+    /// <summary>
+    /// Where the outline just drawn can be seen in its texture (texture coordinates, v upwards): the target
+    /// shape's bounds as the outline camera sees them, widened by the edge pass's reach and the filtering
+    /// of the two textures; null (the whole texture) when the shape is not wholly in front of the camera.
+    /// </summary>
+    private Vector4? contentRect()
+    {
+        if (_meshFilter.GetComponent<MeshRenderer>() is not { } renderer || _outlineRenderTexture is null) return null;
+        var b = renderer.Bounds;
+        float u0 = float.MaxValue, v0 = float.MaxValue, u1 = float.MinValue, v1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = b.Center + new Vector3((i & 1) == 0 ? -b.Extents.X : b.Extents.X, (i & 2) == 0 ? -b.Extents.Y : b.Extents.Y, (i & 4) == 0 ? -b.Extents.Z : b.Extents.Z);
+            var p = _outlineCamera.WorldToViewportPoint(corner);
+            if (!(p.Z > _outlineCamera.NearClipPlane) || !float.IsFinite(p.X) || !float.IsFinite(p.Y)) return null;
+            u0 = MathF.Min(u0, p.X);
+            u1 = MathF.Max(u1, p.X);
+            v0 = MathF.Min(v0, p.Y);
+            v1 = MathF.Max(v1, p.Y);
+        }
+        // the edge reaches its half-width of silhouette texels out; each texture's filter one more texel
+        float reach = MathF.Ceiling(MathF.Max(_edgeMaterial?.GetFloat("_Width") ?? 1f, 1f)) + 3f;
+        float mu = reach / _outlineRenderTexture.Width, mv = reach / _outlineRenderTexture.Height;
+        u0 = MathF.Max(0f, u0 - mu);
+        v0 = MathF.Max(0f, v0 - mv);
+        u1 = MathF.Min(1f, u1 + mu);
+        v1 = MathF.Min(1f, v1 + mv);
+        return u1 > u0 && v1 > v0 ? new Vector4(u0, v0, u1 - u0, v1 - v0) : new Vector4(0f, 0f, 0f, 0f);
     }
 
     private static float angleBetween(Quaternion a, Quaternion b)

@@ -13,12 +13,25 @@ public sealed class EventRecorder
     public readonly record struct Heard(string name, object? data, int frame);
 
     private readonly List<Heard> _heard = new();
+    private readonly List<Action> _stops = new();
 
     /// <summary>Starts recording the key's event.</summary>
     public EventRecorder Listen<T>(EventKey<T> key)
     {
-        Dispatcher.instance!.add(key, this, (_, e) => _heard.Add(new Heard(e.eventName, e.data, Time.FrameCount)));
+        VelmoLib.EventHandler<T> handler = (_, e) => _heard.Add(new Heard(e.eventName, e.data, Time.FrameCount));
+        Dispatcher.instance!.add(key, this, handler);
+        _stops.Add(() => Dispatcher.instance?.remove(key, this, handler));
         return this;
+    }
+
+    /// <summary>
+    /// Stops listening (what was heard stays): a test that measures what the game's frames allocate stops
+    /// the recorder first, which boxes every payload it writes down.
+    /// </summary>
+    public void Stop()
+    {
+        foreach (var stop in _stops) stop();
+        _stops.Clear();
     }
 
     /// <summary>Records the events of the level cycle: levels loaded and completed, the mechanics' turns, progress and the buttons.</summary>

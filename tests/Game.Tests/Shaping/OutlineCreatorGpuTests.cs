@@ -96,5 +96,58 @@ public class OutlineCreatorGpuTests : ShapingSceneTest
         Assert.Equal(shown, outline.outlineTexture!.ReadPixels()!);
     });
 
+    /// <summary>
+    /// The overlay draws only the part of the screen over the outline: every texel the outline shows lies
+    /// inside that part (for the view at rest, a view from the side, and one so close that the shape fills
+    /// the screen past its edges), the part is a fraction of the screen at rest, and the interface drawn
+    /// from the part is the very picture the whole overlay gave.
+    /// </summary>
+    [GpuTheory]
+    [InlineData(0f, 0f, 0.45f)]
+    [InlineData(1.2f, 0f, 0.45f)]
+    [InlineData(0f, -6f, 1f)]
+    public void The_overlay_draws_only_the_part_over_the_outline(float side, float closer, float largestShare) => Gpu.Run(() =>
+    {
+        World.Reset();
+        BootShaping();
+        var outline = EngineObject.FindFirstObjectByType<OutlineCreator>()!;
+        var image = outline._outlineImage!;
+        var cam = Camera.Main!;
+        var toTarget = Vector3.Normalize(global::GameScenes.GameSetBuilder.cameraTarget - cam.Transform.Position);
+        cam.Transform.Position += new Vector3(side, 0f, 0f) - toTarget * closer;
+        int renders = outline.renders;
+        Frames(1);
+        Assert.True(side == 0f && closer == 0f || outline.renders == renders + 1, "a new view draws the outline again");
+        Seconds(UIMeshManipulation.OutlineDelay + UIMeshManipulation.OutlineFadeDuration + 0.1f);
+        Assert.True(image.Color.A > 0.5f, "the overlay shows");
+
+        var texture = outline.outlineTexture!;
+        var content = image.ContentRect ?? throw new Xunit.Sdk.XunitException("the overlay has no content part");
+        var px = texture.ReadPixels()!;
+        int seen = 0, outside = 0;
+        for (int y = 0; y < texture.Height; y++)
+            for (int x = 0; x < texture.Width; x++)
+            {
+                if (px[(y * texture.Width + x) * 4 + 3] <= 0f) continue;
+                seen++;
+                float u = (x + 0.5f) / texture.Width, v = (y + 0.5f) / texture.Height;
+                if (u < content.X || u > content.X + content.Z || v < content.Y || v > content.Y + content.W) outside++;
+            }
+        Assert.True(seen > 100, $"the outline shows ({seen} texels)");
+        Assert.Equal(0, outside);
+        var rect = image.Rect!.ScreenRect;
+        Assert.True(image.ShownPart(rect, 1f, out var part));
+        float share = part.Width * part.Height / (rect.Width * rect.Height);
+        Assert.True(share <= largestShare, $"the drawn part is {share:P0} of the overlay");
+
+        using var target = new RenderTexture(Screen.Width, Screen.Height, 0, RenderTextureFormat.ARGB32, "ui");
+        float[] Interface() => UIPictures.DrawFresh(target, new Color(0.3f, 0.5f, 0.7f, 1f));
+        var fromPart = Interface();
+        image.ContentRect = null;
+        var whole = Interface();
+        image.ContentRect = content;
+        Assert.Equal(whole, fromPart);
+    });
+
     private static bool rtSaved(RenderTexture texture) => texture.SavePng(Gpu.ArtifactPath("shape-outline-texture.png"));
 }

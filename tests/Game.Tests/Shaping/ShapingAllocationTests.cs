@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using TestSupport;
+using VelmoLib;
 
 namespace Game.Tests.Shaping;
 
@@ -21,15 +22,21 @@ public class ShapingAllocationTests : ShapingSceneTest
 
     /// <summary>
     /// A tool held down and swept round over the jelly: the layout keeping the HUD off the tool and the jelly,
-    /// the match meter, the dent, the press puffs (pooled) and the gun's shake all run every frame.
+    /// the match meter, the dent, the press puffs (pooled) and the gun's shake all run every frame. The gun
+    /// also vibrates every few frames while it presses; each pulse goes through the platform's stand-in,
+    /// which writes the call down (about 1 kB a pulse), so the gun is measured as a player who switched
+    /// vibration off meets it.
     /// </summary>
     [Theory]
-    [InlineData("round_press")]
-    [InlineData("roller")]
-    [InlineData("silicone_gun")]
-    public void Pressing_and_sweeping_a_tool_allocates_almost_nothing_a_frame(string name)
+    [InlineData("round_press", true)]
+    [InlineData("roller", true)]
+    [InlineData("silicone_gun", false)]
+    public void Pressing_and_sweeping_a_tool_allocates_nothing_a_frame(string name, bool vibration)
     {
         BootShaping();
+        // the test's recorder boxes each progress it hears (24 B an event): only the game is measured
+        StopListening();
+        HapticManager.instance!.isActive = vibration;
         var tool = PickTool(name);
         var centre = DragStart;
         float radius = Screen.Width * 0.12f;
@@ -46,8 +53,7 @@ public class ShapingAllocationTests : ShapingSceneTest
         long bytes = Allocations.PerBatch(sweep, framesPerBatch: 8, batches: 4, warmUpFrames: 50);
         Assert.Equal(ManipulatorState.MANIPULATING, tool.state);
         Release();
-        // what is left (about 50 B a frame) is made inside the progress's sending; the HUD's layout once
-        // took 11 kB a frame here, a new percent text about 40 B
-        Assert.True(bytes <= 8 * 64, $"{bytes} B in 8 frames of pressing with the {name}");
+        // the HUD's layout once took 11 kB a frame here, a new percent text about 40 B
+        Assert.True(bytes == 0, $"{bytes} B in 8 frames of pressing with the {name}");
     }
 }

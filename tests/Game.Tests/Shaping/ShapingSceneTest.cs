@@ -22,8 +22,8 @@ public abstract class ShapingSceneTest : GameSceneTest
     protected void BootShaping()
     {
         Boot();
-        var listener = new GameObject("listener").AddComponent<EventListener>();
-        listener.test = this;
+        _listener = new GameObject("listener").AddComponent<EventListener>();
+        _listener.test = this;
         Mechanic = EngineObject.FindFirstObjectByType<MeshManipulationMechanic>()!;
         Step("the jelly lands and the rack slides in", () =>
         {
@@ -32,14 +32,36 @@ public abstract class ShapingSceneTest : GameSceneTest
         });
     }
 
+    private EventListener _listener = null!;
+
+    /// <summary>
+    /// The test's own listeners stop (what they heard stays): a test that measures what the game's frames
+    /// allocate leaves out the lists these listeners grow and the payloads the recorder boxes.
+    /// </summary>
+    protected void StopListening()
+    {
+        _listener.Enabled = false;
+        Heard.Stop();
+    }
+
     private sealed class EventListener : Behaviour
     {
         public ShapingSceneTest test = null!;
+        private VelmoLib.EventHandler<float>? _progress;
+        private VelmoLib.EventHandler<GameMechanics>? _ready;
 
         protected override void OnEnable()
         {
-            this.addListener(Events.MECHANIC_PROGRESS, (_, e) => test.Progress.Add(e.data));
-            this.addListener(Events.MECHANIC_READY_TO_COMPLETE, (_, _) => test.ReadyEvents++);
+            _progress ??= (_, e) => test.Progress.Add(e.data);
+            _ready ??= (_, _) => test.ReadyEvents++;
+            this.addListener(Events.MECHANIC_PROGRESS, _progress);
+            this.addListener(Events.MECHANIC_READY_TO_COMPLETE, _ready);
+        }
+
+        protected override void OnDisable()
+        {
+            this.removeListener(Events.MECHANIC_PROGRESS, _progress!);
+            this.removeListener(Events.MECHANIC_READY_TO_COMPLETE, _ready!);
         }
     }
 
