@@ -9,9 +9,10 @@ public static class AudioSourceTweens
     public static Tween DOFade(this AudioSource source, float endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(source);
-        return Tweens.To(() => source.Volume, v =>
+        return Tweens.To(source, static o => ((AudioSource)o).Volume, static (o, v) =>
         {
-            if (EngineObject.IsAlive(source)) source.Volume = v;
-        }, endValue, duration).SetTarget(source);
+            var s = (AudioSource)o;
+            if (EngineObject.IsAlive(s)) s.Volume = v;
+        }, endValue, duration, TweenOps.FloatOps.Instance).SetTarget(source);
     }
 }

@@ -21,6 +21,12 @@ public static class VibrationShake
     private static Camera? _shaken;
     private static Vector3 _restPosition;
 
+    // the shake being started: only one shake lives at a time, so its path is drawn from these when it
+    // starts, into arrays kept per length (a shake's length depends only on its duration)
+    private static float _pendingStrength, _pendingDuration;
+    private static readonly Dictionary<int, (Vector3[] points, float[] ends)> _paths = new();
+    private static readonly Func<(Vector3[] points, float[] ends)> _pendingPath = static () => KeptPath(_pendingStrength, _pendingDuration);
+
     static VibrationShake() => World.Resetting += () =>
     {
         _offset = Vector3.Zero;
@@ -41,7 +47,9 @@ public static class VibrationShake
         _tween?.Kill();
         _offset = Vector3.Zero;
         if (!(strength > 0f) || !(duration > 0f)) return;
-        _tween = Tweens.Add(new OffsetPathTweener(duration, static () => { }, static o => _offset = o, () => ShakePath(strength, duration)))
+        _pendingStrength = strength;
+        _pendingDuration = duration;
+        _tween = OffsetPathTweener.Start(duration, static () => { }, static o => _offset = o, _pendingPath)
             .SetUpdate(ignoreTimeScale: true)
             .SetEase(Ease.Linear)
             .OnKill(static () => _offset = Vector3.Zero);
@@ -53,9 +61,26 @@ public static class VibrationShake
     /// </summary>
     internal static (Vector3[] points, float[] ends) ShakePath(float strength, float duration)
     {
-        int n = Math.Clamp((int)(Vibrato * duration), 2, 1000);
-        var points = new Vector3[n];
-        var ends = new float[n];
+        int n = PathLength(duration);
+        var path = (new Vector3[n], new float[n]);
+        Draw(strength, path.Item1, path.Item2);
+        return path;
+    }
+
+    private static int PathLength(float duration) => Math.Clamp((int)(Vibrato * duration), 2, 1000);
+
+    // the running shake's path, drawn into the arrays kept for its length: the shake before it is dead by now
+    private static (Vector3[] points, float[] ends) KeptPath(float strength, float duration)
+    {
+        int n = PathLength(duration);
+        if (!_paths.TryGetValue(n, out var path)) _paths[n] = path = (new Vector3[n], new float[n]);
+        Draw(strength, path.points, path.ends);
+        return path;
+    }
+
+    private static void Draw(float strength, Vector3[] points, float[] ends)
+    {
+        int n = points.Length;
         float angle = (float)(_random.NextDouble() * Math.PI * 2);
         for (int i = 0; i < n; i++)
         {
@@ -66,7 +91,6 @@ public static class VibrationShake
             angle += MathF.PI + (float)(_random.NextDouble() - 0.5) * MathF.PI / 2f;
         }
         ends[n - 1] = 1f;
-        return (points, ends);
     }
 
     private static void EnsureRegistered()

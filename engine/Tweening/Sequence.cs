@@ -11,254 +11,91 @@ namespace Engine.Tweening;
 /// again; a yoyo sequence plays its tweens backward on odd loops (callbacks only run forward); incremental
 /// loops restart like Restart. A sequence eases its timeline linearly unless <see cref="SetEase(Ease)"/> says otherwise.
 /// </summary>
-public sealed class Sequence : Tween
+///
+/// Like <see cref="Tween"/>, a sequence handle is a small value that reads as killed once its sequence was
+/// recycled; building a killed or recycled sequence throws, as it always did for a killed one.
+/// </summary>
+public readonly struct Sequence : IEquatable<Sequence>
 {
-    private struct Item
-    {
-        public double At;
-        public int Order;
-        public Tween? Tween;
-        public Action? Callback;
-        public double End => Tween is null ? At : At + Tween._delay + Tween.FullDuration;
-    }
+    private readonly Tween _tween;
 
-    private readonly List<Item> _items = new();
-    private int _nextOrder;
-    private double _lastAppendAt;
-    private List<EngineObject>? _nestedTargets;
+    internal Sequence(SequenceCore core) => _tween = new Tween(core);
 
-    internal Sequence() : base(0f)
-    {
-        _ease = Ease.Linear;
-    }
+    /// <summary>The handle as a plain tween (to append the sequence to another, or to keep it with other tweens).</summary>
+    public static implicit operator Tween(Sequence s) => s._tween;
+
+    private SequenceCore Building => (SequenceCore?)_tween.Core ?? throw new InvalidOperationException("A killed sequence cannot change");
+
+    private static TweenCore CoreOf(Tween tween, string name) =>
+        tween.IsDefault ? throw new ArgumentNullException(name)
+        : tween.Core ?? throw new ArgumentException("The tween was killed and cannot join a sequence", name);
 
     // ---- building ----
 
     /// <summary>Adds the tween at the end of the timeline.</summary>
-    public Sequence Append(Tween tween)
-    {
-        Adopt(tween);
-        _lastAppendAt = _duration;
-        AddTween(_duration, tween);
-        return this;
-    }
+    public Sequence Append(Tween tween) { Building.Append(CoreOf(tween, nameof(tween))); return this; }
 
     /// <summary>Adds the tween at the start time of the tween or interval appended last.</summary>
-    public Sequence Join(Tween tween)
-    {
-        Adopt(tween);
-        AddTween(_lastAppendAt, tween);
-        return this;
-    }
+    public Sequence Join(Tween tween) { Building.Join(CoreOf(tween, nameof(tween))); return this; }
 
     /// <summary>Adds the tween at <paramref name="at"/> seconds into the timeline.</summary>
-    public Sequence Insert(float at, Tween tween)
-    {
-        Adopt(tween);
-        AddTween(Sanitize(at), tween);
-        return this;
-    }
+    public Sequence Insert(float at, Tween tween) { Building.Insert(at, CoreOf(tween, nameof(tween))); return this; }
 
     /// <summary>Adds the tween at the start, moving everything else later by its length.</summary>
-    public Sequence Prepend(Tween tween)
-    {
-        Adopt(tween);
-        Shift(tween._delay + tween.FullDuration);
-        _lastAppendAt = 0;
-        AddTween(0, tween);
-        return this;
-    }
+    public Sequence Prepend(Tween tween) { Building.Prepend(CoreOf(tween, nameof(tween))); return this; }
 
     /// <summary>Adds empty time at the end.</summary>
-    public Sequence AppendInterval(float seconds)
-    {
-        EnsureBuilding();
-        _lastAppendAt = _duration;
-        _duration += Sanitize(seconds);
-        return this;
-    }
+    public Sequence AppendInterval(float seconds) { Building.AppendInterval(seconds); return this; }
 
     /// <summary>Adds empty time at the start.</summary>
-    public Sequence PrependInterval(float seconds)
-    {
-        EnsureBuilding();
-        Shift(Sanitize(seconds));
-        return this;
-    }
+    public Sequence PrependInterval(float seconds) { Building.PrependInterval(seconds); return this; }
 
     /// <summary>Runs the callback when the timeline reaches its current end.</summary>
-    public Sequence AppendCallback(Action callback) => AddCallback(_duration, callback);
+    public Sequence AppendCallback(Action callback) { Building.AppendCallback(callback); return this; }
 
     /// <summary>Runs the callback when the timeline reaches <paramref name="at"/> seconds.</summary>
-    public Sequence InsertCallback(float at, Action callback) => AddCallback(Sanitize(at), callback);
+    public Sequence InsertCallback(float at, Action callback) { Building.InsertCallback(at, callback); return this; }
 
     /// <summary>Runs the callback at the very start of the timeline.</summary>
-    public Sequence PrependCallback(Action callback) => AddCallback(0, callback);
+    public Sequence PrependCallback(Action callback) { Building.PrependCallback(callback); return this; }
 
-    private Sequence AddCallback(double at, Action callback)
-    {
-        ArgumentNullException.ThrowIfNull(callback);
-        EnsureBuilding();
-        _items.Add(new Item { At = at, Order = _nextOrder++, Callback = callback });
-        if (at > _duration) _duration = (float)at;
-        return this;
-    }
+    // ---- what a tween handle tells ----
 
-    private void AddTween(double at, Tween tween)
-    {
-        var item = new Item { At = at, Order = _nextOrder++, Tween = tween };
-        _items.Add(item);
-        if (item.End > _duration) _duration = (float)item.End;
-    }
-
-    private void Shift(double by)
-    {
-        for (int i = 0; i < _items.Count; i++)
-        {
-            var it = _items[i];
-            it.At += by;
-            _items[i] = it;
-        }
-        _lastAppendAt += by;
-        _duration += (float)by;
-    }
-
-    private void Adopt(Tween tween)
-    {
-        ArgumentNullException.ThrowIfNull(tween);
-        EnsureBuilding();
-        if (ReferenceEquals(tween, this)) throw new ArgumentException("A sequence cannot contain itself", nameof(tween));
-        for (Tween? p = _parent; p is not null; p = p._parent)
-            if (ReferenceEquals(p, tween)) throw new ArgumentException("A sequence cannot contain a sequence it is part of", nameof(tween));
-        if (tween._parent is not null) throw new ArgumentException($"{tween.Describe()} is already in a sequence", nameof(tween));
-        if (!tween._alive) throw new ArgumentException($"{tween.Describe()} was killed and cannot join a sequence", nameof(tween));
-        if (tween._started || tween._delayElapsed > 0) throw new ArgumentException($"{tween.Describe()} is already playing and cannot join a sequence", nameof(tween));
-        if (tween._loops < 0)
-        {
-            Log.Warning($"[Sequence::Append] {tween.Describe()} loops forever; inside a sequence it plays once");
-            tween._loops = 1;
-        }
-        Tweens.Detach(tween);
-        tween._parent = this;
-    }
-
-    private void EnsureBuilding()
-    {
-        if (_started || _delayElapsed > 0) throw new InvalidOperationException("A sequence cannot change once it has started playing");
-        if (!_alive) throw new InvalidOperationException("A killed sequence cannot change");
-    }
-
-    // ---- playing ----
-
-    internal override bool AppliesEveryLoop => true;
-
-    internal override void Startup()
-    {
-        // timeline order: by start time, then in the order they were added
-        _items.Sort(static (a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Order.CompareTo(b.Order));
-        foreach (var it in _items)
-            if (it.Tween is not null) CollectTargets(it.Tween);
-    }
-
-    private void CollectTargets(Tween t)
-    {
-        if (t._target is EngineObject o) (_nestedTargets ??= new()).Add(o);
-        if (t is Sequence s)
-            foreach (var it in s._items)
-                if (it.Tween is not null) CollectTargets(it.Tween);
-    }
-
-    internal override bool TargetGone()
-    {
-        if (base.TargetGone()) return true;
-        if (_nestedTargets is { } list)
-            foreach (var o in list)
-                if (o.IsDestroyed) return true;
-        return false;
-    }
-
-    internal override void ApplyCycle(int loop, double from, double to, bool includeFrom)
-    {
-        double d = _duration;
-        bool backward = _loopType == LoopType.Yoyo && (loop & 1) == 1;
-        double pf = Timeline(backward ? d - from : from);
-        double pt = Timeline(backward ? d - to : to);
-        if (backward) PlayBackward(pt);
-        else PlayForward(pf, pt, includeFrom);
-    }
-
-    // the sequence's own easing bends its timeline
-    private double Timeline(double p)
-    {
-        if (_easeCurve is null && _ease == Ease.Linear) return p;
-        double d = _duration;
-        return d <= 0 ? p : EvaluateEase((float)(p / d)) * d;
-    }
-
-    private void PlayForward(double from, double to, bool includeFrom)
-    {
-        foreach (var it in _items)
-        {
-            if (it.At > to + Epsilon) break;
-            if (it.Callback is not null)
-            {
-                if (it.At > from + Epsilon || (includeFrom && it.At >= from - Epsilon))
-                    if (!Fire(it.Callback, "callback")) return;
-                continue;
-            }
-            var t = it.Tween!;
-            if (t._complete) continue;
-            t.GotoNested(to - it.At, backward: false);
-            if (!_alive) return;
-        }
-    }
-
-    private void PlayBackward(double to)
-    {
-        for (int i = _items.Count - 1; i >= 0; i--)
-        {
-            var it = _items[i];
-            if (it.Tween is not { } t || !t._started) continue;
-            t.GotoNested(to - it.At, backward: true);
-            if (!_alive) return;
-        }
-    }
-
-    internal override void OnLoopStart()
-    {
-        if (_loopType != LoopType.Yoyo) ApplyRewind();
-    }
-
-    internal override void ApplyRewind()
-    {
-        for (int i = _items.Count - 1; i >= 0; i--)
-            _items[i].Tween?.RewindNested();
-    }
-
-    internal override void MarkNestedDead()
-    {
-        foreach (var it in _items)
-            if (it.Tween is { } t)
-            {
-                t._alive = false;
-                t.MarkNestedDead();
-            }
-    }
+    public bool IsActive => _tween.IsActive;
+    public bool IsPlaying => _tween.IsPlaying;
+    public bool IsComplete => _tween.IsComplete;
+    public float Elapsed => _tween.Elapsed;
+    public float Duration => _tween.Duration;
+    public float FullDuration => _tween.FullDuration;
+    public float Delay => _tween.Delay;
+    public int Loops => _tween.Loops;
+    public int CompletedLoops => _tween.CompletedLoops;
+    public object? Target => _tween.Target;
+    public object? Id => _tween.Id;
 
     // ---- the chained settings keep the sequence type ----
 
-    public new Sequence SetEase(Ease ease) { base.SetEase(ease == Ease.Unset ? Ease.Linear : ease); return this; }
-    public new Sequence SetEase(Curve curve) { base.SetEase(curve); return this; }
-    public new Sequence SetDelay(float delay) { base.SetDelay(delay); return this; }
-    public new Sequence SetLoops(int loops, LoopType type = LoopType.Restart) { base.SetLoops(loops, type); return this; }
-    public new Sequence SetUpdate(bool ignoreTimeScale) { base.SetUpdate(ignoreTimeScale); return this; }
-    public new Sequence SetTarget(object? target) { base.SetTarget(target); return this; }
-    public new Sequence SetId(object? id) { base.SetId(id); return this; }
-    public new Sequence OnStart(Action callback) { base.OnStart(callback); return this; }
-    public new Sequence OnUpdate(Action callback) { base.OnUpdate(callback); return this; }
-    public new Sequence OnStepComplete(Action callback) { base.OnStepComplete(callback); return this; }
-    public new Sequence OnComplete(Action callback) { base.OnComplete(callback); return this; }
-    public new Sequence OnKill(Action callback) { base.OnKill(callback); return this; }
-    public new Sequence Pause() { base.Pause(); return this; }
-    public new Sequence Play() { base.Play(); return this; }
+    public Sequence SetEase(Ease ease) { _tween.SetEase(ease == Ease.Unset ? Ease.Linear : ease); return this; }
+    public Sequence SetEase(Curve curve) { _tween.SetEase(curve); return this; }
+    public Sequence SetDelay(float delay) { _tween.SetDelay(delay); return this; }
+    public Sequence SetLoops(int loops, LoopType type = LoopType.Restart) { _tween.SetLoops(loops, type); return this; }
+    public Sequence SetUpdate(bool ignoreTimeScale) { _tween.SetUpdate(ignoreTimeScale); return this; }
+    public Sequence SetTarget(object? target) { _tween.SetTarget(target); return this; }
+    public Sequence SetId(object? id) { _tween.SetId(id); return this; }
+    public Sequence OnStart(Action callback) { _tween.OnStart(callback); return this; }
+    public Sequence OnUpdate(Action callback) { _tween.OnUpdate(callback); return this; }
+    public Sequence OnStepComplete(Action callback) { _tween.OnStepComplete(callback); return this; }
+    public Sequence OnComplete(Action callback) { _tween.OnComplete(callback); return this; }
+    public Sequence OnKill(Action callback) { _tween.OnKill(callback); return this; }
+    public Sequence Pause() { _tween.Pause(); return this; }
+    public Sequence Play() { _tween.Play(); return this; }
+    public void Kill(bool complete = false) => _tween.Kill(complete);
+    public void Complete() => _tween.Complete();
+
+    public bool Equals(Sequence other) => _tween.Equals(other._tween);
+    public override bool Equals(object? obj) => obj is Sequence s && Equals(s);
+    public override int GetHashCode() => _tween.GetHashCode();
+    public static bool operator ==(Sequence a, Sequence b) => a.Equals(b);
+    public static bool operator !=(Sequence a, Sequence b) => !a.Equals(b);
+    public override string ToString() => _tween.ToString();
 }

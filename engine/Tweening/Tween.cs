@@ -13,517 +13,129 @@ namespace Engine.Tweening;
 ///
 /// A tween added to a <see cref="Sequence"/> belongs to it: the sequence plays it on its timeline, and the
 /// tween's own controls (kill, complete, pause, play) are the sequence's to use.
+///
+/// The handle is a small value. Once the tween has died and the tween phase let go of it (at the latest at
+/// the end of the next tween phase), its storage goes back to a pool: a kept handle still reads how the tween
+/// ended, and its settings and controls do nothing. When the storage is taken for another tween, a kept
+/// handle reads as killed (inactive, not complete, nothing elapsed), so it can never reach the new tween.
+/// The default handle reads that way too.
 /// </summary>
-public class Tween
+public readonly struct Tween : IEquatable<Tween>
 {
-    /// <summary>Seconds of slack in delay and duration comparisons, so 3 frames of 1/60 s reach 0.05 s.</summary>
-    internal const double Epsilon = 1e-5;
+    private readonly TweenCore? _core;
+    private readonly int _version;
 
-    // settings
-    internal float _delay;
-    internal float _duration;
-    internal Ease _ease;
-    internal Curve? _easeCurve;
-    internal int _loops = 1;
-    internal LoopType _loopType = LoopType.Restart;
-    internal bool _ignoreTimeScale;
-    internal object? _target;
-    internal object? _id;
-    internal bool _relative;
-    private Action? _onStart, _onUpdate, _onStepComplete, _onComplete, _onKill;
-
-    // state
-    internal bool _alive = true;
-    internal bool _paused;
-    internal bool _started;
-    internal bool _complete;
-    internal bool _delayDone;
-    internal double _delayElapsed;
-    internal double _position; // seconds played since the delay ended, loops included
-    internal int _loop; // index of the loop being played
-    internal double _local; // seconds into the current loop
-    internal bool _loopFresh = true; // nothing of the current loop was played yet
-    internal Sequence? _parent;
-
-    internal Tween(float duration)
+    internal Tween(TweenCore core)
     {
-        _duration = Sanitize(duration);
-        _ease = Tweens.ResolvedDefaultEase;
+        _core = core;
+        _version = core._version;
     }
 
+    /// <summary>True when both handles were given for the same storage (one tween, or one reusing the other's).</summary>
+    internal bool SharesStorageWith(Tween other) => _core is not null && ReferenceEquals(_core, other._core);
+
+    /// <summary>True for the default handle, given for no tween at all.</summary>
+    internal bool IsDefault => _core is null;
+
+    /// <summary>The tween this handle was given for, or null once its storage went to another tween.</summary>
+    internal TweenCore? Core => _core is not null && _core._version == _version ? _core : null;
+
+    /// <summary>The tween, while it has not gone back to its pool: settings and controls act on nothing else.</summary>
+    private TweenCore? Live => Core is { _pooled: false } c ? c : null;
+
     /// <summary>False once the tween was killed (it completed, was killed, or its target was destroyed).</summary>
-    public bool IsActive => _alive && (_parent is null || _parent.IsActive);
+    public bool IsActive => Core?.IsActive ?? false;
 
     /// <summary>Active and not paused (also while it waits for its delay).</summary>
-    public bool IsPlaying => _parent is null ? _alive && !_paused : _alive && _parent.IsPlaying;
+    public bool IsPlaying => Core?.IsPlaying ?? false;
 
-    /// <summary>True once the tween reached its end (by playing there or through <see cref="Complete"/>).</summary>
-    public bool IsComplete => _complete;
+    /// <summary>True once the tween reached its end (by playing there or through <see cref="Complete"/>), until it is recycled.</summary>
+    public bool IsComplete => Core?.IsComplete ?? false;
 
     /// <summary>Seconds played since its delay ended, all loops included.</summary>
-    public float Elapsed => (float)_position;
+    public float Elapsed => Core?.Elapsed ?? 0f;
 
     /// <summary>Seconds of one loop (of a sequence: the length of its timeline), without the delay.</summary>
-    public float Duration => _duration;
+    public float Duration => Core?.Duration ?? 0f;
 
     /// <summary>Seconds of all loops, without the delay; infinity for endless loops.</summary>
-    public float FullDuration => _loops < 0 ? float.PositiveInfinity : _duration * _loops;
+    public float FullDuration => Core?.FullDuration ?? 0f;
 
-    public float Delay => _delay;
+    public float Delay => Core?.Delay ?? 0f;
 
     /// <summary>The number of loops (-1 for endless).</summary>
-    public int Loops => _loops;
+    public int Loops => Core?.Loops ?? 0;
 
-    public int CompletedLoops => _complete ? Math.Max(_loops, 0) : _loop;
+    public int CompletedLoops => Core?.CompletedLoops ?? 0;
 
     /// <summary>The object the tween animates (its transform for transform tweens), used by <see cref="Tweens.Kill"/>.</summary>
-    public object? Target => _target;
+    public object? Target => Core?.Target;
 
-    public object? Id => _id;
+    public object? Id => Core?.Id;
 
     // ---- settings ----
 
-    public Tween SetEase(Ease ease)
-    {
-        _ease = ease == Ease.Unset ? Tweens.ResolvedDefaultEase : ease;
-        _easeCurve = null;
-        return this;
-    }
+    public Tween SetEase(Ease ease) { Live?.SetEase(ease); return this; }
 
     /// <summary>Eases by a designer's curve: its time span is the tween's progress, its value the eased progress.</summary>
     public Tween SetEase(Curve curve)
     {
-        _easeCurve = curve ?? throw new ArgumentNullException(nameof(curve));
+        ArgumentNullException.ThrowIfNull(curve);
+        Live?.SetEase(curve);
         return this;
     }
 
     /// <summary>Seconds to wait before the tween starts (the first loop only).</summary>
-    public Tween SetDelay(float delay)
-    {
-        _delay = Sanitize(delay);
-        return this;
-    }
+    public Tween SetDelay(float delay) { Live?.SetDelay(delay); return this; }
 
     /// <summary>Plays the tween <paramref name="loops"/> times in all (-1: forever).</summary>
-    public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
-    {
-        _loops = loops < 0 ? -1 : loops == 0 ? 1 : loops;
-        _loopType = type;
-        if (_parent is not null && _loops < 0) _loops = 1;
-        return this;
-    }
+    public Tween SetLoops(int loops, LoopType type = LoopType.Restart) { Live?.SetLoops(loops, type); return this; }
 
     /// <summary>True: advance by real time, unaffected by <see cref="Time.TimeScale"/>; false: by game time.</summary>
-    public Tween SetUpdate(bool ignoreTimeScale)
-    {
-        _ignoreTimeScale = ignoreTimeScale;
-        return this;
-    }
+    public Tween SetUpdate(bool ignoreTimeScale) { Live?.SetUpdate(ignoreTimeScale); return this; }
 
-    public Tween SetTarget(object? target)
-    {
-        _target = target;
-        return this;
-    }
+    public Tween SetTarget(object? target) { Live?.SetTarget(target); return this; }
 
     /// <summary>An id to find the tween by: <see cref="Tweens.Kill"/> and <see cref="Tweens.IsTweening"/> match targets and ids.</summary>
-    public Tween SetId(object? id)
-    {
-        _id = id;
-        return this;
-    }
+    public Tween SetId(object? id) { Live?.SetId(id); return this; }
 
     /// <summary>The end value is taken as a change from the start value (start + end).</summary>
-    public Tween SetRelative(bool relative = true)
-    {
-        _relative = relative;
-        return this;
-    }
+    public Tween SetRelative(bool relative = true) { Live?.SetRelative(relative); return this; }
 
-    public Tween OnStart(Action callback)
-    {
-        _onStart = callback;
-        return this;
-    }
+    public Tween OnStart(Action callback) { Live?.OnStart(callback); return this; }
 
-    public Tween OnUpdate(Action callback)
-    {
-        _onUpdate = callback;
-        return this;
-    }
+    public Tween OnUpdate(Action callback) { Live?.OnUpdate(callback); return this; }
 
-    public Tween OnStepComplete(Action callback)
-    {
-        _onStepComplete = callback;
-        return this;
-    }
+    public Tween OnStepComplete(Action callback) { Live?.OnStepComplete(callback); return this; }
 
-    public Tween OnComplete(Action callback)
-    {
-        _onComplete = callback;
-        return this;
-    }
+    public Tween OnComplete(Action callback) { Live?.OnComplete(callback); return this; }
 
-    public Tween OnKill(Action callback)
-    {
-        _onKill = callback;
-        return this;
-    }
+    public Tween OnKill(Action callback) { Live?.OnKill(callback); return this; }
 
     // ---- controls ----
 
-    public Tween Pause()
-    {
-        if (!IsRootControl(nameof(Pause))) return this;
-        _paused = true;
-        return this;
-    }
+    public Tween Pause() { Live?.Pause(); return this; }
 
-    public Tween Play()
-    {
-        if (!IsRootControl(nameof(Play))) return this;
-        _paused = false;
-        return this;
-    }
+    public Tween Play() { Live?.Play(); return this; }
 
     /// <summary>
     /// Kills the tween. With <paramref name="complete"/> it first jumps to its end value and runs OnComplete
     /// (an endless loop ends its current loop). Does nothing on a tween that is no longer active.
     /// </summary>
-    public void Kill(bool complete = false)
-    {
-        if (!IsRootControl(nameof(Kill)) || !_alive) return;
-        if (complete && !_complete && !TargetGone())
-        {
-            try
-            {
-                CompleteNow();
-            }
-            catch (Exception e)
-            {
-                Fail(e, "Complete");
-                return;
-            }
-        }
-        Die(runOnKill: true);
-    }
+    public void Kill(bool complete = false) => Live?.Kill(complete);
 
     /// <summary>Jumps to the end value, runs OnComplete and kills the tween (same as Kill(true)).</summary>
-    public void Complete() => Kill(complete: true);
+    public void Complete() => Live?.Complete();
 
-    public override string ToString() => Describe();
+    public bool Equals(Tween other) => ReferenceEquals(_core, other._core) && _version == other._version;
 
-    // ---- what subclasses animate ----
+    public override bool Equals(object? obj) => obj is Tween t && Equals(t);
 
-    /// <summary>Reads start values and prepares the animation; runs once, when the tween starts.</summary>
-    internal virtual void Startup() { }
+    public override int GetHashCode() => HashCode.Combine(_core, _version);
 
-    /// <summary>Applies loop <paramref name="loop"/> at <paramref name="to"/> seconds into it, coming from <paramref name="from"/>.</summary>
-    internal virtual void ApplyCycle(int loop, double from, double to, bool includeFrom) { }
+    public static bool operator ==(Tween a, Tween b) => a.Equals(b);
 
-    /// <summary>Puts the animated value back to its start (a restarting sequence rewinds what it played).</summary>
-    internal virtual void ApplyRewind() { }
+    public static bool operator !=(Tween a, Tween b) => !a.Equals(b);
 
-    /// <summary>True when every loop must be applied even if a frame jumps over several (sequences: callbacks).</summary>
-    internal virtual bool AppliesEveryLoop => false;
-
-    /// <summary>Called when a new loop begins after the previous one was applied to its end.</summary>
-    internal virtual void OnLoopStart() { }
-
-    /// <summary>True when the target, or a target inside a sequence, is a destroyed engine object.</summary>
-    internal virtual bool TargetGone() => _target is EngineObject o && o.IsDestroyed;
-
-    internal float EvaluateEase(float t) => _easeCurve is not null ? Easing.Evaluate(_easeCurve, t) : Easing.Evaluate(_ease, t);
-
-    /// <summary>Progress of the loop in [0, 1] at <paramref name="local"/> seconds, mirrored on backward yoyo loops.</summary>
-    internal float LoopFraction(int loop, double local)
-    {
-        float f = _duration > 0f ? (float)(local / _duration) : 1f;
-        if (f > 1f) f = 1f;
-        if (_loopType == LoopType.Yoyo && (loop & 1) == 1) f = 1f - f;
-        return f;
-    }
-
-    // ---- the clock ----
-
-    /// <summary>One frame of a root tween: the delay, then the timeline. Errors kill this tween only.</summary>
-    internal void Tick(float dt)
-    {
-        try
-        {
-            if (TargetGone())
-            {
-                Die(runOnKill: true);
-                return;
-            }
-            if (_paused) return;
-            double t = dt;
-            if (!_delayDone)
-            {
-                _delayElapsed += dt;
-                if (_delayElapsed + Epsilon < _delay) return;
-                _delayDone = true;
-                t = Math.Max(0.0, _delayElapsed - _delay);
-            }
-            Goto(_position + t);
-        }
-        catch (Exception e)
-        {
-            Fail(e, "Update");
-        }
-    }
-
-    /// <summary>
-    /// Plays to <paramref name="time"/> seconds after the delay (loops included): applies the value and runs
-    /// the callbacks passed on the way. Going backward (inside a yoyo sequence) only applies the value.
-    /// </summary>
-    internal void Goto(double time)
-    {
-        if (!_alive) return;
-        if (!_started)
-        {
-            _started = true;
-            Startup();
-            if (!Fire(_onStart, "OnStart")) return;
-        }
-
-        double d = _duration;
-        bool endless = _loops < 0;
-        if (time < 0) time = 0;
-
-        if (d <= Epsilon)
-        {
-            GotoInstant(endless);
-            return;
-        }
-
-        bool finishing = !endless && time >= d * _loops - Epsilon;
-        int targetLoop;
-        double targetLocal;
-        if (finishing)
-        {
-            time = d * _loops;
-            targetLoop = _loops - 1;
-            targetLocal = d;
-        }
-        else
-        {
-            targetLoop = (int)Math.Min(int.MaxValue - 1, Math.Floor((time + Epsilon) / d));
-            targetLocal = Math.Max(0.0, time - targetLoop * d);
-            if (targetLocal < Epsilon) targetLocal = 0;
-        }
-
-        if (time < _position - 1e-9)
-        {
-            // backward: a yoyo sequence plays its content in reverse; values only, no callbacks
-            _loop = targetLoop;
-            _local = targetLocal;
-            _position = time;
-            _complete = false;
-            _loopFresh = targetLocal <= 0;
-            ApplyCycle(targetLoop, targetLocal, targetLocal, false);
-            Fire(_onUpdate, "OnUpdate");
-            return;
-        }
-
-        int steps = 0;
-        if (_loop < targetLoop)
-        {
-            if (AppliesEveryLoop)
-            {
-                // a sequence ends each loop (its step callback included) before the next one begins
-                while (_loop < targetLoop)
-                {
-                    ApplyCycle(_loop, _local, d, _loopFresh);
-                    if (!_alive || !Fire(_onStepComplete, "OnStepComplete")) return;
-                    _loop++;
-                    _local = 0;
-                    _loopFresh = true;
-                    OnLoopStart();
-                    if (!_alive) return;
-                }
-            }
-            else
-            {
-                steps = targetLoop - _loop;
-                _loop = targetLoop;
-                _local = 0;
-                _loopFresh = true;
-            }
-        }
-
-        ApplyCycle(_loop, _local, targetLocal, _loopFresh);
-        if (!_alive) return;
-        _loopFresh = false;
-        _local = targetLocal;
-        _position = time;
-        if (!Fire(_onUpdate, "OnUpdate")) return;
-        if (finishing) steps++;
-        for (int i = 0; i < steps; i++)
-            if (!Fire(_onStepComplete, "OnStepComplete")) return;
-        if (finishing) Finish();
-    }
-
-    // a tween without duration reaches the end of every loop at once (an endless one ends one loop per frame)
-    private void GotoInstant(bool endless)
-    {
-        int loops = endless ? 1 : Math.Max(1, _loops) - _loop;
-        for (int i = 0; i < loops; i++)
-        {
-            ApplyCycle(_loop, 0, _duration, true);
-            if (!_alive) return;
-            if (i == loops - 1 && !Fire(_onUpdate, "OnUpdate")) return;
-            if (!endless && i < loops - 1)
-            {
-                _loop++;
-                OnLoopStart();
-            }
-        }
-        for (int i = 0; i < loops; i++)
-            if (!Fire(_onStepComplete, "OnStepComplete")) return;
-        if (endless)
-        {
-            _loop++;
-            _loopFresh = true;
-            OnLoopStart();
-            return;
-        }
-        Finish();
-    }
-
-    private void Finish()
-    {
-        _complete = true;
-        if (!Fire(_onComplete, "OnComplete")) return;
-        if (_parent is null) Die(runOnKill: true);
-    }
-
-    /// <summary>Jumps to the end: of the last loop, or of the current one for endless loops.</summary>
-    internal void CompleteNow()
-    {
-        _delayDone = true;
-        if (_loops >= 0)
-        {
-            Goto(double.PositiveInfinity);
-            return;
-        }
-        if (!_started) Goto(0);
-        if (!_alive) return;
-        ApplyCycle(_loop, _local, _duration, _loopFresh);
-        if (!_alive) return;
-        _local = _duration;
-        _loopFresh = false;
-        if (!Fire(_onUpdate, "OnUpdate") || !Fire(_onStepComplete, "OnStepComplete")) return;
-        Finish();
-    }
-
-    /// <summary>Inside a sequence: plays to <paramref name="local"/> seconds after the tween's place on the timeline.</summary>
-    internal void GotoNested(double local, bool backward)
-    {
-        double t = local - _delay;
-        if (t < -Epsilon)
-        {
-            if (_started && _position > 0) Goto(0);
-            return;
-        }
-        double full = _loops < 0 ? _duration : _duration * _loops;
-        t = Math.Min(Math.Max(t, 0), full);
-        if (backward && t >= _position - 1e-9) return; // not reached yet on the way back
-        Goto(t);
-    }
-
-    /// <summary>Inside a restarting sequence: back to the start, ready to play again.</summary>
-    internal void RewindNested()
-    {
-        if (!_started) return;
-        _position = 0;
-        _loop = 0;
-        _local = 0;
-        _loopFresh = true;
-        _complete = false;
-        ApplyRewind();
-    }
-
-    // ---- ending ----
-
-    /// <summary>Marks the tween dead (and what it holds), then runs OnKill once.</summary>
-    internal void Die(bool runOnKill)
-    {
-        if (!_alive) return;
-        _alive = false;
-        MarkNestedDead();
-        if (_parent is null) Tweens.OnDied(this);
-        if (runOnKill && _onKill is { } k)
-        {
-            try
-            {
-                k();
-            }
-            catch (Exception e)
-            {
-                Log.Error($"[Tweens::Update] OnKill of {Describe()} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-            }
-        }
-    }
-
-    internal virtual void MarkNestedDead() { }
-
-    /// <summary>Runs a callback; when it throws, logs the error, kills the tween and returns false.</summary>
-    internal bool Fire(Action? callback, string name)
-    {
-        if (callback is not null)
-        {
-            try
-            {
-                callback();
-            }
-            catch (Exception e)
-            {
-                Log.Error($"[Tweens::Update] {name} of {Describe()} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-                Root.Die(runOnKill: true);
-                return false;
-            }
-        }
-        return _alive && (_parent is null || Root._alive);
-    }
-
-    private void Fail(Exception e, string where)
-    {
-        Log.Error($"[Tweens::{where}] {Describe()} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-        Root.Die(runOnKill: true);
-    }
-
-    internal Tween Root
-    {
-        get
-        {
-            var t = this;
-            while (t._parent is not null) t = t._parent;
-            return t;
-        }
-    }
-
-    private bool IsRootControl(string what)
-    {
-        if (_parent is null) return true;
-        Log.Warning($"[Tween::{what}] {Describe()} is inside a sequence; control the sequence instead");
-        return false;
-    }
-
-    internal string Describe()
-    {
-        string kind = GetType().Name switch
-        {
-            nameof(Sequence) => "sequence",
-            nameof(Tween) => "delayed call",
-            _ => "tween",
-        };
-        if (_target is not null) return $"{kind} of {DescribeObject(_target)}";
-        if (_id is not null) return $"{kind} '{_id}'";
-        return kind;
-    }
-
-    private static string DescribeObject(object o) => o is EngineObject e ? (e.IsDestroyed ? $"{e.Name} (destroyed)" : e.Name) : o.ToString() ?? o.GetType().Name;
-
-    internal static float Sanitize(float seconds) => float.IsNaN(seconds) || seconds < 0f ? 0f : seconds;
+    public override string ToString() => Core?.Describe() ?? "recycled tween";
 }

@@ -12,28 +12,28 @@ public static class TweenExtensions
     // ---- moves ----
 
     public static Tween DOMove(this Transform t, Vector3 endValue, float duration) =>
-        Tweens.To(() => t.Position, v => t.Position = v, endValue, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).Position, static (o, v) => ((Transform)o).Position = v, endValue, duration, TweenOps.Vector3Ops.Instance).SetTarget(t);
 
     public static Tween DOMoveX(this Transform t, float endValue, float duration) =>
-        Tweens.To(() => t.Position.X, x => { var p = t.Position; p.X = x; t.Position = p; }, endValue, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).Position.X, static (o, x) => { var tr = (Transform)o; var p = tr.Position; p.X = x; tr.Position = p; }, endValue, duration, TweenOps.FloatOps.Instance).SetTarget(t);
 
     public static Tween DOMoveY(this Transform t, float endValue, float duration) =>
-        Tweens.To(() => t.Position.Y, y => { var p = t.Position; p.Y = y; t.Position = p; }, endValue, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).Position.Y, static (o, y) => { var tr = (Transform)o; var p = tr.Position; p.Y = y; tr.Position = p; }, endValue, duration, TweenOps.FloatOps.Instance).SetTarget(t);
 
     public static Tween DOMoveZ(this Transform t, float endValue, float duration) =>
-        Tweens.To(() => t.Position.Z, z => { var p = t.Position; p.Z = z; t.Position = p; }, endValue, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).Position.Z, static (o, z) => { var tr = (Transform)o; var p = tr.Position; p.Z = z; tr.Position = p; }, endValue, duration, TweenOps.FloatOps.Instance).SetTarget(t);
 
     public static Tween DOLocalMove(this Transform t, Vector3 endValue, float duration) =>
-        Tweens.To(() => t.LocalPosition, v => t.LocalPosition = v, endValue, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).LocalPosition, static (o, v) => ((Transform)o).LocalPosition = v, endValue, duration, TweenOps.Vector3Ops.Instance).SetTarget(t);
 
     public static Tween DOLocalMoveX(this Transform t, float endValue, float duration) =>
-        Tweens.To(() => t.LocalPosition.X, x => { var p = t.LocalPosition; p.X = x; t.LocalPosition = p; }, endValue, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).LocalPosition.X, static (o, x) => { var tr = (Transform)o; var p = tr.LocalPosition; p.X = x; tr.LocalPosition = p; }, endValue, duration, TweenOps.FloatOps.Instance).SetTarget(t);
 
     public static Tween DOLocalMoveY(this Transform t, float endValue, float duration) =>
-        Tweens.To(() => t.LocalPosition.Y, y => { var p = t.LocalPosition; p.Y = y; t.LocalPosition = p; }, endValue, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).LocalPosition.Y, static (o, y) => { var tr = (Transform)o; var p = tr.LocalPosition; p.Y = y; tr.LocalPosition = p; }, endValue, duration, TweenOps.FloatOps.Instance).SetTarget(t);
 
     public static Tween DOLocalMoveZ(this Transform t, float endValue, float duration) =>
-        Tweens.To(() => t.LocalPosition.Z, z => { var p = t.LocalPosition; p.Z = z; t.LocalPosition = p; }, endValue, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).LocalPosition.Z, static (o, z) => { var tr = (Transform)o; var p = tr.LocalPosition; p.Z = z; tr.LocalPosition = p; }, endValue, duration, TweenOps.FloatOps.Instance).SetTarget(t);
 
     /// <summary>
     /// Moves by <paramref name="by"/> in world space, adding only its own change every frame, so several
@@ -53,23 +53,31 @@ public static class TweenExtensions
 
     /// <summary>Rotates to the world Euler angles (degrees); <see cref="RotateMode.Fast"/> takes the shortest way.</summary>
     public static Tween DORotate(this Transform t, Vector3 endValue, float duration, RotateMode mode = RotateMode.Fast) =>
-        Tweens.Add(new RotationTweener(() => t.Rotation, q => t.Rotation = q, endValue, mode, duration)).SetTarget(t);
+        StartRotation(t, static o => ((Transform)o).Rotation, static (o, q) => ((Transform)o).Rotation = q, endValue, mode, duration);
 
     public static Tween DOLocalRotate(this Transform t, Vector3 endValue, float duration, RotateMode mode = RotateMode.Fast) =>
-        Tweens.Add(new RotationTweener(() => t.LocalRotation, q => t.LocalRotation = q, endValue, mode, duration)).SetTarget(t);
+        StartRotation(t, static o => ((Transform)o).LocalRotation, static (o, q) => ((Transform)o).LocalRotation = q, endValue, mode, duration);
+
+    private static Tween StartRotation(Transform t, Func<object, Quaternion> getter, Action<object, Quaternion> setter, Vector3 endValue, RotateMode mode, float duration)
+    {
+        var r = TweenPool<RotationTweener>.Take();
+        r.Begin(t, getter, setter, endValue, mode, duration);
+        return Tweens.Add(r).SetTarget(t);
+    }
 
     /// <summary>Rotates to the world rotation along the shortest way.</summary>
     public static Tween DORotateQuaternion(this Transform t, Quaternion endValue, float duration) =>
-        Tweens.To(() => t.Rotation, q => t.Rotation = q, endValue, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).Rotation, static (o, q) => ((Transform)o).Rotation = q, endValue, duration, TweenOps.QuaternionOps.Instance).SetTarget(t);
 
     public static Tween DOLocalRotateQuaternion(this Transform t, Quaternion endValue, float duration) =>
-        Tweens.To(() => t.LocalRotation, q => t.LocalRotation = q, endValue, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).LocalRotation, static (o, q) => ((Transform)o).LocalRotation = q, endValue, duration, TweenOps.QuaternionOps.Instance).SetTarget(t);
 
     /// <summary>Turns (shortest way) until the forward axis points at <paramref name="towards"/>, seen from where the object is when the tween starts.</summary>
     public static Tween DOLookAt(this Transform t, Vector3 towards, float duration, Vector3? up = null)
     {
         var upAxis = up ?? Vector3.UnitY;
-        return Tweens.Add(new Tweener<Quaternion>(
+        var look = TweenPool<Tweener<Quaternion>>.Take();
+        look.Begin(
             () => t.Rotation,
             q => t.Rotation = q,
             () =>
@@ -78,38 +86,39 @@ public static class TweenExtensions
                 return dir.LengthSquared() < 1e-12f ? t.Rotation : Quat.LookRotation(dir, upAxis);
             },
             duration,
-            TweenOps.QuaternionOps.Instance)).SetTarget(t);
+            TweenOps.QuaternionOps.Instance);
+        return Tweens.Add(look).SetTarget(t);
     }
 
     // ---- scales ----
 
     public static Tween DOScale(this Transform t, Vector3 endValue, float duration) =>
-        Tweens.To(() => t.LocalScale, v => t.LocalScale = v, endValue, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).LocalScale, static (o, v) => ((Transform)o).LocalScale = v, endValue, duration, TweenOps.Vector3Ops.Instance).SetTarget(t);
 
     /// <summary>Scales uniformly to <paramref name="endValue"/> on every axis.</summary>
     public static Tween DOScale(this Transform t, float endValue, float duration) =>
         t.DOScale(new Vector3(endValue), duration);
 
     public static Tween DOScaleX(this Transform t, float endValue, float duration) =>
-        Tweens.To(() => t.LocalScale.X, x => { var s = t.LocalScale; s.X = x; t.LocalScale = s; }, endValue, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).LocalScale.X, static (o, x) => { var tr = (Transform)o; var s = tr.LocalScale; s.X = x; tr.LocalScale = s; }, endValue, duration, TweenOps.FloatOps.Instance).SetTarget(t);
 
     public static Tween DOScaleY(this Transform t, float endValue, float duration) =>
-        Tweens.To(() => t.LocalScale.Y, y => { var s = t.LocalScale; s.Y = y; t.LocalScale = s; }, endValue, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).LocalScale.Y, static (o, y) => { var tr = (Transform)o; var s = tr.LocalScale; s.Y = y; tr.LocalScale = s; }, endValue, duration, TweenOps.FloatOps.Instance).SetTarget(t);
 
     public static Tween DOScaleZ(this Transform t, float endValue, float duration) =>
-        Tweens.To(() => t.LocalScale.Z, z => { var s = t.LocalScale; s.Z = z; t.LocalScale = s; }, endValue, duration).SetTarget(t);
+        Tweens.To(t, static o => ((Transform)o).LocalScale.Z, static (o, z) => { var tr = (Transform)o; var s = tr.LocalScale; s.Z = z; tr.LocalScale = s; }, endValue, duration, TweenOps.FloatOps.Instance).SetTarget(t);
 
     // ---- punches: out along a direction and back, swinging weaker, ending where they started ----
 
     public static Tween DOPunchPosition(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f, bool snapping = false) =>
-        OffsetLocalPosition(t, duration, () => OffsetPathTweener.PunchPath(duration, punch, vibrato, elasticity), snapping);
+        OffsetPathTweener.Start(t, OffsetPathTweener.Channel.LocalPosition, punch: true, duration, punch, vibrato, elasticity, fadeOut: true, snapping);
 
     public static Tween DOPunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        OffsetLocalScale(t, duration, () => OffsetPathTweener.PunchPath(duration, punch, vibrato, elasticity));
+        OffsetPathTweener.Start(t, OffsetPathTweener.Channel.LocalScale, punch: true, duration, punch, vibrato, elasticity, fadeOut: true);
 
     /// <summary>A punch of the local rotation; <paramref name="punch"/> is in Euler degrees.</summary>
     public static Tween DOPunchRotation(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        OffsetLocalRotation(t, duration, () => OffsetPathTweener.PunchPath(duration, punch, vibrato, elasticity));
+        OffsetPathTweener.Start(t, OffsetPathTweener.Channel.LocalRotation, punch: true, duration, punch, vibrato, elasticity, fadeOut: true);
 
     // ---- shakes: random back-and-forth moves, ending where they started ----
 
@@ -124,41 +133,20 @@ public static class TweenExtensions
 
     /// <summary>Shakes the local position with a strength per axis (zero on an axis: no shake along it).</summary>
     public static Tween DOShakePosition(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
-        OffsetLocalPosition(t, duration, () => OffsetPathTweener.ShakePath(duration, strength, vibrato, randomness, fadeOut), snapping);
+        OffsetPathTweener.Start(t, OffsetPathTweener.Channel.LocalPosition, punch: false, duration, strength, vibrato, randomness, fadeOut, snapping);
 
     /// <summary>Shakes the local rotation; <paramref name="strength"/> is in degrees.</summary>
     public static Tween DOShakeRotation(this Transform t, float duration, float strength = 90f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
         t.DOShakeRotation(duration, new Vector3(strength), vibrato, randomness, fadeOut);
 
     public static Tween DOShakeRotation(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        OffsetLocalRotation(t, duration, () => OffsetPathTweener.ShakePath(duration, strength, vibrato, randomness, fadeOut));
+        OffsetPathTweener.Start(t, OffsetPathTweener.Channel.LocalRotation, punch: false, duration, strength, vibrato, randomness, fadeOut);
 
     public static Tween DOShakeScale(this Transform t, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
         t.DOShakeScale(duration, new Vector3(strength), vibrato, randomness, fadeOut);
 
     public static Tween DOShakeScale(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        OffsetLocalScale(t, duration, () => OffsetPathTweener.ShakePath(duration, strength, vibrato, randomness, fadeOut));
-
-    // the value each punch and shake offsets: read when the tween starts, then start + offset every frame
-
-    private static Tween OffsetLocalPosition(Transform t, float duration, Func<(Vector3[] points, float[] ends)> path, bool snapping = false)
-    {
-        var start = Vector3.Zero;
-        return Tweens.Add(new OffsetPathTweener(duration, () => start = t.LocalPosition, o => t.LocalPosition = start + o, path, snapping)).SetTarget(t);
-    }
-
-    private static Tween OffsetLocalScale(Transform t, float duration, Func<(Vector3[] points, float[] ends)> path)
-    {
-        var start = Vector3.One;
-        return Tweens.Add(new OffsetPathTweener(duration, () => start = t.LocalScale, o => t.LocalScale = start + o, path)).SetTarget(t);
-    }
-
-    /// <summary>The offset is in Euler degrees, turned after the start rotation.</summary>
-    private static Tween OffsetLocalRotation(Transform t, float duration, Func<(Vector3[] points, float[] ends)> path)
-    {
-        var start = Quaternion.Identity;
-        return Tweens.Add(new OffsetPathTweener(duration, () => start = t.LocalRotation, o => t.LocalRotation = start * Quat.Euler(o), path)).SetTarget(t);
-    }
+        OffsetPathTweener.Start(t, OffsetPathTweener.Channel.LocalScale, punch: false, duration, strength, vibrato, randomness, fadeOut);
 
     // ---- fades ----
 
@@ -166,7 +154,7 @@ public static class TweenExtensions
     public static Tween DOFade(this IFadeable target, float endAlpha, float duration)
     {
         ArgumentNullException.ThrowIfNull(target);
-        return Tweens.To(() => target.Alpha, a => target.Alpha = a, endAlpha, duration).SetTarget(target);
+        return Tweens.To(target, static o => ((IFadeable)o).Alpha, static (o, a) => ((IFadeable)o).Alpha = a, endAlpha, duration, TweenOps.FloatOps.Instance).SetTarget(target);
     }
 
     // ---- killing ----

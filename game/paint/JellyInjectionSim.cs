@@ -45,6 +45,7 @@ public partial class JellyInjectionSim : Behaviour
     public Material? smat;
     /// <summary>The velocity fade-out started by <see cref="stopInjecting"/> (kept after it ends).</summary>
     public Tween? stopInjectTween;
+    private Action<float>? _setVelocityDisposition;
     public RenderTexture? divergence;
     public RenderTexture? curl;
     /// <summary>The velocity dissipation base in use this frame (0 before the first <see cref="startInjecting"/>).</summary>
@@ -543,7 +544,7 @@ public partial class JellyInjectionSim : Behaviour
         currentVelocityDisposition = Settings.velocityDissipation;
         if (stopInjectTween is not null)
         {
-            stopInjectTween.Kill(complete: false);
+            stopInjectTween.Value.Kill(complete: false);
             stopInjectTween = null;
         }
     }
@@ -555,7 +556,7 @@ public partial class JellyInjectionSim : Behaviour
     public void stopInjecting(float duration)
     {
         if (stopInjectTween is not null) return;
-        stopInjectTween = Tweens.Value(1f, 0f, duration, value => currentVelocityDisposition = value).SetTarget(this);
+        stopInjectTween = Tweens.Value(1f, 0f, duration, _setVelocityDisposition ??= value => currentVelocityDisposition = value).SetTarget(this);
     }
 
     /// <summary>Paints the whole dye texture in one colour (the default stamp at the centre, fifteen times its size, no velocity); leaves the simulation injecting.</summary>

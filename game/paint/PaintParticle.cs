@@ -150,7 +150,7 @@ public class PaintParticle : Behaviour
     {
         if (IsDestroyed) return false;
         if (state != PaintBallParticleState.ON_JELLY && state != PaintBallParticleState.FALLING_TO_JELLY) return false;
-        if (state == PaintBallParticleState.FALLING_TO_JELLY && _fall is not null) _fall.Kill(complete: true);
+        if (state == PaintBallParticleState.FALLING_TO_JELLY && _fall is { } fall) fall.Kill(complete: true);
         if (_collider != null) _collider.Enabled = false;
         state = PaintBallParticleState.POPPING;
         _resting.Remove(this);

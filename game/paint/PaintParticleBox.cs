@@ -38,6 +38,9 @@ public class PaintParticleBox : Behaviour
     private float _heldFor;
     private Transform? _particlesParent;
     private Vector3 _initialPosition;
+    // the way back ends with a second leg; its callback is made once, its length kept for it
+    private Action? _secondLeg;
+    private float _secondLegDuration;
     private Vector3 _initialRotation;
     private Action? _onParticleSpawn;
 
@@ -86,7 +89,8 @@ public class PaintParticleBox : Behaviour
         float speed = _goBackSpeed > 0f ? _goBackSpeed : float.PositiveInfinity;
         float d1 = first / speed, d2 = second / speed;
         var leg = Transform.DOLocalMove(over, d1);
-        leg.OnComplete(() => Transform.DOLocalMove(_initialPosition, d2));
+        _secondLegDuration = d2;
+        leg.OnComplete(_secondLeg ??= () => Transform.DOLocalMove(_initialPosition, _secondLegDuration));
         Transform.DOLocalRotate(_initialRotation, d1 + d2);
     }
 

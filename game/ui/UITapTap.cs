@@ -16,9 +16,9 @@ public class UITapTap : UIMechanicPanel
         _scaleSequence = null;
         if (_tapText is null) return;
         var t = _tapText.Transform;
-        _scaleSequence = Tweens.Sequence();
-        _scaleSequence.Append(t.DOScale(_scaleTo, _scaleDuration));
-        _scaleSequence.Append(t.DOScale(1f, _scaleDuration));
-        _scaleSequence.SetLoops(-1, LoopType.Restart);
+        _scaleSequence = Tweens.Sequence()
+            .Append(t.DOScale(_scaleTo, _scaleDuration))
+            .Append(t.DOScale(1f, _scaleDuration))
+            .SetLoops(-1, LoopType.Restart);
     }
 }

@@ -41,4 +41,32 @@ public class VibrationShakeTests : EngineTest
         Assert.False(VibrationShake.IsShaking);
         Assert.Equal(Vector3.Zero, VibrationShake.Offset);
     }
+
+    [Fact]
+    public void Shakes_played_again_and_again_draw_the_same_offsets_and_allocate_nothing_once_warm()
+    {
+        var shakes = new[] { (0.05f, 0.2f), (0.08f, 0.1f), (0.05f, 0.2f), (0.02f, 0.1f) };
+        List<Vector3> Play(out long bytes)
+        {
+            World.Reset(); // the shake's own random source starts over
+            var offsets = new List<Vector3>(200);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var (strength, duration) in shakes)
+            {
+                VibrationShake.Play(strength, duration);
+                for (int f = 0; f < 8; f++)
+                {
+                    World.Step(Frame);
+                    offsets.Add(VibrationShake.Offset);
+                }
+            }
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            return offsets;
+        }
+        var first = Play(out _);
+        var again = Play(out long bytes);
+        Assert.Equal(first, again);
+        Assert.Contains(first, o => o != Vector3.Zero);
+        Assert.True(bytes == 0, $"four shakes allocated {bytes} B");
+    }
 }

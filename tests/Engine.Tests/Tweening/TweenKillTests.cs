@@ -109,9 +109,9 @@ public class TweenKillTests : TweenTestBase
     {
         int updates = 0;
         bool completed = false;
-        Tween? tween = null;
+        var tween = default(Tween);
         tween = Tweens.To(() => 0f, _ => { }, 1f, 1f)
-            .OnUpdate(() => { if (++updates == 3) tween!.Kill(); })
+            .OnUpdate(() => { if (++updates == 3) tween.Kill(); })
             .OnComplete(() => completed = true);
         Frames(100);
         Assert.Equal(3, updates);
@@ -123,7 +123,7 @@ public class TweenKillTests : TweenTestBase
     {
         int bRuns = 0;
         var b = default(Tween);
-        Tweens.DelayedCall(0.05f, () => b!.Kill());
+        Tweens.DelayedCall(0.05f, () => b.Kill());
         b = Tweens.DelayedCall(0.05f, () => bRuns++);
         Frames(10);
         Assert.Equal(0, bRuns);

@@ -133,14 +133,14 @@ public class JellyInjectionSimTests : EngineTest
         float halfway = sim.currentVelocityDisposition;
         Assert.InRange(halfway, 0.01f, 0.99f);
         sim.stopInjecting(10f);
-        Assert.Same(fade, sim.stopInjectTween);
+        Assert.Equal(fade, sim.stopInjectTween);
         Assert.Single(Tweens.TweensOf(sim));
 
         Seconds(0.6f);
         Assert.Equal(0f, sim.currentVelocityDisposition);
         // an ended fade still counts: stopping again does nothing
         sim.stopInjecting(1f);
-        Assert.Same(fade, sim.stopInjectTween);
+        Assert.Equal(fade, sim.stopInjectTween);
 
         sim.startInjecting();
         Assert.Null(sim.stopInjectTween);
