@@ -45,8 +45,26 @@ public static class WindowProbe
     public static void Begin()
     {
         // the check and starting a process take the main thread tens of milliseconds: a worker does them
-        if (_starting is null && NoDisplay() is null) _starting = Task.Run(CheckHereElseStartChild);
+        if (_starting is null && NoDisplay() is null)
+        {
+            _starting = Task.Run(CheckHereElseStartChild);
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => WaitBeforeExit();
+        }
     }
+
+    /// <summary>
+    /// A run that ends early (a replay it refuses, a data folder another copy holds) must not end while the
+    /// check is inside the OpenGL driver on its worker: the driver's own clean-up at exit would then pull the
+    /// context away under it, and the process aborts instead of giving its line and exit code. So the end of
+    /// the process waits for the check; only a check already given up as hung (a display that never
+    /// answers, stuck in a read from it, not in the driver) is left behind.
+    /// </summary>
+    internal static void WaitBeforeExit()
+    {
+        if (_starting is { IsCompleted: false } check && !_givenUp) check.Wait(TimeLimit);
+    }
+
+    private static volatile bool _givenUp;
 
     private static Task? _starting;
 
@@ -121,7 +139,11 @@ public static class WindowProbe
         if (NoDisplay() is { } none) return none;
         Begin();
         // a display that does not answer (a remote one gone quiet) holds the check as it would hold the window library
-        if (!_starting!.Wait(TimeLimit)) return TimedOut;
+        if (!_starting!.Wait(TimeLimit))
+        {
+            _givenUp = true;
+            return TimedOut;
+        }
         if (Decide(_here) == Decision.Open)
         {
             Monitors = _here!.Monitors;

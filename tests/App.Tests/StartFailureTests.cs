@@ -123,6 +123,29 @@ public sealed class StartFailureTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(DataDir, "savedata")));
     }
 
+    /// <summary>
+    /// A run refused early (a second copy, a replay that is no regular file) ends while the window check may
+    /// still be inside the OpenGL driver on its worker; ending then used to abort the process (exit 134, 139 or
+    /// 127 in a few runs of a hundred, more under load), so many such runs go side by side, and each must end
+    /// with its line and its own exit code.
+    /// </summary>
+    [GpuFact]
+    public void Runs_refused_while_the_window_check_is_still_running_end_with_their_line_and_exit_code()
+    {
+        using var held = DataFolderLock.Acquire(DataDir);
+        string fifo = Path.Combine(_dir, "replay.fifo");
+        System.Diagnostics.Process.Start("mkfifo", fifo).WaitForExit();
+        var runs = Enumerable.Range(0, 32).Select(i => Task.Run(() => i % 2 == 0
+            ? (expected: 1, line: "is in use by another running copy of the game", result: GameProcess.Run("--frames", "5", "--data-dir", DataDir))
+            : (expected: 2, line: "it is not a regular file", result: GameProcess.Run("--replay", fifo, "--data-dir", Path.Combine(_dir, "r" + i))))).ToArray();
+        Task.WaitAll(runs);
+        foreach (var (expected, line, (code, stderr)) in runs.Select(r => r.Result))
+        {
+            Assert.True(code == expected, $"exit {code} instead of {expected}: {stderr}");
+            AssertOneClearLine(stderr, line);
+        }
+    }
+
     [Fact]
     public void A_screenshot_into_a_missing_folder_is_refused_at_start()
     {
