@@ -75,6 +75,13 @@ public sealed class LastJelly
                 }
     }
 
+    /// <summary>Sizes the kept positions and texture coordinates for <paramref name="count"/> vertices (kept when the count is the same).</summary>
+    public void reserveVertices(int count)
+    {
+        if (positions.Length != count) positions = new Vector3[count];
+        if (uvs.Length != count) uvs = new Vector2[count];
+    }
+
     /// <summary>
     /// Sizes the kept dye for a dye picture of <paramref name="width"/> x <paramref name="height"/> (its
     /// array is kept when the size is the same) and returns how many texels a side are averaged into one.

@@ -44,9 +44,7 @@ public sealed class LastJellyKeeper : Behaviour
     {
         var mesh = _elasticMesh?.currentMesh;
         if (mesh is null) return;
-        int n = mesh.Vertices.Length;
-        if (_store.positions.Length != n) _store.positions = new System.Numerics.Vector3[n];
-        if (_store.uvs.Length != n) _store.uvs = new System.Numerics.Vector2[n];
+        _store.reserveVertices(mesh.Vertices.Length);
         // the jelly takes the simulation's dye texture in its first frame: its size is the one to read then
         if (_dye?.Settings is { } settings) reserve(settings.dyeRes, settings.dyeRes);
         else if (_elasticMesh!.currentMaterial?.GetTexture("_BaseMap") is { } dye and (RenderTexture or Texture2D)) reserve(dye.Width, dye.Height);
@@ -77,8 +75,7 @@ public sealed class LastJellyKeeper : Behaviour
         if (mesh is null || mesh.Vertices.Length == 0) return null;
         var jelly = into ?? new LastJelly();
         int n = mesh.Vertices.Length;
-        if (jelly.positions.Length != n) jelly.positions = new System.Numerics.Vector3[n];
-        if (jelly.uvs.Length != n) jelly.uvs = new System.Numerics.Vector2[n];
+        jelly.reserveVertices(n);
         mesh.Vertices.AsSpan().CopyTo(jelly.positions);
         if (mesh.UV.Length == n) mesh.UV.AsSpan().CopyTo(jelly.uvs);
         else Array.Clear(jelly.uvs);
