@@ -344,10 +344,12 @@ internal static class RigidBodyWorld
     }
 
     /// <summary>
-    /// When only the sizes or centres of the same solid colliders changed (an object that grows or shrinks),
-    /// sets the body's shapes to the new sizes in place instead of making new ones: the same shapes, the same
-    /// mass and inertia and the same boxes in the broad phase as new shapes would give, without the garbage
-    /// of a step that rebuilds them. False, with nothing changed, when the colliders are not the ones the
+    /// When only the sizes or centres of the same solid colliders changed (an object that grows or shrinks)
+    /// and the body touches nothing, sets its shapes to the new sizes in place instead of making new ones:
+    /// the same mass and inertia and the same boxes in the broad phase as new shapes would give, without the
+    /// garbage of a step that rebuilds them. A body in contact still gets new shapes: they drop its contacts
+    /// and take new ids, which sets the order the solver meets them in, so its motion stays as it was.
+    /// False, with nothing changed, when the body touches something, the colliders are not the ones the
     /// shapes were made from or a shape's kind would change (a centre moving onto or off the origin).
     /// </summary>
     private static bool ResizeShapes(RigidBody rb, Vector3 key)
@@ -364,6 +366,7 @@ internal static class RigidBodyWorld
             k++;
         }
         if (k != colliders.Length) return false;
+        if (rb.body!.Contacts.Count > 0) return false;
         for (k = 0; k < shapes.Length; k++)
         {
             if (!Measure(colliders[k], out var kind, out _, out var offset)) return false;
@@ -392,8 +395,12 @@ internal static class RigidBodyWorld
         }
         rb.shapeKey = key;
         if (!rb.IsKinematic) body.SetMassInertia(rb.Mass);
-        var tree = _world!.DynamicTree;
-        for (k = 0; k < shapes.Length; k++) tree.Update(shapes[k]);
+        var world = _world!;
+        for (k = 0; k < shapes.Length; k++) world.DynamicTree.Update(shapes[k]);
+        // the ids new shapes would have taken are used up, so that every body and shape made later has the id it had before
+        int made = shapes.Length;
+        for (k = 0; k < shapes.Length; k++) if (shapes[k] is TransformedShape) made++;
+        JWorld.RequestId(made);
         return true;
     }
 
