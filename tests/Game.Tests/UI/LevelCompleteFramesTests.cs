@@ -1,5 +1,6 @@
 using Engine;
 using Game.Tests.Jelly;
+using TestSupport;
 using VelmoLib;
 
 namespace Game.Tests.UI;
@@ -11,13 +12,6 @@ namespace Game.Tests.UI;
 /// </summary>
 public class LevelCompleteFramesTests : TapTapSceneTest
 {
-    private static long BytesOf(Action frames)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        frames();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
-
     [Fact]
     public void The_level_end_and_the_packing_under_the_card_make_next_to_no_garbage()
     {
@@ -31,14 +25,14 @@ public class LevelCompleteFramesTests : TapTapSceneTest
             Seconds(0.25f);
         }
         long completing = 0;
-        for (int f = 0; f < 600 && Heard.Count(Events.LEVEL_COMPLETE) == 0; f++) completing = BytesOf(() => Frames(1));
+        for (int f = 0; f < 600 && Heard.Count(Events.LEVEL_COMPLETE) == 0; f++) completing = Allocations.Of(() => Frames(1));
         Assert.Equal(1, Heard.Count(Events.LEVEL_COMPLETE));
         Assert.True(m.packing, "the pieces are still going in when the level completes");
         // the kept jelly's record alone is tens of kilobytes: it is put together in a buffer made at the load
         Assert.True(completing < 24 * 1024, $"the frame the level completed in allocated {completing} B");
 
         int frames = 0;
-        long packing = BytesOf(() =>
+        long packing = Allocations.Of(() =>
         {
             for (; frames < 600 && !(package.lidClosed && card._completePanel!.ActiveSelf); frames++) Frames(1);
         });
