@@ -105,10 +105,7 @@ public sealed class GameApp
         using (_logs = DesktopRun.Begin(dataFolder, _options.Verbose))
         {
             if (_replay is not null && !TryPlayOnACopy()) return 1;
-            // the game scene's files are read and decoded on a worker while the window check runs and the
-            // window opens; the game's first load takes these reads
-            GameSceneBuilder.register();
-            Scenes.Prefetch(GameSceneBuilder.SceneName);
+            GameStartup.ReadAhead();
             StartupMarks.Mark("set_up");
             if (WindowProbe.Check() is { } reason) return NoWindow(reason);
             StartupMarks.Mark("probe_done");
