@@ -27,6 +27,9 @@ public sealed class RigidBody : Behaviour
     internal Quaternion lastRotation;
     internal Vector3 shapeKey;
     internal int shapeCount;
+    /// <summary>The shapes last built for the body and the collider each came from, in the same order (none: the stand-in ball).</summary>
+    internal Jitter2.Collision.Shapes.RigidBodyShape[] ownShapes = [];
+    internal Collider[] ownColliders = [];
     /// <summary>When the body came into the simulation, in this run's count (the order its contacts are told in).</summary>
     internal long joinOrder;
 

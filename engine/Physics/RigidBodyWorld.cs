@@ -46,6 +46,7 @@ internal static class RigidBodyWorld
         x.orderA != y.orderA ? x.orderA.CompareTo(y.orderA) : x.orderB.CompareTo(y.orderB);
     private static readonly HashSet<(ulong, ulong)> _beganKeys = new();
     private static readonly List<RigidBodyShape> _shapes = new();
+    private static readonly List<Collider> _shapeColliders = new();
     private static readonly List<ICollisionEnterHandler> _handlers = new();
     private static readonly Action<Arbiter> _onBeginCollide = OnBeginCollide;
     private static float _accumulator;
@@ -236,7 +237,10 @@ internal static class RigidBodyWorld
         var body = rb.body!;
         var t = rb.Transform;
         var key = ShapeKey(rb.GameObject, out int count);
-        if (key != rb.shapeKey || count != rb.shapeCount) BuildShapes(rb);
+        if (key != rb.shapeKey || count != rb.shapeCount)
+        {
+            if (count != rb.shapeCount || !ResizeShapes(rb, key)) BuildShapes(rb);
+        }
         var p = t.Position;
         var r = t.Rotation;
         if (p != rb.lastPosition || r != rb.lastRotation)
@@ -311,9 +315,10 @@ internal static class RigidBodyWorld
     private static void CollectShapes(GameObject go)
     {
         _shapes.Clear();
+        _shapeColliders.Clear();
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Collider col && IsSolid(col)) AddOwnShape(col);
+            if (components[i] is Collider col && IsSolid(col) && AddOwnShape(col)) _shapeColliders.Add(col);
     }
 
     private static void BuildShapes(RigidBody rb)
@@ -321,11 +326,123 @@ internal static class RigidBodyWorld
         var body = rb.body!;
         rb.shapeKey = ShapeKey(rb.GameObject, out rb.shapeCount);
         CollectShapes(rb.GameObject);
-        // a body without a collider is a small ball, so that it still falls and lands
-        if (_shapes.Count == 0) _shapes.Add(new SphereShape(0.05f));
+        if (_shapes.Count > 0)
+        {
+            rb.ownShapes = _shapes.ToArray();
+            rb.ownColliders = _shapeColliders.ToArray();
+        }
+        else
+        {
+            rb.ownShapes = [];
+            rb.ownColliders = [];
+            // a body without a collider is a small ball, so that it still falls and lands
+            _shapes.Add(new SphereShape(0.05f));
+        }
         body.ClearShapes(MassInertiaUpdateMode.Preserve);
         body.AddShapes(_shapes, MassInertiaUpdateMode.Preserve);
         if (!rb.IsKinematic) body.SetMassInertia(rb.Mass);
+    }
+
+    /// <summary>
+    /// When only the sizes or centres of the same solid colliders changed (an object that grows or shrinks)
+    /// and the body touches nothing, sets its shapes to the new sizes in place instead of making new ones:
+    /// the same mass and inertia and the same boxes in the broad phase as new shapes would give, without the
+    /// garbage of a step that rebuilds them. A body in contact still gets new shapes: they drop its contacts
+    /// and take new ids, which sets the order the solver meets them in, so its motion stays as it was.
+    /// False, with nothing changed, when the body touches something, the colliders are not the ones the
+    /// shapes were made from or a shape's kind would change (a centre moving onto or off the origin).
+    /// </summary>
+    private static bool ResizeShapes(RigidBody rb, Vector3 key)
+    {
+        var shapes = rb.ownShapes;
+        var colliders = rb.ownColliders;
+        if (shapes.Length == 0) return false;
+        var components = rb.GameObject.Components;
+        int k = 0;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Collider col || !IsSolid(col)) continue;
+            if (k >= colliders.Length || !ReferenceEquals(colliders[k], col)) return false;
+            k++;
+        }
+        if (k != colliders.Length) return false;
+        if (rb.body!.Contacts.Count > 0) return false;
+        for (k = 0; k < shapes.Length; k++)
+        {
+            if (!Measure(colliders[k], out var kind, out _, out var offset)) return false;
+            var inner = shapes[k] is TransformedShape ts ? ts.OriginalShape : shapes[k];
+            if ((offset != Vector3.Zero) != shapes[k] is TransformedShape || !IsKind(inner, kind)) return false;
+        }
+        var body = rb.body!;
+        for (k = 0; k < shapes.Length; k++)
+        {
+            Measure(colliders[k], out var kind, out var size, out var offset);
+            var inner = shapes[k];
+            if (inner is TransformedShape ts)
+            {
+                ts.Translation = offset;
+                inner = ts.OriginalShape;
+            }
+            switch (inner)
+            {
+                case BoxShape box: box.Size = size; break;
+                case SphereShape ball: ball.Radius = size.X; break;
+                case CylinderShape cylinder:
+                    cylinder.Height = size.Y;
+                    cylinder.Radius = size.X;
+                    break;
+            }
+        }
+        rb.shapeKey = key;
+        if (!rb.IsKinematic) body.SetMassInertia(rb.Mass);
+        var world = _world!;
+        for (k = 0; k < shapes.Length; k++) world.DynamicTree.Update(shapes[k]);
+        // the ids new shapes would have taken are used up, so that every body and shape made later has the id it had before
+        int made = shapes.Length;
+        for (k = 0; k < shapes.Length; k++) if (shapes[k] is TransformedShape) made++;
+        JWorld.RequestId(made);
+        return true;
+    }
+
+    private enum ShapeKind { Box, Sphere, Cylinder }
+
+    private static bool IsKind(RigidBodyShape shape, ShapeKind kind) => kind switch
+    {
+        ShapeKind.Box => shape is BoxShape,
+        ShapeKind.Sphere => shape is SphereShape,
+        _ => shape is CylinderShape,
+    };
+
+    /// <summary>
+    /// A solid collider's shape in its body's frame: the kind, the size (a box's full extents; a ball's radius
+    /// in x; a cylinder's radius in x and height in y), each at least <see cref="MinShapeSize"/>, and the
+    /// offset of its centre. False for a collider that gives no shape.
+    /// </summary>
+    private static bool Measure(Collider col, out ShapeKind kind, out Vector3 size, out Vector3 offset)
+    {
+        var scale = col.Transform.LossyScale;
+        switch (col)
+        {
+            case BoxCollider b:
+                kind = ShapeKind.Box;
+                size = Vector3.Max(Vector3.Abs(b.Size * scale), new Vector3(MinShapeSize));
+                offset = b.Center * scale;
+                return true;
+            case SphereCollider s:
+                kind = ShapeKind.Sphere;
+                size = new Vector3(MathF.Max(s.WorldRadius, MinShapeSize), 0f, 0f);
+                offset = s.Center * scale;
+                return true;
+            case CylinderCollider y:
+                kind = ShapeKind.Cylinder;
+                size = new Vector3(MathF.Max(y.WorldRadius, MinShapeSize), MathF.Max(y.WorldHeight, MinShapeSize), 0f);
+                offset = y.Center * scale;
+                return true;
+            default:
+                kind = default;
+                size = offset = Vector3.Zero;
+                return false;
+        }
     }
 
     /// <summary>Fixed bodies for the solid colliders without a rigid body, following their transforms.</summary>
@@ -382,29 +499,17 @@ internal static class RigidBodyWorld
         }
     }
 
-    private static void AddOwnShape(Collider col)
+    private static bool AddOwnShape(Collider col)
     {
-        var scale = col.Transform.LossyScale;
-        RigidBodyShape shape;
-        Vector3 offset;
-        switch (col)
+        if (!Measure(col, out var kind, out var size, out var offset)) return false;
+        RigidBodyShape shape = kind switch
         {
-            case BoxCollider b:
-                shape = new BoxShape(Vector3.Max(Vector3.Abs(b.Size * scale), new Vector3(MinShapeSize)));
-                offset = b.Center * scale;
-                break;
-            case SphereCollider s:
-                shape = new SphereShape(MathF.Max(s.WorldRadius, MinShapeSize));
-                offset = s.Center * scale;
-                break;
-            case CylinderCollider y:
-                shape = new CylinderShape(MathF.Max(y.WorldHeight, MinShapeSize), MathF.Max(y.WorldRadius, MinShapeSize));
-                offset = y.Center * scale;
-                break;
-            default:
-                return;
-        }
+            ShapeKind.Box => new BoxShape(size),
+            ShapeKind.Sphere => new SphereShape(size.X),
+            _ => new CylinderShape(size.Y, size.X),
+        };
         _shapes.Add(offset == Vector3.Zero ? shape : new TransformedShape(shape, offset));
+        return true;
     }
 
     private static void OnBeginCollide(Arbiter arbiter)

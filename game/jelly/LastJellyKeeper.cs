@@ -39,7 +39,10 @@ public sealed class LastJellyKeeper : Behaviour
         prepare();
     }
 
-    /// <summary>Sizes the record's arrays and the read-back buffer for this level's jelly, so the finale's take allocates nothing.</summary>
+    /// <summary>
+    /// Sizes the record's arrays, the read-back buffer and the record's bytes for this level's jelly, so the
+    /// finale's take and the level's end allocate nothing.
+    /// </summary>
     private void prepare()
     {
         var mesh = _elasticMesh?.currentMesh;
@@ -48,6 +51,7 @@ public sealed class LastJellyKeeper : Behaviour
         // the jelly takes the simulation's dye texture in its first frame: its size is the one to read then
         if (_dye?.Settings is { } settings) reserve(settings.dyeRes, settings.dyeRes);
         else if (_elasticMesh!.currentMaterial?.GetTexture("_BaseMap") is { } dye and (RenderTexture or Texture2D)) reserve(dye.Width, dye.Height);
+        if (_scratch is null || _scratch.Length < _store.byteCount) _scratch = new byte[_store.byteCount];
     }
 
     // one record and one read-back buffer, filled again at every finale: taking the jelly allocates nothing

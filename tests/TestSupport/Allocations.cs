@@ -20,4 +20,12 @@ public static class Allocations
         }
         return fewest;
     }
+
+    /// <summary>What the work allocated on this thread, once.</summary>
+    public static long Of(Action work)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        work();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
 }
