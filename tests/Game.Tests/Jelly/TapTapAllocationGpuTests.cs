@@ -96,12 +96,16 @@ public class TapTapAllocationGpuTests : TapTapSceneTest
         StepUntil(() => m.started, 6f);
         Seconds(0.6f);
         var field = Game.dye.processorFields!;
+        var firstArray = field.dye;
         for (int tap = 1; tap <= 2; tap++)
         {
             var colour = tap == 1 ? green : new Color(0.9f, 0.2f, 0.6f, 1f);
             if (tap == 2)
             {
-                // the whole field turns pink (after the steps since the first tap swapped its arrays): a view kept onto the other array would still be green
+                // a swirl makes the dye step (a step swaps its two arrays) until the field lies in the other
+                // array than at the first tap; then the whole field turns pink: a view kept onto the first would still be green
+                Game.dye.inject(new Vector2(0.5f, 0.5f), 0.3f, colour, new Vector3(40f, 0f, 0f), null);
+                StepUntil(() => !ReferenceEquals(field.dye, firstArray), 1f);
                 for (int i = 0; i < field.dye.Length; i += 4) (field.dye[i], field.dye[i + 1], field.dye[i + 2]) = (colour.R, colour.G, colour.B);
             }
             int before = m.spawnedParticles.Count;
