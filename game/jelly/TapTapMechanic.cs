@@ -69,7 +69,13 @@ public class TapTapMechanic : BaseMechanic
     private bool _started;
     private float _waited;
     private bool _packageClosed;
+    // the taps' read of the dye on the shader path: one read-back into this snapshot, made at the level's load
     private DyeSnapshot? _dyeSnapshot;
+    // on the processor path the taps read the dye's field itself (nothing steps it during a tap): views onto
+    // its two arrays, which the step swaps, made once instead of a copy of the field at every tap
+    private DyeSnapshot? _fieldView, _otherFieldView;
+    // what the current tap reads its colours from
+    private DyeSnapshot? _tapDye;
 
     public TapTapMechanic() => _mechanic = GameMechanics.TAP_TAP;
 
@@ -115,8 +121,9 @@ public class TapTapMechanic : BaseMechanic
         }
         _spawnedParticles = new List<TapTapParticle>();
         fillPool();
-        // the taps read the dye into this one snapshot: made at the level's load, not at the first tap
-        if (_dyeSnapshot is null && _dye?.Settings is { } dyeSettings) _dyeSnapshot = new DyeSnapshot(dyeSettings.dyeRes, dyeSettings.dyeRes);
+        // on the shader path the taps read the dye back into one snapshot: made at the level's load, not at the first tap
+        if (_dyeSnapshot is null && _dye?.Settings is { } dyeSettings && !dyeOnProcessor(_dye))
+            _dyeSnapshot = new DyeSnapshot(dyeSettings.dyeRes, dyeSettings.dyeRes);
     }
 
     /// <summary>The most pieces one level can burst into: every tap before the last at its most, and the last tap's.</summary>
@@ -196,7 +203,7 @@ public class TapTapMechanic : BaseMechanic
         _elasticMesh.explodeEffect(q, force, _explodeForceByDistance, _explodeForceDistanceFactor);
 
         // the dye as it is at this tap, read once for all the pieces it makes
-        _dyeSnapshot = _dye != null ? _dye.readDye(_dyeSnapshot) : null;
+        _tapDye = dyeAtTap();
         var template = _levelData?.tapTapParticle;
         if (last)
         {
@@ -280,7 +287,29 @@ public class TapTapMechanic : BaseMechanic
     }
 
     /// <summary>The dye's colour at a texture coordinate, from this tap's read of the dye (none without one).</summary>
-    private Color? dyeColorAt(Vector2 uv) => _dyeSnapshot?.colorAt(uv);
+    private Color? dyeColorAt(Vector2 uv) => _tapDye?.colorAt(uv);
+
+    /// <summary>
+    /// The dye as it is now, for this tap's colours: on the processor path its field itself (valid until the
+    /// next step, and a tap reads all its colours before that), on the shader path read back from the device.
+    /// </summary>
+    private DyeSnapshot? dyeAtTap()
+    {
+        if (_dye == null) return null;
+        if (_dye.processorFields is not { } cpu) return _dyeSnapshot = _dye.readDye(_dyeSnapshot);
+        var field = cpu.dye;
+        if (!ReferenceEquals(_fieldView?.texels, field))
+        {
+            var view = ReferenceEquals(_otherFieldView?.texels, field) ? _otherFieldView! : new DyeSnapshot(cpu.dyeSide, cpu.dyeSide, field);
+            (_fieldView, _otherFieldView) = (view, _fieldView);
+        }
+        return _fieldView;
+    }
+
+    /// <summary>Whether the dye steps on the processor: as started, or as it will start.</summary>
+    private static bool dyeOnProcessor(JellyInjectionSim dye) => dye.isStarted
+        ? dye.usesProcessor
+        : JellyInjectionSim.resolveStepPath(dye.stepPath, Environment.GetEnvironmentVariable(JellyInjectionSim.stepPathVariable), Graphics.RendererName) == JellyInjectionSim.StepPath.processor;
 
     /// <summary>
     /// Where a tap bursts the jelly, before the random shift: the screen's horizontal maps to the bounds'

@@ -68,4 +68,61 @@ public class TapTapAllocationGpuTests : TapTapSceneTest
         Assert.True(lastTap < 224 * 1024, $"the last tap allocated {lastTap} B");
         Assert.Empty(Logs.Errors);
     });
+
+    /// <summary>
+    /// Where the dye steps on the processor, a finale keeps no copy of it: a level's load makes none (the
+    /// field is 256 x 256 texels of four floats, a megabyte), and every tap, the first too, reads the
+    /// pieces' colours from the field itself, as the dye is at that tap.
+    /// </summary>
+    [GpuFact]
+    public void On_the_processor_path_the_taps_read_the_dyes_own_field_and_a_load_copies_none_of_it() => Gpu.Run(() =>
+    {
+        World.Reset();
+        var green = new Color(0.2f, 0.9f, 0.3f, 1f);
+        var m = BootToTapTap(wantedTaps: 3, afterBoot: () => Game.dye.stepPath = JellyInjectionSim.StepPath.processor,
+            tune: _ => Game.dye.clearColor(green));
+        Assert.True(Game.dye.usesProcessor);
+
+        // a second finale over the same set, given the level as the loader gives it
+        var other = new GameObject("another finale").AddComponent<TapTapMechanic>();
+        (other._elasticMesh, other._jellyPackage, other._dye) = (m._elasticMesh, m._jellyPackage, m._dye);
+        (other._packagePos0, other._packagePos1, other._packagePos2, other._packagePos3) = (m._packagePos0, m._packagePos1, m._packagePos2, m._packagePos3);
+        var level = Game.catalog.levels[0];
+        long load = BytesOf(() => other.init(level));
+        Assert.True(load < 64 * 1024, $"a level's load allocated {load} B");
+        EngineObject.DestroyImmediate(other.GameObject);
+
+        // the field as each tap finds it: the pieces of that tap carry its colour
+        StepUntil(() => m.started, 6f);
+        Seconds(0.6f);
+        var field = Game.dye.processorFields!;
+        var firstArray = field.dye;
+        for (int tap = 1; tap <= 2; tap++)
+        {
+            var colour = tap == 1 ? green : new Color(0.9f, 0.2f, 0.6f, 1f);
+            if (tap == 2)
+            {
+                // a swirl makes the dye step (a step swaps its two arrays) until the field lies in the other
+                // array than at the first tap; then the whole field turns pink: a view kept onto the first would still be green
+                Game.dye.inject(new Vector2(0.5f, 0.5f), 0.3f, colour, new Vector3(40f, 0f, 0f), null);
+                StepUntil(() => !ReferenceEquals(field.dye, firstArray), 1f);
+                for (int i = 0; i < field.dye.Length; i += 4) (field.dye[i], field.dye[i + 1], field.dye[i + 2]) = (colour.R, colour.G, colour.B);
+            }
+            int before = m.spawnedParticles.Count;
+            long bytes = BytesOf(() =>
+            {
+                m.spawn(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
+            });
+            Assert.Equal(tap, m.tapCount);
+            Assert.True(m.spawnedParticles.Count > before);
+            for (int i = before; i < m.spawnedParticles.Count; i++)
+            {
+                var c = m.spawnedParticles[i].color;
+                Assert.True(MathF.Abs(c.R - colour.R) < 0.02f && MathF.Abs(c.G - colour.G) < 0.02f && MathF.Abs(c.B - colour.B) < 0.02f, $"tap {tap}: piece {i} is {c}, the dye {colour}");
+            }
+            Assert.True(bytes < 64 * 1024, $"tap {tap} allocated {bytes} B");
+            Frames(1);
+        }
+        Assert.Empty(Logs.Errors);
+    });
 }
