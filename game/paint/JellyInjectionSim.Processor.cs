@@ -13,8 +13,21 @@ public partial class JellyInjectionSim
     private bool _dyeDirty;
     private Half[]? _dyeHalves, _outputHalves;
 
-    /// <summary>The fields on the processor when the step runs there (none on the shader path or before start).</summary>
-    public CpuFluidSim? processorFields => _cpu;
+    /// <summary>
+    /// Whether the processor's stamps, stirs and steps run on the <see cref="DyeWorker"/> beside the rest of
+    /// the frame (on by default); the fields are the same either way.
+    /// </summary>
+    public bool dyeOnWorker = true;
+
+    /// <summary>The fields on the processor when the step runs there (none on the shader path or before start); the queued work is done first.</summary>
+    public CpuFluidSim? processorFields
+    {
+        get
+        {
+            if (_cpu is not null) DyeWorker.finish();
+            return _cpu;
+        }
+    }
 
     /// <summary>Whether the step runs on the processor (decided at start).</summary>
     public bool usesProcessor => _cpu is not null;
@@ -48,6 +61,9 @@ public partial class JellyInjectionSim
     {
         var path = resolveStepPath(stepPath, Environment.GetEnvironmentVariable(stepPathVariable), Graphics.RendererName);
         _cpu = path == StepPath.processor ? new CpuFluidSim(Settings.simulationRes, Settings.dyeRes) : null;
+        // the bursts' shared soft stamp is made now, not at the level's first burst (tens of kilobytes)
+        _cpu?.reserveStamp(JellyInjectionSimBuilder.softStamp);
+        if (ObjectToDraw?.GetComponent<MeshFilter>()?.SharedMesh is { } stampMesh) _cpu?.reserveStamp(stampMesh);
         // compiled beside the first frames, not at the first pop
         if (_cpu is not null) CpuFluidSim.warmInBackground(Settings.simulationRes, Settings.dyeRes, Settings.pressureIterations);
         // the rest probe's two copies of the fields are made with the fields, not at the first probe in a
@@ -66,28 +82,41 @@ public partial class JellyInjectionSim
         bool velocityWasZero = _velocityZero, pressureWasZero = _pressureZero;
         var s = Settings;
         if (s.demoMode) Splat();
-        cpu.step(s.vorticity, deltaTime, dissipationFactor(s.pressureDissipation), s.pressureIterations,
-            dissipationFactor(velocityDispositionInUse), dissipationFactor(s.densityDissipation));
+        float k = s.vorticity, dt = deltaTime, pressureFactor = dissipationFactor(s.pressureDissipation);
+        float velocityFactor = dissipationFactor(velocityDispositionInUse), dyeFactor = dissipationFactor(s.densityDissipation);
+        if (dyeOnWorker) DyeWorker.step(cpu, k, dt, pressureFactor, s.pressureIterations, velocityFactor, dyeFactor);
+        else cpu.step(k, dt, pressureFactor, s.pressureIterations, velocityFactor, dyeFactor);
         _dyeDirty = true;
         afterStep(velocityWasZero, pressureWasZero);
-        uploadFields();
+        // the upload waits for the worker in the late update, after the rest of the frame's updates
+        if (!dyeOnWorker) uploadFields();
     }
 
     /// <summary>The stirrer's push on the processor (it adds no dye).</summary>
-    private void splatOnProcessor(CpuFluidSim cpu, Vector2 push) =>
-        cpu.splatVelocity(objectPos, push, Settings.splatRadius / 100f);
+    private void splatOnProcessor(CpuFluidSim cpu, Vector2 push) => splatVelocityOnProcessor(cpu, objectPos, push, Settings.splatRadius / 100f);
+
+    private void splatVelocityOnProcessor(CpuFluidSim cpu, Vector2 point, Vector2 push, float radius)
+    {
+        if (dyeOnWorker) DyeWorker.splat(cpu, point, push, radius);
+        else cpu.splatVelocity(point, push, radius);
+    }
 
     /// <summary>An injection on the processor: the stamp mesh rasterised into the velocity and the dye.</summary>
     private void injectOnProcessor(CpuFluidSim cpu, Mesh mesh, Matrix4x4 objectToClip, Vector3 stampVelocity, Color color)
     {
-        cpu.stamp(mesh, objectToClip, new Vector2(stampVelocity.X, stampVelocity.Y), color, Settings.emittiedDensity);
+        var velocity2 = new Vector2(stampVelocity.X, stampVelocity.Y);
+        if (dyeOnWorker) DyeWorker.stamp(cpu, mesh, objectToClip, velocity2, color, Settings.emittiedDensity);
+        else cpu.stamp(mesh, objectToClip, velocity2, color, Settings.emittiedDensity);
         _dyeDirty = true;
     }
 
     /// <summary>Injections after this frame's step still reach the jelly this frame: the dye goes up before drawing.</summary>
     protected override void LateUpdate()
     {
-        if (_cpu is not null) uploadFields();
+        if (_cpu is null) return;
+        // the frame's dye work is done here, with or without a device to upload it to
+        DyeWorker.finish();
+        uploadFields();
     }
 
     /// <summary>
@@ -98,6 +127,7 @@ public partial class JellyInjectionSim
     {
         var cpu = _cpu;
         if (cpu is null || density is null || !Graphics.IsReady) return;
+        DyeWorker.finish();
         if (_dyeDirty)
         {
             var dye = density.Get();
@@ -137,7 +167,7 @@ public partial class JellyInjectionSim
     /// </summary>
     public DyeSnapshot? readDye(DyeSnapshot? into = null)
     {
-        if (_cpu is { } cpu)
+        if (processorFields is { } cpu)
         {
             var snapshot = into is not null && into.width == cpu.dyeSide && into.height == cpu.dyeSide ? into : new DyeSnapshot(cpu.dyeSide, cpu.dyeSide);
             Array.Copy(cpu.dye, snapshot.texels, cpu.dyeSide * cpu.dyeSide * 4);

@@ -1,0 +1,135 @@
+using System.Numerics;
+using System.Runtime.ExceptionServices;
+using Engine;
+
+/// <summary>
+/// Runs the processor dye's work of a frame (stamps, stirs, the frame step) on a thread of its own, in
+/// the order the frame asks for it, while the frame loop goes on with the rest of the frame. Whoever
+/// reads the fields waits for <see cref="finish"/> first (the upload before drawing, the read-backs), so
+/// the fields hold exactly what running each call on the spot would have given, bit for bit: the same
+/// operations in the same order, only on another thread. One worker serves every simulation; it keeps
+/// its queue between frames and allocates nothing a frame once the queue has grown to a frame's work.
+/// A failure on the worker is thrown again by the next <see cref="finish"/>.
+/// </summary>
+public static class DyeWorker
+{
+    private enum Kind : byte { stamp, splat, step }
+
+    private struct Job
+    {
+        public Kind kind;
+        public CpuFluidSim sim;
+        public Mesh? mesh;
+        public Matrix4x4 matrix;
+        public Vector2 a, b;
+        public Color color;
+        public float f0, f1, f2, f3, f4;
+        public int iterations;
+    }
+
+    private static readonly object _gate = new();
+    private static Job[] _jobs = new Job[64];
+    private static int _count, _next;
+    private static bool _running;
+    private static Thread? _thread;
+    private static ExceptionDispatchInfo? _failure;
+
+    /// <summary>Jobs run on the worker so far (diagnostics).</summary>
+    public static long jobsRun { get; private set; }
+
+    /// <summary>Whether work is queued or running now.</summary>
+    public static bool busy
+    {
+        get { lock (_gate) return _next < _count || _running; }
+    }
+
+    /// <summary>Queues <see cref="CpuFluidSim.stamp"/>.</summary>
+    public static void stamp(CpuFluidSim sim, Mesh mesh, Matrix4x4 objectToClip, Vector2 stampVelocity, Color color, float strength) =>
+        add(new Job { kind = Kind.stamp, sim = sim, mesh = mesh, matrix = objectToClip, a = stampVelocity, color = color, f0 = strength });
+
+    /// <summary>Queues <see cref="CpuFluidSim.splatVelocity"/>.</summary>
+    public static void splat(CpuFluidSim sim, Vector2 point, Vector2 push, float radius, float aspectRatio = 1f) =>
+        add(new Job { kind = Kind.splat, sim = sim, a = point, b = push, f0 = radius, f1 = aspectRatio });
+
+    /// <summary>Queues <see cref="CpuFluidSim.step"/>.</summary>
+    public static void step(CpuFluidSim sim, float k, float dt, float pressureFactor, int iterations, float velocityFactor, float dyeFactor) =>
+        add(new Job { kind = Kind.step, sim = sim, f0 = k, f1 = dt, f2 = pressureFactor, iterations = iterations, f3 = velocityFactor, f4 = dyeFactor });
+
+    /// <summary>
+    /// Waits until every queued job has run; throws what a job threw (the jobs queued after a failed one
+    /// are dropped, as a frame stops at the call that fails).
+    /// </summary>
+    public static void finish()
+    {
+        ExceptionDispatchInfo? failure;
+        lock (_gate)
+        {
+            while (_next < _count || _running) Monitor.Wait(_gate);
+            // the references of the jobs run are let go, so a finished scene's fields can be collected
+            Array.Clear(_jobs, 0, _count);
+            _count = _next = 0;
+            failure = _failure;
+            _failure = null;
+        }
+        failure?.Throw();
+    }
+
+    private static void add(in Job job)
+    {
+        lock (_gate)
+        {
+            if (_thread is null)
+            {
+                _thread = new Thread(work) { IsBackground = true, Name = "Dye worker" };
+                _thread.Start();
+            }
+            if (_count == _jobs.Length) Array.Resize(ref _jobs, _jobs.Length * 2);
+            _jobs[_count++] = job;
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    private static void work()
+    {
+        while (true)
+        {
+            Job job;
+            lock (_gate)
+            {
+                while (_next >= _count) Monitor.Wait(_gate);
+                job = _jobs[_next++];
+                _running = true;
+            }
+            try
+            {
+                if (_failure is null) run(job);
+            }
+            catch (Exception e)
+            {
+                lock (_gate) _failure ??= ExceptionDispatchInfo.Capture(e);
+            }
+            lock (_gate)
+            {
+                _running = false;
+                jobsRun++;
+                if (_next >= _count) Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    private static void run(in Job job)
+    {
+        switch (job.kind)
+        {
+            case Kind.stamp:
+                job.sim.stamp(job.mesh!, job.matrix, job.a, job.color, job.f0);
+                break;
+            case Kind.splat:
+                job.sim.splatVelocity(job.a, job.b, job.f0, job.f1);
+                break;
+            case Kind.step:
+                job.sim.step(job.f0, job.f1, job.f2, job.iterations, job.f3, job.f4);
+                break;
+        }
+    }
+}
