@@ -34,8 +34,10 @@ public static class DyeWorker
     private static Thread? _thread;
     private static ExceptionDispatchInfo? _failure;
 
-    /// <summary>Jobs run on the worker so far (diagnostics).</summary>
-    public static long jobsRun { get; private set; }
+    private static long _jobsRun;
+
+    /// <summary>Jobs run so far, by the worker or by a thread waiting for it (diagnostics).</summary>
+    public static long jobsRun => Interlocked.Read(ref _jobsRun);
 
     /// <summary>Whether work is queued or running now.</summary>
     public static bool busy
@@ -56,7 +58,7 @@ public static class DyeWorker
         add(new Job { kind = Kind.step, sim = sim, f0 = k, f1 = dt, f2 = pressureFactor, iterations = iterations, f3 = velocityFactor, f4 = dyeFactor });
 
     /// <summary>
-    /// Waits until every queued job has run; throws what a job threw (the jobs queued after a failed one
+    /// Waits until every queued job has run (running those the worker has not taken yet); throws what a job threw (the jobs queued after a failed one
     /// are dropped, as a frame stops at the call that fails).
     /// </summary>
     public static void finish()
@@ -64,7 +66,28 @@ public static class DyeWorker
         ExceptionDispatchInfo? failure;
         lock (_gate)
         {
-            while (_next < _count || _running) Monitor.Wait(_gate);
+            while (_next < _count || _running)
+            {
+                if (_running)
+                {
+                    Monitor.Wait(_gate);
+                    continue;
+                }
+                // the worker has not taken the next job yet (on a busy machine it may wait for a processor):
+                // the waiting thread runs it itself, still one job at a time and in order
+                var job = _jobs[_next++];
+                _running = true;
+                Monitor.Exit(_gate);
+                try
+                {
+                    runGuarded(job);
+                }
+                finally
+                {
+                    Monitor.Enter(_gate);
+                    _running = false;
+                }
+            }
             // the references of the jobs run are let go, so a finished scene's fields can be collected
             Array.Clear(_jobs, 0, _count);
             _count = _next = 0;
@@ -96,24 +119,30 @@ public static class DyeWorker
             Job job;
             lock (_gate)
             {
-                while (_next >= _count) Monitor.Wait(_gate);
+                while (_next >= _count || _running) Monitor.Wait(_gate);
                 job = _jobs[_next++];
                 _running = true;
             }
-            try
-            {
-                if (_failure is null) run(job);
-            }
-            catch (Exception e)
-            {
-                lock (_gate) _failure ??= ExceptionDispatchInfo.Capture(e);
-            }
+            runGuarded(job);
             lock (_gate)
             {
                 _running = false;
-                jobsRun++;
-                if (_next >= _count) Monitor.PulseAll(_gate);
+                Monitor.PulseAll(_gate);
             }
+        }
+    }
+
+    // runs a job unless an earlier one failed, keeping the first failure for finish
+    private static void runGuarded(in Job job)
+    {
+        try
+        {
+            if (Volatile.Read(ref _failure) is null) run(job);
+            Interlocked.Increment(ref _jobsRun);
+        }
+        catch (Exception e)
+        {
+            Interlocked.CompareExchange(ref _failure, ExceptionDispatchInfo.Capture(e), null);
         }
     }
 

@@ -13,11 +13,14 @@ public partial class JellyInjectionSim
     private bool _dyeDirty;
     private Half[]? _dyeHalves, _outputHalves;
 
+    /// <summary>The environment variable that keeps the processor's dye work on the frame's thread when "0" (for comparing).</summary>
+    public const string dyeWorkerVariable = "JELLY_DYE_WORKER";
+
     /// <summary>
     /// Whether the processor's stamps, stirs and steps run on the <see cref="DyeWorker"/> beside the rest of
-    /// the frame (on by default); the fields are the same either way.
+    /// the frame (on unless <see cref="dyeWorkerVariable"/> is "0"); the fields are the same either way.
     /// </summary>
-    public bool dyeOnWorker = true;
+    public bool dyeOnWorker = Environment.GetEnvironmentVariable(dyeWorkerVariable)?.Trim() != "0";
 
     /// <summary>The fields on the processor when the step runs there (none on the shader path or before start); the queued work is done first.</summary>
     public CpuFluidSim? processorFields

@@ -91,7 +91,7 @@ public class DyeWorkerTests : EngineTest
             for (int field = 0; field < expected.Length; field++)
                 Assert.True(expected[field].AsSpan().SequenceEqual(got[field]), $"frame {f}: field {field} differs");
         }
-        // every frame's step and stamps went through the worker (the on-the-spot one queues nothing)
+        // every frame's step and stamps went through the queue (the on-the-spot one queues nothing)
         Assert.True(DyeWorker.jobsRun - jobs >= 24 * 2, $"{DyeWorker.jobsRun - jobs} jobs ran on the worker");
         // the fields moved: the comparison is not of two still grids
         var dye = onWorker.processorFields!.dye;
