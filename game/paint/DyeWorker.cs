@@ -20,6 +20,7 @@ public static class DyeWorker
         public Kind kind;
         public CpuFluidSim sim;
         public Mesh? mesh;
+        public Half[]? halves;
         public Matrix4x4 matrix;
         public Vector2 a, b;
         public Color color;
@@ -46,16 +47,38 @@ public static class DyeWorker
     }
 
     /// <summary>Queues <see cref="CpuFluidSim.stamp"/>.</summary>
-    public static void stamp(CpuFluidSim sim, Mesh mesh, Matrix4x4 objectToClip, Vector2 stampVelocity, Color color, float strength) =>
+    public static long stamp(CpuFluidSim sim, Mesh mesh, Matrix4x4 objectToClip, Vector2 stampVelocity, Color color, float strength) =>
         add(new Job { kind = Kind.stamp, sim = sim, mesh = mesh, matrix = objectToClip, a = stampVelocity, color = color, f0 = strength });
 
     /// <summary>Queues <see cref="CpuFluidSim.splatVelocity"/>.</summary>
-    public static void splat(CpuFluidSim sim, Vector2 point, Vector2 push, float radius, float aspectRatio = 1f) =>
+    public static long splat(CpuFluidSim sim, Vector2 point, Vector2 push, float radius, float aspectRatio = 1f) =>
         add(new Job { kind = Kind.splat, sim = sim, a = point, b = push, f0 = radius, f1 = aspectRatio });
 
-    /// <summary>Queues <see cref="CpuFluidSim.step"/>.</summary>
-    public static void step(CpuFluidSim sim, float k, float dt, float pressureFactor, int iterations, float velocityFactor, float dyeFactor) =>
-        add(new Job { kind = Kind.step, sim = sim, f0 = k, f1 = dt, f2 = pressureFactor, iterations = iterations, f3 = velocityFactor, f4 = dyeFactor });
+    /// <summary>
+    /// Queues <see cref="CpuFluidSim.step"/>, then (given <paramref name="dyeHalves"/>) the dye's conversion
+    /// to half floats for its upload; returns the job's number for <see cref="finishThrough"/>.
+    /// </summary>
+    public static long step(CpuFluidSim sim, float k, float dt, float pressureFactor, int iterations, float velocityFactor, float dyeFactor, Half[]? dyeHalves = null) =>
+        add(new Job { kind = Kind.step, sim = sim, f0 = k, f1 = dt, f2 = pressureFactor, iterations = iterations, f3 = velocityFactor, f4 = dyeFactor, halves = dyeHalves });
+
+    // jobs of earlier queues (the queue starts again at every finish), so that a job's number stays its own
+    private static long _before;
+
+    /// <summary>
+    /// Waits until the job numbered <paramref name="job"/> and every one before it have run (running those the
+    /// worker has not taken yet); later ones may run or wait. Throws what a job threw, as <see cref="finish"/>.
+    /// </summary>
+    public static void finishThrough(long job)
+    {
+        ExceptionDispatchInfo? failure;
+        lock (_gate)
+        {
+            while (_before + _next - (_running ? 1 : 0) <= job && _before + _count > job) runOrWait();
+            failure = _failure;
+            _failure = null;
+        }
+        failure?.Throw();
+    }
 
     /// <summary>
     /// Waits until every queued job has run (running those the worker has not taken yet); throws what a job threw (the jobs queued after a failed one
@@ -66,30 +89,10 @@ public static class DyeWorker
         ExceptionDispatchInfo? failure;
         lock (_gate)
         {
-            while (_next < _count || _running)
-            {
-                if (_running)
-                {
-                    Monitor.Wait(_gate);
-                    continue;
-                }
-                // the worker has not taken the next job yet (on a busy machine it may wait for a processor):
-                // the waiting thread runs it itself, still one job at a time and in order
-                var job = _jobs[_next++];
-                _running = true;
-                Monitor.Exit(_gate);
-                try
-                {
-                    runGuarded(job);
-                }
-                finally
-                {
-                    Monitor.Enter(_gate);
-                    _running = false;
-                }
-            }
+            while (_next < _count || _running) runOrWait();
             // the references of the jobs run are let go, so a finished scene's fields can be collected
             Array.Clear(_jobs, 0, _count);
+            _before += _count;
             _count = _next = 0;
             failure = _failure;
             _failure = null;
@@ -97,7 +100,31 @@ public static class DyeWorker
         failure?.Throw();
     }
 
-    private static void add(in Job job)
+    // with the gate held: waits for the running job, or (the worker has not taken the next one yet: on a busy
+    // machine it may wait for a processor) runs the next job on the waiting thread, still one at a time and in order
+    private static void runOrWait()
+    {
+        if (_running)
+        {
+            Monitor.Wait(_gate);
+            return;
+        }
+        var job = _jobs[_next++];
+        _running = true;
+        Monitor.Exit(_gate);
+        try
+        {
+            runGuarded(job);
+        }
+        finally
+        {
+            Monitor.Enter(_gate);
+            _running = false;
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    private static long add(in Job job)
     {
         lock (_gate)
         {
@@ -109,6 +136,7 @@ public static class DyeWorker
             if (_count == _jobs.Length) Array.Resize(ref _jobs, _jobs.Length * 2);
             _jobs[_count++] = job;
             Monitor.PulseAll(_gate);
+            return _before + _count - 1;
         }
     }
 
@@ -158,6 +186,7 @@ public static class DyeWorker
                 break;
             case Kind.step:
                 job.sim.step(job.f0, job.f1, job.f2, job.iterations, job.f3, job.f4);
+                if (job.halves is { } halves) CpuFluidSim.toHalves(job.sim.dye, null, 4, job.sim.dyeSide * job.sim.dyeSide, 4, halves);
                 break;
         }
     }

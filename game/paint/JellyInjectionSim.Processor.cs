@@ -11,6 +11,10 @@ public partial class JellyInjectionSim
 
     private CpuFluidSim? _cpu;
     private bool _dyeDirty;
+    // the step queued this frame (its number on the worker), whose converted dye is not in the texture yet,
+    // and whether dye was stamped after it (then its conversion is not the frame's last dye)
+    private long _stepJob;
+    private bool _stepNotUploaded, _dyeChangedAfterStep;
     private Half[]? _dyeHalves, _outputHalves;
 
     /// <summary>The environment variable that keeps the processor's dye work on the frame's thread when "0" (for comparing).</summary>
@@ -66,6 +70,8 @@ public partial class JellyInjectionSim
         _cpu = path == StepPath.processor ? new CpuFluidSim(Settings.simulationRes, Settings.dyeRes) : null;
         // the bursts' shared soft stamp is made now, not at the level's first burst (tens of kilobytes)
         _cpu?.reserveStamp(JellyInjectionSimBuilder.softStamp);
+        // the dye's upload buffer (half a megabyte), made with the fields rather than at the first step
+        if (_cpu is not null) _dyeHalves = new Half[_cpu.dyeSide * _cpu.dyeSide * 4];
         if (ObjectToDraw?.GetComponent<MeshFilter>()?.SharedMesh is { } stampMesh) _cpu?.reserveStamp(stampMesh);
         // compiled beside the first frames, not at the first pop
         if (_cpu is not null) CpuFluidSim.warmInBackground(Settings.simulationRes, Settings.dyeRes, Settings.pressureIterations);
@@ -77,7 +83,10 @@ public partial class JellyInjectionSim
             _restProbeNext = _cpu.snapshot(null);
         }
         _dyeDirty = false;
+        if (_cpu is not null && dyeOnWorker && !_onWorker.Contains(this)) _onWorker.Add(this);
     }
+
+    private void leaveWorker() => _onWorker.Remove(this);
 
     /// <summary>The frame step on the processor: the same order as the passes, then the one dye upload.</summary>
     private void stepOnProcessor(CpuFluidSim cpu)
@@ -87,12 +96,22 @@ public partial class JellyInjectionSim
         if (s.demoMode) Splat();
         float k = s.vorticity, dt = deltaTime, pressureFactor = dissipationFactor(s.pressureDissipation);
         float velocityFactor = dissipationFactor(velocityDispositionInUse), dyeFactor = dissipationFactor(s.densityDissipation);
-        if (dyeOnWorker) DyeWorker.step(cpu, k, dt, pressureFactor, s.pressureIterations, velocityFactor, dyeFactor);
-        else cpu.step(k, dt, pressureFactor, s.pressureIterations, velocityFactor, dyeFactor);
+        if (dyeOnWorker)
+        {
+            // the worker converts the stepped dye for its upload as well; the upload waits for it in the late
+            // update, or in whatever reads the dye's texture before then (which sees the dye as of this step)
+            _dyeHalves ??= new Half[cpu.dyeSide * cpu.dyeSide * 4];
+            _stepJob = DyeWorker.step(cpu, k, dt, pressureFactor, s.pressureIterations, velocityFactor, dyeFactor, _dyeHalves);
+            _stepNotUploaded = true;
+            _dyeChangedAfterStep = false;
+            _dyeDirty = true;
+            afterStep(velocityWasZero, pressureWasZero);
+            return;
+        }
+        cpu.step(k, dt, pressureFactor, s.pressureIterations, velocityFactor, dyeFactor);
         _dyeDirty = true;
         afterStep(velocityWasZero, pressureWasZero);
-        // the upload waits for the worker in the late update, after the rest of the frame's updates
-        if (!dyeOnWorker) uploadFields();
+        uploadFields();
     }
 
     /// <summary>The stirrer's push on the processor (it adds no dye).</summary>
@@ -111,6 +130,7 @@ public partial class JellyInjectionSim
         if (dyeOnWorker) DyeWorker.stamp(cpu, mesh, objectToClip, velocity2, color, Settings.emittiedDensity);
         else cpu.stamp(mesh, objectToClip, velocity2, color, Settings.emittiedDensity);
         _dyeDirty = true;
+        if (_stepNotUploaded) _dyeChangedAfterStep = true;
     }
 
     /// <summary>Injections after this frame's step still reach the jelly this frame: the dye goes up before drawing.</summary>
@@ -136,10 +156,12 @@ public partial class JellyInjectionSim
             var dye = density.Get();
             int cells = cpu.dyeSide * cpu.dyeSide;
             _dyeHalves ??= new Half[cells * 4];
-            CpuFluidSim.toHalves(cpu.dye, null, 4, cells, 4, _dyeHalves);
+            // the worker converted the dye after the step: converted again only when dye came after it
+            if (!_stepNotUploaded || _dyeChangedAfterStep) CpuFluidSim.toHalves(cpu.dye, null, 4, cells, 4, _dyeHalves);
             if (dye.WritePixels(_dyeHalves)) dyeUploads++;
             _dyeDirty = false;
         }
+        _stepNotUploaded = false;
         var layer = Settings.outputLayer;
         RenderTexture? shown = layer switch
         {
@@ -161,6 +183,39 @@ public partial class JellyInjectionSim
         };
         CpuFluidSim.toHalves(first, second, 1, n, channels, _outputHalves);
         shown.WritePixels(_outputHalves);
+    }
+
+    /// <summary>
+    /// Brings the dye's texture to what it holds between this frame's step and the late update when the step
+    /// works on the processor: the dye as of the step (read it before the late update, e.g. for a photo or a
+    /// read-back of the texture, after this). Nothing on the shader path, outside that part of the frame or
+    /// without a device.
+    /// </summary>
+    public void syncDyeTexture()
+    {
+        syncOne();
+    }
+
+    // the simulations started on the processor with the dye worker, for syncDyeTextures
+    private static readonly List<JellyInjectionSim> _onWorker = new();
+
+    static JellyInjectionSim() => World.Resetting += () => _onWorker.Clear();
+
+    /// <summary><see cref="syncDyeTexture"/> for every simulation: for a picture of the scene taken before the late update.</summary>
+    public static void syncDyeTextures()
+    {
+        for (int i = 0; i < _onWorker.Count; i++) _onWorker[i].syncOne();
+    }
+
+    private void syncOne()
+    {
+        if (_cpu is null || !_stepNotUploaded || density is null || _dyeHalves is null || !Graphics.IsReady) return;
+        DyeWorker.finishThrough(_stepJob);
+        if (density.Get().WritePixels(_dyeHalves)) dyeUploads++;
+        _stepNotUploaded = false;
+        // what was stamped after the step still goes up in the late update
+        _dyeDirty = _dyeChangedAfterStep;
+        _dyeChangedAfterStep = false;
     }
 
     /// <summary>

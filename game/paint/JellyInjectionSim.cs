@@ -572,6 +572,7 @@ public partial class JellyInjectionSim : Behaviour
     {
         // nothing queued for these fields may run after they are gone
         if (_cpu is not null) DyeWorker.finish();
+        leaveWorker();
         stopInjectTween?.Kill(complete: false);
         stopInjectTween = null;
         density?.Dispose();

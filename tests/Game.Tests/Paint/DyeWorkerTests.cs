@@ -101,6 +101,68 @@ public class DyeWorkerTests : EngineTest
         Assert.Empty(Logs.Errors);
     }
 
+    /// <summary>Reads the dye's texture in its update, after the simulation's step and after the late stamper.</summary>
+    private sealed class TextureReader : Behaviour
+    {
+        public JellyInjectionSim? sim;
+        public float[]? seen;
+
+        protected override void Update()
+        {
+            if (sim?.density is null) return;
+            JellyInjectionSim.syncDyeTextures();
+            seen = sim.density.Get().ReadPixels();
+        }
+    }
+
+    /// <summary>
+    /// A photo or a read-back taken between the step and the late update sees the dye's texture as of the
+    /// step, as when the step uploaded it at once; the late update then brings what was stamped after it.
+    /// </summary>
+    [GpuFact]
+    public void The_dye_texture_read_in_mid_frame_is_the_dye_as_of_the_step() => Gpu.Run(() =>
+    {
+        Graphics.SetRenderTarget(null);
+        PaintFixtures.MainCamera();
+        var onSpot = ProcessorSim(onWorker: false);
+        var onWorker = ProcessorSim(onWorker: true);
+        var readers = new List<TextureReader>();
+        foreach (var sim in new[] { onSpot, onWorker })
+        {
+            var stamper = new GameObject("late stamper").AddComponent<LateStamper>();
+            stamper.sim = sim;
+            stamper.afterStep = (x, f) => After(Script.stirsAndStampsOnBothSides, x, f);
+            var reader = new GameObject("reader").AddComponent<TextureReader>();
+            reader.sim = sim;
+            readers.Add(reader);
+        }
+        try
+        {
+            Frames(1);
+            onSpot.clearColor(new Color(1f, 0.36f, 0.52f, 1f));
+            onWorker.clearColor(new Color(1f, 0.36f, 0.52f, 1f));
+            for (int f = 0; f < 12; f++)
+            {
+                Before(Script.stirsAndStampsOnBothSides, onSpot, f);
+                Before(Script.stirsAndStampsOnBothSides, onWorker, f);
+                Frames(1);
+                Assert.NotNull(readers[0].seen);
+                Assert.True(readers[0].seen.AsSpan().SequenceEqual(readers[1].seen), $"frame {f}: the texture read in mid-frame differs");
+                // after the frame both textures hold the frame's last dye
+                Assert.True(onSpot.density!.Get().ReadPixels().AsSpan().SequenceEqual(onWorker.density!.Get().ReadPixels()), $"frame {f}: the uploaded dye differs");
+            }
+            // the stamps after the step did show after the frame: the mid-frame picture is not the final one
+            Assert.False(readers[1].seen.AsSpan().SequenceEqual(onWorker.density!.Get().ReadPixels()));
+            Assert.Empty(Logs.Errors);
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(onSpot.GameObject);
+            EngineObject.DestroyImmediate(onWorker.GameObject);
+            Graphics.SetRenderTarget(null);
+        }
+    });
+
     [Fact]
     public void A_failure_on_the_worker_is_reported_by_the_frame_and_the_worker_goes_on()
     {
