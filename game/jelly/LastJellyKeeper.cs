@@ -83,6 +83,8 @@ public sealed class LastJellyKeeper : Behaviour
         mesh.Vertices.AsSpan().CopyTo(jelly.positions);
         if (mesh.UV.Length == n) mesh.UV.AsSpan().CopyTo(jelly.uvs);
         else Array.Clear(jelly.uvs);
+        // the dye's texture as the frame has it at this point (its upload may still be under way)
+        JellyInjectionSim.syncDyeTextures();
         var dye = _elasticMesh!.currentMaterial?.GetTexture("_BaseMap");
         switch (dye)
         {

@@ -475,6 +475,9 @@ public sealed class CpuFluidSim
 
     private readonly StampCorners _stampCorners = new();
 
+    /// <summary>Makes room now for stamping <paramref name="mesh"/>, so that its first stamp allocates nothing.</summary>
+    public void reserveStamp(Mesh mesh) => _stampCorners.reserve(mesh.Vertices.Length);
+
     /// <summary>What a stamp does to one covered texel (a struct, so that a stamp leaves no garbage).</summary>
     private interface ITexelWrite
     {
@@ -524,17 +527,20 @@ public sealed class CpuFluidSim
         private int _count;
         private Color[]? _colors;
 
+        public void reserve(int count)
+        {
+            if (_clip.Length >= count) return;
+            _clip = new Vector4[count];
+            x = new float[count]; y = new float[count]; z = new float[count]; invW = new float[count]; cover = new float[count];
+            behind = new bool[count];
+        }
+
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void transform(Mesh mesh, Matrix4x4 objectToClip)
         {
             var vertices = mesh.Vertices;
             _count = vertices.Length;
-            if (_clip.Length < _count)
-            {
-                _clip = new Vector4[_count];
-                x = new float[_count]; y = new float[_count]; z = new float[_count]; invW = new float[_count]; cover = new float[_count];
-                behind = new bool[_count];
-            }
+            reserve(_count);
             _colors = mesh.Colors.Length == vertices.Length ? mesh.Colors : null;
             for (int i = 0; i < _count; i++) _clip[i] = Vector4.Transform(new Vector4(vertices[i], 1f), objectToClip);
         }

@@ -11,10 +11,30 @@ public partial class JellyInjectionSim
 
     private CpuFluidSim? _cpu;
     private bool _dyeDirty;
+    // the step queued this frame (its number on the worker), whose converted dye is not in the texture yet,
+    // and whether dye was stamped after it (then its conversion is not the frame's last dye)
+    private long _stepJob;
+    private bool _stepNotUploaded, _dyeChangedAfterStep;
     private Half[]? _dyeHalves, _outputHalves;
 
-    /// <summary>The fields on the processor when the step runs there (none on the shader path or before start).</summary>
-    public CpuFluidSim? processorFields => _cpu;
+    /// <summary>The environment variable that keeps the processor's dye work on the frame's thread when "0" (for comparing).</summary>
+    public const string dyeWorkerVariable = "JELLY_DYE_WORKER";
+
+    /// <summary>
+    /// Whether the processor's stamps, stirs and steps run on the <see cref="DyeWorker"/> beside the rest of
+    /// the frame (on unless <see cref="dyeWorkerVariable"/> is "0"); the fields are the same either way.
+    /// </summary>
+    public bool dyeOnWorker = Environment.GetEnvironmentVariable(dyeWorkerVariable)?.Trim() != "0";
+
+    /// <summary>The fields on the processor when the step runs there (none on the shader path or before start); the queued work is done first.</summary>
+    public CpuFluidSim? processorFields
+    {
+        get
+        {
+            if (_cpu is not null) DyeWorker.finish();
+            return _cpu;
+        }
+    }
 
     /// <summary>Whether the step runs on the processor (decided at start).</summary>
     public bool usesProcessor => _cpu is not null;
@@ -48,6 +68,11 @@ public partial class JellyInjectionSim
     {
         var path = resolveStepPath(stepPath, Environment.GetEnvironmentVariable(stepPathVariable), Graphics.RendererName);
         _cpu = path == StepPath.processor ? new CpuFluidSim(Settings.simulationRes, Settings.dyeRes) : null;
+        // the bursts' shared soft stamp is made now, not at the level's first burst (tens of kilobytes)
+        _cpu?.reserveStamp(JellyInjectionSimBuilder.softStamp);
+        // the dye's upload buffer (half a megabyte), made with the fields rather than at the first step
+        if (_cpu is not null) _dyeHalves = new Half[_cpu.dyeSide * _cpu.dyeSide * 4];
+        if (ObjectToDraw?.GetComponent<MeshFilter>()?.SharedMesh is { } stampMesh) _cpu?.reserveStamp(stampMesh);
         // compiled beside the first frames, not at the first pop
         if (_cpu is not null) CpuFluidSim.warmInBackground(Settings.simulationRes, Settings.dyeRes, Settings.pressureIterations);
         // the rest probe's two copies of the fields are made with the fields, not at the first probe in a
@@ -58,7 +83,10 @@ public partial class JellyInjectionSim
             _restProbeNext = _cpu.snapshot(null);
         }
         _dyeDirty = false;
+        if (_cpu is not null && dyeOnWorker && !_onWorker.Contains(this)) _onWorker.Add(this);
     }
+
+    private void leaveWorker() => _onWorker.Remove(this);
 
     /// <summary>The frame step on the processor: the same order as the passes, then the one dye upload.</summary>
     private void stepOnProcessor(CpuFluidSim cpu)
@@ -66,28 +94,52 @@ public partial class JellyInjectionSim
         bool velocityWasZero = _velocityZero, pressureWasZero = _pressureZero;
         var s = Settings;
         if (s.demoMode) Splat();
-        cpu.step(s.vorticity, deltaTime, dissipationFactor(s.pressureDissipation), s.pressureIterations,
-            dissipationFactor(velocityDispositionInUse), dissipationFactor(s.densityDissipation));
+        float k = s.vorticity, dt = deltaTime, pressureFactor = dissipationFactor(s.pressureDissipation);
+        float velocityFactor = dissipationFactor(velocityDispositionInUse), dyeFactor = dissipationFactor(s.densityDissipation);
+        if (dyeOnWorker)
+        {
+            // the worker converts the stepped dye for its upload as well; the upload waits for it in the late
+            // update, or in whatever reads the dye's texture before then (which sees the dye as of this step)
+            _dyeHalves ??= new Half[cpu.dyeSide * cpu.dyeSide * 4];
+            _stepJob = DyeWorker.step(cpu, k, dt, pressureFactor, s.pressureIterations, velocityFactor, dyeFactor, _dyeHalves);
+            _stepNotUploaded = true;
+            _dyeChangedAfterStep = false;
+            _dyeDirty = true;
+            afterStep(velocityWasZero, pressureWasZero);
+            return;
+        }
+        cpu.step(k, dt, pressureFactor, s.pressureIterations, velocityFactor, dyeFactor);
         _dyeDirty = true;
         afterStep(velocityWasZero, pressureWasZero);
         uploadFields();
     }
 
     /// <summary>The stirrer's push on the processor (it adds no dye).</summary>
-    private void splatOnProcessor(CpuFluidSim cpu, Vector2 push) =>
-        cpu.splatVelocity(objectPos, push, Settings.splatRadius / 100f);
+    private void splatOnProcessor(CpuFluidSim cpu, Vector2 push) => splatVelocityOnProcessor(cpu, objectPos, push, Settings.splatRadius / 100f);
+
+    private void splatVelocityOnProcessor(CpuFluidSim cpu, Vector2 point, Vector2 push, float radius)
+    {
+        if (dyeOnWorker) DyeWorker.splat(cpu, point, push, radius);
+        else cpu.splatVelocity(point, push, radius);
+    }
 
     /// <summary>An injection on the processor: the stamp mesh rasterised into the velocity and the dye.</summary>
     private void injectOnProcessor(CpuFluidSim cpu, Mesh mesh, Matrix4x4 objectToClip, Vector3 stampVelocity, Color color)
     {
-        cpu.stamp(mesh, objectToClip, new Vector2(stampVelocity.X, stampVelocity.Y), color, Settings.emittiedDensity);
+        var velocity2 = new Vector2(stampVelocity.X, stampVelocity.Y);
+        if (dyeOnWorker) DyeWorker.stamp(cpu, mesh, objectToClip, velocity2, color, Settings.emittiedDensity);
+        else cpu.stamp(mesh, objectToClip, velocity2, color, Settings.emittiedDensity);
         _dyeDirty = true;
+        if (_stepNotUploaded) _dyeChangedAfterStep = true;
     }
 
     /// <summary>Injections after this frame's step still reach the jelly this frame: the dye goes up before drawing.</summary>
     protected override void LateUpdate()
     {
-        if (_cpu is not null) uploadFields();
+        if (_cpu is null) return;
+        // the frame's dye work is done here, with or without a device to upload it to
+        DyeWorker.finish();
+        uploadFields();
     }
 
     /// <summary>
@@ -98,15 +150,18 @@ public partial class JellyInjectionSim
     {
         var cpu = _cpu;
         if (cpu is null || density is null || !Graphics.IsReady) return;
+        DyeWorker.finish();
         if (_dyeDirty)
         {
             var dye = density.Get();
             int cells = cpu.dyeSide * cpu.dyeSide;
             _dyeHalves ??= new Half[cells * 4];
-            CpuFluidSim.toHalves(cpu.dye, null, 4, cells, 4, _dyeHalves);
+            // the worker converted the dye after the step: converted again only when dye came after it
+            if (!_stepNotUploaded || _dyeChangedAfterStep) CpuFluidSim.toHalves(cpu.dye, null, 4, cells, 4, _dyeHalves);
             if (dye.WritePixels(_dyeHalves)) dyeUploads++;
             _dyeDirty = false;
         }
+        _stepNotUploaded = false;
         var layer = Settings.outputLayer;
         RenderTexture? shown = layer switch
         {
@@ -131,13 +186,46 @@ public partial class JellyInjectionSim
     }
 
     /// <summary>
+    /// Brings the dye's texture to what it holds between this frame's step and the late update when the step
+    /// works on the processor: the dye as of the step (read it before the late update, e.g. for a photo or a
+    /// read-back of the texture, after this). Nothing on the shader path, outside that part of the frame or
+    /// without a device.
+    /// </summary>
+    public void syncDyeTexture()
+    {
+        syncOne();
+    }
+
+    // the simulations started on the processor with the dye worker, for syncDyeTextures
+    private static readonly List<JellyInjectionSim> _onWorker = new();
+
+    static JellyInjectionSim() => World.Resetting += () => _onWorker.Clear();
+
+    /// <summary><see cref="syncDyeTexture"/> for every simulation: for a picture of the scene taken before the late update.</summary>
+    public static void syncDyeTextures()
+    {
+        for (int i = 0; i < _onWorker.Count; i++) _onWorker[i].syncOne();
+    }
+
+    private void syncOne()
+    {
+        if (_cpu is null || !_stepNotUploaded || density is null || _dyeHalves is null || !Graphics.IsReady) return;
+        DyeWorker.finishThrough(_stepJob);
+        if (density.Get().WritePixels(_dyeHalves)) dyeUploads++;
+        _stepNotUploaded = false;
+        // what was stamped after the step still goes up in the late update
+        _dyeDirty = _dyeChangedAfterStep;
+        _dyeChangedAfterStep = false;
+    }
+
+    /// <summary>
     /// The dye as it is now, read once (not every frame): on the processor path a copy of its field, on
     /// the shader path the dye texture read back from the device. Null before the start or when the
     /// device gives nothing back. A snapshot of the same size is reused.
     /// </summary>
     public DyeSnapshot? readDye(DyeSnapshot? into = null)
     {
-        if (_cpu is { } cpu)
+        if (processorFields is { } cpu)
         {
             var snapshot = into is not null && into.width == cpu.dyeSide && into.height == cpu.dyeSide ? into : new DyeSnapshot(cpu.dyeSide, cpu.dyeSide);
             Array.Copy(cpu.dye, snapshot.texels, cpu.dyeSide * cpu.dyeSide * 4);

@@ -38,7 +38,7 @@ public partial class JellyInjectionSim
         fieldsChanged();
         if (_cpu is { } cpu)
         {
-            cpu.splatVelocity(point, push, radius);
+            splatVelocityOnProcessor(cpu, point, push, radius);
             return;
         }
         var previousTarget = Graphics.ActiveRenderTarget;

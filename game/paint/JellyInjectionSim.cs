@@ -190,6 +190,7 @@ public partial class JellyInjectionSim : Behaviour
         if (ObjectVelocityMaterial is { } stamp && !stamp.Shader.IsSupported) Log.Error($"[JellyInjectionSim::Start] The stamp shader '{stamp.Shader.Name}' does not compile on this device");
         if (outputMaterial is { } output) _ = output.Shader.IsSupported;
         if (ObjectToDraw?.GetComponent<MeshFilter>()?.SharedMesh is { } mesh) Graphics.UploadMesh(mesh);
+        Graphics.UploadMesh(JellyInjectionSimBuilder.softStamp);
     }
 
     protected override void Update() => step();
@@ -368,7 +369,7 @@ public partial class JellyInjectionSim : Behaviour
 
     private float[]?[]? readFields(float[]?[]? into)
     {
-        if (_cpu is { } cpu) return cpu.snapshot(into is { Length: 4 } ? (float[][])(object)into : null);
+        if (processorFields is { } cpu) return cpu.snapshot(into is { Length: 4 } ? (float[][])(object)into : null);
         into ??= new float[]?[3];
         RenderTexture[] fields = [velocity!.Get(), pressure!.Get(), density!.Get()];
         for (int i = 0; i < fields.Length; i++)
@@ -569,6 +570,9 @@ public partial class JellyInjectionSim : Behaviour
 
     protected override void OnDestroy()
     {
+        // nothing queued for these fields may run after they are gone
+        if (_cpu is not null) DyeWorker.finish();
+        leaveWorker();
         stopInjectTween?.Kill(complete: false);
         stopInjectTween = null;
         density?.Dispose();

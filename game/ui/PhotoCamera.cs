@@ -91,6 +91,8 @@ public sealed class PhotoCamera : Behaviour
         float fieldOfView = camera.FieldOfView;
         camera.TargetTexture = _photo;
         camera.FieldOfView = photoFieldOfView;
+        // the jelly's dye as the frame has it at this point (its upload may still be under way)
+        JellyInjectionSim.syncDyeTextures();
         try { camera.Render(); }
         finally
         {

@@ -58,7 +58,7 @@ public class DispatcherTests : EngineTest
     }
 
     [Fact]
-    public void Removal_deletes_empty_entries_and_ignores_unknown_handlers()
+    public void Removal_empties_entries_and_ignores_unknown_handlers()
     {
         var a = Make("a");
         var b = Make("b");
@@ -177,6 +177,24 @@ public class DispatcherTests : EngineTest
         Assert.Equal(0, TestSupport.Allocations.PerBatch(send, framesPerBatch: 50, warmUpFrames: 5));
         int reached = route == Route.Global ? 9 : 1;
         Assert.Equal(2L * reached * (5 + 5 * 50), sum); // every listener it reaches still hears every send
+    }
+
+    /// <summary>A pooled effect listens while it is handed out and stops when it goes back: that costs nothing once it came and went.</summary>
+    [Fact]
+    public void A_sole_listener_coming_and_going_allocates_nothing()
+    {
+        var a = Make("a");
+        EventHandler<int> handler = a.onPing;
+        void comeAndGo()
+        {
+            a.addListener(PING, handler);
+            a.removeListener(PING, handler);
+        }
+        Assert.Equal(0, TestSupport.Allocations.PerBatch(comeAndGo, framesPerBatch: 50, warmUpFrames: 5));
+        Assert.False(Bus.hasListeners(PING));
+        a.addListener(PING, handler);
+        Ping(a, 3);
+        Assert.Equal(new[] { "a:3" }, a.Got);
     }
 
     [Fact]

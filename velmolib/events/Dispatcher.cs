@@ -53,7 +53,8 @@ public sealed class Dispatcher : SingletonDontDestroy<Dispatcher>
             if (shortened is null) inner.Remove(listener);
             else inner[listener] = shortened;
         }
-        if (inner.Count == 0) _listeners.Remove(eventName);
+        // an event's map stays when its last listener leaves: listeners that come and go (pooled effects
+        // enabled and disabled) reuse it instead of making a new one each time
     }
 
     /// <summary>
@@ -185,7 +186,7 @@ public sealed class Dispatcher : SingletonDontDestroy<Dispatcher>
     private static string Describe(Exception e) => $"{e.GetType().Name}: {e.Message}";
 
     /// <summary>Whether anything listens to the event name (diagnostics and tests).</summary>
-    public bool hasListeners<T>(EventKey<T> key) => _listeners.ContainsKey(key.name);
+    public bool hasListeners<T>(EventKey<T> key) => _listeners.TryGetValue(key.name, out var inner) && inner.Count > 0;
 
     /// <summary>How many listener entries the event name has (diagnostics and tests).</summary>
     public int listenerCount<T>(EventKey<T> key) => _listeners.TryGetValue(key.name, out var inner) ? inner.Count : 0;

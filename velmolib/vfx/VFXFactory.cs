@@ -58,11 +58,13 @@ public class VFXFactory : Behaviour, IFactory
         return 1 + pool.prepare(category, (int)type, want, () => madeAhead(type));
     }
 
-    // a copy that waits in the pool: released, so that its hooks stay quiet until it is handed out
+    // a copy that waits in the pool: released, so that its hooks stay quiet until it is handed out, and
+    // with its particle systems' pools and materials made, so that its first play allocates nothing
     private GameObject madeAhead(VFXType type)
     {
         var o = instantiatePrefab(type);
         foreach (var c in o.GetComponentsInChildren<VFXComponent>(includeInactive: true)) c._isReleased = true;
+        foreach (var s in o.GetComponentsInChildren<Engine.Particles.ParticleSystem>(includeInactive: true)) s.Prepare();
         return o;
     }
 
