@@ -31,6 +31,68 @@ public class UIFontGpuTests : EngineTest
         return lit;
     }
 
+    /// <summary>Draws "Jelly" at three sizes (one for each rasterised size) into the render texture and reads it back.</summary>
+    private static float[] ThreeSizes(RenderTexture rt, UIFont font)
+    {
+        Graphics.SetRenderTarget(rt);
+        Graphics.Clear(Color.Black);
+        Graphics.SetRenderTarget(null);
+        var go = new GameObject("canvas");
+        go.AddComponent<RectTransform>();
+        go.AddComponent<Canvas>();
+        int row = 0;
+        foreach (var size in new[] { 20, 50, 100 })
+        {
+            var rect = RectTransform.Create("text" + size, go.Transform);
+            rect.AnchorMin = new System.Numerics.Vector2(0, row / 3f);
+            rect.AnchorMax = new System.Numerics.Vector2(1, (row + 1) / 3f);
+            var text = rect.GameObject.AddComponent<Text>();
+            text.Font = font;
+            text.Value = "Jelly";
+            text.FontSize = size;
+            row++;
+        }
+        UISystem.TargetTexture = rt;
+        Raylib_cs.Raylib.BeginDrawing();
+        UISystem.DrawNow();
+        Raylib_cs.Raylib.EndDrawing();
+        EngineObject.DestroyImmediate(go);
+        return rt.ReadPixels()!;
+    }
+
+    /// <summary>
+    /// Once a size's glyphs are in the interface atlas, the font keeps neither that size's own page nor the
+    /// glyphs' pictures; a new atlas gets the glyphs again (the sizes rasterised again from the file) and
+    /// the texts draw to the very same pixels.
+    /// </summary>
+    [GpuFact]
+    public void A_font_in_the_atlas_lets_its_own_pages_go_and_draws_the_same_from_a_new_atlas() => Gpu.Run(() =>
+    {
+        Screen.SetSize(540, 960);
+        using var rt = new RenderTexture(540, 960, 0, RenderTextureFormat.ARGB32, "ui");
+        var font = new UIFont(UIFont.Default.Path);
+        var first = ThreeSizes(rt, font);
+        Assert.True(first.Count(v => v > 0.5f) > 800);
+        CheckPages(font);
+
+        UIDraw.ForgetShadows(); // the atlas is made anew
+        var again = ThreeSizes(rt, font);
+        Assert.Equal(first, again);
+        CheckPages(font);
+        Assert.Empty(Logs.Errors);
+    });
+
+    // the glyph pictures are gone; of the pages, only those of sizes the atlas had no room for are left
+    private static void CheckPages(UIFont font)
+    {
+        Assert.Equal(0L, font.GlyphPictureBytes);
+        Assert.True(font.InAtlas(0), "the smallest size is in the atlas");
+        long left = 0;
+        for (int k = 0; k < UIFont.RasterSizes.Length; k++)
+            if (!font.InAtlas(k)) left += font.PageBytes(k);
+        Assert.Equal(left, font.OwnPageBytes);
+    }
+
     [GpuFact]
     public void The_shipped_font_draws_and_a_missing_one_logs_once_and_falls_back_to_it() => Gpu.Run(() =>
     {
