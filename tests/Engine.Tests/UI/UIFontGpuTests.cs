@@ -6,8 +6,11 @@ namespace Engine.Tests.UI;
 
 public class UIFontGpuTests : EngineTest
 {
-    /// <summary>Draws one white text on black into the render texture and counts the lit pixels.</summary>
-    private static int LitPixels(RenderTexture rt, UIFont font)
+    /// <summary>
+    /// Draws white "Jelly" texts on black into the render texture, one for each font size, stacked from the
+    /// bottom (one frame of the window, as the game draws it), and reads it back.
+    /// </summary>
+    private static float[] Texts(RenderTexture rt, UIFont font, params int[] sizes)
     {
         Graphics.SetRenderTarget(rt);
         Graphics.Clear(Color.Black);
@@ -15,42 +18,15 @@ public class UIFontGpuTests : EngineTest
         var go = new GameObject("canvas");
         go.AddComponent<RectTransform>();
         go.AddComponent<Canvas>();
-        var text = RectTransform.Create("text", go.Transform).Stretch().GameObject.AddComponent<Text>();
-        text.Font = font;
-        text.Value = "Jelly";
-        text.FontSize = 120;
-        UISystem.TargetTexture = rt;
-        // one frame of the window, as the game draws it
-        Raylib_cs.Raylib.BeginDrawing();
-        UISystem.DrawNow();
-        Raylib_cs.Raylib.EndDrawing();
-        EngineObject.DestroyImmediate(go);
-        var px = rt.ReadPixels()!;
-        int lit = 0;
-        for (int i = 0; i < px.Length; i += 4) if (px[i] > 0.5f) lit++;
-        return lit;
-    }
-
-    /// <summary>Draws "Jelly" at three sizes (one for each rasterised size) into the render texture and reads it back.</summary>
-    private static float[] ThreeSizes(RenderTexture rt, UIFont font)
-    {
-        Graphics.SetRenderTarget(rt);
-        Graphics.Clear(Color.Black);
-        Graphics.SetRenderTarget(null);
-        var go = new GameObject("canvas");
-        go.AddComponent<RectTransform>();
-        go.AddComponent<Canvas>();
-        int row = 0;
-        foreach (var size in new[] { 20, 50, 100 })
+        for (int row = 0; row < sizes.Length; row++)
         {
-            var rect = RectTransform.Create("text" + size, go.Transform);
-            rect.AnchorMin = new System.Numerics.Vector2(0, row / 3f);
-            rect.AnchorMax = new System.Numerics.Vector2(1, (row + 1) / 3f);
+            var rect = RectTransform.Create("text" + sizes[row], go.Transform);
+            rect.AnchorMin = new System.Numerics.Vector2(0, row / (float)sizes.Length);
+            rect.AnchorMax = new System.Numerics.Vector2(1, (row + 1) / (float)sizes.Length);
             var text = rect.GameObject.AddComponent<Text>();
             text.Font = font;
             text.Value = "Jelly";
-            text.FontSize = size;
-            row++;
+            text.FontSize = sizes[row];
         }
         UISystem.TargetTexture = rt;
         Raylib_cs.Raylib.BeginDrawing();
@@ -59,6 +35,18 @@ public class UIFontGpuTests : EngineTest
         EngineObject.DestroyImmediate(go);
         return rt.ReadPixels()!;
     }
+
+    /// <summary>Draws one white text on black into the render texture and counts the lit pixels.</summary>
+    private static int LitPixels(RenderTexture rt, UIFont font)
+    {
+        var px = Texts(rt, font, 120);
+        int lit = 0;
+        for (int i = 0; i < px.Length; i += 4) if (px[i] > 0.5f) lit++;
+        return lit;
+    }
+
+    /// <summary>"Jelly" at three sizes, one for each rasterised size.</summary>
+    private static float[] ThreeSizes(RenderTexture rt, UIFont font) => Texts(rt, font, 20, 50, 100);
 
     /// <summary>
     /// Once a size's glyphs are in the interface atlas, the font keeps neither that size's own page nor the
