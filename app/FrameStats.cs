@@ -45,7 +45,8 @@ public sealed class FrameStats
     private string? _memory600;
 
     /// <summary>
-    /// Where the resident memory goes, in MiB: the managed heap (in use and committed), what the engine
+    /// Where the resident memory goes, in MiB: the collections so far by generation (counts), the large-object
+    /// heap after the last collection, the managed heap (in use and committed), what the engine
     /// holds on the device by kind, the pictures kept beside it, and the code the runtime compiled.
     /// </summary>
     private static string MemoryParts()
@@ -53,7 +54,10 @@ public sealed class FrameStats
         var gc = GC.GetGCMemoryInfo();
         var device = Engine.Graphics.MemoryFootprint();
         static string M(long bytes) => F(bytes / 1048576.0);
-        return $"{{\"gc_heap\":{M(gc.HeapSizeBytes)},\"gc_committed\":{M(gc.TotalCommittedBytes)},\"render_textures\":{M(device.RenderTextures)},\"textures\":{M(device.Textures)},\"atlas\":{M(device.Atlas)},\"meshes\":{M(device.Meshes)},\"pictures_kept\":{M(device.PicturesKept)},\"jit_code\":{M(System.Runtime.JitInfo.GetCompiledILBytes())}}}";
+        var gens = gc.GenerationInfo;
+        string collections = $"\"gen0_collections\":{GC.CollectionCount(0)},\"gen1_collections\":{GC.CollectionCount(1)},\"gen2_collections\":{GC.CollectionCount(2)}";
+        string large = gens.Length > 3 ? $",\"gc_large\":{M(gens[3].SizeAfterBytes)}" : "";
+        return $"{{{collections}{large},\"gc_heap\":{M(gc.HeapSizeBytes)},\"gc_committed\":{M(gc.TotalCommittedBytes)},\"render_textures\":{M(device.RenderTextures)},\"textures\":{M(device.Textures)},\"atlas\":{M(device.Atlas)},\"meshes\":{M(device.Meshes)},\"pictures_kept\":{M(device.PicturesKept)},\"jit_code\":{M(System.Runtime.JitInfo.GetCompiledILBytes())}}}";
     }
 
     /// <summary>

@@ -321,11 +321,14 @@ public static class AudioDevice
     /// that does not loop ran out.
     /// </summary>
     private static bool MixFrames(AudioClip clip, ref double pos, double step, bool loop, ref float gain, float target,
-        Span<float> output, int frames)
+        Span<float> output, int frames) =>
+        clip.Pcm16 is { } pcm
+            ? MixFrames(new Pcm16Samples(pcm), clip.Samples, clip.Channels == 2, ref pos, step, loop, ref gain, target, output, frames)
+            : MixFrames(new FloatSamples(clip.Floats!), clip.Samples, clip.Channels == 2, ref pos, step, loop, ref gain, target, output, frames);
+
+    private static bool MixFrames<TSamples>(TSamples data, int len, bool stereo, ref double pos, double step, bool loop, ref float gain, float target,
+        Span<float> output, int frames) where TSamples : struct, ISampleReader
     {
-        var data = clip.Data;
-        var len = clip.Samples;
-        var stereo = clip.Channels == 2;
         var g = gain;
         for (var f = 0; f < frames; f++)
         {

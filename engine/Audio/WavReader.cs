@@ -52,6 +52,13 @@ public static class WavReader
 
         var bytesPerSample = bits / 8;
         var count = data.Length / bytesPerSample / channels * channels;
+        if (bits == 16)
+        {
+            // kept as the file has them: half the memory of floats, read as the same floats
+            var pcm = new short[count];
+            for (var i = 0; i < count; i++) pcm[i] = BinaryPrimitives.ReadInt16LittleEndian(data.Slice(i * 2, 2));
+            return new AudioClip(name, pcm, channels, rate);
+        }
         var samples = new float[count];
         for (var i = 0; i < count; i++)
         {
@@ -59,8 +66,7 @@ public static class WavReader
             samples[i] = bits switch
             {
                 8 => (s[0] - 128) / 128f,
-                16 => BinaryPrimitives.ReadInt16LittleEndian(s) / 32768f,
-                24 => ((s[0] | (s[1] << 8) | (s[2] << 16)) << 8 >> 8) / 8388608f,
+                                24 => ((s[0] | (s[1] << 8) | (s[2] << 16)) << 8 >> 8) / 8388608f,
                 _ when isFloat => BinaryPrimitives.ReadSingleLittleEndian(s),
                 _ => BinaryPrimitives.ReadInt32LittleEndian(s) / 2147483648f,
             };

@@ -10,7 +10,9 @@ namespace Engine;
 internal static unsafe class DeviceResources
 {
     private static readonly List<ShaderProgram> _programs = new();
-    private static readonly List<Texture2D> _textures = new();
+    // held weakly: a picture nothing uses any more is collected, and its device texture goes with it (SweepCollected)
+    private static readonly List<(WeakReference<Texture2D> texture, uint id)> _textures = new();
+    private static int _sweepCounter;
     private static readonly List<RenderTexture> _renderTextures = new();
     private static uint _fullscreenVboPos, _fullscreenVboUv;
 
@@ -29,7 +31,20 @@ internal static unsafe class DeviceResources
 
     public static void TrackProgram(ShaderProgram p) => _programs.Add(p);
 
-    public static void TrackTexture(Texture2D t) => _textures.Add(t);
+    public static void TrackTexture(Texture2D t) => _textures.Add((new WeakReference<Texture2D>(t), t.ExistingTextureId));
+
+    /// <summary>Deletes the device textures of pictures that were garbage-collected (every few hundred frames, or now).</summary>
+    public static void SweepCollected(bool now = false)
+    {
+        if (!now && ++_sweepCounter < 300) return;
+        _sweepCounter = 0;
+        for (int i = _textures.Count - 1; i >= 0; i--)
+            if (!_textures[i].texture.TryGetTarget(out _))
+            {
+                if (Graphics.IsReady) Rlgl.UnloadTexture(_textures[i].id);
+                _textures.RemoveAt(i);
+            }
+    }
 
     public static void TrackRenderTexture(RenderTexture t) => _renderTextures.Add(t);
 
@@ -40,10 +55,11 @@ internal static unsafe class DeviceResources
     {
         long renderTextures = 0, textures = 0, kept = 0;
         foreach (var rt in _renderTextures) renderTextures += rt.DeviceBytes;
-        foreach (var t in _textures)
+        foreach (var (weak, _) in _textures)
         {
+            if (!weak.TryGetTarget(out var t)) continue;
             kept += t.PixelBytes;
-            if (t.ExistingTextureId != 0) textures += t.PixelBytes;
+            textures += t.DeviceBytes;
         }
         return new DeviceMemory(renderTextures, textures, Engine.UI.UIAtlas.DeviceBytes, GpuMesh.DeviceBytes(), kept);
     }
@@ -61,7 +77,11 @@ internal static unsafe class DeviceResources
         GpuMesh.ReleaseAll();
         foreach (var rt in _renderTextures.ToArray()) rt.Release();
         _renderTextures.Clear();
-        foreach (var t in _textures) t.ReleaseDevice();
+        foreach (var (weak, id) in _textures)
+        {
+            if (weak.TryGetTarget(out var t)) t.ReleaseDevice();
+            else if (Graphics.IsReady) Rlgl.UnloadTexture(id);
+        }
         _textures.Clear();
         foreach (var p in _programs) p.Unload();
         _programs.Clear();

@@ -7,7 +7,9 @@ namespace Engine;
 /// A mesh's vertex array on the graphics device: positions, texture coordinates, normals and colours in
 /// four buffers plus 16-bit indices. Refreshed when the mesh's version changes: in place while the vertex
 /// and index counts stay the same (no allocation), rebuilt when they change. Missing normals, UVs or
-/// colours read as zero normals, zero UVs and white.
+/// colours read as zero normals, zero UVs and white. What an upload needs beside the mesh's own arrays (the
+/// 16-bit indices, the stand-ins for missing normals, UVs and colours) is made in buffers shared by every
+/// mesh and kept at the largest size asked for, not in a copy per mesh that would stay for the mesh's life.
 /// </summary>
 internal sealed unsafe class GpuMesh
 {
@@ -19,10 +21,11 @@ internal sealed unsafe class GpuMesh
     private uint _vao, _vboPos, _vboUv, _vboNormal, _vboColor, _ebo;
     private int _vertexCount = -1, _indexCount = -1;
     private int _uploadedVersion = -1, _uploadedTopology = -1;
-    private ushort[] _indices = Array.Empty<ushort>();
-    private Vector3[] _zeroNormals = Array.Empty<Vector3>();
-    private Vector2[] _zeroUv = Array.Empty<Vector2>();
-    private Color[] _white = Array.Empty<Color>();
+    // the shared upload buffers of the thread that uploads (the graphics thread)
+    [ThreadStatic] private static ushort[]? _indices;
+    [ThreadStatic] private static Vector3[]? _zeroNormals;
+    [ThreadStatic] private static Vector2[]? _zeroUv;
+    [ThreadStatic] private static Color[]? _white;
     private bool _tooBigReported;
 
     public int IndexCount => _indexCount;
@@ -67,15 +70,15 @@ internal sealed unsafe class GpuMesh
             fixed (Color* p = ColorsOf(mesh)) Rlgl.UpdateVertexBuffer(_vboColor, p, n * sizeof(Color), 0);
             if (mesh.TopologyVersion != _uploadedTopology)
             {
-                FillIndices(mesh);
+                var indices = FillIndices(mesh);
                 if (idx == _indexCount)
                 {
-                    fixed (ushort* p = _indices) Rlgl.UpdateVertexBufferElements(_ebo, p, idx * sizeof(ushort), 0);
+                    fixed (ushort* p = indices) Rlgl.UpdateVertexBufferElements(_ebo, p, idx * sizeof(ushort), 0);
                 }
                 else
                 {
                     Rlgl.UnloadVertexBuffer(_ebo);
-                    fixed (ushort* p = _indices) _ebo = Rlgl.LoadVertexBufferElement(p, idx * sizeof(ushort), true);
+                    fixed (ushort* p = indices) _ebo = Rlgl.LoadVertexBufferElement(p, idx * sizeof(ushort), true);
                     DeviceResources.CountAllocations(1);
                     _indexCount = idx;
                 }
@@ -104,45 +107,44 @@ internal sealed unsafe class GpuMesh
         fixed (Color* p = ColorsOf(mesh)) _vboColor = Rlgl.LoadVertexBuffer(p, n * sizeof(Color), true);
         Rlgl.SetVertexAttribute(3, 4, Rlgl.FLOAT, false, 0, 0);
         Rlgl.EnableVertexAttribute(3);
-        FillIndices(mesh);
-        fixed (ushort* p = _indices) _ebo = Rlgl.LoadVertexBufferElement(p, mesh.Triangles.Length * sizeof(ushort), true);
+        var indices = FillIndices(mesh);
+        fixed (ushort* p = indices) _ebo = Rlgl.LoadVertexBufferElement(p, mesh.Triangles.Length * sizeof(ushort), true);
         Rlgl.DisableVertexArray();
         _vertexCount = n;
         _indexCount = mesh.Triangles.Length;
         DeviceResources.CountAllocations(6);
     }
 
-    private void FillIndices(Mesh mesh)
+    /// <summary>The mesh's triangles as 16-bit indices, in the shared buffer (its first Triangles.Length entries).</summary>
+    private static ushort[] FillIndices(Mesh mesh)
     {
         var t = mesh.Triangles;
-        if (_indices.Length != t.Length) _indices = new ushort[t.Length];
-        for (int i = 0; i < t.Length; i++) _indices[i] = (ushort)t[i];
+        var indices = Shared(ref _indices, t.Length);
+        for (int i = 0; i < t.Length; i++) indices[i] = (ushort)t[i];
+        return indices;
     }
 
-    private Vector3[] NormalsOf(Mesh m)
+    /// <summary>A shared buffer of at least <paramref name="length"/> entries; a new one is made only to grow.</summary>
+    private static T[] Shared<T>(ref T[]? buffer, int length, T fill = default!)
     {
-        if (m.Normals.Length == m.VertexCount) return m.Normals;
-        if (_zeroNormals.Length != m.VertexCount) _zeroNormals = new Vector3[m.VertexCount];
-        return _zeroNormals;
-    }
-
-    private Vector2[] UvOf(Mesh m)
-    {
-        if (m.UV.Length == m.VertexCount) return m.UV;
-        if (_zeroUv.Length != m.VertexCount) _zeroUv = new Vector2[m.VertexCount];
-        return _zeroUv;
-    }
-
-    private Color[] ColorsOf(Mesh m)
-    {
-        if (m.Colors.Length == m.VertexCount) return m.Colors;
-        if (_white.Length != m.VertexCount)
+        if (buffer is null || buffer.Length < length)
         {
-            _white = new Color[m.VertexCount];
-            Array.Fill(_white, Color.White);
+            buffer = new T[length];
+            if (!EqualityComparer<T>.Default.Equals(fill, default!)) Array.Fill(buffer, fill);
         }
-        return _white;
+        return buffer;
     }
+
+    private static Vector3[] NormalsOf(Mesh m) => m.Normals.Length == m.VertexCount ? m.Normals : Shared(ref _zeroNormals, m.VertexCount);
+
+    private static Vector2[] UvOf(Mesh m) => m.UV.Length == m.VertexCount ? m.UV : Shared(ref _zeroUv, m.VertexCount);
+
+    private static Color[] ColorsOf(Mesh m) => m.Colors.Length == m.VertexCount ? m.Colors : Shared(ref _white, m.VertexCount, Color.White);
+
+    /// <summary>Bytes of the shared upload buffers of this thread.</summary>
+    internal static long UploadBufferBytes =>
+        (_indices?.LongLength ?? 0) * sizeof(ushort) + (_zeroNormals?.LongLength ?? 0) * sizeof(Vector3)
+        + (_zeroUv?.LongLength ?? 0) * sizeof(Vector2) + (_white?.LongLength ?? 0) * sizeof(Color);
 
     public void Draw()
     {

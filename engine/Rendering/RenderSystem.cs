@@ -42,6 +42,7 @@ internal static class RenderSystem
         if (!Graphics.IsReady) return;
         Graphics.ResetStats();
         GpuMesh.SweepCollected();
+        DeviceResources.SweepCollected();
         _cameras.Clear();
         var all = Camera.EnabledList;
         for (int i = 0; i < all.Count; i++)

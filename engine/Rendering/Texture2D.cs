@@ -5,12 +5,18 @@ namespace Engine;
 
 /// <summary>
 /// An 8-bit RGBA texture made from pixels (row 0 is the bottom row, at texture coordinate v = 0).
-/// The pixels live on the processor until the texture is first drawn with a graphics device.
+/// The pixels live on the processor until the texture is first drawn with a graphics device; then the
+/// device's copy is the only one. Reading or changing single pixels after that brings the pixels back from
+/// the device (on the graphics thread) and keeps them on the processor from then on; setting all of them
+/// needs nothing back. Taking the device away (the graphics shutting down) brings them back first, so the
+/// texture can be drawn again by a new device.
 /// </summary>
 public sealed unsafe class Texture2D : Texture
 {
     private static Texture2D? _white;
-    private readonly byte[] _pixels;
+    private byte[]? _pixels;
+    // set once the processor had to use the pixels after an upload: they stay on the processor then
+    private bool _keepPixels;
     private uint _id;
     private bool _dirty = true;
 
@@ -70,17 +76,19 @@ public sealed unsafe class Texture2D : Texture
 
     public Color GetPixel(int x, int y)
     {
+        var pixels = Pixels();
         int i = (y * Width + x) * 4;
-        return Color.FromBytes(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
+        return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
 
     public void SetPixel(int x, int y, Color c)
     {
+        var pixels = Pixels();
         int i = (y * Width + x) * 4;
-        _pixels[i] = ToByte(c.R);
-        _pixels[i + 1] = ToByte(c.G);
-        _pixels[i + 2] = ToByte(c.B);
-        _pixels[i + 3] = ToByte(c.A);
+        pixels[i] = ToByte(c.R);
+        pixels[i + 1] = ToByte(c.G);
+        pixels[i + 2] = ToByte(c.B);
+        pixels[i + 3] = ToByte(c.A);
         _dirty = true;
         Version++;
     }
@@ -89,12 +97,19 @@ public sealed unsafe class Texture2D : Texture
     public void SetPixels(ReadOnlySpan<Color> colors)
     {
         if (colors.Length != Width * Height) throw new ArgumentException($"Texture '{Name}' has {Width * Height} pixels, not {colors.Length}");
+        if (_pixels is null)
+        {
+            // every pixel is replaced: nothing to bring back, and a texture set again keeps its pixels
+            _pixels = new byte[Width * Height * 4];
+            _keepPixels = true;
+        }
+        var pixels = _pixels;
         for (int i = 0; i < colors.Length; i++)
         {
-            _pixels[i * 4] = ToByte(colors[i].R);
-            _pixels[i * 4 + 1] = ToByte(colors[i].G);
-            _pixels[i * 4 + 2] = ToByte(colors[i].B);
-            _pixels[i * 4 + 3] = ToByte(colors[i].A);
+            pixels[i * 4] = ToByte(colors[i].R);
+            pixels[i * 4 + 1] = ToByte(colors[i].G);
+            pixels[i * 4 + 2] = ToByte(colors[i].B);
+            pixels[i * 4 + 3] = ToByte(colors[i].A);
         }
         _dirty = true;
         Version++;
@@ -117,6 +132,7 @@ public sealed unsafe class Texture2D : Texture
                 DeviceResources.TrackTexture(this);
                 ApplySampling();
                 _dirty = false;
+                if (_id != 0 && !_keepPixels) _pixels = null;
             }
             else if (_dirty)
             {
@@ -127,12 +143,48 @@ public sealed unsafe class Texture2D : Texture
         }
     }
 
-    /// <summary>Bytes of the picture kept in memory (the device's copy is as large while it is uploaded).</summary>
-    internal long PixelBytes => _pixels.LongLength;
+    /// <summary>Bytes of the picture kept on the processor (0 while the device's copy is the only one).</summary>
+    internal long PixelBytes => _pixels?.LongLength ?? 0;
+
+    /// <summary>Bytes of the device's copy (0 before the first upload).</summary>
+    internal long DeviceBytes => _id != 0 ? (long)Width * Height * 4 : 0;
+
+    /// <summary>The pixels on the processor, brought back from the device (and kept from then on) when only it had them.</summary>
+    private byte[] Pixels()
+    {
+        if (_pixels is null)
+        {
+            _pixels = ReadBack();
+            _keepPixels = true;
+        }
+        return _pixels;
+    }
+
+    private byte[] ReadBack()
+    {
+        if (!Graphics.IsReady)
+            throw new InvalidOperationException($"Texture '{Name}' keeps its pixels on the graphics device only; they can be read back on the graphics thread, not here");
+        var pixels = new byte[Width * Height * 4];
+        void* data = Rlgl.ReadTexturePixels(_id, Width, Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+        if (data == null) throw new InvalidOperationException($"Texture '{Name}' could not be read back from the graphics device");
+        try
+        {
+            new ReadOnlySpan<byte>(data, pixels.Length).CopyTo(pixels);
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
+        return pixels;
+    }
 
     internal void ReleaseDevice()
     {
-        if (_id != 0 && Graphics.IsReady) Rlgl.UnloadTexture(_id);
+        if (_id != 0 && Graphics.IsReady)
+        {
+            _pixels ??= ReadBack(); // drawn again by the next device: the pixels must be here for its upload
+            Rlgl.UnloadTexture(_id);
+        }
         _id = 0;
         _dirty = true;
     }

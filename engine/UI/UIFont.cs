@@ -1,4 +1,5 @@
 using Raylib = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 
 namespace Engine.UI;
 
@@ -7,6 +8,9 @@ namespace Engine.UI;
 /// letters with the accents of the western European languages). A text picks the smallest size at least
 /// as large as it is drawn. A missing or unreadable file logs one error naming it and draws with the
 /// game's font instead (the built-in bitmap font when that is the one missing). Loading waits for the first draw, so headless runs never touch the file.
+/// The rasteriser's picture of each glyph is let go once the font is made (texts draw from the font's
+/// page), and a size's own page once its glyphs are copied into the interface atlas; a size whose page was
+/// let go is rasterised again from the file when a new atlas needs its glyphs.
 /// </summary>
 public sealed class UIFont
 {
@@ -55,13 +59,25 @@ public sealed class UIFont
     /// <summary>The rasterised size as drawn: from the interface atlas when it is there and the glyphs fit in.</summary>
     private Raylib_cs.Font Drawn(int k)
     {
-        if (!UIAtlas.TryGet(out _)) return _fonts[k];
-        if (_atlasGeneration != UIAtlas.Generation)
+        bool atlas = UIAtlas.TryGet(out _);
+        if (atlas && _atlasGeneration != UIAtlas.Generation)
         {
             Array.Clear(_inAtlas);
             _atlasGeneration = UIAtlas.Generation;
         }
-        return _inAtlas[k] ??= UIAtlas.Adopt(_fonts[k]);
+        if (atlas && _inAtlas[k] is { } placed) return placed;
+        _inAtlas[k] = null;
+        if (!WithOwnPage(k)) return For(RasterSizes[k]); // the fallback font
+        if (!atlas) return _fonts[k];
+        var adopted = UIAtlas.Adopt(_fonts[k]);
+        _inAtlas[k] = adopted;
+        if (adopted.Texture.Id != _fonts[k].Texture.Id)
+        {
+            // drawn from the atlas from now on: the size's own page is not needed
+            Rlgl.UnloadTexture(_fonts[k].Texture.Id);
+            _fonts[k].Texture.Id = 0;
+        }
+        return adopted;
     }
 
     private void EnsureLoaded()
@@ -89,21 +105,74 @@ public sealed class UIFont
             Fail(problem);
             return;
         }
+        for (int i = 0; i < RasterSizes.Length; i++)
+            if (!Rasterise(i, bytes)) return;
+    }
+
+    /// <summary>Makes size <paramref name="k"/> from the file's bytes; false (with the error logged) when they are not a font.</summary>
+    private unsafe bool Rasterise(int k, byte[] bytes)
+    {
         var codepoints = Codepoints();
         uint builtIn = Raylib.GetFontDefault().Texture.Id;
-        for (int i = 0; i < RasterSizes.Length; i++)
+        var f = Raylib.LoadFontFromMemory(".ttf", bytes, RasterSizes[k], codepoints, codepoints.Length);
+        // the window library answers a font it cannot read with its own built-in font
+        if (!Raylib.IsFontValid(f) || f.Texture.Id == 0 || f.Texture.Id == builtIn || f.GlyphCount < 95)
         {
-            var f = Raylib.LoadFontFromMemory(".ttf", bytes, RasterSizes[i], codepoints, codepoints.Length);
-            // the window library answers a font it cannot read with its own built-in font
-            if (!Raylib.IsFontValid(f) || f.Texture.Id == 0 || f.Texture.Id == builtIn || f.GlyphCount < 95)
-            {
-                Fail("not a readable TrueType font");
-                return;
-            }
-            Raylib.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
-            _fonts[i] = f;
+            Fail("not a readable TrueType font");
+            return false;
+        }
+        Raylib.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
+        // the glyphs' own pictures went into the page; drawing and measuring read the page and the metrics
+        for (int g = 0; g < f.GlyphCount; g++)
+        {
+            Raylib.UnloadImage(f.Glyphs[g].Image);
+            f.Glyphs[g].Image = default;
+        }
+        _fonts[k] = f;
+        return true;
+    }
+
+    /// <summary>Size <paramref name="k"/> with its own page: rasterised again from the file when the page was let go.</summary>
+    private bool WithOwnPage(int k)
+    {
+        if (_fonts[k].Texture.Id != 0) return true;
+        byte[] bytes;
+        try
+        {
+            bytes = Storage.RegularFile.ReadAllBytes(Path, MaxFileBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail(e.Message);
+            return false;
+        }
+        var old = _fonts[k];
+        if (!Rasterise(k, bytes)) return false;
+        Raylib.UnloadFont(old); // its glyph table and rectangles (the page is gone already)
+        return true;
+    }
+
+    /// <summary>Bytes of the sizes' own pages still on the device.</summary>
+    internal long OwnPageBytes => Enumerable.Range(0, _fonts.Length).Sum(PageBytes);
+
+    /// <summary>Bytes of size <paramref name="k"/>'s own page on the device (0 once let go).</summary>
+    internal long PageBytes(int k) => _fonts[k].Texture.Id != 0 ? (long)_fonts[k].Texture.Width * _fonts[k].Texture.Height * 2 : 0;
+
+    /// <summary>Bytes of the rasteriser's glyph pictures still kept.</summary>
+    internal unsafe long GlyphPictureBytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var f in _fonts)
+                for (int g = 0; f.Glyphs != null && g < f.GlyphCount; g++)
+                    if (f.Glyphs[g].Image.Data != null) sum += (long)f.Glyphs[g].Image.Width * f.Glyphs[g].Image.Height;
+            return sum;
         }
     }
+
+    /// <summary>Whether size <paramref name="k"/> is drawn from the current interface atlas.</summary>
+    internal bool InAtlas(int k) => _inAtlas[k] is { } f && _atlasGeneration == UIAtlas.Generation && f.Texture.Id != _fonts[k].Texture.Id;
 
     private void Fail(string reason)
     {

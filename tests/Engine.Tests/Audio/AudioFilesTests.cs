@@ -52,7 +52,30 @@ public class AudioFilesTests : EngineTest
         var clip = WavReader.Decode("x", Wav(format, 1, 8000, bits, data, extraChunk: true));
         Assert.Equal(expected.Length, clip.Samples);
         Assert.Equal(8000, clip.Frequency);
-        for (var i = 0; i < expected.Length; i++) Assert.Equal(expected[i], clip.Data[i], 4);
+        for (var i = 0; i < expected.Length; i++) Assert.Equal(expected[i], clip.ToFloats()[i], 4);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void SixteenBitFilesKeepTwoBytesASampleAndReadAsTheirFloats(int channels)
+    {
+        var rng = new Random(3);
+        var data = new byte[40000 * channels * 2];
+        rng.NextBytes(data);
+        var bytes = Wav(1, channels, 44100, 16, data);
+        WavReader.Decode("warm", bytes);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var clip = WavReader.Decode("x", bytes);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        int count = data.Length / 2;
+        Assert.Equal(count / channels, clip.Samples);
+        Assert.Equal(count * 2L, clip.SampleBytes);
+        Assert.InRange(allocated, count * 2L, count * 2L + 4096); // floats would be twice as much
+        var read = clip.ToFloats();
+        for (var i = 0; i < count; i++) Assert.Equal(BitConverter.ToInt16(data, 2 * i) / 32768f, read[i]);
     }
 
     [Theory]

@@ -183,4 +183,39 @@ public class AudioMixTests : EngineTest
         Assert.False(voice.IsPlaying);
         Assert.All(Render(100), s => Assert.Equal(0f, s));
     }
+
+    public static TheoryData<int, float, bool> SixteenBitCases => new()
+    {
+        { 1, 1f, false },
+        { 1, 0.73f, true },
+        { 2, 1f, true },
+        { 2, 1.5f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SixteenBitCases))]
+    public void ASixteenBitClipSoundsBitForBitLikeItsFloatDecode(int channels, float pitch, bool loop)
+    {
+        var rng = new Random(7);
+        var pcm = new short[3000 * channels];
+        for (var i = 0; i < pcm.Length; i++) pcm[i] = (short)rng.Next(short.MinValue, short.MaxValue + 1);
+        pcm[0] = short.MinValue;
+        pcm[1] = short.MaxValue;
+        var floats = pcm.Select(s => s / 32768f).ToArray();
+
+        float[] Play(AudioClip clip)
+        {
+            var voice = new AudioVoice { Clip = clip, Pitch = pitch, Loop = loop, Volume = 0.5f }; // under the limiter's ceiling
+            voice.Play();
+            var heard = Render(5000);
+            voice.Stop();
+            Render(AudioDevice.GainRampFrames * 2);
+            return heard;
+        }
+
+        var fromPcm = Play(new AudioClip("pcm", pcm, channels, 22050));
+        var fromFloats = Play(new AudioClip("floats", floats, channels, 22050));
+        Assert.Contains(fromPcm, s => s != 0f);
+        Assert.Equal(fromFloats, fromPcm);
+    }
 }

@@ -6,8 +6,11 @@ namespace Engine.Tests.UI;
 
 public class UIFontGpuTests : EngineTest
 {
-    /// <summary>Draws one white text on black into the render texture and counts the lit pixels.</summary>
-    private static int LitPixels(RenderTexture rt, UIFont font)
+    /// <summary>
+    /// Draws white "Jelly" texts on black into the render texture, one for each font size, stacked from the
+    /// bottom (one frame of the window, as the game draws it), and reads it back.
+    /// </summary>
+    private static float[] Texts(RenderTexture rt, UIFont font, params int[] sizes)
     {
         Graphics.SetRenderTarget(rt);
         Graphics.Clear(Color.Black);
@@ -15,20 +18,67 @@ public class UIFontGpuTests : EngineTest
         var go = new GameObject("canvas");
         go.AddComponent<RectTransform>();
         go.AddComponent<Canvas>();
-        var text = RectTransform.Create("text", go.Transform).Stretch().GameObject.AddComponent<Text>();
-        text.Font = font;
-        text.Value = "Jelly";
-        text.FontSize = 120;
+        for (int row = 0; row < sizes.Length; row++)
+        {
+            var rect = RectTransform.Create("text" + sizes[row], go.Transform);
+            rect.AnchorMin = new System.Numerics.Vector2(0, row / (float)sizes.Length);
+            rect.AnchorMax = new System.Numerics.Vector2(1, (row + 1) / (float)sizes.Length);
+            var text = rect.GameObject.AddComponent<Text>();
+            text.Font = font;
+            text.Value = "Jelly";
+            text.FontSize = sizes[row];
+        }
         UISystem.TargetTexture = rt;
-        // one frame of the window, as the game draws it
         Raylib_cs.Raylib.BeginDrawing();
         UISystem.DrawNow();
         Raylib_cs.Raylib.EndDrawing();
         EngineObject.DestroyImmediate(go);
-        var px = rt.ReadPixels()!;
+        return rt.ReadPixels()!;
+    }
+
+    /// <summary>Draws one white text on black into the render texture and counts the lit pixels.</summary>
+    private static int LitPixels(RenderTexture rt, UIFont font)
+    {
+        var px = Texts(rt, font, 120);
         int lit = 0;
         for (int i = 0; i < px.Length; i += 4) if (px[i] > 0.5f) lit++;
         return lit;
+    }
+
+    /// <summary>"Jelly" at three sizes, one for each rasterised size.</summary>
+    private static float[] ThreeSizes(RenderTexture rt, UIFont font) => Texts(rt, font, 20, 50, 100);
+
+    /// <summary>
+    /// Once a size's glyphs are in the interface atlas, the font keeps neither that size's own page nor the
+    /// glyphs' pictures; a new atlas gets the glyphs again (the sizes rasterised again from the file) and
+    /// the texts draw to the very same pixels.
+    /// </summary>
+    [GpuFact]
+    public void A_font_in_the_atlas_lets_its_own_pages_go_and_draws_the_same_from_a_new_atlas() => Gpu.Run(() =>
+    {
+        Screen.SetSize(540, 960);
+        using var rt = new RenderTexture(540, 960, 0, RenderTextureFormat.ARGB32, "ui");
+        var font = new UIFont(UIFont.Default.Path);
+        var first = ThreeSizes(rt, font);
+        Assert.True(first.Count(v => v > 0.5f) > 800);
+        CheckPages(font);
+
+        UIDraw.ForgetShadows(); // the atlas is made anew
+        var again = ThreeSizes(rt, font);
+        Assert.Equal(first, again);
+        CheckPages(font);
+        Assert.Empty(Logs.Errors);
+    });
+
+    // the glyph pictures are gone; of the pages, only those of sizes the atlas had no room for are left
+    private static void CheckPages(UIFont font)
+    {
+        Assert.Equal(0L, font.GlyphPictureBytes);
+        Assert.True(font.InAtlas(0), "the smallest size is in the atlas");
+        long left = 0;
+        for (int k = 0; k < UIFont.RasterSizes.Length; k++)
+            if (!font.InAtlas(k)) left += font.PageBytes(k);
+        Assert.Equal(left, font.OwnPageBytes);
     }
 
     [GpuFact]

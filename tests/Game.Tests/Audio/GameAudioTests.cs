@@ -164,7 +164,7 @@ public class GameAudioTests : EngineTest
         var clip = AudioResources.Load("Audio/" + name);
         Assert.NotNull(clip);
         Assert.InRange(clip!.Length, minSeconds, maxSeconds);
-        var data = clip.Data;
+        var data = clip.ToFloats();
         var peak = data.Max(MathF.Abs);
         Assert.InRange(peak, 0.25f, 0.9f); // audible, and never clipped
         if (!loop)

@@ -33,7 +33,7 @@ public class ShippedSoundsTests : EngineTest
     {
         var clip = AudioResources.Load("Audio/" + name);
         Assert.NotNull(clip);
-        var x = clip!.Data;
+        var x = clip!.ToFloats();
         Assert.Equal(1, clip.Channels);
         var ms3 = clip.Frequency * 3 / 1000;
 
