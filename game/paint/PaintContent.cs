@@ -138,6 +138,7 @@ public sealed partial class PaintContent
         var data = new PaintParticleSO();
         applyFile(path(ParticlesFolder, file), data, file);
         var mesh = loadMesh(data._mesh, file, "_mesh");
+        if (!string.IsNullOrEmpty(data._smallMesh)) attachSmallMake(mesh, loadMesh(data._smallMesh, file, "_smallMesh"), data._smallMeshBelowPixels, file);
         var stamp = string.IsNullOrEmpty(data._popPaintMesh) ? null : loadMesh(data._popPaintMesh, file, "_popPaintMesh");
         var material = candyMaterial(name, data._color);
         var template = new Prefab<PaintParticle>(name, parent => buildParticle(name, data, mesh, stamp, material, parent));
@@ -146,6 +147,27 @@ public sealed partial class PaintContent
         _looks[name] = (mesh, material);
         return template;
     }
+
+    /// <summary>
+    /// Gives a mesh its small make (shared by every template and box that shows the mesh). Templates that
+    /// name the same mesh must agree on its small make and size, or the one shown would depend on their order.
+    /// </summary>
+    private static void attachSmallMake(Mesh mesh, Mesh small, float belowPixels, string file)
+    {
+        if (!(belowPixels > 0f) || !float.IsFinite(belowPixels))
+            throw new PaintContentException(file, "_smallMeshBelowPixels", $"{belowPixels} is not a size in pixels above 0");
+        if (ReferenceEquals(small, mesh)) throw new PaintContentException(file, "_smallMesh", "the small make is the mesh itself");
+        if (mesh.Coarse is { } known && (!ReferenceEquals(known, small) || mesh.CoarseBelowPixels != belowPixels))
+            throw new PaintContentException(file, "_smallMesh", $"another template gives '{mesh.Name}' the small make '{known.Name}' below {mesh.CoarseBelowPixels} pixels");
+        mesh.Coarse = small;
+        mesh.CoarseBelowPixels = belowPixels;
+    }
+
+    /// <summary>
+    /// Whether the balls and candies are drawn with their small makes where they are small on screen: on a
+    /// software renderer, whose cost is per triangle (a graphics card keeps the full meshes).
+    /// </summary>
+    public static void chooseDetail() => Graphics.FewerTrianglesWhenSmall = JellyInjectionSim.isSoftwareRenderer(Graphics.RendererName);
 
     /// <summary>The loaded data of a particle template.</summary>
     public PaintParticleSO? particleData(string name) => _particleData.TryGetValue(name, out var d) ? d : null;
