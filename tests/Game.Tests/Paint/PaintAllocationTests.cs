@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Jelly;
 using TestSupport;
 using GameScenes;
 
@@ -76,6 +77,56 @@ public class PaintAllocationTests : EngineTest
         EngineObject.FindFirstObjectByType<VelmoLib.VFXFactory>()!.instantiatePrefab(VelmoLib.VFXType.PaintBurst);
         one = GC.GetAllocatedBytesForCurrentThread() - one;
         Assert.True(one > 10_000, $"making a burst costs {one} B");
+        Assert.Empty(Logs.Errors);
+    }
+
+    /// <summary>
+    /// A ball's landing writes its dent down so its burst can lift exactly that back out. The records are
+    /// given back at the burst and taken again by later landings: a wave of landings after a wave of bursts
+    /// allocates under half of what the same wave allocated while every record was still in use, and the
+    /// dents still come back out exactly, so no record is shared by two balls.
+    /// </summary>
+    [Fact]
+    public void Landings_after_bursts_take_the_bursts_dent_records_and_every_dent_still_lifts_out()
+    {
+        PaintFixtures.MainCamera();
+        // about as dense as the game's jelly, so that a dent is written down vertex by vertex over dozens of them
+        var jelly = PaintFixtures.Jelly(PaintFixtures.Slab(n: 49, half: 1.2f), still: true);
+        var sim = JellyInjectionSimBuilder.build(settings: new JellyInjectionSettings { _demoMode = false });
+        var paint = PaintBuilder.build(null!, sim, PaintContent.load());
+        Frames(2);
+        var rest = jelly.vertices.Select(v => v.finalPosition).ToArray();
+        long Landing(List<PaintParticle> into)
+        {
+            var balls = DropBlueBalls(paint, jelly, 20, columns: 5);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Seconds(1f);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.All(balls, b => Assert.Equal(PaintBallParticleState.ON_JELLY, b.state));
+            into.AddRange(balls);
+            return bytes;
+        }
+        var first = new List<PaintParticle>();
+        Landing(first); // the first landings also pay for code run the first time
+        long whileInUse = Landing(first);
+        Assert.Equal(0, PaintParticle.keptDentRecords);
+
+        paint.pop.setActive(true);
+        foreach (var b in first) b.pop();
+        Seconds(2f);
+        Assert.All(first, b => Assert.True(b.IsDestroyed));
+        Assert.Equal(40, PaintParticle.keptDentRecords);
+        for (int i = 0; i < rest.Length; i++) JellyFixtures.AssertNear(rest[i], jelly.vertices[i].finalPosition, 1e-5f);
+
+        var second = new List<PaintParticle>();
+        long reusing = Landing(second);
+        Assert.Equal(20, PaintParticle.keptDentRecords);
+        Assert.True(reusing * 2 < whileInUse, $"20 landings took {reusing} B with records kept, {whileInUse} B without");
+        Assert.Contains(jelly.vertices, v => v.finalPosition.Y < PaintFixtures.JellyTop - 1e-3f);
+        foreach (var b in second) b.pop();
+        Seconds(2f);
+        for (int i = 0; i < rest.Length; i++) JellyFixtures.AssertNear(rest[i], jelly.vertices[i].finalPosition, 1e-5f);
+        Assert.Equal(40, PaintParticle.keptDentRecords);
         Assert.Empty(Logs.Errors);
     }
 
