@@ -54,6 +54,10 @@ public class PaintParticle : Behaviour
     // from the kept ones at the landing and given back once the burst has lifted it out (or the ball is gone)
     private List<(int index, Vector3 offset)>? _dent;
     private static readonly Stack<List<(int index, Vector3 offset)>> _keptDents = new();
+    // the ball's own material, which learns its contact with the gel: made (or taken from those of balls
+    // gone) when it first rests, and kept for the next ball when it is gone
+    private Material? _contactLook;
+    private static readonly Stack<Material> _keptLooks = new();
     // the landing and the end of a fall to the ground, made once a ball
     private Action? _land, _grounded;
     private ElasticVertex? _landingVertex;
@@ -70,7 +74,11 @@ public class PaintParticle : Behaviour
     {
         _resting.Clear();
         _keptDents.Clear();
+        _keptLooks.Clear();
     };
+
+    /// <summary>Materials of balls gone, kept for the next balls to rest (tests and diagnostics).</summary>
+    public static int keptLooks => _keptLooks.Count;
 
     /// <summary>Dent records kept for the next landings (tests and diagnostics).</summary>
     public static int keptDentRecords => _keptDents.Count;
@@ -278,12 +286,28 @@ public class PaintParticle : Behaviour
     private void showContact(ElasticMesh mesh, Vector3 anchor)
     {
         if (_meshRenderer is null || _radius <= 0f) return;
-        var material = _meshRenderer.Material!;
+        var material = _contactLook ??= ownLook(_meshRenderer);
         var up = surfaceNormal(mesh);
         var surface = anchor - up * (_radius * _restHeight);
         material.SetVector("_ContactPlane", new Vector4(up, Vector3.Dot(up, surface)));
         material.SetFloat("_ContactSoftness", _radius * ContactReach);
         if (mesh.currentMaterial is { } gel) material.SetColor("_ContactTint", gel.Color);
+    }
+
+    /// <summary>A material of the renderer's own, a copy of the one it shares: one kept from a ball gone, else a new one.</summary>
+    private static Material ownLook(MeshRenderer renderer)
+    {
+        var shared = renderer.SharedMaterial!;
+        Material own;
+        if (_keptLooks.Count > 0)
+        {
+            own = _keptLooks.Pop();
+            own.CopyFrom(shared);
+            own.Name = shared.Name;
+        }
+        else own = new Material(shared);
+        renderer.Material = own;
+        return own;
     }
 
     /// <summary>The part of <paramref name="v"/> along the surface whose normal is <paramref name="up"/>.</summary>
@@ -323,6 +347,8 @@ public class PaintParticle : Behaviour
     {
         // a ball gone with its dent still in the jelly (the level ended) leaves the dent; its record is kept
         keepDentRecord();
+        if (_contactLook is not null) _keptLooks.Push(_contactLook);
+        _contactLook = null;
         _resting.Remove(this);
         Tweens.Kill(this);
     }
