@@ -105,16 +105,15 @@ public sealed class GameApp
         using (_logs = DesktopRun.Begin(dataFolder, _options.Verbose))
         {
             if (_replay is not null && !TryPlayOnACopy()) return 1;
-            // the game scene's files are read and decoded on a worker while the window check runs and the
-            // window opens; the game's first load takes these reads
-            GameSceneBuilder.register();
-            Scenes.Prefetch(GameSceneBuilder.SceneName);
+            // the window library's own information lines stay off the terminal, from the first picture the
+            // workers below decode on
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            GameStartup.ReadAhead();
             StartupMarks.Mark("set_up");
             if (WindowProbe.Check() is { } reason) return NoWindow(reason);
             StartupMarks.Mark("probe_done");
 
             _window = DesktopWindow.Choose(dataFolder, WindowProbe.Monitors, ForcedSize);
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             bool opened = _window.Open("Jelly");
             // Escape opens the pause menu; the window's close button quits

@@ -31,6 +31,20 @@ public static class GameStartup
         return loaded;
     }
 
+    /// <summary>
+    /// Starts reading the first scenes' files on workers, to be called before the window opens: the menu's
+    /// (its table's height map, the photos of the gallery, the kept jelly) and the game's (levels, tuning,
+    /// sounds). They are read and decoded while the window check runs and the window opens, and the first
+    /// load of each scene, the menu's in <see cref="Boot"/>, takes these reads instead of making its own.
+    /// </summary>
+    public static void ReadAhead()
+    {
+        MainMenuSceneBuilder.register();
+        GameSceneBuilder.register();
+        Scenes.Prefetch(MainMenuSceneBuilder.SceneName);
+        Scenes.Prefetch(GameSceneBuilder.SceneName);
+    }
+
     public static void Boot(AppOptions options)
     {
         // a scripted or recorded run shows no first-time hints and learns none

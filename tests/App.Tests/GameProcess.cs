@@ -18,6 +18,15 @@ public static class GameProcess
 
     private static (int code, string stderr) RunUnder(TimeSpan limit, string[] wrapper, IReadOnlyDictionary<string, string?>? environment, string[] args)
     {
+        var (code, _, stderr) = RunCapturing(limit, wrapper, environment, args);
+        return (code, stderr);
+    }
+
+    /// <summary>Runs the game and keeps what it printed on both streams.</summary>
+    public static (int code, string stdout, string stderr) RunCapturing(params string[] args) => RunCapturing(TimeSpan.FromSeconds(120), [], null, args);
+
+    private static (int code, string stdout, string stderr) RunCapturing(TimeSpan limit, string[] wrapper, IReadOnlyDictionary<string, string?>? environment, string[] args)
+    {
         var dll = Path.Combine(AppContext.BaseDirectory, "jelly.dll");
         var psi = new ProcessStartInfo(wrapper.Length > 0 ? wrapper[0] : "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var w in wrapper.Skip(1)) psi.ArgumentList.Add(w);
@@ -31,13 +40,13 @@ public static class GameProcess
         }
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
         if (!p.WaitForExit(limit))
         {
             p.Kill(true);
             Assert.Fail($"the game did not exit within {limit.TotalSeconds:0} s");
         }
-        return (p.ExitCode, stderr.Result);
+        return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
     public static (int code, string stderr) Run(params string[] args) => Run(null, args);

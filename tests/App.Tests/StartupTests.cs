@@ -1,6 +1,7 @@
 using App;
 using Engine;
 using TestSupport;
+using GameScenes;
 using VelmoLib;
 
 namespace App.Tests;
@@ -40,5 +41,23 @@ public class StartupTests : DataFolderTest
         World.Reset();
         Assert.Equal(("MENU", true, false), (GameStartup.Stage, LearntHints.showHints, World.QuitRequested));
         Assert.InRange(VelmoLib.Utility.Utils.timestamp(), DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 60, DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 60);
+    }
+
+    [Fact]
+    public void The_first_scenes_are_read_ahead_and_the_menu_built_at_boot_takes_those_reads()
+    {
+        // a returning player with a photo in the gallery: the menu reads it before it is built
+        Directory.CreateDirectory(PhotoAlbum.folder);
+        File.Copy(Assets.PathOf(MainMenuSceneBuilder.HeightmapFile), PhotoAlbum.pathOf(2));
+        GameStartup.ReadAhead();
+        Assert.True(Scenes.IsPrefetched(MainMenuSceneBuilder.SceneName), "the menu's files are not read ahead");
+        Assert.True(Scenes.IsPrefetched(GameSceneBuilder.SceneName), "the game's files are not read ahead");
+
+        GameStartup.Boot(AppOptions.Parse([]));
+        Assert.False(Scenes.IsPrefetched(MainMenuSceneBuilder.SceneName), "the menu's load read its files again");
+        var photo = GameObject.Find("Polaroid 1")?.GetComponentInChildren<Engine.UI.RawImage>()?.Texture;
+        var heightmap = Texture2D.Load(Assets.PathOf(MainMenuSceneBuilder.HeightmapFile))!;
+        Assert.Equal((heightmap.Width, heightmap.Height), (photo?.Width, photo?.Height));
+        Assert.Empty(Logs.Errors);
     }
 }

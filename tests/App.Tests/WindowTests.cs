@@ -34,4 +34,26 @@ public class WindowTests
             Raylib.UnloadImage(image);
         }
     }
+
+    [SkippableFact]
+    public void A_start_that_decodes_gallery_photos_before_the_window_opens_prints_nothing_on_the_terminal()
+    {
+        GpuGate.Require();
+        var dir = Directory.CreateTempSubdirectory("jelly-window-");
+        try
+        {
+            // the menu's photos are decoded on a worker while the window check runs, before the window library is set up
+            string data = Path.Combine(dir.FullName, "data");
+            var photos = Directory.CreateDirectory(Path.Combine(data, "photos"));
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "icons", "jelly-64.png"), Path.Combine(photos.FullName, "level-0001.png"));
+            var (code, stdout, stderr) = GameProcess.RunCapturing("--frames", "3", "--data-dir", data);
+            Assert.True(code == 0, stderr);
+            Assert.Equal("", stdout);
+            Assert.DoesNotContain("INFO", stderr);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
 }
