@@ -10,5 +10,6 @@ if (args.Length > 0 && args[0] == "--hud-layout") return HudLayoutRatios.Run(arg
 if (args.Length > 0 && args[0] == "--builder-check") return BuilderCheckCost.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--fluid-cpu") return FluidCpuRatios.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--fluid-processor") return FluidProcessorParts.Run(args[1..]);
+if (args.Length > 0 && args[0] == "--paint-detail") return PaintDetailRatios.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -297,6 +297,41 @@ public static class Graphics
 
     public static Matrix4x4 ViewMatrix => _view;
 
+    /// <summary>
+    /// Whether meshes with a <see cref="Mesh.Coarse"/> make are drawn as that make where they are small on
+    /// screen. On a software rasteriser a draw costs by its triangles, on a graphics card it does not, so
+    /// the game turns it on for the former only. Off by default.
+    /// </summary>
+    public static bool FewerTrianglesWhenSmall { get; set; }
+
+    /// <summary>
+    /// The make of the mesh that a draw at this model matrix, with the current view and projection into a
+    /// target <paramref name="targetHeight"/> pixels high, uses: its coarse make when it has one, fewer
+    /// triangles are asked for, and its largest extent covers fewer pixels than the mesh allows.
+    /// </summary>
+    public static Mesh DetailFor(Mesh mesh, Matrix4x4 model, int targetHeight)
+    {
+        if (!FewerTrianglesWhenSmall || mesh.Coarse is not { } coarse) return mesh;
+        return PixelsAcross(mesh.Bounds, model, _view, _projection, targetHeight) < mesh.CoarseBelowPixels ? coarse : mesh;
+    }
+
+    /// <summary>
+    /// Roughly how many pixels across the largest extent of local bounds drawn at a model matrix shows in a
+    /// target of the given height, through a view (rigid) and a projection matrix (row vectors); infinite
+    /// when its centre is at or behind the eye.
+    /// </summary>
+    public static float PixelsAcross(Bounds local, Matrix4x4 model, Matrix4x4 view, Matrix4x4 projection, int targetHeight)
+    {
+        var e = local.Extents;
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+        float radius = MathF.Max(MathF.Abs(e.X), MathF.Max(MathF.Abs(e.Y), MathF.Abs(e.Z))) * scale;
+        var clip = Vector4.Transform(Vector3.Transform(Vector3.Transform(local.Center, model), view), projection);
+        if (!(clip.W > 1e-6f)) return float.PositiveInfinity;
+        // a length r at the centre's depth spans r * M22 / w of the view's half height
+        return radius * MathF.Abs(projection.M22) / clip.W * targetHeight;
+    }
+
     public static Matrix4x4 ProjectionMatrix => _projection;
 
     /// <summary>

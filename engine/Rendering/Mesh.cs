@@ -74,6 +74,16 @@ public sealed class Mesh
 
     public Bounds Bounds { get; set; }
 
+    /// <summary>
+    /// A make of this mesh with fewer triangles, drawn in its place where the device asks for few triangles
+    /// (<see cref="Graphics.FewerTrianglesWhenSmall"/>) and the mesh covers fewer than
+    /// <see cref="CoarseBelowPixels"/> pixels across; none: always this mesh.
+    /// </summary>
+    public Mesh? Coarse { get; set; }
+
+    /// <summary>How many pixels across (its largest extent, seen from the camera) the mesh is drawn as <see cref="Coarse"/> below.</summary>
+    public float CoarseBelowPixels { get; set; }
+
     /// <summary>Copies vertices into the mesh's own array (reusing it when the count matches).</summary>
     public void SetVertices(ReadOnlySpan<Vector3> vertices)
     {

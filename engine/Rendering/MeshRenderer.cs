@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> with its material at the object's transform.</summary>
+/// <summary>
+/// Draws the mesh of the object's <see cref="MeshFilter"/> with its material at the object's transform (its
+/// coarse make where that is asked for and it is small on screen, <see cref="Graphics.DetailFor"/>).
+/// </summary>
 public sealed class MeshRenderer : Renderer
 {
     private MeshFilter? _filter;
@@ -42,6 +45,7 @@ public sealed class MeshRenderer : Renderer
     {
         var mesh = Filter?.SharedMesh;
         if (mesh is null) return;
-        Graphics.DrawMesh(mesh, Transform.LocalToWorldMatrix, material);
+        var model = Transform.LocalToWorldMatrix;
+        Graphics.DrawMesh(Graphics.DetailFor(mesh, model, Graphics.TargetSize.height), model, material);
     }
 }

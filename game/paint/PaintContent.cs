@@ -17,6 +17,8 @@ public sealed partial class PaintContent
     public const string ParticlesFolder = "particles";
     public const string MechanicsFile = "paint_mechanics.json";
     public const string CandyShader = "candy";
+    /// <summary>The candy shader for meshes in white without a texture (the same picture, less to set up).</summary>
+    public const string PlainCandyShader = "candy_plain";
     /// <summary>The props' meshes, under the assets folder.</summary>
     public const string PropsFolder = "meshes/props";
 
@@ -138,8 +140,9 @@ public sealed partial class PaintContent
         var data = new PaintParticleSO();
         applyFile(path(ParticlesFolder, file), data, file);
         var mesh = loadMesh(data._mesh, file, "_mesh");
+        if (!string.IsNullOrEmpty(data._smallMesh)) attachSmallMake(mesh, loadMesh(data._smallMesh, file, "_smallMesh"), data._smallMeshBelowPixels, file);
         var stamp = string.IsNullOrEmpty(data._popPaintMesh) ? null : loadMesh(data._popPaintMesh, file, "_popPaintMesh");
-        var material = candyMaterial(name, data._color);
+        var material = candyMaterial(name, data._color, plain: inWhite(mesh) && (mesh.Coarse is null || inWhite(mesh.Coarse)));
         var template = new Prefab<PaintParticle>(name, parent => buildParticle(name, data, mesh, stamp, material, parent));
         particles[name] = template;
         _particleData[name] = data;
@@ -147,13 +150,49 @@ public sealed partial class PaintContent
         return template;
     }
 
+    /// <summary>
+    /// Gives a mesh its small make (shared by every template and box that shows the mesh). Templates that
+    /// name the same mesh must agree on its small make and size, or the one shown would depend on their order.
+    /// </summary>
+    private static void attachSmallMake(Mesh mesh, Mesh small, float belowPixels, string file)
+    {
+        if (!(belowPixels > 0f) || !float.IsFinite(belowPixels))
+            throw new PaintContentException(file, "_smallMeshBelowPixels", $"{belowPixels} is not a size in pixels above 0");
+        if (ReferenceEquals(small, mesh)) throw new PaintContentException(file, "_smallMesh", "the small make is the mesh itself");
+        if (mesh.Coarse is { } known && !ReferenceEquals(known, small))
+            throw new PaintContentException(file, "_smallMesh", $"another template gives '{mesh.Name}' the small make '{known.Name}'");
+        if (mesh.Coarse is not null && mesh.CoarseBelowPixels != belowPixels)
+            throw new PaintContentException(file, "_smallMeshBelowPixels", $"another template draws '{mesh.Name}' small below {mesh.CoarseBelowPixels} pixels");
+        mesh.Coarse = small;
+        mesh.CoarseBelowPixels = belowPixels;
+    }
+
+    /// <summary>
+    /// Whether the balls and candies are drawn with their small makes where they are small on screen: on a
+    /// software renderer, whose cost is per triangle (a graphics card keeps the full meshes).
+    /// </summary>
+    public static void chooseDetail() => Graphics.FewerTrianglesWhenSmall = JellyInjectionSim.isSoftwareRenderer(Graphics.RendererName);
+
     /// <summary>The loaded data of a particle template.</summary>
     public PaintParticleSO? particleData(string name) => _particleData.TryGetValue(name, out var d) ? d : null;
 
-    public static Material candyMaterial(string name, Color color)
+    /// <summary>
+    /// The material of a ball, candy or box in a colour. <paramref name="plain"/>: its meshes are white all
+    /// over and it has no texture, so the colour is all there is to it and the plain candy shader draws the
+    /// very same picture.
+    /// </summary>
+    public static Material candyMaterial(string name, Color color, bool plain = false)
     {
-        var shader = Shader.Find(CandyShader) ?? Shader.Find("unlit")!;
+        var shader = (plain ? Shader.Find(PlainCandyShader) : null) ?? Shader.Find(CandyShader) ?? Shader.Find("unlit")!;
         return new Material(shader) { Name = "Candy " + name, Color = color };
+    }
+
+    /// <summary>Whether every vertex of the mesh is white (or it has no vertex colours, which read as white).</summary>
+    public static bool inWhite(Mesh mesh)
+    {
+        foreach (var c in mesh.Colors)
+            if (c.R != 1f || c.G != 1f || c.B != 1f || c.A != 1f) return false;
+        return true;
     }
 
     /// <summary>The paint colours of a template as an even ramp (its body colour when it lists none).</summary>

@@ -50,8 +50,17 @@ public class PaintParticle : Behaviour
     private ElasticMesh? _elasticMesh;
     private Tween? _fall;
     private bool _landed;
-    // the dent of the landing, vertex by vertex, so the burst lifts exactly that back out
-    private readonly List<(int index, Vector3 offset)> _dent = new();
+    // the dent of the landing, vertex by vertex, so the burst lifts exactly that back out: a record taken
+    // from the kept ones at the landing and given back once the burst has lifted it out (or the ball is gone)
+    private List<(int index, Vector3 offset)>? _dent;
+    private static readonly Stack<List<(int index, Vector3 offset)>> _keptDents = new();
+    // the ball's own material, which learns its contact with the gel: made (or taken from those of balls
+    // gone) when it first rests, and kept for the next ball when it is gone
+    private Material? _contactLook;
+    private static readonly Stack<Material> _keptLooks = new();
+    // the landing and the end of a fall to the ground, made once a ball
+    private Action? _land, _grounded;
+    private ElasticVertex? _landingVertex;
     // where the ball sits on the jelly: the bound vertex's index (for its live normal), its radius, and how
     // far it has been nudged along the surface to keep clear of the other balls
     private int _bindedVertexIndex = -1;
@@ -61,7 +70,18 @@ public class PaintParticle : Behaviour
     // the balls resting on the jelly now, which keep clear of each other
     private static readonly List<PaintParticle> _resting = new();
 
-    static PaintParticle() => World.Resetting += () => _resting.Clear();
+    static PaintParticle() => World.Resetting += () =>
+    {
+        _resting.Clear();
+        _keptDents.Clear();
+        _keptLooks.Clear();
+    };
+
+    /// <summary>Materials of balls gone, kept for the next balls to rest (tests and diagnostics).</summary>
+    public static int keptLooks => _keptLooks.Count;
+
+    /// <summary>Dent records kept for the next landings (tests and diagnostics).</summary>
+    public static int keptDentRecords => _keptDents.Count;
 
     /// <summary>The ball's radius in the world (from its mesh and scale; 0 without a mesh).</summary>
     public float radius => _radius > 0f ? _radius : measureRadius();
@@ -106,15 +126,21 @@ public class PaintParticle : Behaviour
         float t = fallTime(Vector3.Distance(dropPosition, Transform.Position), gravityFactor);
         // the particle keeps the landing point's place relative to the vertex it rides on
         _bindedVertexOffset = dropPosition - vertexWorldPosition(elasticMesh, bindedVertex);
-        _fall = Transform.DOMove(dropPosition, t).SetEase(Ease.InQuad).OnComplete(() => land(elasticMesh, bindedVertex, dropPosition));
+        _landingVertex = bindedVertex;
+        _fall = Transform.DOMove(dropPosition, t).SetEase(Ease.InQuad).OnComplete(_land ??= land);
     }
 
-    private void land(ElasticMesh elasticMesh, ElasticVertex bindedVertex, Vector3 dropPosition)
+    private void land()
     {
+        var elasticMesh = _elasticMesh!;
+        var bindedVertex = _landingVertex!;
+        var dropPosition = _dropPosition;
+        _landingVertex = null;
         _fall = null;
         _landed = true;
         var local = elasticMesh.Transform.InverseTransformPoint(dropPosition);
         elasticMesh.addCustomSpeed(local, new Vector3(0f, -1f, 0f) * _jellyHitStrength, _jellyHitCurve, _jellyHitMaxDistance);
+        _dent ??= _keptDents.Count > 0 ? _keptDents.Pop() : new();
         elasticMesh.addCustomFinalPosition(local, new Vector3(0f, -1f, 0f) * _jellyDentStrength, _jellyDentCurve, _jellyDentMaxDistance, _dent);
         JellyAudioManager.instance?.candyDrop();
         PaintEffects.play(_landParticle, dropPosition, injectColor);
@@ -133,12 +159,14 @@ public class PaintParticle : Behaviour
         state = PaintBallParticleState.FALLING_TO_GROUND;
         var p = Transform.Position;
         float t = fallTime(p.Y, gravityFactor);
-        _fall = Transform.DOMove(new Vector3(p.X, 0f, p.Z), t).SetEase(Ease.InQuad).OnComplete(() =>
-        {
-            _fall = null;
-            state = PaintBallParticleState.ON_GROUND;
-            Transform.DOScale(0f, 1f).OnComplete(destroy);
-        });
+        _fall = Transform.DOMove(new Vector3(p.X, 0f, p.Z), t).SetEase(Ease.InQuad).OnComplete(_grounded ??= grounded);
+    }
+
+    private void grounded()
+    {
+        _fall = null;
+        state = PaintBallParticleState.ON_GROUND;
+        Transform.DOScale(0f, 1f).OnComplete(destroy);
     }
 
     /// <summary>
@@ -169,7 +197,8 @@ public class PaintParticle : Behaviour
             var local = _elasticMesh.Transform.InverseTransformPoint(_dropPosition);
             _elasticMesh.addCustomSpeed(local, new Vector3(0f, 1f, 0f) * _popJellyHitStrength, _jellyHitCurve, _jellyHitMaxDistance);
             // the landing's dent comes back out exactly as it went in, so the bursts leave no creases
-            _elasticMesh.undoFinalPosition(_dent);
+            if (_dent is not null) _elasticMesh.undoFinalPosition(_dent);
+            keepDentRecord();
         }
         this.dispatchEvent(Events.PAINT_PARTICLE_POPPED, this, false);
         Tweens.DelayedCall(1f, destroy, ignoreTimeScale: true).SetTarget(this);
@@ -257,12 +286,28 @@ public class PaintParticle : Behaviour
     private void showContact(ElasticMesh mesh, Vector3 anchor)
     {
         if (_meshRenderer is null || _radius <= 0f) return;
-        var material = _meshRenderer.Material!;
+        var material = _contactLook ??= ownLook(_meshRenderer);
         var up = surfaceNormal(mesh);
         var surface = anchor - up * (_radius * _restHeight);
         material.SetVector("_ContactPlane", new Vector4(up, Vector3.Dot(up, surface)));
         material.SetFloat("_ContactSoftness", _radius * ContactReach);
         if (mesh.currentMaterial is { } gel) material.SetColor("_ContactTint", gel.Color);
+    }
+
+    /// <summary>A material of the renderer's own, a copy of the one it shares: one kept from a ball gone, else a new one.</summary>
+    private static Material ownLook(MeshRenderer renderer)
+    {
+        var shared = renderer.SharedMaterial!;
+        Material own;
+        if (_keptLooks.Count > 0)
+        {
+            own = _keptLooks.Pop();
+            own.CopyFrom(shared);
+            own.Name = shared.Name;
+        }
+        else own = new Material(shared);
+        renderer.Material = own;
+        return own;
     }
 
     /// <summary>The part of <paramref name="v"/> along the surface whose normal is <paramref name="up"/>.</summary>
@@ -289,8 +334,21 @@ public class PaintParticle : Behaviour
     private static Vector3 vertexWorldPosition(ElasticMesh mesh, ElasticVertex vertex) =>
         mesh.Transform.TransformPoint(vertex.currentPosition);
 
+    /// <summary>Gives the (emptied) dent record back for the next ball's landing.</summary>
+    private void keepDentRecord()
+    {
+        if (_dent is null) return;
+        _dent.Clear();
+        _keptDents.Push(_dent);
+        _dent = null;
+    }
+
     protected override void OnDestroy()
     {
+        // a ball gone with its dent still in the jelly (the level ended) leaves the dent; its record is kept
+        keepDentRecord();
+        if (_contactLook is not null) _keptLooks.Push(_contactLook);
+        _contactLook = null;
         _resting.Remove(this);
         Tweens.Kill(this);
     }

@@ -9,6 +9,12 @@ public sealed class PaintParticleSO
 {
     /// <summary>Mesh file in meshes/props, without ".obj".</summary>
     public string _mesh = "paint_ball";
+    /// <summary>
+    /// A make of the mesh with fewer triangles (a file in meshes/props), drawn instead on a software
+    /// renderer where the ball shows fewer than <see cref="_smallMeshBelowPixels"/> pixels across; empty: none.
+    /// </summary>
+    public string _smallMesh = "";
+    public float _smallMeshBelowPixels;
     /// <summary>Colour of the visible ball or candy.</summary>
     public Color _color = Color.White;
     /// <summary>The paint colours the burst takes its samples from, spread evenly over 0..1.</summary>

@@ -73,6 +73,7 @@ public static class PaintBuilder
     public static PaintParts build(Scene scene, JellyInjectionSim dye, PaintContent? content = null)
     {
         var p = new PaintParts { content = content ?? Scenes.Preloaded<PaintContent>(GameScenePreload.PaintContentKey) ?? PaintContent.load() };
+        PaintContent.chooseDetail();
         var m = p.content.mechanics;
         ignoreAllButParticles(PaintLayers.PAINT_POPPER);
         PaintEffects.install(scene);

@@ -22,6 +22,12 @@ public static class PaintMeshes
         yield return ("paint_ball", Puffy(_ => 1.0, 1.0, segments: 24, rings: 12));
         yield return ("candy_heart", Puffy(Boundary(Shapes2D.Heart().Round(0.06), 0.0, -0.55, 1.05), 0.55, rings: 10));
         yield return ("candy_star", Puffy(Boundary(Shapes2D.Star(5, 1.0, 0.5).Round(0.08), 0.0, 0.0, 1.0), 0.5, rings: 10));
+        // their small makes, drawn instead where a software renderer shows them only a few dozen pixels
+        // across (the templates say below how many): as few steps as keep them within the look's tolerance
+        // there (the star needs all 48 points round its tips, the ball and the heart fewer)
+        yield return ("paint_ball_small", Puffy(_ => 1.0, 1.0, segments: 20, rings: 10));
+        yield return ("candy_heart_small", Puffy(Boundary(Shapes2D.Heart().Round(0.06), 0.0, -0.55, 1.05), 0.55, segments: 36, rings: 10));
+        yield return ("candy_star_small", Puffy(Boundary(Shapes2D.Star(5, 1.0, 0.5).Round(0.08), 0.0, 0.0, 1.0), 0.5, segments: 48, rings: 8));
         yield return ("paint_tub", Tub());
         yield return ("paint_popper", Popper());
         yield return ("paint_injector", Injector());

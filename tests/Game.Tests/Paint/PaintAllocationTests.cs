@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Jelly;
 using TestSupport;
 using GameScenes;
 
@@ -79,10 +80,74 @@ public class PaintAllocationTests : EngineTest
         Assert.Empty(Logs.Errors);
     }
 
-    // blue balls dropped on a grid over the jelly's top, the given number of columns wide, six rows deep
-    private static List<PaintParticle> DropBlueBalls(PaintParts paint, ElasticMesh jelly, int count, int columns)
+    /// <summary>
+    /// A ball's landing writes its dent down so its burst can lift exactly that back out, and a resting ball
+    /// has a material of its own for its contact with the gel. Both are given back when the ball is gone and
+    /// taken again by later balls: a wave of landings after a wave of bursts allocates under half of what the
+    /// same wave allocated while every record was still in use; the dents still come back out exactly, so no
+    /// record is shared by two balls; and red balls resting on materials that blue balls had are red, each
+    /// on a material of its own.
+    /// </summary>
+    [Fact]
+    public void Landings_after_bursts_take_the_bursts_dent_records_and_materials_and_every_dent_still_lifts_out()
     {
-        var ball = paint.content.particles["ball_blue"];
+        PaintFixtures.MainCamera();
+        // about as dense as the game's jelly, so that a dent is written down vertex by vertex over dozens of them
+        var jelly = PaintFixtures.Jelly(PaintFixtures.Slab(n: 49, half: 1.2f), still: true);
+        var sim = JellyInjectionSimBuilder.build(settings: new JellyInjectionSettings { _demoMode = false });
+        var paint = PaintBuilder.build(null!, sim, PaintContent.load());
+        Frames(2);
+        var rest = jelly.vertices.Select(v => v.finalPosition).ToArray();
+        long Landing(List<PaintParticle> into, string template = "ball_blue")
+        {
+            var balls = DropBlueBalls(paint, jelly, 20, columns: 5, template);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Seconds(1f);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.All(balls, b => Assert.Equal(PaintBallParticleState.ON_JELLY, b.state));
+            into.AddRange(balls);
+            return bytes;
+        }
+        var first = new List<PaintParticle>();
+        Landing(first); // the first landings also pay for code run the first time
+        long whileInUse = Landing(first);
+        Assert.Equal(0, PaintParticle.keptDentRecords);
+
+        paint.pop.setActive(true);
+        foreach (var b in first) b.pop();
+        Seconds(2f);
+        Assert.All(first, b => Assert.True(b.IsDestroyed));
+        Assert.Equal(40, PaintParticle.keptDentRecords);
+        Assert.Equal(40, PaintParticle.keptLooks);
+        for (int i = 0; i < rest.Length; i++) JellyFixtures.AssertNear(rest[i], jelly.vertices[i].finalPosition, 1e-5f);
+
+        var second = new List<PaintParticle>();
+        long reusing = Landing(second, "ball_red");
+        Assert.Equal(20, PaintParticle.keptDentRecords);
+        Assert.Equal(20, PaintParticle.keptLooks);
+        var red = paint.content.particles["ball_red"].Instantiate().GetComponent<MeshRenderer>()!.SharedMaterial!;
+        var looks = second.Select(b => b._meshRenderer!.SharedMaterial!).ToList();
+        Assert.Equal(20, looks.Distinct().Count());
+        Assert.All(looks, m =>
+        {
+            Assert.NotSame(red, m);
+            Assert.Equal(red.Color, m.Color);
+            Assert.Equal(red.Shader, m.Shader);
+            Assert.True(m.GetFloat("_ContactSoftness") > 0f);
+        });
+        Assert.True(reusing * 2 < whileInUse, $"20 landings took {reusing} B with records kept, {whileInUse} B without");
+        Assert.Contains(jelly.vertices, v => v.finalPosition.Y < PaintFixtures.JellyTop - 1e-3f);
+        foreach (var b in second) b.pop();
+        Seconds(2f);
+        for (int i = 0; i < rest.Length; i++) JellyFixtures.AssertNear(rest[i], jelly.vertices[i].finalPosition, 1e-5f);
+        Assert.Equal(40, PaintParticle.keptDentRecords);
+        Assert.Empty(Logs.Errors);
+    }
+
+    // blue balls dropped on a grid over the jelly's top, the given number of columns wide, six rows deep
+    private static List<PaintParticle> DropBlueBalls(PaintParts paint, ElasticMesh jelly, int count, int columns, string template = "ball_blue")
+    {
+        var ball = paint.content.particles[template];
         var balls = new List<PaintParticle>();
         for (int i = 0; i < count; i++)
         {

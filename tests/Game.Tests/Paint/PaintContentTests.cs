@@ -92,6 +92,50 @@ public class PaintContentTests : EngineTest
     }
 
     [Fact]
+    public void The_balls_and_candies_and_the_candies_shown_in_the_boxes_carry_their_small_makes()
+    {
+        var content = PaintContent.load();
+        Assert.Empty(content.errors);
+        foreach (var (name, template) in content.particles)
+        {
+            var mesh = template.Instantiate().GetComponent<MeshFilter>()!.SharedMesh!;
+            var small = Assert.IsType<Mesh>(mesh.Coarse);
+            Assert.Equal(mesh.Name + "_small", small.Name);
+            Assert.True(small.Triangles.Length < mesh.Triangles.Length, $"{name}: {small} against {mesh}");
+            Assert.Equal(content.particleData(name)!._smallMeshBelowPixels, mesh.CoarseBelowPixels);
+            // white all over, both makes: drawn with the plain candy shader
+            Assert.Equal(PaintContent.PlainCandyShader, template.Instantiate().GetComponent<MeshRenderer>()!.SharedMaterial!.Shader.Name);
+        }
+        // the tubs are tinted, so they keep the candy shader
+        Assert.All(content.boxes.Select(b => b.Instantiate().Transform.Find("Tub")!.GetComponent<MeshRenderer>()!.SharedMaterial!),
+            m => Assert.Equal(PaintContent.CandyShader, m.Shader.Name));
+        // the candies sitting in a box are the very meshes the box pours, so they get the small makes too
+        var shown = content.boxes.Select(b => b.Instantiate()).SelectMany(b => b.GetComponentsInChildren<MeshFilter>())
+            .Where(f => f.GameObject.Name == "Shown candy").ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, f => Assert.NotNull(f.SharedMesh!.Coarse));
+    }
+
+    [Theory]
+    [InlineData("\"_smallMeshBelowPixels\": 40", "\"_smallMeshBelowPixels\": 0", "star_lime.json: _smallMeshBelowPixels: 0 is not a size in pixels")]
+    [InlineData("\"_smallMeshBelowPixels\": 40", "\"_smallMeshBelowPixels\": 30", "star_lime.json: _smallMeshBelowPixels: another template draws 'candy_star' small below 40 pixels")]
+    [InlineData("\"candy_star_small\"", "\"candy_heart_small\"", "star_lime.json: _smallMesh: another template gives 'candy_star'")]
+    [InlineData("\"candy_star_small\"", "\"candy_moon_small\"", "star_lime.json: _smallMesh: there is no mesh 'candy_moon_small'")]
+    [InlineData("\"candy_star_small\"", "\"candy_star\"", "star_lime.json: _smallMesh: the small make is the mesh itself")]
+    public void A_small_make_that_is_missing_or_disagrees_with_another_templates_leaves_out_the_box(string find, string replace, string error)
+    {
+        var root = CopyOfShippedContent();
+        var file = Path.Combine(root, PaintContent.PaintFolder, PaintContent.ParticlesFolder, "star_lime.json");
+        var text = File.ReadAllText(file);
+        Assert.Contains(find, text);
+        File.WriteAllText(file, text.Replace(find, replace));
+
+        var content = PaintContent.load(root);
+        Assert.Equal(["paint_balls", "heart_candies"], content.boxes.Select(b => b.Name));
+        Assert.Contains(error, Assert.Single(Logs.Errors));
+    }
+
+    [Fact]
     public void The_paint_drop_mechanic_plays_with_the_boxes_that_are_left()
     {
         var root = CopyOfShippedContent();

@@ -16,7 +16,7 @@ public class PropMeshDetailGpuTests(ITestOutputHelper output) : EngineTest
 {
     // a ball is at most about 40 pixels across at 1080x1920; these are drawn 72 pixels across
     private const int Side = 96;
-    private const float Size = 72f / Side;
+    private const float Pixels = 72f;
     /// <summary>Mean difference a pixel (red, green and blue summed) over the pixels either picture covers: 0.02 (5 of 255) a channel.</summary>
     private const float MeanTolerance = 0.06f;
     /// <summary>Share of those pixels that differ by more than 0.3 (a silhouette pixel that flips, a moved glint).</summary>
@@ -42,6 +42,75 @@ public class PropMeshDetailGpuTests(ITestOutputHelper output) : EngineTest
         }
     });
 
+    /// <summary>
+    /// On a software renderer a ball or candy small on screen is drawn with its small make: drawn as large as
+    /// the templates let a small make be drawn, it looks as the finer make of the full mesh's outline does,
+    /// within the same tolerance, at every size up to that.
+    /// </summary>
+    [GpuTheory]
+    [InlineData("paint_ball", 0.9f, 0.2f, 0.25f)]
+    [InlineData("candy_heart", 1f, 0.45f, 0.65f)]
+    [InlineData("candy_star", 0.75f, 0.9f, 0.2f)]
+    public void A_small_make_looks_as_its_finer_make_at_the_largest_size_it_is_drawn(string mesh, float r, float g, float b) => Gpu.Run(() =>
+    {
+        var content = PaintContent.load();
+        var templates = content.particles.Keys.Select(content.particleData).Where(d => d!._mesh == mesh).ToList();
+        Assert.NotEmpty(templates);
+        var small = Assert.Single(templates.Select(d => d!._smallMesh).Distinct());
+        float largest = templates.Max(d => d!._smallMeshBelowPixels);
+        Assert.True(largest >= 24f, $"{mesh}: its small make is drawn below {largest} pixels");
+        var shipped = ObjLoader.Load(Assets.PathOf(PaintContent.PropsFolder, mesh + ".obj"));
+        var coarse = ObjLoader.Load(Assets.PathOf(PaintContent.PropsFolder, small + ".obj"));
+        var (outline, thickness) = Equator(shipped);
+        var fine = FacingAs(shipped, Puffy(outline, thickness, 48, 18));
+        Assert.True(coarse.Triangles.Length < shipped.Triangles.Length, $"{small} has {coarse.Triangles.Length / 3} triangles, {mesh} {shipped.Triangles.Length / 3}");
+        var color = new Color(r, g, b, 1f);
+        // every 8 pixels from 24 up, and the largest size it is drawn at
+        var sizes = Enumerable.Range(0, 16).Select(i => 24f + 8f * i).Where(p => p < largest).Append(largest);
+        foreach (var pixels in sizes)
+            foreach (var (view, eye) in new[] { ("above", new Vector3(0f, 4f, -2.2f)), ("side", new Vector3(0.4f, 0.6f, -4.5f)) })
+            {
+                var (mean, changed) = Compare(coarse, fine, color, eye, $"{small}_{view}_{pixels}", pixels);
+                output.WriteLine($"{small} from {view}, {pixels} pixels across: mean difference {mean:0.0000}, changed share {changed:0.0000}");
+                Assert.True(mean <= MeanTolerance, $"{small} from {view}, {pixels} pixels across: mean difference {mean:0.0000} > {MeanTolerance}");
+                Assert.True(changed <= ChangedTolerance, $"{small} from {view}, {pixels} pixels across: {changed:P1} of its pixels change by more than 0.3");
+            }
+    });
+
+    /// <summary>
+    /// The balls and candies are white all over and untextured, so they are drawn with the plain candy
+    /// shader, which leaves the texture and the vertex colour out: its picture is the candy shader's, pixel
+    /// for pixel, resting in the gel or not. A tinted mesh (the tub) is not, and it would look otherwise.
+    /// </summary>
+    [GpuTheory]
+    [InlineData("paint_ball", false)]
+    [InlineData("paint_ball_small", true)]
+    [InlineData("candy_heart", true)]
+    [InlineData("candy_star_small", false)]
+    public void The_plain_shader_draws_a_white_mesh_exactly_as_the_candy_shader(string mesh, bool resting) => Gpu.Run(() =>
+    {
+        var shape = ObjLoader.Load(Assets.PathOf(PaintContent.PropsFolder, mesh + ".obj"));
+        Assert.True(PaintContent.inWhite(shape));
+        var color = new Color(0.9f, 0.2f, 0.25f, 1f);
+        var candy = PaintContent.candyMaterial("full", color);
+        var plain = PaintContent.candyMaterial("plain", color, plain: true);
+        Assert.Equal([PaintContent.CandyShader, PaintContent.PlainCandyShader], new[] { candy.Shader.Name, plain.Shader.Name });
+        if (resting)
+            foreach (var m in new[] { candy, plain })
+            {
+                m.SetVector("_ContactPlane", new Vector4(0f, 1f, 0f, -0.2f));
+                m.SetFloat("_ContactSoftness", 0.5f);
+                m.SetColor("_ContactTint", new Color(0.95f, 0.4f, 0.5f, 1f));
+            }
+        foreach (var (view, eye) in new[] { ("above", new Vector3(0f, 4f, -2.2f)), ("side", new Vector3(0.4f, 0.6f, -4.5f)) })
+        {
+            var (mean, changed) = Compare(shape, shape, color, eye, $"plain_{mesh}_{view}", materialA: plain, materialB: candy);
+            Assert.Equal((0f, 0f), (mean, changed));
+        }
+        var tub = ObjLoader.Load(Assets.PathOf(PaintContent.PropsFolder, "paint_tub.obj"));
+        Assert.False(PaintContent.inWhite(tub));
+    });
+
     [GpuFact]
     public void The_measure_tells_a_coarse_ball_from_a_round_one() => Gpu.Run(() =>
     {
@@ -54,8 +123,10 @@ public class PropMeshDetailGpuTests(ITestOutputHelper output) : EngineTest
     });
 
     /// <summary>Both meshes drawn alike into a texture (a sun, the candy material); the two measures over the pixels either covers.</summary>
-    private static (float mean, float changed) Compare(Mesh a, Mesh b, Color color, Vector3 eye, string name)
+    private static (float mean, float changed) Compare(Mesh a, Mesh b, Color color, Vector3 eye, string name, float pixels = Pixels,
+        Material? materialA = null, Material? materialB = null)
     {
+        float size = pixels / Side;
         Graphics.SetRenderTarget(null);
         var sun = new GameObject("Sun");
         sun.Transform.EulerAngles = global::GameScenes.GameSetBuilder.sunEuler;
@@ -65,25 +136,27 @@ public class PropMeshDetailGpuTests(ITestOutputHelper output) : EngineTest
         camObject.Transform.Position = eye;
         camObject.Transform.LookAt(Vector3.Zero);
         var cam = camObject.AddComponent<Camera>();
-        // the prop (about 2 units across) fills Size of the view
-        cam.FieldOfView = 2f * MathF.Atan(1f / Size / eye.Length()) * 180f / MathF.PI;
+        // the prop (about 2 units across) fills that share of the view
+        cam.FieldOfView = 2f * MathF.Atan(1f / size / eye.Length()) * 180f / MathF.PI;
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = Color.Black;
         cam.TargetTexture = view;
         var prop = new GameObject("Prop");
         var filter = prop.AddComponent<MeshFilter>();
-        prop.AddComponent<MeshRenderer>().SharedMaterial = PaintContent.candyMaterial("prop", color);
+        var renderer = prop.AddComponent<MeshRenderer>();
+        var candy = PaintContent.candyMaterial("prop", color);
         try
         {
-            float[] Shot(Mesh m, string suffix)
+            float[] Shot(Mesh m, Material material, string suffix)
             {
                 filter.SharedMesh = m;
+                renderer.SharedMaterial = material;
                 cam.Render();
                 view.SavePng(Gpu.ArtifactPath($"{name}_{suffix}.png"));
                 return view.ReadPixels() ?? throw new InvalidOperationException("no device");
             }
-            var first = Shot(a, "a");
-            var second = Shot(b, "b");
+            var first = Shot(a, materialA ?? candy, "a");
+            var second = Shot(b, materialB ?? candy, "b");
             int covered = 0, changedCount = 0;
             double sum = 0;
             for (int i = 0; i < Side * Side; i++)
@@ -96,7 +169,7 @@ public class PropMeshDetailGpuTests(ITestOutputHelper output) : EngineTest
                 sum += d;
                 if (d > 0.3f) changedCount++;
             }
-            Assert.True(covered > Side * Side / 8, $"{name}: the prop covers only {covered} pixels");
+            Assert.True(covered > pixels * pixels / 8, $"{name}: the prop covers only {covered} pixels");
             return ((float)(sum / covered), (float)changedCount / covered);
         }
         finally
