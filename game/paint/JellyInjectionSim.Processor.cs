@@ -17,14 +17,17 @@ public partial class JellyInjectionSim
     private bool _stepNotUploaded, _dyeChangedAfterStep;
     private Half[]? _dyeHalves, _outputHalves;
 
-    /// <summary>The environment variable that keeps the processor's dye work on the frame's thread when "0" (for comparing).</summary>
+    /// <summary>The environment variable that puts the processor's dye work on the <see cref="DyeWorker"/> when "1".</summary>
     public const string dyeWorkerVariable = "JELLY_DYE_WORKER";
 
     /// <summary>
     /// Whether the processor's stamps, stirs and steps run on the <see cref="DyeWorker"/> beside the rest of
-    /// the frame (on unless <see cref="dyeWorkerVariable"/> is "0"); the fields are the same either way.
+    /// the frame (only when <see cref="dyeWorkerVariable"/> is "1"); the fields are the same either way.
+    /// Off by default: the worker's step overlaps the software renderer's drawing, whose threads take every
+    /// core then, so the frame gains little (popping about 3 % at 540x960) and now and then waits for the
+    /// worker far longer (single frames of 24–40 ms against 17–26 ms on the frame's thread).
     /// </summary>
-    public bool dyeOnWorker = Environment.GetEnvironmentVariable(dyeWorkerVariable)?.Trim() != "0";
+    public bool dyeOnWorker = Environment.GetEnvironmentVariable(dyeWorkerVariable)?.Trim() == "1";
 
     /// <summary>The fields on the processor when the step runs there (none on the shader path or before start); the queued work is done first.</summary>
     public CpuFluidSim? processorFields
