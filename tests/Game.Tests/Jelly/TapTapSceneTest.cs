@@ -42,6 +42,24 @@ public abstract class TapTapSceneTest : GameSceneTest
         return TapTap;
     }
 
+    /// <summary>
+    /// Boots to a tap-tap wanting <paramref name="taps"/> taps and gives them, a quarter second apart, after
+    /// the jelly has settled: the jelly bursts and its pieces start going into the package.
+    /// </summary>
+    protected (TapTapMechanic mechanic, JellyPackage package, UILevelComplete card) BootAndBurst(int taps = 3)
+    {
+        var m = BootToTapTap(wantedTaps: taps);
+        var package = m._jellyPackage;
+        var card = EngineObject.FindFirstObjectByType<UILevelComplete>()!;
+        Seconds(0.6f);
+        for (int i = 0; i < taps; i++)
+        {
+            TapJelly();
+            Seconds(0.25f);
+        }
+        return (m, package, card);
+    }
+
     /// <summary>Taps the jelly where the player sees it, a little above its foot (plus an offset).</summary>
     protected void TapJelly(Vector3 offset = default) =>
         PressAtWorld(Jelly.Position + new Vector3(0f, 0.2f * Jelly.LocalScale.Y, 0f) + offset);

@@ -290,15 +290,7 @@ public class TapTapSceneTests : TapTapSceneTest
     [Fact]
     public void Every_piece_ends_in_the_package_the_lid_closes_on_screen_and_only_then_the_card_comes()
     {
-        var m = BootToTapTap(wantedTaps: 3);
-        var package = m._jellyPackage;
-        var card = EngineObject.FindFirstObjectByType<UILevelComplete>()!;
-        Seconds(0.6f);
-        for (int i = 0; i < 3; i++)
-        {
-            TapJelly();
-            Seconds(0.25f);
-        }
+        var (m, package, card) = BootAndBurst(taps: 3);
         Step("the level completes while the pieces are still going in: the card waits", () =>
         {
             StepUntil(() => Heard.Count(Events.LEVEL_COMPLETE) == 1, 5f);

@@ -15,15 +15,7 @@ public class LevelCompleteFramesTests : TapTapSceneTest
     [Fact]
     public void The_level_end_and_the_packing_under_the_card_make_next_to_no_garbage()
     {
-        var m = BootToTapTap(wantedTaps: 3);
-        var package = m._jellyPackage;
-        var card = EngineObject.FindFirstObjectByType<UILevelComplete>()!;
-        Seconds(0.6f);
-        for (int i = 0; i < 3; i++)
-        {
-            TapJelly();
-            Seconds(0.25f);
-        }
+        var (m, package, card) = BootAndBurst(taps: 3);
         long completing = 0;
         for (int f = 0; f < 600 && Heard.Count(Events.LEVEL_COMPLETE) == 0; f++) completing = Allocations.Of(() => Frames(1));
         Assert.Equal(1, Heard.Count(Events.LEVEL_COMPLETE));
