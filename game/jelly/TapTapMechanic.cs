@@ -122,7 +122,7 @@ public class TapTapMechanic : BaseMechanic
         _spawnedParticles = new List<TapTapParticle>();
         fillPool();
         // on the shader path the taps read the dye back into one snapshot: made at the level's load, not at the first tap
-        if (_dyeSnapshot is null && _dye?.Settings is { } dyeSettings && !dyeOnProcessor(_dye))
+        if (_dyeSnapshot is null && _dye?.Settings is { } dyeSettings && !_dye.stepsOnProcessor)
             _dyeSnapshot = new DyeSnapshot(dyeSettings.dyeRes, dyeSettings.dyeRes);
     }
 
@@ -305,11 +305,6 @@ public class TapTapMechanic : BaseMechanic
         }
         return _fieldView;
     }
-
-    /// <summary>Whether the dye steps on the processor: as started, or as it will start.</summary>
-    private static bool dyeOnProcessor(JellyInjectionSim dye) => dye.isStarted
-        ? dye.usesProcessor
-        : JellyInjectionSim.resolveStepPath(dye.stepPath, Environment.GetEnvironmentVariable(JellyInjectionSim.stepPathVariable), Graphics.RendererName) == JellyInjectionSim.StepPath.processor;
 
     /// <summary>
     /// Where a tap bursts the jelly, before the random shift: the screen's horizontal maps to the bounds'

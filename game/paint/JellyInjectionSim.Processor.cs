@@ -42,6 +42,12 @@ public partial class JellyInjectionSim
     /// <summary>Whether the step runs on the processor (decided at start).</summary>
     public bool usesProcessor => _cpu is not null;
 
+    /// <summary>Whether the step runs on the processor: as started, or before the start, as it will start.</summary>
+    public bool stepsOnProcessor => isStarted ? usesProcessor : resolvedStepPath() == StepPath.processor;
+
+    private StepPath resolvedStepPath() =>
+        resolveStepPath(stepPath, Environment.GetEnvironmentVariable(stepPathVariable), Graphics.RendererName);
+
     /// <summary>Dye uploads made so far on the processor path (diagnostics: one a frame at most).</summary>
     public long dyeUploads { get; private set; }
 
@@ -69,7 +75,7 @@ public partial class JellyInjectionSim
 
     private void chooseStepPath()
     {
-        var path = resolveStepPath(stepPath, Environment.GetEnvironmentVariable(stepPathVariable), Graphics.RendererName);
+        var path = resolvedStepPath();
         _cpu = path == StepPath.processor ? new CpuFluidSim(Settings.simulationRes, Settings.dyeRes) : null;
         // the bursts' shared soft stamp is made now, not at the level's first burst (tens of kilobytes)
         _cpu?.reserveStamp(JellyInjectionSimBuilder.softStamp);
